@@ -149,9 +149,9 @@ public static class Engine
             {
                 switch (which)
                 {
-                    case Callbacks.FixedUpdate: s.FixedUpdate(); break;
-                    case Callbacks.Update: s.Update(); break;
-                    case Callbacks.LateUpdate: s.LateUpdate(); break;
+                    case Callbacks.FixedUpdate: s.RunFixedUpdate(); break;
+                    case Callbacks.Update: s.RunUpdate(); break;
+                    case Callbacks.LateUpdate: s.RunLateUpdate(); break;
                 }
             }
             catch (Exception e)
@@ -172,7 +172,7 @@ public static class Engine
             if (!s.info.Has(Callbacks.Start)) continue;
             try
             {
-                s.Start();
+                s.RunStart();
             }
             catch (Exception e)
             {
@@ -335,11 +335,11 @@ public static class Engine
         {
             switch (which)
             {
-                case Callbacks.Awake: s.Awake(); break;
-                case Callbacks.OnEnable: s.OnEnable(); break;
-                case Callbacks.OnDisable: s.OnDisable(); break;
-                case Callbacks.OnDestroy: s.OnDestroy(); break;
-                case Callbacks.OnApplicationQuit: s.OnApplicationQuit(); break;
+                case Callbacks.Awake: s.RunAwake(); break;
+                case Callbacks.OnEnable: s.RunOnEnable(); break;
+                case Callbacks.OnDisable: s.RunOnDisable(); break;
+                case Callbacks.OnDestroy: s.RunOnDestroy(); break;
+                case Callbacks.OnApplicationQuit: s.RunOnApplicationQuit(); break;
             }
         }
         catch (Exception e)
@@ -614,7 +614,7 @@ public static class Engine
                 if (c is not Script { awoken: true, destroyed: false } s || !s.info.Has(Callbacks.OnApplicationPause)) continue;
                 try
                 {
-                    s.OnApplicationPause(paused);
+                    s.RunOnApplicationPause(paused);
                 }
                 catch (Exception e)
                 {
