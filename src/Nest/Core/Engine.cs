@@ -661,6 +661,7 @@ public static class Engine
         Screen.Reset();
         Input.Reset();
         Resources.ResetCache();
+        Camera.ResetAll();
         GetSystem<InputSystem>();
     }
 
