@@ -662,6 +662,8 @@ public static class Engine
         Input.Reset();
         Resources.ResetCache();
         Camera.ResetAll();
+        MeshRenderer.ResetAll();
+        BlobShadow.ResetAll();
         GetSystem<InputSystem>();
     }
 
