@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nest;
+
+public enum SystemLanguage
+{
+    Unknown, English, German, French, Italian, Spanish, Portuguese, Dutch, Russian, Polish, Turkish, Japanese,
+    Chinese, Korean, Swedish, Danish, Norwegian, Finnish, Czech,
+}
+
+/// <summary>The running application: quit and pause notifications, platform, language, data folder, URLs.</summary>
+public static class Application
+{
+    /// <summary>True from the moment the quit notification is sent.</summary>
+    public static bool isQuitting { get; internal set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    public static bool isPaused { get; private set; }
+
+    public static event Action? quitting;
+    public static event Action<bool>? paused;
+
+    /// <summary>The folder the game keeps its files in. The host sets it before the first scene loads.</summary>
+    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "nest-data");
+
+    public static string version { get; set; } = "1.0.0";
+    public static string productName { get; set; } = "Nest";
+
+    /// <summary>True under the headless host (tests, benchmarks, --headless).</summary>
+    public static bool isHeadless { get; set; }
+
+    /// <summary>Replaces the language read from the system (for tests and a language setting).</summary>
+    public static SystemLanguage? languageOverride { get; set; }
+
+    /// <summary>Opens web pages. Replaced by tests; the default hands the address to the desktop.</summary>
+    public static Action<string> urlOpener { get; set; } = OpenWithDesktop;
+
+    public static string platform
+        => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : OperatingSystem.IsLinux() ? "Linux" : "Unknown";
+
+    public static SystemLanguage systemLanguage => languageOverride ?? LanguageFromCulture(CultureInfo.CurrentUICulture);
+
+    public static SystemLanguage LanguageFromCulture(CultureInfo culture)
+    {
+        string code = culture.TwoLetterISOLanguageName;
+        if (code == "iv" || string.IsNullOrEmpty(code))
+        {
+            // The invariant culture: fall back to the usual environment variables.
+            string? lang = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LC_MESSAGES") ??
+                           Environment.GetEnvironmentVariable("LANG");
+            code = lang is { Length: >= 2 } ? lang[..2].ToLowerInvariant() : "en";
+        }
+        return code switch
+        {
+            "en" => SystemLanguage.English,
+            "de" => SystemLanguage.German,
+            "fr" => SystemLanguage.French,
+            "it" => SystemLanguage.Italian,
+            "es" => SystemLanguage.Spanish,
+            "pt" => SystemLanguage.Portuguese,
+            "nl" => SystemLanguage.Dutch,
+            "ru" => SystemLanguage.Russian,
+            "pl" => SystemLanguage.Polish,
+            "tr" => SystemLanguage.Turkish,
+            "ja" => SystemLanguage.Japanese,
+            "zh" => SystemLanguage.Chinese,
+            "ko" => SystemLanguage.Korean,
+            "sv" => SystemLanguage.Swedish,
+            "da" => SystemLanguage.Danish,
+            "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+            "fi" => SystemLanguage.Finnish,
+            "cs" => SystemLanguage.Czech,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>Opens a web page in the desktop's browser. Only http, https and mailto addresses are opened.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
+        {
+            Log.Warning($"Refused to open '{url}': only web and mail addresses are opened.");
+            return;
+        }
+        try
+        {
+            urlOpener(uri.AbsoluteUri);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Couldn't open '{url}': {e.Message}");
+        }
+    }
+
+    static void OpenWithDesktop(string url)
+    {
+        if (isHeadless)
+        {
+            Log.Info($"Would open {url}");
+            return;
+        }
+        // The address goes in as one argument, never through a shell.
+        var psi = OperatingSystem.IsWindows()
+            ? new ProcessStartInfo(url) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(url);
+        using Process? p = Process.Start(psi);
+    }
+
+    internal static void RaiseQuitting() => quitting?.Invoke();
+
+    internal static void RaisePause(bool value)
+    {
+        isPaused = value;
+        paused?.Invoke(value);
+    }
+
+    internal static void Reset()
+    {
+        isQuitting = false;
+        quitRequested = false;
+        isPaused = false;
+        quitting = null;
+        paused = null;
+        languageOverride = null;
+        urlOpener = OpenWithDesktop;
+    }
+}
+
+/// <summary>The size of the window (or of the headless host's virtual screen) in pixels.</summary>
+public static class Screen
+{
+    public static int width { get; internal set; } = 1280;
+    public static int height { get; internal set; } = 720;
+    public static float dpi { get; internal set; } = 96f;
+
+    /// <summary>Set by the windowed host; applies a window mode change.</summary>
+    public static Action<int, int, bool>? resolutionHandler { get; set; }
+
+    static bool _fullScreen;
+
+    public static bool fullScreen
+    {
+        get => _fullScreen;
+        set
+        {
+            if (_fullScreen == value) return;
+            _fullScreen = value;
+            resolutionHandler?.Invoke(width, height, value);
+        }
+    }
+
+    public static void SetResolution(int w, int h, bool full)
+    {
+        _fullScreen = full;
+        if (resolutionHandler != null) resolutionHandler(w, h, full);
+        else SetSize(w, h);
+    }
+
+    /// <summary>Hosts report the current size each frame.</summary>
+    public static void SetSize(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+    }
+
+    internal static void SetFullScreenFlag(bool value) => _fullScreen = value;
+
+    internal static void Reset()
+    {
+        width = 1280;
+        height = 720;
+        dpi = 96f;
+        _fullScreen = false;
+        resolutionHandler = null;
+    }
+}
