@@ -230,8 +230,8 @@ internal static class Scheduler
             Coroutine c = timed[i];
             bool due = c.wait switch
             {
-                WaitKind.Seconds => Time.frameTime >= c.wakeAt - 1e-9,
-                WaitKind.Realtime => Time.realtimeD >= c.wakeAt - 1e-9,
+                WaitKind.Seconds => Time.frameTime >= c.wakeAt - 1e-5,
+                WaitKind.Realtime => Time.realtimeD >= c.wakeAt - 1e-5,
                 WaitKind.Condition => ConditionMet(c),
                 _ => true, // stopped or moved on: drop it
             };
@@ -332,7 +332,7 @@ internal static class Invoker
         {
             Call c = calls[i];
             if (c.cancelled || c.owner.destroyed) continue;
-            if (Time.frameTime < c.due - 1e-9) continue;
+            if (Time.frameTime < c.due - 1e-5) continue;
             if (c.repeat > 0f) c.due += c.repeat;
             else c.cancelled = true;
             try

@@ -402,7 +402,7 @@ public static class Engine
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].due > Time.frameTime + 1e-9) continue;
+            if (delayedDestroys[i].due > Time.frameTime + 1e-5) continue;
             NestObject o = delayedDestroys[i].obj;
             delayedDestroys.RemoveAt(i);
             Destroy(o, 0f);
@@ -662,6 +662,8 @@ public static class Engine
         Input.Reset();
         Resources.ResetCache();
         Camera.ResetAll();
+        MeshRenderer.ResetAll();
+        BlobShadow.ResetAll();
         GetSystem<InputSystem>();
     }
 
