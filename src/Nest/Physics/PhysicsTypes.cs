@@ -7,6 +7,12 @@ public abstract class Collider : Script
 {
     public bool isTrigger;
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>(true);
+
+    /// <summary>
+    /// Adds the collider's surface as world-space triangles (three points each, counter-clockwise seen from
+    /// outside). Navigation bakes walkable ground from these.
+    /// </summary>
+    public abstract void AppendWorldTriangles(List<Vector3> triangles);
 }
 
 /// <summary>A body simulated by the physics world.</summary>
