@@ -35,6 +35,14 @@ public struct PlayerData
         coinsSpentSinceBeginning = 0,
     };
 
+    /// <summary>A copy that shares nothing with this value, for work that must not see later changes.</summary>
+    public readonly PlayerData Copy()
+    {
+        var copy = this;
+        copy.ownedItemsId = ownedItemsId is null ? new List<string>() : new List<string>(ownedItemsId);
+        return copy;
+    }
+
     // The shop's ids of the plain white material and of wearing no hat.
     internal const string WhiteMaterialId = "WHITE_CHICKEN";
     internal const string NoHatId = "NO_HAT";

@@ -19,4 +19,20 @@ public static class DamagedFile
         File.Move(path, target, overwrite: false);
         return target;
     }
+
+    /// <summary>Moves a file that could not be read aside and returns the error message to log, naming the file,
+    /// why it failed, where it went and what the game does instead. A file that cannot even be moved stays where
+    /// it is; the message says so.</summary>
+    public static string SetAside(string path, string what, string reason, string fallback)
+    {
+        try
+        {
+            string movedTo = MoveAside(path, DateTime.UtcNow);
+            return $"{what} {path} could not be read ({reason}); it was moved to {movedTo} and {fallback}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{what} {path} could not be read ({reason}) nor moved aside ({e.Message}); {fallback}.";
+        }
+    }
 }

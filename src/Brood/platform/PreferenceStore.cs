@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Nest;
 
 namespace Brood;
 
@@ -15,6 +16,32 @@ public sealed class PreferenceStore
     }
 
     private readonly record struct Entry(Kind kind, int intValue, float floatValue, string? textValue);
+
+    /// <summary>The name of the game's preferences file in the persistent data folder.</summary>
+    public const string FileName = "preferences.json";
+
+    private static PreferenceStore? current;
+
+    static PreferenceStore()
+    {
+        // A fresh engine (between tests) reopens the store from its own data folder.
+        Engine.resetting += () => current = null;
+    }
+
+    /// <summary>The game's preferences, kept in the persistent data folder. Opened on first use, and opened
+    /// again when the data folder changes. Callers flush with <see cref="Save"/> after every write.</summary>
+    public static PreferenceStore Current
+    {
+        get
+        {
+            string path = Path.Combine(Application.persistentDataPath, FileName);
+            if (current is null || current.FilePath != path)
+            {
+                current = new PreferenceStore(path, message => Log.Error(message));
+            }
+            return current;
+        }
+    }
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Action<string>? logError;
@@ -109,8 +136,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException)
         {
             entries.Clear();
-            string movedTo = DamagedFile.MoveAside(FilePath, DateTime.UtcNow);
-            logError?.Invoke($"The preferences file {FilePath} could not be read ({e.Message}); it was moved to {movedTo} and the preferences start empty.");
+            logError?.Invoke(DamagedFile.SetAside(FilePath, "The preferences file", e.Message, "the preferences start empty"));
         }
     }
 
