@@ -1,38 +1,43 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brood;
+using Nest;
 
 namespace Bench;
 
-/// <summary>Save and load times of a game of 3 worlds of 12 levels, in a temporary data folder.</summary>
+/// <summary>Saving and loading a game of 3 worlds of 12 levels through the data manager, in a temporary data
+/// folder: the median of <see cref="DataManager.SaveAll"/> without cloud, and of <see cref="DataManager.Load"/>.
+/// Each save logs its line, so run it while no console log sink is attached.</summary>
 public static class DataBench
 {
     private const int Warmup = 20;
     private const int Runs = 200;
 
-    public static void Run()
+    public static void Run(TextWriter output)
     {
         string folder = Directory.CreateTempSubdirectory("brood-bench-").FullName;
+        string previousDataPath = Application.persistentDataPath;
+        var host = new HeadlessHost();
         try
         {
-            string pd = folder + "/pd";
-            string gd = folder + "/gd";
-            var player = PlayerData.Initialize();
-            var game = Game(3, 12);
+            Application.persistentDataPath = folder;
+            BuiltInData.Register();
+            Resources.RegisterText(DataManager.GameDataResource, DataJson.ToJson(Game(3, 12)));
 
-            Print("data.save_all_us", Median(() =>
-            {
-                DataUtilities.SaveBinaryFormatter64(pd, player);
-                DataUtilities.SaveBinaryFormatter64(gd, game);
-            }));
-            Print("data.load_us", Median(() =>
-            {
-                DataUtilities.LoadBinaryFormat64<PlayerData>(pd);
-                DataUtilities.LoadBinaryFormat64<GameData>(gd);
-            }));
+            var data = DataManager.Instance!;
+            data.Load();
+            data.playerData.coins = 120;
+            data.playerData.ownedItemsId.Add("CROWN");
+            data.gameData.worlds[0].levels[0].isCompleted = true;
+
+            Print(output, "data.save_all_us", Median(() => data.SaveAll(false)));
+            Print(output, "data.load_us", Median(data.Load));
         }
         finally
         {
+            host.Dispose();
+            BuiltInData.Register();
+            Application.persistentDataPath = previousDataPath;
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -78,6 +83,6 @@ public static class DataBench
         return samples[Runs / 2];
     }
 
-    private static void Print(string name, double micros) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {micros:F0} us"));
+    private static void Print(TextWriter output, string name, double micros) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {micros:F0} us"));
 }

@@ -149,7 +149,8 @@ internal static class SaveFileReader
         var result = new List<string>(count);
         for (int i = 0; i < count; i++)
         {
-            result.Add(elements[i] ?? throw new InvalidDataException("The list ownedItemsId holds an empty entry."));
+            // The writer keeps an empty entry as it was, so reading keeps it too.
+            result.Add(elements[i]!);
         }
         return result;
     }

@@ -67,14 +67,14 @@ public class SaveFileTests
     public void EmptyAndUnsetValuesRoundTrip()
     {
         using var folder = new TempFolder();
-        var player = new PlayerData { materialInUse = null!, ownedItemsId = [] };
+        var player = new PlayerData { materialInUse = null!, ownedItemsId = ["NO_HAT", null!, "NO_HAT"] };
         var game = new GameData { worlds = [new World { index = 0 }] };
 
         DataUtilities.SaveBinaryFormatter64(folder.File("pd"), player);
         DataUtilities.SaveBinaryFormatter64(folder.File("gd"), game);
 
         var playerBack = DataUtilities.LoadBinaryFormat64<PlayerData>(folder.File("pd"));
-        Assert.Empty(playerBack.ownedItemsId);
+        Assert.Equal(["NO_HAT", null!, "NO_HAT"], playerBack.ownedItemsId);
         Assert.Equal("", playerBack.materialInUse);
         Assert.Empty(Assert.Single(DataUtilities.LoadBinaryFormat64<GameData>(folder.File("gd")).worlds).levels);
     }
