@@ -237,7 +237,7 @@ public sealed class CharacterController : Collider
                 }
                 else
                 {
-                    if (walkable || StandsOnEdge(center))
+                    if (walkable || StandsOnEdge(center, hit))
                     {
                         steep = false;
                         break; // standing on it
@@ -251,16 +251,17 @@ public sealed class CharacterController : Collider
             return steep;
         }
 
-        /// <summary>A steep contact under the capsule's rim with nothing right below its middle is an edge
-        /// (of a step, say), not a slope: the capsule may stand there.</summary>
-        bool StandsOnEdge(Vector3 center)
+        /// <summary>A steep contact may be the edge of flat ground (the corner of a step) rather than a slope:
+        /// just beyond the contact, straight down, lies a surface the capsule could stand on.</summary>
+        bool StandsOnEdge(Vector3 center, in RaycastHit contact)
         {
-            Vector3 bottom = center - Vector3.UnitY * (halfLength + r);
-            float reach = skin * 2f + 0.02f;
-            Vector3 from = bottom + Vector3.UnitY * 0.01f;
-            if (!world.Raycast(from, -Vector3.UnitY, reach + 0.01f, Physics.AllLayers, QueryTriggerInteraction.Ignore, out RaycastHit below))
-                return true;
-            return below.normal.Y >= minGroundDot - 1e-4f && below.collider != cc;
+            var outward = new Vector3(contact.point.X - center.X, 0f, contact.point.Z - center.Z);
+            float len = outward.Length();
+            if (len < 1e-4f) return false;
+            Vector3 probe = contact.point + outward / len * 0.02f + Vector3.UnitY * 0.05f;
+            if (!world.Raycast(probe, -Vector3.UnitY, 0.2f, Physics.AllLayers, QueryTriggerInteraction.Ignore, out RaycastHit below))
+                return false;
+            return below.normal.Y >= minGroundDot - 1e-4f;
         }
 
         CollisionFlags Classify(Vector3 center, in RaycastHit hit)

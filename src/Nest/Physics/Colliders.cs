@@ -273,6 +273,7 @@ internal static class ShapeMath
         Vector3 bottomPole = center - up * (half + radius);
         for (int row = 0; row < 2 * Rings; row++)
         {
+            if (row == Rings && half <= 0f) continue; // a sphere has no cylinder between its halves
             int k = row < Rings ? row + 1 : row;
             float lat = -MathF.PI / 2f + MathF.PI * k / (2f * Rings);
             float y = MathF.Sin(lat) * radius + (row < Rings ? -half : half);

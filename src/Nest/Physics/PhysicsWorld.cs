@@ -218,8 +218,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb.link != null) return rb.link;
         BodyLink link = CreateLink(rb.gameObject, rb);
         rb.link = link;
-        rb.Configure(link.body);
         UpdateMotion(link);
+        rb.Configure(link.body);
         return link;
     }
 
