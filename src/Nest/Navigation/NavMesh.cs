@@ -135,6 +135,7 @@ public static class NavMesh
         if (a < 0 || b < 0) return false;
         NavPathfinder f = d.finder;
         path.status = f.FindCorridor(a, start, b, end, areaMask, out Vector3 reached);
+        if (path.status == NavMeshPathStatus.PathComplete && d.FarFromMesh(targetPosition, end)) path.status = NavMeshPathStatus.PathPartial;
         f.StraightPath(start, reached, ref path.buffer, out path.count);
         return path.status != NavMeshPathStatus.PathInvalid;
     }

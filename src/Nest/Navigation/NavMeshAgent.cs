@@ -262,7 +262,7 @@ public sealed class NavMeshAgent : Script
             if (destExact && status == NavMeshPathStatus.PathComplete)
             {
                 int es = d.SpanAt(cx, cz, end.Y, 0.01f, 0.01f, areaMask, true);
-                if (es >= 0)
+                if (es >= 0 && d.sRect[es] == corridor[corridorCount - 1])
                 {
                     end = new Vector3(target.X, d.SurfaceY(es, target.X, target.Z), target.Z);
                     cornersDirty = true;
@@ -281,7 +281,8 @@ public sealed class NavMeshAgent : Script
             status = NavMeshPathStatus.PathInvalid;
             return false;
         }
-        destExact = d.sCol[ts] == col;
+        destExact = new Vector2(mapped.X - target.X, mapped.Z - target.Z).LengthSquared() < 1e-6f;
+        bool far = d.FarFromMesh(target, mapped);
         int rt = d.sRect[ts];
         if (!force && hasRoute && d.version == meshVersion && corridorCount > 0)
         {
@@ -293,6 +294,7 @@ public sealed class NavMeshAgent : Script
                     if (corridor[i] != rt) continue;
                     corridorCount = i + 1; // the target came back along the corridor
                     end = mapped;
+                    status = far ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
                     cornersDirty = true;
                     return true;
                 }
@@ -300,6 +302,7 @@ public sealed class NavMeshAgent : Script
                 {
                     Append(d, rt);
                     end = mapped;
+                    status = far ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
                     cornersDirty = true;
                     return true;
                 }
@@ -336,6 +339,7 @@ public sealed class NavMeshAgent : Script
         }
         NavPathfinder f = d.finder;
         status = f.FindCorridor(from, start, targetSpan, target, areaMask, out end);
+        if (status == NavMeshPathStatus.PathComplete && d.FarFromMesh(requested, target)) status = NavMeshPathStatus.PathPartial;
         hasRoute = status != NavMeshPathStatus.PathInvalid;
         corridorCount = 0;
         if (!hasRoute) return;

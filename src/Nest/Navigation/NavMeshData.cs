@@ -426,6 +426,17 @@ internal sealed partial class NavMeshData
         return best;
     }
 
+    /// <summary>
+    /// True when a point had to be moved further sideways than an agent could stand from it to reach the mesh
+    /// (on a carved spot, on an object that is not ground): a path there does not really arrive.
+    /// </summary>
+    internal bool FarFromMesh(Vector3 asked, Vector3 mapped)
+    {
+        float tolerance = settings.agentRadius + 0.15f;
+        float dx = asked.X - mapped.X, dz = asked.Z - mapped.Z;
+        return dx * dx + dz * dz > tolerance * tolerance;
+    }
+
     internal int ColumnX(float px) => (int)MathF.Floor((px - ox) / cs);
     internal int ColumnZ(float pz) => (int)MathF.Floor((pz - oz) / cs);
 
@@ -441,6 +452,7 @@ internal sealed partial class NavMeshData
         int maxRing = (int)MathF.Min(MathF.Ceiling(maxDistance / cs) + 1, Math.Max(w, h) + 1);
         int best = -1;
         float bestD2 = maxDistance * maxDistance;
+        float inset = cs * 0.01f;
         for (int ring = 0; ring <= maxRing; ring++)
         {
             float ringMin = (ring - 1) * cs;
@@ -456,8 +468,9 @@ internal sealed partial class NavMeshData
                     int c = z * w + x;
                     int s0 = colStart[c], s1 = colStart[c + 1];
                     if (s0 == s1) continue;
-                    float qx = Math.Clamp(p.X, ox + x * cs, ox + (x + 1) * cs);
-                    float qz = Math.Clamp(p.Z, oz + z * cs, oz + (z + 1) * cs);
+                    // Inside its own column the point stays as it is; elsewhere it moves to the column's nearest edge.
+                    float qx = x == cx ? p.X : Math.Clamp(p.X, ox + x * cs + inset, ox + (x + 1) * cs - inset);
+                    float qz = z == cz ? p.Z : Math.Clamp(p.Z, oz + z * cs + inset, oz + (z + 1) * cs - inset);
                     float hd2 = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
                     if (hd2 > bestD2) continue;
                     for (int s = s0; s < s1; s++)
@@ -465,7 +478,7 @@ internal sealed partial class NavMeshData
                         if (!Usable(s) || (areaMask & (1 << sArea[s])) == 0) continue;
                         float dy = sy[s] - p.Y;
                         float d2 = hd2 + dy * dy;
-                        if (d2 <= bestD2)
+                        if (d2 + 1e-9f < bestD2 || (best < 0 && d2 <= bestD2))
                         {
                             bestD2 = d2;
                             best = s;

@@ -133,7 +133,7 @@ internal sealed class NavPathfinder
                 int nb = p.to;
                 if ((areaMask & (1 << rects[nb].area)) == 0) continue;
                 if (seen[nb] == searchId && closed[nb]) continue;
-                Vector3 mid = p.mid;
+                Vector3 mid = EntryPoint(in p, from, end);
                 float gn = gc + Vector3.Distance(from, mid);
                 float hn = Vector3.Distance(mid, end);
                 if (nb == rb)
@@ -154,6 +154,20 @@ internal sealed class NavPathfinder
             }
         }
         return -1;
+    }
+
+    /// <summary>
+    /// Where the way from <paramref name="from"/> to the goal crosses the opening (clamped to it): a far better
+    /// stand-in for the route than the opening's middle when rectangles are large.
+    /// </summary>
+    static Vector3 EntryPoint(in NavPortal p, Vector3 from, Vector3 goal)
+    {
+        float dx = goal.X - from.X, dz = goal.Z - from.Z;
+        float ex = p.right.X - p.left.X, ez = p.right.Z - p.left.Z;
+        float den = dx * ez - dz * ex;
+        if (MathF.Abs(den) < 1e-9f) return p.mid;
+        float t = (dx * (from.Z - p.left.Z) - dz * (from.X - p.left.X)) / den;
+        return Vector3.Lerp(p.left, p.right, Math.Clamp(t, 0f, 1f));
     }
 
     void Open(int id, int par, float gv, Vector3 p, float hv)
