@@ -22,7 +22,7 @@ internal sealed class NavRect
 
 internal sealed partial class NavMeshData
 {
-    internal const int tileSize = 32;
+    internal const int tileSize = 64;
 
     internal int tilesX, tilesZ;
     List<int>[] tileRects = Array.Empty<List<int>>();

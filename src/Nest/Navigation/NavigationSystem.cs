@@ -31,6 +31,11 @@ internal sealed class NavigationSystem : EngineSystem
 
     public override void SceneLoaded(Scene scene) => Bake();
 
+    public override void Input()
+    {
+        if (Nest.Input.GetKeyDown(KeyCode.F4)) NavMeshDebug.visible = !NavMeshDebug.visible;
+    }
+
     public override void Shutdown()
     {
         current = null;

@@ -251,4 +251,28 @@ public class NavAgentTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void F4_shows_the_mesh_paths_and_obstacles()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("level", NavMeshTests.Level);
+        NavMeshAgent agent = Agent(South);
+        agent.SetDestination(North);
+        Obstacle(new Vector3(4, 0.5f, -2), Vector3.One);
+        host.input.Hold(KeyCode.F4);
+        host.Step();
+        Assert.True(NavMeshDebug.visible);
+        var lines = new List<NavMeshDebug.Line>();
+        NavMeshDebug.Collect(lines);
+        Assert.True(lines.Count(l => l.color == NavMeshDebug.meshColor) >= 4 * 10);
+        Assert.Contains(lines, l => l.color == NavMeshDebug.otherAreaColor);
+        Assert.Equal(agent.pathCorners.Length - 1, lines.Count(l => l.color == NavMeshDebug.pathColor));
+        Assert.Equal(4, lines.Count(l => l.color == NavMeshDebug.obstacleColor));
+        host.input.Release(KeyCode.F4);
+        host.Step();
+        host.input.Hold(KeyCode.F4);
+        host.Step();
+        Assert.False(NavMeshDebug.visible);
+    }
 }
