@@ -29,6 +29,12 @@ internal sealed class NavigationSystem : EngineSystem
     /// <summary>Milliseconds the last bake took.</summary>
     internal double lastBakeMs;
 
+    public NavigationSystem()
+    {
+        // The old mesh goes with its scene, so the new scene's agents wake without standing on it.
+        SceneManager.sceneUnloaded += _ => current = null;
+    }
+
     public override void SceneLoaded(Scene scene) => Bake();
 
     public override void Input()

@@ -275,4 +275,22 @@ public class NavAgentTests
         host.Step();
         Assert.False(NavMeshDebug.visible);
     }
+
+    [Fact]
+    public void Agents_of_a_new_scene_stand_on_its_own_mesh()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("level", NavMeshTests.Level);
+        NavMeshAgent? agent = null;
+        // Where the old level had its wall, the new one is open floor.
+        host.LoadScene("open", _ =>
+        {
+            Floor(12, 12);
+            agent = Agent(new Vector3(1, 0, 0));
+        });
+        Assert.True(agent!.isOnNavMesh);
+        Assert.Equal(new Vector3(1, 0, 0), agent.transform.position);
+        Assert.True(agent.SetDestination(new Vector3(1, 0, 3)));
+        Assert.Equal(2, agent.pathCorners.Length);
+    }
 }
