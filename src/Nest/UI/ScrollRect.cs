@@ -153,7 +153,8 @@ public sealed class ScrollRect : Script, IInitializePotentialDragHandler, IBegin
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (content == null || eventData.button != PointerButton.Left) return;
-        viewRect.ScreenPointToLocal(eventData.position, eventData.pressEventCamera, out pointerStartLocal);
+        // From the press, not from where the drag threshold was passed, so the content stays under the finger.
+        viewRect.ScreenPointToLocal(eventData.pressPosition, eventData.pressEventCamera, out pointerStartLocal);
         contentStart = content.anchoredPosition;
         dragging = true;
     }

@@ -32,8 +32,8 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
     [SerializeField] bool _interactable = true;
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
-    /// <summary>Pressed widgets shrink a little towards this scale, for a soft, toy-like press.</summary>
-    public float pressedScale = 0.95f;
+    /// <summary>Pressed widgets shrink a little towards this scale, for a soft, toy-like press (buttons do).</summary>
+    public float pressedScale = 1f;
 
     [NonSerialized] bool hovered, pressed, isSelected;
     [NonSerialized] Color tintFrom = Color.white, tintTo = Color.white;
@@ -245,6 +245,9 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public EventList onClick = new();
+
+    public Button() => pressedScale = 0.95f;
+
     /// <summary>Play the interface's click sound when pressed.</summary>
     public bool clickSound = true;
 
