@@ -21,6 +21,8 @@ public sealed class WindowSettings
     public string? screenshotPath;
     /// <summary>Where the F12 key saves screenshots; none when null.</summary>
     public string? screenshotFolder;
+    /// <summary>When above 0 every frame advances the game by exactly this much (recording and playing input).</summary>
+    public double fixedStepSeconds;
 }
 
 /// <summary>
@@ -32,6 +34,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowSettings settings;
     readonly WorldRenderer world;
     readonly OutlinePass outlines;
+    readonly UiRenderer ui;
     readonly List<IRenderPass> ownPasses = new();
     bool disposed;
     bool lastFrame;
@@ -78,8 +81,10 @@ public sealed class WindowHost : IDisposable
 
         world = new WorldRenderer();
         outlines = new OutlinePass(world);
+        ui = new UiRenderer();
         AddPass(world);
         AddPass(outlines);
+        AddPass(ui);
     }
 
     /// <summary>Adds a pass that the host removes again when it closes.</summary>
@@ -113,7 +118,7 @@ public sealed class WindowHost : IDisposable
         while (!lastFrame)
         {
             double now = clock.Elapsed.TotalSeconds;
-            double dt = first ? 1.0 / 60.0 : now - last;
+            double dt = settings.fixedStepSeconds > 0 ? settings.fixedStepSeconds : first ? 1.0 / 60.0 : now - last;
             first = false;
             last = now;
             elapsedSeconds = now;
@@ -207,6 +212,7 @@ public sealed class WindowHost : IDisposable
         foreach (IRenderPass p in ownPasses) RenderPasses.Remove(p);
         ownPasses.Clear();
         outlines.Dispose();
+        ui.Dispose();
         world.Dispose();
         Engine.Reset();
         Raylib.CloseWindow();

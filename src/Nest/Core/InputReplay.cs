@@ -110,6 +110,9 @@ public sealed class InputPlayer : IInputDevice
     public int lastFrame { get; }
     public bool finished => frame >= lastFrame;
 
+    /// <summary>Ask the application to quit once the recording has been played to its end.</summary>
+    public bool quitAtEnd;
+
     public InputPlayer(TextReader reader)
     {
         string? text;
@@ -187,6 +190,7 @@ public sealed class InputPlayer : IInputDevice
             next++;
         }
         state.CopyTo(target);
+        if (quitAtEnd && finished) Application.Quit();
     }
 
     void Apply(in Event e)

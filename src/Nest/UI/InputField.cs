@@ -24,6 +24,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     public bool isFocused => focused;
 
+    /// <summary>The field being typed into, if any (the renderer draws its caret).</summary>
+    public static InputField? typingField { get; private set; }
+
     /// <summary>True in the blink phases where the caret shows.</summary>
     public bool caretVisible => focused && ((Time.unscaledTime - focusTime) * caretBlinkRate * 2f % 2f) < 1f;
 
@@ -61,6 +64,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     {
         if (focused || !IsInteractable()) return;
         focused = true;
+        typingField = this;
         focusTime = Time.unscaledTime;
         EventSystem.current.keyboardCaptured = true;
         Refresh();
@@ -70,6 +74,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     {
         if (!focused) return;
         focused = false;
+        if (typingField == this) typingField = null;
         EventSystem.current.keyboardCaptured = false;
         Refresh();
         onEndEdit.Invoke(_text);
@@ -91,6 +96,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (focused)
         {
             focused = false;
+            if (typingField == this) typingField = null;
             EventSystem.current.keyboardCaptured = false;
         }
     }
