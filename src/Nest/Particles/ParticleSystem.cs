@@ -151,6 +151,7 @@ public sealed class ParticleSystem : Script
     {
         if (paused || dt <= 0f) return;
         if (positions.Length == 0) return;
+        if (positions.Length != Math.Max(1, maxParticles)) EnsureStorage();
 
         // Age and move.
         float g = -9.81f * gravityModifier * dt;
@@ -161,7 +162,7 @@ public sealed class ParticleSystem : Script
         for (int i = 0; i < count; i++)
         {
             ages[i] += dt;
-            if (ages[i] >= lifetimes[i])
+            if (ages[i] >= lifetimes[i] - 1e-5f)
             {
                 Kill(i);
                 i--;
@@ -176,7 +177,7 @@ public sealed class ParticleSystem : Script
         float d = MathF.Max(duration, 1e-3f);
 
         emitCarry += rateOverTime * dt;
-        int n = (int)emitCarry;
+        int n = (int)(emitCarry + 1e-4f); // float sums of rate × dt fall just short of whole numbers
         emitCarry -= n;
         for (int i = 0; i < n; i++) Spawn();
 

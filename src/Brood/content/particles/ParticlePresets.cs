@@ -24,7 +24,7 @@ public static class ParticlePresets
         ps.startColor = new Color(0.82f, 0.74f, 0.6f, 0.65f);
         ps.endColor = new Color(0.85f, 0.8f, 0.7f, 0f);
         ps.maxParticles = 40;
-        return ps;
+        return Finish(ps);
     }
 
     /// <summary>Crumbs that spring from food while it is eaten; played by the food, a burst then a trickle.</summary>
@@ -47,7 +47,7 @@ public static class ParticlePresets
         ps.palette = [new Color(0.78f, 0.55f, 0.28f), new Color(0.45f, 0.28f, 0.15f), new Color(0.9f, 0.72f, 0.42f)];
         ps.drawAsSpheres = true;
         ps.maxParticles = 60;
-        return ps;
+        return Finish(ps);
     }
 
     /// <summary>A shower of bright paper bits for purchases and the finish; played once.</summary>
@@ -74,7 +74,7 @@ public static class ParticlePresets
         ];
         ps.endColor = Color.white.WithAlpha(0f);
         ps.maxParticles = 120;
-        return ps;
+        return Finish(ps);
     }
 
     /// <summary>Slow sparkles rising through a world portal; plays for as long as the portal is shown.</summary>
@@ -93,6 +93,13 @@ public static class ParticlePresets
         ps.startColor = new Color(0.75f, 0.9f, 1f, 0.9f);
         ps.endColor = new Color(0.85f, 0.6f, 1f, 0f);
         ps.maxParticles = 60;
+        return Finish(ps);
+    }
+
+    /// <summary>A system added to a live object has already woken with the defaults; settle it to the preset.</summary>
+    static ParticleSystem Finish(ParticleSystem ps)
+    {
+        if (!ps.playOnAwake && ps.isPlaying) ps.Stop(clear: true);
         return ps;
     }
 
