@@ -26,7 +26,16 @@ public sealed class AudioOutput : IAudioOutput
     public bool Open(int sampleRate, int channelCount)
     {
         channels = channelCount;
-        Raylib.InitAudioDevice();
+        // Raylib reports a missing device with warnings of its own; the mixer's one line says it for us.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (!Raylib.IsAudioDeviceReady()) return false;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib.LoadAudioStream((uint)sampleRate, 32, (uint)channelCount);

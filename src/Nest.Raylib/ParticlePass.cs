@@ -6,39 +6,23 @@ namespace Nest.RaylibHost;
 /// <summary>
 /// Draws the live particles of every enabled particle system through the main camera, after the world:
 /// small camera-facing discs (or low spheres), alpha blended, depth tested against the world but not
-/// writing depth, so see-through particles never hide each other. The view is mirrored like the world's.
+/// writing depth, so see-through particles never hide each other. It draws in the world's (mirrored) view.
 /// </summary>
 public sealed class ParticlePass : IRenderPass
 {
     public int order => 100;
 
-    /// <summary>Adds the pass to the window host's list.</summary>
-    public static void Register() => RenderPasses.Add(new ParticlePass());
-
-    public unsafe void Draw()
+    public void Draw()
     {
         ParticleSimulation? sim = Engine.FindSystem<ParticleSimulation>();
         Camera? cam = Camera.main;
-        if (sim == null || cam == null || sim.all.Count == 0) return;
-        if (!AnyParticles(sim)) return;
+        if (sim == null || cam == null || !RenderView.valid || !AnyParticles(sim)) return;
 
-        Matrix4x4 view = cam.viewMatrix;
-        Matrix4x4 proj = MirroredProjection(cam);
         Vector3 right = cam.transform.right;
         Vector3 up = cam.transform.up;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        RenderView.Begin3D();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling(); // the mirror turns the winding round
+        Rlgl.DisableBackfaceCulling(); // discs face the camera either way round
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         IReadOnlyList<ParticleSystem> all = sim.all;
@@ -49,15 +33,9 @@ public sealed class ParticlePass : IRenderPass
             if (ps.drawAsSpheres) DrawSpheres(ps);
             else DrawDiscs(ps, right, up);
         }
-
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        RenderView.End3D();
     }
 
     static bool AnyParticles(ParticleSimulation sim)
@@ -111,28 +89,5 @@ public sealed class ParticlePass : IRenderPass
                 (byte)(Math.Clamp(c.b, 0f, 1f) * 255f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f));
             Raylib.DrawSphereEx(ps.GetPosition(i), ps.GetSize(i) * 0.5f, 4, 6, rc);
         }
-    }
-
-    /// <summary>An OpenGL perspective from the camera's lens, with x flipped so +X shows on the right when the
-    /// camera looks along +Z (row-vector layout, which is the column-major array OpenGL reads).</summary>
-    static Matrix4x4 MirroredProjection(Camera cam)
-    {
-        float n = cam.nearClipPlane, f = cam.farClipPlane;
-        float aspect = cam.aspect;
-        if (cam.orthographic)
-        {
-            float h = cam.orthographicSize, w = h * aspect;
-            return new Matrix4x4(
-                -1f / w, 0, 0, 0,
-                0, 1f / h, 0, 0,
-                0, 0, -2f / (f - n), 0,
-                0, 0, -(f + n) / (f - n), 1);
-        }
-        float t = 1f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        return new Matrix4x4(
-            -t / aspect, 0, 0, 0,
-            0, t, 0, 0,
-            0, 0, (f + n) / (n - f), -1,
-            0, 0, 2f * f * n / (n - f), 0);
     }
 }

@@ -79,7 +79,9 @@ public sealed class WindowHost : IDisposable
         world = new WorldRenderer();
         outlines = new OutlinePass(world);
         AddPass(world);
+        AddPass(new ParticlePass());
         AddPass(outlines);
+        AudioOutput.Start();
     }
 
     /// <summary>Adds a pass that the host removes again when it closes.</summary>
@@ -208,6 +210,7 @@ public sealed class WindowHost : IDisposable
         ownPasses.Clear();
         outlines.Dispose();
         world.Dispose();
+        AudioMixer.CloseOutput();
         Engine.Reset();
         Raylib.CloseWindow();
     }
