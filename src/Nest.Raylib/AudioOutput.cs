@@ -26,6 +26,7 @@ public sealed class AudioOutput : IAudioOutput
     public bool Open(int sampleRate, int channelCount)
     {
         channels = channelCount;
+        if (!MayHaveDevice()) return false;
         // Raylib reports a missing device with warnings of its own; the mixer's one line says it for us.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
@@ -49,6 +50,25 @@ public sealed class AudioOutput : IAudioOutput
         Raylib.PlayAudioStream(stream);
         open = true;
         return true;
+    }
+
+    /// <summary>On Linux, a machine with no sound card and no sound server makes the sound library print a
+    /// page of complaints while it searches; skip the search when there is plainly nothing to find.</summary>
+    static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            return !string.IsNullOrEmpty(runtime) &&
+                   (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Write(ReadOnlySpan<float> samples)

@@ -65,16 +65,21 @@ public sealed class Synth
         float endF = t.endFrequency > 0f ? t.endFrequency : t.frequency;
         float noiseHold = 0f;
         double noisePhase = 0;
+        // An exponential slide sounds even to the ear: the pitch is multiplied by the same step every sample.
+        int slideSamples = Math.Max(1, (int)(t.duration * sampleRate));
+        double slideStep = endF == t.frequency ? 1.0 : Math.Pow(endF / t.frequency, 1.0 / slideSamples);
+        double slid = t.frequency;
+        // Vibrato of a semitone or so: 2^(x/12) is close enough to 1 + x·ln2/12.
+        float vibrato = t.vibratoDepth / 12f * MathF.Log(2f);
         for (int i = 0; i < n; i++)
         {
             int at = start + i;
             if (at >= buffer.Length) break;
-            if (at < 0) continue;
             float time = i / (float)sampleRate;
-            float k = t.duration > 0f ? MathF.Min(time / t.duration, 1f) : 1f;
-            // Exponential slide sounds even to the ear.
-            float f = t.frequency * MathF.Pow(endF / t.frequency, k);
-            if (t.vibratoDepth > 0f) f *= MathF.Pow(2f, t.vibratoDepth / 12f * MathF.Sin(MathF.Tau * t.vibratoRate * time));
+            float f = (float)slid;
+            if (i < slideSamples) slid *= slideStep;
+            if (at < 0) continue;
+            if (vibrato > 0f) f *= 1f + vibrato * MathF.Sin(MathF.Tau * t.vibratoRate * time);
             phase += f / sampleRate;
             phase -= Math.Floor(phase);
             float p = (float)phase;
