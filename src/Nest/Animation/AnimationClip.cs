@@ -116,24 +116,26 @@ public sealed class AnimationClip
     }
 }
 
-/// <summary>The rest pose of a bound transform and what the clips add to it this frame.</summary>
+/// <summary>
+/// What the clips add to one bound transform. The animator takes off what it added last frame and puts on
+/// this frame's motion, so game code may move, turn or scale the same transform at the same time.
+/// </summary>
 internal sealed class AnimatedBinding
 {
     public readonly Transform target;
-    public readonly Vector3 restPosition;
-    public readonly Quaternion restRotation;
-    public readonly Vector3 restScale;
     public bool usesPosition, usesRotation, usesScale;
     public Vector3 position;
     public Vector3 rotation;
     public Vector3 scale;
+    Vector3 appliedPosition;
+    Quaternion appliedRotation = Quaternion.Identity;
+    Vector3 appliedScale = Vector3.One;
+    Vector3 baseScale;
 
     public AnimatedBinding(Transform target)
     {
         this.target = target;
-        restPosition = target.localPosition;
-        restRotation = target.localRotation;
-        restScale = target.localScale;
+        baseScale = target.localScale;
     }
 
     public void Clear()
@@ -163,16 +165,28 @@ internal sealed class AnimatedBinding
     public void Apply()
     {
         if (!target.Alive()) return;
-        if (usesPosition) target.localPosition = restPosition + position;
-        if (usesRotation) target.localRotation = restRotation * Quat.Euler(rotation);
-        if (usesScale) target.localScale = restScale * (Vector3.One + scale);
+        if (usesPosition)
+        {
+            target.localPosition = target.localPosition - appliedPosition + position;
+            appliedPosition = position;
+        }
+        if (usesRotation)
+        {
+            Quaternion q = Quat.Euler(rotation);
+            target.localRotation = target.localRotation * Quaternion.Inverse(appliedRotation) * q;
+            appliedRotation = q;
+        }
+        if (usesScale)
+        {
+            Vector3 now = target.localScale;
+            // While the last factor was near zero the scale tells nothing about the base; keep the old one.
+            baseScale = new Vector3(Base(now.X, appliedScale.X, baseScale.X), Base(now.Y, appliedScale.Y, baseScale.Y),
+                Base(now.Z, appliedScale.Z, baseScale.Z));
+            Vector3 f = Vector3.One + scale;
+            target.localScale = baseScale * f;
+            appliedScale = f;
+        }
     }
 
-    public void Restore()
-    {
-        if (!target.Alive()) return;
-        if (usesPosition) target.localPosition = restPosition;
-        if (usesRotation) target.localRotation = restRotation;
-        if (usesScale) target.localScale = restScale;
-    }
+    static float Base(float now, float factor, float old) => MathF.Abs(factor) > 1e-3f ? now / factor : old;
 }

@@ -111,7 +111,7 @@ public sealed class CameraBrain : Script
                 pos = Vector3.Lerp(fromPosition, pos, t);
                 rot = Quaternion.Slerp(fromRotation, rot, t);
                 fov = Mathf.LerpUnclamped(fromFov, fov, t);
-                if (blendElapsed >= blendDuration) blending = false;
+                if (blendElapsed >= blendDuration - 1e-4f) blending = false; // float sums of frame times fall just short
             }
             lastPosition = pos;
             lastRotation = rot;

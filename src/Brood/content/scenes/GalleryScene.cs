@@ -1,0 +1,272 @@
+using System.Numerics;
+using Nest;
+
+namespace Brood;
+
+/// <summary>
+/// The model gallery ("--scene gallery"): every model, skin and hat on its own turntable, rows front to back
+/// (skins, hats, characters and pickups, level objects, ground and props), under one camera that frames them
+/// all. Moving parts show their motion (door swinging on its hinge, jaws snapping, button pressing, portals
+/// turning) so pivots can be judged by eye. Not in the build list.
+/// </summary>
+public static class GalleryScene
+{
+    public const string Name = "gallery";
+    /// <summary>Negative: outside the build list of menus, worlds and levels.</summary>
+    public const int BuildIndex = -2;
+
+    /// <summary>
+    /// Raised for every exhibit once it is placed, with the exhibit's model and the resource path it shows (the
+    /// skin's or hat's path for those rows): the place to add animators and particle systems to the gallery.
+    /// </summary>
+    public static event Action<GameObject, string>? itemShown;
+
+    public static void Register()
+    {
+        Models.RegisterAll();
+        SceneManager.Register(BuildIndex, Name, Build);
+    }
+
+    sealed record Exhibit(string path, float scale, Func<GameObject> make);
+
+    static void Build(Scene scene)
+    {
+        var rows = new List<List<Exhibit>>
+        {
+            Row(Models.skins, 1.6f, path =>
+            {
+                GameObject hen = Load(Models.Hen);
+                hen.transform.Find("Body")!.GetComponent<MeshRenderer>()!.material = Resources.Load<Material>(path)!;
+                return hen;
+            }),
+            Row(Models.hats, 1.6f, path =>
+            {
+                GameObject hen = Load(Models.Hen);
+                NestObject.Instantiate(Resources.Load<GameObject>(path)!, hen.transform.Find("Body/Head")!);
+                return hen;
+            }),
+            Row([.. Models.characters, .. Models.pickups], 1.5f, Load),
+            Row(Models.levelObjects.GetRange(0, 7), 1f, Load),
+            Row(Models.levelObjects.GetRange(7, Models.levelObjects.Count - 7), 1f, Load),
+            Row(Models.tiles, 0.8f, Load),
+            Row(Models.props, 1f, Load),
+        };
+
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.02f, 0);
+        float z = 0f, widest = 0f, depth = 0f;
+        var placed = new List<(GameObject go, float radius, float scale, Exhibit e)>();
+        foreach (List<Exhibit> row in rows)
+        {
+            placed.Clear();
+            float width = 0f, rowRadius = 0f;
+            foreach (Exhibit e in row)
+            {
+                GameObject go = e.make();
+                go.transform.localScale = new Vector3(e.scale);
+                float r = FootprintRadius(go) + 0.12f;
+                placed.Add((go, r, e.scale, e));
+                width += 2f * r;
+                rowRadius = MathF.Max(rowRadius, r);
+            }
+            width += (row.Count - 1) * 0.3f;
+            widest = MathF.Max(widest, width);
+            z += rowRadius;
+            float x = -width * 0.5f;
+            foreach (var (go, r, scale, e) in placed)
+            {
+                x += r;
+                // Seen from the camera at −Z, +X is on the right: lay each row out left to right.
+                PlaceOnTurntable(go, new Vector3(x, 0, z), r, e.path);
+                x += r + 0.3f;
+            }
+            z += rowRadius + 0.35f;
+            depth = z;
+        }
+
+        ModelKit.Draw(floor, new MeshBuilder().AddBox(new Vector3(0, -0.05f, depth * 0.5f), new Vector3(widest + 6f, 0.1f, depth + 6f),
+            new Color(0.56f, 0.82f, 0.42f)).Build("GalleryFloor"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        Camera camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 38f;
+        camera.backgroundColor = new Color(0.62f, 0.84f, 0.98f);
+        camera.farClipPlane = 200f;
+        Frame(camera, widest, depth);
+        cam.AddComponent<GalleryCamera>();
+    }
+
+    static List<Exhibit> Row(List<string> paths, float scale, Func<string, GameObject> make)
+    {
+        var row = new List<Exhibit>(paths.Count);
+        foreach (string p in paths) row.Add(new Exhibit(p, scale, () => make(p)));
+        return row;
+    }
+
+    static GameObject Load(string path)
+    {
+        GameObject template = Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"No template at '{path}'.");
+        GameObject go = NestObject.Instantiate(template);
+        go.name = path;
+        return go;
+    }
+
+    /// <summary>How far the model reaches from its pivot across the ground, so turning exhibits never touch.</summary>
+    static float FootprintRadius(GameObject go)
+    {
+        float r = 0.2f;
+        Vector3 pivot = go.transform.position;
+        foreach (MeshRenderer mr in go.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (mr.mesh == null) continue;
+            Bounds b = mr.bounds;
+            float dx = MathF.Max(MathF.Abs(b.min.X - pivot.X), MathF.Abs(b.max.X - pivot.X));
+            float dz = MathF.Max(MathF.Abs(b.min.Z - pivot.Z), MathF.Abs(b.max.Z - pivot.Z));
+            r = MathF.Max(r, MathF.Sqrt(dx * dx + dz * dz));
+        }
+        return r;
+    }
+
+    static void PlaceOnTurntable(GameObject model, Vector3 at, float radius, string path)
+    {
+        var stand = new GameObject("Turntable " + path);
+        stand.transform.position = at;
+        ModelKit.Draw(stand, new MeshBuilder()
+            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 32)
+            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 32, 6)
+            .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
+        model.transform.SetParent(stand.transform, false);
+        model.transform.localPosition = Vector3.Zero;
+        model.transform.localRotation = Quat.Euler(0, 200f, 0);
+        var spin = model.AddComponent<Turntable>();
+        spin.degreesPerSecond = 25f;
+        GalleryMotion.AddFor(model, path);
+        itemShown?.Invoke(model, path);
+    }
+
+    /// <summary>Puts the camera in front of the rows, looking down at about 50 degrees, far enough to see them all.</summary>
+    static void Frame(Camera camera, float width, float depth)
+    {
+        float aspect = Screen.width > 0 && Screen.height > 0 ? Screen.width / (float)Screen.height : 16f / 9f;
+        float halfH = camera.fieldOfView * 0.5f * Mathf.Deg2Rad;
+        float halfW = MathF.Atan(MathF.Tan(halfH) * aspect);
+        const float pitch = 52f;
+        var target = new Vector3(0, 0, depth * 0.45f);
+        float fitWidth = width * 0.5f / MathF.Tan(halfW);
+        float fitDepth = depth * 0.62f / MathF.Tan(halfH);
+        float distance = MathF.Max(fitWidth, fitDepth);
+        Quaternion look = Quat.Euler(pitch, 0, 0);
+        camera.transform.rotation = look;
+        camera.transform.position = target - Vector3.Transform(Vector3.UnitZ, look) * distance;
+    }
+}
+
+/// <summary>Turns its object steadily about the vertical.</summary>
+public sealed class Turntable : Script
+{
+    public float degreesPerSecond = 30f;
+
+    protected override void Update() => transform.Rotate(Vec3.up, degreesPerSecond * Time.deltaTime, Space.World);
+}
+
+/// <summary>Swings, slides or spins one named part of a model back and forth, to show where it turns.</summary>
+public sealed class GalleryMotion : Script
+{
+    public enum Kind { Swing, Slide, Spin }
+
+    public Transform? part;
+    public Kind kind;
+    public Vector3 axis = Vec3.up;
+    /// <summary>Degrees for a swing, metres along <see cref="axis"/> for a slide, degrees per second for a spin.</summary>
+    public float amount;
+    public float period = 2f;
+    Vector3 restPosition;
+    Quaternion restRotation;
+
+    protected override void Start()
+    {
+        if (part == null) return;
+        restPosition = part.localPosition;
+        restRotation = part.localRotation;
+    }
+
+    protected override void Update()
+    {
+        if (part == null) return;
+        float phase = 0.5f - 0.5f * MathF.Cos(Time.time * MathF.PI * 2f / period);
+        switch (kind)
+        {
+            case Kind.Swing:
+                part.localRotation = restRotation * Quat.AngleAxis(amount * phase, axis);
+                break;
+            case Kind.Slide:
+                part.localPosition = restPosition + axis * (amount * phase);
+                break;
+            case Kind.Spin:
+                part.localRotation = restRotation * Quat.AngleAxis(amount * Time.time, axis);
+                break;
+        }
+    }
+
+    static void Add(GameObject model, string child, Kind kind, Vector3 axis, float amount, float period)
+    {
+        Transform? t = model.transform.Find(child);
+        if (t == null) return;
+        var m = model.AddComponent<GalleryMotion>();
+        m.part = t;
+        m.kind = kind;
+        m.axis = axis;
+        m.amount = amount;
+        m.period = period;
+    }
+
+    /// <summary>The demonstration motions of the models that have moving parts.</summary>
+    public static void AddFor(GameObject model, string path)
+    {
+        switch (path)
+        {
+            case Models.Cage: Add(model, "Door", Kind.Swing, Vec3.up, -100f, 3f); break;
+            case Models.Trap:
+                Add(model, "JawL", Kind.Swing, Vec3.forward, -90f, 2f);
+                Add(model, "JawR", Kind.Swing, Vec3.forward, 90f, 2f);
+                break;
+            case Models.PressureButton: Add(model, "Top", Kind.Slide, Vec3.down, 0.06f, 1.5f); break;
+            case Models.Bridge: Add(model, "Deck", Kind.Slide, Vec3.down, 0.6f, 3f); break;
+            case Models.MovingPlatform: Add(model, "Platform", Kind.Slide, Vec3.up, 0.5f, 3f); break;
+            case Models.TeleportGate: Add(model, "Swirl", Kind.Spin, Vec3.up, 120f, 1f); break;
+            case Models.WorldPortal: Add(model, "Portal", Kind.Spin, Vec3.up, 90f, 1f); break;
+            case Models.Cookie or Models.Key or Models.Gem or Models.Coin: Add(model, "Model", Kind.Slide, Vec3.up, 0.08f, 2f); break;
+            case Models.Chick:
+            case Models.Hen:
+                Add(model, "Body/WingL", Kind.Swing, Vec3.forward, -45f, 0.6f);
+                Add(model, "Body/WingR", Kind.Swing, Vec3.forward, 45f, 0.6f);
+                Add(model, "Body/Head", Kind.Swing, Vec3.up, 40f, 2.5f);
+                break;
+            default:
+                // Skins and hats: the hen turns her head, so a hat is seen to follow it.
+                if (path.StartsWith("Hats/", StringComparison.Ordinal)) Add(model, "Body/Head", Kind.Swing, Vec3.up, 50f, 3f);
+                break;
+        }
+    }
+}
+
+/// <summary>Lets whoever looks at the gallery move around: arrows or WASD to pan, Q/E to come closer or back away.</summary>
+public sealed class GalleryCamera : Script
+{
+    public float speed = 6f;
+
+    protected override void Update()
+    {
+        Vector3 move = Vector3.Zero;
+        if (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A)) move.X -= 1f;
+        if (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D)) move.X += 1f;
+        if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W)) move.Z += 1f;
+        if (Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S)) move.Z -= 1f;
+        Vector2 stick = Input.leftStick;
+        move.X += stick.X;
+        move.Z += stick.Y;
+        float zoom = (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f) + Input.mouseScrollDelta.Y;
+        float dt = Time.unscaledDeltaTime;
+        transform.position += move * (speed * dt) + transform.forward * (zoom * speed * dt);
+    }
+}
