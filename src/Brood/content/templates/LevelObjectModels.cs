@@ -119,11 +119,18 @@ static class LevelObjectModels
     static GameObject Cage()
     {
         const float half = 0.47f, barTop = 0.83f, barBottom = 0.1f;
+        // The roof is bars too, so the chick inside shows from the camera above.
+        Color frame = new(0.9f, 0.28f, 0.24f);
         var b = new MeshBuilder()
             .Box(new Vector3(0, 0.05f, 0), new Vector3(1.02f, 0.1f, 1.02f), WoodDark)
-            .Box(new Vector3(0, barTop + 0.03f, 0), new Vector3(1.02f, 0.07f, 1.02f), Metal)
-            .Ball(new Vector3(0, barTop + 0.06f, 0), new Vector3(0.5f, 0.2f, 0.5f), new Color(0.9f, 0.28f, 0.24f), null, 20)
-            .Ball(new Vector3(0, barTop + 0.27f, 0), 0.05f, Gold, 10);
+            .Box(new Vector3(0, barTop + 0.03f, half), new Vector3(1.02f, 0.07f, 0.08f), frame)
+            .Box(new Vector3(0, barTop + 0.03f, -half), new Vector3(1.02f, 0.07f, 0.08f), frame)
+            .Box(new Vector3(half, barTop + 0.03f, 0), new Vector3(0.08f, 0.07f, 1.02f), frame)
+            .Box(new Vector3(-half, barTop + 0.03f, 0), new Vector3(0.08f, 0.07f, 1.02f), frame)
+            .Ring(new Vector3(0, barTop + 0.16f, 0), 0.09f, 0.022f, Gold, Rot(90, 0, 0), 16, 6);
+        for (int k = 1; k <= 5; k++)
+            b.Cyl(new Vector3(-half + 2f * half * k / 6f, barTop + 0.03f, 0), 0.016f, 2f * half, Metal, Rot(90, 0, 0), 6);
+        b.Box(new Vector3(0, barTop + 0.045f, 0), new Vector3(0.05f, 0.03f, 2f * half), Metal);
         foreach (float x in (ReadOnlySpan<float>)[-half, half])
             foreach (float z in (ReadOnlySpan<float>)[-half, half])
                 b.Cyl(new Vector3(x, (barTop + barBottom) * 0.5f, z), 0.035f, barTop - barBottom, Metal, null, 10);
