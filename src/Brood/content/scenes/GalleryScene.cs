@@ -249,7 +249,10 @@ public sealed class GalleryMotion : Script
         m.period = period;
     }
 
-    /// <summary>The demonstration motions of the models that have moving parts.</summary>
+    /// <summary>
+    /// The demonstration motions of the level objects' moving parts. Characters and pickups are left to the
+    /// animators that the gallery's <see cref="GalleryScene.itemShown"/> handlers give them.
+    /// </summary>
     public static void AddFor(GameObject model, string path)
     {
         switch (path)
@@ -264,17 +267,6 @@ public sealed class GalleryMotion : Script
             case Models.MovingPlatform: Add(model, "Platform", Kind.Slide, Vec3.up, 0.5f, 3f); break;
             case Models.TeleportGate: Add(model, "Swirl", Kind.Spin, Vec3.up, 120f, 1f); break;
             case Models.WorldPortal: Add(model, "Portal", Kind.Spin, Vec3.up, 90f, 1f); break;
-            case Models.Cookie or Models.Key or Models.Gem or Models.Coin: Add(model, "Model", Kind.Slide, Vec3.up, 0.08f, 2f); break;
-            case Models.Chick:
-            case Models.Hen:
-                Add(model, "Body/WingL", Kind.Swing, Vec3.forward, -45f, 0.6f);
-                Add(model, "Body/WingR", Kind.Swing, Vec3.forward, 45f, 0.6f);
-                Add(model, "Body/Head", Kind.Swing, Vec3.up, 40f, 2.5f);
-                break;
-            default:
-                // Skins and hats: the hen turns her head, so a hat is seen to follow it.
-                if (path.StartsWith("Hats/", StringComparison.Ordinal)) Add(model, "Body/Head", Kind.Swing, Vec3.up, 50f, 3f);
-                break;
         }
     }
 }
