@@ -12,6 +12,7 @@ public static class GameScenes
     {
         SceneManager.Register(0, Placeholder, PlaceholderScene.Build);
         PresentationContent.Register();
+        Models.RegisterAll();
         GalleryScene.Register();
     }
 }
