@@ -147,31 +147,15 @@ public sealed class LocalCloud
     }
 }
 
-/// <summary>Text files replaced in one step: written to a temporary file in the same folder, flushed to the
-/// disk, then renamed over the old file.</summary>
+/// <summary>UTF-8 text files replaced in one step (through <see cref="AtomicFile"/>), their folder made on demand.</summary>
 internal static class AtomicText
 {
     public static void Write(string path, string text, bool ownerOnly = false)
     {
-        string folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
-        string temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + LocalCloud.NewId(8) + ".tmp");
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                if (ownerOnly && !OperatingSystem.IsWindows())
-                    File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                file.Write(Encoding.UTF8.GetBytes(text));
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            LocalCloud.TryDelete(temporary);
-            throw;
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+        // Files that sign the player in are for the player's eyes only.
+        if (ownerOnly && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     public static string? Read(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
