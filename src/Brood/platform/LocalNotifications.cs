@@ -35,14 +35,11 @@ public interface INotificationCenter
 
 /// <summary>
 /// Local notifications kept in the data folder ("notifications.json"). A notification whose fire time has
-/// passed counts as shown until the player dismisses it; the status comes from the clock.
+/// passed counts as shown until the player dismisses it; the status comes from the services' clock.
 /// </summary>
 public sealed class LocalNotificationCenter : INotificationCenter
 {
     public const string FileName = "notifications.json";
-
-    /// <summary>The local clock (tests move it).</summary>
-    public Func<DateTime> now = () => DateTime.Now;
 
     /// <summary>False makes the facility unusable: every status reads Unavailable.</summary>
     public bool available = true;
@@ -79,7 +76,7 @@ public sealed class LocalNotificationCenter : INotificationCenter
         if (!available) return NotificationStatus.Unavailable;
         int i = IndexOf(id);
         if (i < 0 || notifications[i].dismissed) return NotificationStatus.Unknown;
-        return notifications[i].fireTime > now() ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
+        return notifications[i].fireTime > Services.now() ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
     }
 
     public void Schedule(PlatformNotification notification, string channelId, int id)

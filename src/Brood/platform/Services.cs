@@ -44,6 +44,11 @@ public static class Services
 {
     public static ServiceOptions options = new();
 
+    /// <summary>The local date and time the services go by (tests move it).</summary>
+    public static Func<DateTime> now = SystemNow;
+
+    static DateTime SystemNow() => DateTime.Now;
+
     static LocalCloud? _cloud;
     static IPlayerAccounts? _accounts;
     static ICloudSave? _cloudSave;
@@ -127,5 +132,6 @@ public static class Services
         _share = null;
         _web = null;
         _language = null;
+        now = SystemNow;
     }
 }
