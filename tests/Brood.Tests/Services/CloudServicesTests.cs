@@ -142,6 +142,37 @@ public class CloudServicesTests
         }
     }
 
+    [Theory]
+    [InlineData("accounts", "Initialize", "Unhandled error in an asynchronous task: ")]
+    [InlineData("accounts", "SignInWithGameServices", "RequestFailedException")]
+    [InlineData("games", "RequestServerSideAccess", "AuthenticationException")]
+    [InlineData("games", "Authenticate", null)]
+    public void A_failing_sign_in_leaves_the_player_signed_out_on_local_data(string service, string operation, string? error)
+    {
+        using var f = new ServicesFixture(m =>
+        {
+            ServiceFaults faults = service == "accounts"
+                ? ((LocalPlayerAccounts)Services.accounts).faults
+                : ((LocalGameServices)Services.gameServices).faults;
+            faults.Fail(operation);
+        });
+        f.StartSignedIn();
+        Assert.False(f.cloud.isSignedIn);
+        Assert.Equal("", f.cloud.playerId);
+        Assert.False(f.LocalFile(LocalPlayerAccounts.SessionFileName));
+        if (error == null)
+        {
+            Assert.Contains("Failed to to authorize localUser in gaming account.", f.Lines(LogLevel.Warning));
+            Assert.Contains("Authentication session token doesn't exists and player is not authenticated in native gaming service. Can't sign in.", f.Lines(LogLevel.Info));
+        }
+        else
+        {
+            Assert.Contains(f.Lines(LogLevel.Error), l => l.Contains(error));
+        }
+        f.data.SaveAll(true);
+        Assert.True(f.LocalFile("pd"));
+    }
+
     [Fact]
     public void A_failed_upload_is_logged_and_the_next_save_sends_the_whole_record()
     {
