@@ -21,6 +21,7 @@ public sealed class PreferenceStore
     public const string FileName = "preferences.json";
 
     private static PreferenceStore? current;
+    private static string? currentFolder;
 
     static PreferenceStore()
     {
@@ -34,10 +35,12 @@ public sealed class PreferenceStore
     {
         get
         {
-            string path = Path.Combine(Application.persistentDataPath, FileName);
-            if (current is null || current.FilePath != path)
+            // Compared by folder so that a read allocates nothing.
+            string folder = Application.persistentDataPath;
+            if (current is null || currentFolder != folder)
             {
-                current = new PreferenceStore(path, message => Log.Error(message));
+                current = new PreferenceStore(Path.Combine(folder, FileName), message => Log.Error(message));
+                currentFolder = folder;
             }
             return current;
         }
