@@ -70,6 +70,7 @@ public static class Engine
         activeScene.isLoaded = true;
         keptScene.isLoaded = true;
         GetSystem<InputSystem>();
+        MainThread.Install();
     }
 
     public static bool isBuildingScene => building;
