@@ -380,7 +380,6 @@ public sealed class LocalAdNetwork : IAdNetwork
         };
         overlay = ad;
         overlayShown?.Invoke(ad);
-        if (ad.selfRunning && kind == AdKind.Offerwall) After(0f, ad.Close);
         return ad;
     }
 
