@@ -46,11 +46,7 @@ public sealed class MusicManager : Singleton<MusicManager>
     public void Pause() => audioSource.Pause();
 
     /// <summary>Plays on; a paused source continues where it was.</summary>
-    public void Resume()
-    {
-        if (audioSource.isPaused) audioSource.UnPause();
-        else audioSource.Play();
-    }
+    public void Resume() => audioSource.Play();
 
     public void ChangeVolume(float volume)
     {
