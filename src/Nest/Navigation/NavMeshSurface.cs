@@ -1,0 +1,14 @@
+namespace Nest;
+
+/// <summary>
+/// Marks an object whose colliders, and those of its children, are navigation ground. A child with its own
+/// surface overrides the area for its part of the tree. Changes take effect at the next bake.
+/// </summary>
+public sealed class NavMeshSurface : Script
+{
+    /// <summary>Area number of the ground: 0 is "Walkable"; see <see cref="NavMesh.GetAreaFromName"/>.</summary>
+    public int area;
+
+    // Makes sure the navigation system exists before the scene-loaded bake.
+    protected override void Awake() => _ = NavMesh.system;
+}
