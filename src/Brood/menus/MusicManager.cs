@@ -1,4 +1,6 @@
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// Owns the game's one music source: the looping soundtrack, the three jingles that interrupt it, pausing for
