@@ -76,7 +76,7 @@ public sealed class PlayerClickController : Script
 
     void Tap()
     {
-        if (!Input.GetMouseButtonDown(0) || EventSystem.IsPointerOverGameObject()) return;
+        if (!Input.GetMouseButtonDown(0) || EventSystem.current.IsPointerOverGameObject()) return;
         Camera? cam = Camera.main;
         if (!cam.Alive() || !navAgent.Alive()) return;
         Ray ray = cam.ScreenPointToRay(Input.mousePosition);

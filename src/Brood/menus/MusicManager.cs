@@ -50,8 +50,8 @@ public sealed class MusicManager : Singleton<MusicManager>
     /// <summary>Plays on; a paused source continues where it was.</summary>
     public void Resume()
     {
-        if (audioSource.isPaused) audioSource.UnPause();
-        else audioSource.Play();
+        audioSource.UnPause();
+        if (!audioSource.isPlaying) audioSource.Play();
     }
 
     public void ChangeVolume(float volume)
