@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// A plain camera that chases its target at a fixed offset, closing 1/<see cref="laziness"/> of the gap every

@@ -1,4 +1,6 @@
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// Turns the level's follow camera about the hen in quarter turns, one per drag across the screen, easing the

@@ -1,4 +1,6 @@
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// The showcase rig: on request it moves to a target and shows it through its own virtual camera riding a dolly

@@ -1,4 +1,6 @@
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>Relays every hit of the hen's capsule to the movement controller, which lives on the HUD.</summary>
 public sealed class CharacterCollisionEvent : Script

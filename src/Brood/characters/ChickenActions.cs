@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// The hen's dealings with her chicks and her scripted actions: holding the chicks in place or letting them

@@ -1,4 +1,6 @@
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>The hen's voice: one audio source per <see cref="ChickenSound"/>, clip i playing sound i.</summary>
 public sealed class ChickenSounds : Script

@@ -1,4 +1,6 @@
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>Dresses a hen model at start in the skin and hat the player wears.</summary>
 public sealed class CustomizableCharacter : Script

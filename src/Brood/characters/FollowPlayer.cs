@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// A chick's follower: every physics step it points the chick's navigation agent at its target (normally the

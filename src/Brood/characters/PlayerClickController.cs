@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// The hen of the home and world screens: she walks on the navigation mesh to whatever the player taps, looks

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// Turns the on-screen joystick and the jump and call controls into the hen's motion: camera-relative running,

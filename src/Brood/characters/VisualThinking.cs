@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// A short-lived thought bubble over the hen ("!", "!?", "!#%"): it opens over the anchor bone, keeps its text

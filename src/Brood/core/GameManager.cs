@@ -1,5 +1,7 @@
 using System.Collections;
+using Brood;
 using Nest;
+using Nest.UI;
 
 /// <summary>
 /// Knows which world and level are being played and moves the game between its scenes, always behind the
