@@ -164,28 +164,41 @@ public static class GalleryScene
     /// Puts the camera in front of a box, looking down at its middle at <paramref name="pitch"/> degrees, as
     /// close as it can while the whole box stays on screen.
     /// </summary>
-    public static void Frame(Camera camera, Vector3 min, Vector3 max, float pitch = 50f)
+    public static void Frame(Camera camera, IReadOnlyList<(Vector3 min, Vector3 max)> boxes, float pitch = 50f)
     {
         Quaternion look = Quat.Euler(pitch, 0, 0);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, look);
         camera.transform.rotation = look;
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (int i = 0; i < 8; i++)
-            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        Vector3 centre = (min + max) * 0.5f;
-        const float margin = 0.03f;
-        float distance = 2f;
-        for (; distance < 200f; distance *= 1.02f)
+        var corners = new List<Vector3>(boxes.Count * 8);
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var (min, max) in boxes)
         {
-            camera.transform.position = centre - forward * distance;
+            lo = Vector3.Min(lo, min);
+            hi = Vector3.Max(hi, max);
+            for (int i = 0; i < 8; i++)
+                corners.Add(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+        }
+        const float margin = 0.03f;
+        for (float distance = 2f; distance < 200f; distance *= 1.02f)
+        {
+            // Aim at the middle, then shift the view up or down so the picture is centred top to bottom.
+            camera.transform.position = (lo + hi) * 0.5f - forward * distance;
+            float bottom = float.MaxValue, top = float.MinValue;
             bool fits = true;
             foreach (Vector3 c in corners)
             {
                 Vector3 sp = camera.WorldToScreenPoint(c);
                 float u = sp.X / Screen.width, v = sp.Y / Screen.height;
-                if (sp.Z <= camera.nearClipPlane || u < margin || u > 1f - margin || v < margin || v > 1f - margin) fits = false;
+                if (sp.Z <= camera.nearClipPlane || u < margin || u > 1f - margin) fits = false;
+                bottom = MathF.Min(bottom, v);
+                top = MathF.Max(top, v);
             }
-            if (fits) return;
+            if (!fits || top - bottom > 1f - 2f * margin) continue;
+            float shift = (top + bottom) * 0.5f - 0.5f;
+            // Moving the camera along its up axis moves the picture by about the same share of the view's height.
+            float viewHeight = 2f * distance * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            camera.transform.position += camera.transform.up * (shift * viewHeight);
+            return;
         }
     }
 }
@@ -278,14 +291,16 @@ public sealed class GalleryMotion : Script
 public sealed class GalleryCamera : Script
 {
     public float speed = 6f;
-    /// <summary>Area 0 holds every row; then one per row, front to back.</summary>
+    /// <summary>Area 0 holds every row; then one box per row, front to back.</summary>
     public List<(Vector3 min, Vector3 max)> areas = new();
 
     public void Focus(int area)
     {
         if (area < 0 || area >= areas.Count) return;
         Camera? cam = GetComponent<Camera>();
-        if (cam != null) GalleryScene.Frame(cam, areas[area].min, areas[area].max, area == 0 ? 50f : 40f);
+        if (cam == null) return;
+        if (area == 0) GalleryScene.Frame(cam, areas.GetRange(1, areas.Count - 1), 45f);
+        else GalleryScene.Frame(cam, [areas[area]], 40f);
     }
 
     protected override void Update()
