@@ -194,10 +194,20 @@ public static class GalleryScene
                 top = MathF.Max(top, v);
             }
             if (!fits || top - bottom > 1f - 2f * margin) continue;
-            float shift = (top + bottom) * 0.5f - 0.5f;
-            // Moving the camera along its up axis moves the picture by about the same share of the view's height.
+            // Moving the camera along its up axis slides the picture; a few measured steps centre it.
             float viewHeight = 2f * distance * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
-            camera.transform.position += camera.transform.up * (shift * viewHeight);
+            for (int step = 0; step < 6; step++)
+            {
+                camera.transform.position += camera.transform.up * (((top + bottom) * 0.5f - 0.5f) * viewHeight);
+                bottom = float.MaxValue;
+                top = float.MinValue;
+                foreach (Vector3 c in corners)
+                {
+                    float v = camera.WorldToScreenPoint(c).Y / Screen.height;
+                    bottom = MathF.Min(bottom, v);
+                    top = MathF.Max(top, v);
+                }
+            }
             return;
         }
     }
