@@ -46,8 +46,8 @@ public static class GalleryScene
                 return hen;
             }),
             Row([.. Models.characters, .. Models.pickups], 2f, Load),
-            Row(Models.levelObjects.GetRange(0, 7), 1f, Load),
-            Row(Models.levelObjects.GetRange(7, Models.levelObjects.Count - 7), 1f, Load),
+            Row(Models.levelObjects.GetRange(0, 7), 1f, LoadLevelObject),
+            Row(Models.levelObjects.GetRange(7, Models.levelObjects.Count - 7), 1f, LoadLevelObject),
             Row(Models.tiles, 1f, Load),
             Row(Models.props, 1f, Load),
         };
@@ -120,6 +120,19 @@ public static class GalleryScene
         GameObject template = Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"No template at '{path}'.");
         GameObject go = NestObject.Instantiate(template);
         go.name = path;
+        return go;
+    }
+
+    /// <summary>A level object; the cage holds a chick, to judge how a prisoner reads through the bars.</summary>
+    static GameObject LoadLevelObject(string path)
+    {
+        GameObject go = Load(path);
+        if (path == Models.Cage)
+        {
+            GameObject chick = NestObject.Instantiate(Resources.Load<GameObject>(Models.Chick)!, go.transform);
+            chick.transform.localPosition = new Vector3(0, 0.1f, 0);
+            chick.transform.localRotation = Quat.Euler(0, 180f, 0);
+        }
         return go;
     }
 
