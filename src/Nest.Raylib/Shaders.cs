@@ -3,6 +3,8 @@ namespace Nest.RaylibHost;
 /// <summary>The GLSL programs of the renderer (OpenGL 3.3 core).</summary>
 internal static class Shaders
 {
+    // Light that changes slowly over a surface (ambient, wrapped sun, fog) is worked out per vertex; the
+    // highlight and the rim, which move with the eye, per pixel. Software GL draws the level in budget this way.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,16 +14,31 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFogRange;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
             fragColor = vertexColor;
+            // Wrapped diffuse keeps the shadow side soft instead of black.
+            float diffuse = clamp((dot(n, -uSunDir) + 0.35) / 1.35, 0.0, 1.0);
+            fragLight = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * (diffuse * 0.62);
+            float d = length(uCameraPos - fragPosition);
+            float fog = clamp((d - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,6 +49,8 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
@@ -40,13 +59,10 @@ internal static class Shaders
         uniform int uTextured;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
-        uniform vec3 uSkyAmbient;
-        uniform vec3 uGroundAmbient;
         uniform vec3 uRimColor;
         uniform float uRimStrength;
         uniform vec3 uCameraPos;
         uniform vec3 uFogColor;
-        uniform vec2 uFogRange;
         out vec4 finalColor;
         void main()
         {
@@ -60,22 +76,18 @@ internal static class Shaders
             else
             {
                 vec3 n = normalize(fragNormal);
-                vec3 toSun = -uSunDir;
                 vec3 toEye = normalize(uCameraPos - fragPosition);
-                // Wrapped diffuse keeps the shadow side soft instead of black.
-                float ndl = dot(n, toSun);
-                float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-                vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
-                float rim = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * uRimStrength * (0.4 + 0.6 * clamp(n.y + 0.5, 0.0, 1.0));
-                vec3 h = normalize(toSun + toEye);
-                float shininess = mix(8.0, 64.0, uSmoothness);
-                float spec = pow(clamp(dot(n, h), 0.0, 1.0), shininess) * uSmoothness * 0.35 * step(0.0, ndl);
-                rgb = base.rgb * (ambient + uSunColor * diffuse * 0.62) + uRimColor * rim + uSunColor * spec + uEmission;
+                float f = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+                float rim = f * f * f * uRimStrength * (0.4 + 0.6 * clamp(n.y + 0.5, 0.0, 1.0));
+                rgb = base.rgb * fragLight + uRimColor * rim + uEmission;
+                if (uSmoothness > 0.0)
+                {
+                    vec3 h = normalize(toEye - uSunDir);
+                    float s = clamp(dot(n, h), 0.0, 1.0);
+                    rgb += uSunColor * (pow(s, mix(8.0, 64.0, uSmoothness)) * uSmoothness * 0.35);
+                }
             }
-            float d = length(uCameraPos - fragPosition);
-            float fog = clamp((d - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
-            rgb = mix(rgb, uFogColor, fog * fog);
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(mix(rgb, uFogColor, fragFog), base.a);
         }
         """;
 
@@ -91,7 +103,7 @@ internal static class Shaders
         void main()
         {
             float r = length(fragTexCoord * 2.0 - 1.0);
-            float a = 1.0 - smoothstep(0.15, 1.0, r);
+            float a = 1.0 - smoothstep(0.35, 1.0, r);
             finalColor = vec4(uColor.rgb, uColor.a * a * a);
         }
         """;
