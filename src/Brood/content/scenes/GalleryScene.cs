@@ -159,8 +159,8 @@ public static class GalleryScene
         var stand = new GameObject("Turntable " + path);
         stand.transform.position = at;
         ModelKit.Draw(stand, new MeshBuilder()
-            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 32)
-            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 32, 6)
+            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 24)
+            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
             .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
         model.transform.SetParent(stand.transform, false);
         // Models whose origin is their top or middle (tiles, crates, platforms) stand on the turntable.
