@@ -18,6 +18,7 @@ public static class GameScenes
         LevelHud.Register();
         SceneManager.Register(0, "start", StandInScenes.Start);
         SceneManager.Register(GameManager.HomeScene, "home", StandInScenes.Home);
+        SceneManager.Register(GameManager.ShopScene, "shop", ShopScene.Build);
         LevelScenes.RegisterAll();
         SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();

@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Numerics;
+using static Brood.ModelKit;
+
+namespace Brood;
+
+/// <summary>
+/// Builds the shop: a warm wooden stall seen head on, with the skins on the upper shelf and the hats on the lower
+/// one. Each row is a horizontal scroll view of cards (name, price tag, button) over 3D hens on turntables that
+/// follow their cards; the items and their order are the built-in shop catalog's. The coins, the offerwall
+/// button and the back button sit on top.
+/// </summary>
+public static class ShopScene
+{
+    /// <summary>How far in front of the camera the shelves and the hens stand.</summary>
+    const float Distance = 10f;
+    const float CardWidth = 196f, CardHeight = 216f;
+
+    static readonly Color Cream = Color.FromHex("#FFF6E0");
+    static readonly Color Brown = Color.FromHex("#6B4423");
+    static readonly Color Orange = Color.FromHex("#F49A2C");
+    static readonly Color Green = Color.FromHex("#7CC94A");
+    static readonly Color Blue = Color.FromHex("#4AA3DF");
+    static readonly Color Plank = new(0.86f, 0.64f, 0.42f);
+    static readonly Color Shelf = new(0.62f, 0.4f, 0.22f);
+
+    public static void Build(Scene scene)
+    {
+        Models.RegisterAll();
+        PresentationContent.Register();
+        DataManager data = DataManager.Instance!;
+        if (data.gameData.worlds.Count == 0) data.Load();
+
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        Camera cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 30f;
+        cam.backgroundColor = new Color(0.98f, 0.9f, 0.74f);
+        camera.AddComponent<AudioListener>();
+        Backdrop();
+
+        var shopObject = new GameObject("Shop");
+        var error = shopObject.AddComponent<AudioSource>();
+        error.playOnAwake = false;
+        error.clip = Resources.Load<AudioClip>(SoundLibrary.Error);
+        Shop shop = shopObject.AddComponent<Shop>();
+
+        var confettiRoot = new GameObject("Confetti Spot");
+        ParticleSystem burst = ParticlePresets.Confetti(confettiRoot.transform);
+        var cheer = burst.gameObject.AddComponent<AudioSource>();
+        cheer.playOnAwake = false;
+        cheer.clip = Resources.Load<AudioClip>(SoundLibrary.Cheer);
+        shop.confetti = burst.gameObject;
+
+        Canvas canvas = UiBuilder.Canvas("Shop Canvas", 5);
+        TopBar(canvas, shop);
+        shop.materialsScrollRect = Row(canvas, "Skins", new Vector2(0f, 105f), ItemType.Material, data.shopCatalog);
+        shop.hatsScrollRect = Row(canvas, "Hats", new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
+    }
+
+    // ---- the stall ----
+
+    /// <summary>A plank wall behind the shelves with a striped awning along its top.</summary>
+    static void Backdrop()
+    {
+        var b = new MeshBuilder();
+        for (int i = -14; i <= 14; i++)
+            b.Box(new Vector3(i * 0.9f, 0f, 0f), new Vector3(0.86f, 14f, 0.2f), i % 2 == 0 ? Plank : Plank.Shade(-0.06f));
+        for (int i = -10; i <= 10; i++)
+            b.Box(new Vector3(i * 1.3f, 3.35f, -0.4f), new Vector3(1.3f, 0.9f, 0.1f), i % 2 == 0 ? new Color(0.92f, 0.3f, 0.3f) : Color.white);
+        var wall = new GameObject("Stall Wall");
+        wall.transform.position = new Vector3(0f, 0f, Distance + 3f);
+        Draw(wall, b.Build("Stall Wall"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
+    }
+
+    /// <summary>A wooden shelf that runs under a scroll view, at the hens' distance.</summary>
+    static void ShelfUnder(RectTransform viewport)
+    {
+        var shelf = new GameObject("Shelf");
+        Draw(shelf, new MeshBuilder()
+            .Box(new Vector3(0f, -0.06f, 0f), new Vector3(1f, 0.12f, 1.4f), Shelf)
+            .Box(new Vector3(0f, -0.16f, -0.66f), new Vector3(1f, 0.1f, 0.08f), Shelf.Shade(-0.15f))
+            .Build("Shelf"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
+        ScreenAnchor follow = shelf.AddComponent<ScreenAnchor>();
+        follow.anchor = viewport;
+        follow.distance = Distance;
+        follow.pivot = new Vector2(0.5f, 0.5f);
+        follow.stretchWidth = true;
+        follow.modelHeight = 1f;
+        follow.fill = 1f / 2.2f;
+    }
+
+    // ---- the top bar ----
+
+    static void TopBar(Canvas canvas, Shop shop)
+    {
+        Button back = UiBuilder.RoundButton("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, Blue);
+        back.onClick.AddCall(shop, nameof(Shop.CloseShop));
+        back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+
+        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(260f, 74f), Cream);
+        title.raycastTarget = false;
+        UiBuilder.Label("Label", title, "Shop", 44f, Brown).raycastTarget = false;
+
+        // The wallet bumps when the player cannot afford an item.
+        Image wallet = UiBuilder.Panel("Wallet", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(200f, 74f), Cream);
+        wallet.raycastTarget = false;
+        wallet.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
+        UiBuilder.Icon("Coin", wallet, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 50f);
+        Text coins = UiBuilder.Label(UiBuilder.Rect("Coins", wallet, new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(110f, 60f)),
+            "0", 38f, Brown);
+        coins.raycastTarget = false;
+        shop.playerCoinsText = coins;
+
+        Button offerwall = UiBuilder.Button("Offerwall Button", canvas, "Free coins", new Vector2(1f, 1f), new Vector2(-360f, -56f),
+            new Vector2(230f, 74f), Green, null, 28f);
+        offerwall.onClick.AddCall(shop, nameof(Shop.ShowOfferwall));
+        Image icon = UiBuilder.Icon("Offerwall Icon", offerwall, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(40f, 3f), 46f);
+        icon.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
+        Transform? label = offerwall.transform.Find("Label");
+        if (label != null) label.GetComponent<RectTransform>()!.Stretch(64f, 6f, 10f, 0f);
+        shop.offerwallIcon = icon.gameObject;
+    }
+
+    // ---- the rows ----
+
+    static ScrollRect Row(Canvas canvas, string title, Vector2 at, ItemType type, Catalog catalog)
+    {
+        var size = new Vector2(1180f, CardHeight + 24f);
+        ScrollRect view = UiBuilder.ScrollView(title + " Scroll View", canvas, new Vector2(0.5f, 0.5f), at, size, true, Color.clear);
+        view.GetComponent<Image>()!.raycastTarget = true;
+        view.movementType = MovementType.Elastic;
+        view.scrollSensitivity = 60f;
+        RectTransform viewport = view.viewport!;
+        RectTransform content = view.content!;
+
+        Image tab = UiBuilder.Panel(title + " Tab", canvas, new Vector2(0.5f, 0.5f), at + new Vector2(-size.X * 0.5f + 80f, size.Y * 0.5f + 2f),
+            new Vector2(150f, 44f), Orange);
+        tab.raycastTarget = false;
+        UiBuilder.Label("Label", tab, title, 28f, Color.white).raycastTarget = false;
+
+        ShelfUnder(viewport);
+        foreach (Item item in catalog.items)
+            if (item.type == type) Card(content, viewport, item);
+        return view;
+    }
+
+    /// <summary>
+    /// One item: the card (button and <see cref="ShopItem"/>), its "Body" (bumps; name and price tag) and the
+    /// price tag with its own animation controller, the second on the card, which shakes.
+    /// </summary>
+    static void Card(RectTransform content, RectTransform viewport, Item item)
+    {
+        var go = new GameObject(item.id);
+        RectTransform card = go.AddComponent<RectTransform>();
+        go.transform.SetParent(content.transform, false);
+        card.sizeDelta = new Vector2(CardWidth, CardHeight);
+        Image hit = UiBuilder.Image(card, null, new Color(1f, 1f, 1f, 0f));
+        hit.raycastTarget = true;
+        Button button = go.AddComponent<Button>();
+        button.targetGraphic = hit;
+        ShopItem shopItem = go.AddComponent<ShopItem>();
+        shopItem.item = new Item(item.id, item.price, item.type, item.path);
+        button.onClick.AddCall(shopItem, nameof(ShopItem.OnClick));
+
+        RectTransform body = UiBuilder.Fill("Body", card);
+        body.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
+        Text name = UiBuilder.Label(UiBuilder.Rect("Name", body, new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(CardWidth, 34f)),
+            DisplayName(item.id), 27f, Color.white);
+        name.outlineColor = Brown;
+        name.outlineWidth = 3f;
+        name.raycastTarget = false;
+
+        RectTransform tag = UiBuilder.Rect("Price Tag", body, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(124f, 44f));
+        Image tagFace = UiBuilder.Image(tag, Shapes.panel, Cream, sliced: true);
+        tagFace.raycastTarget = false;
+        tag.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
+        UiBuilder.Icon("Coin", tag, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(26f, 0f), 32f);
+        Text price = UiBuilder.Label(UiBuilder.Rect("Price", tag, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(80f, 40f)),
+            item.price.ToString(CultureInfo.InvariantCulture), 28f, Brown);
+        price.raycastTarget = false;
+        shopItem.priceTag = tag.gameObject;
+
+        shopItem.display = Display(card, viewport, item);
+    }
+
+    /// <summary>The hen wearing the item on a turntable, standing in the card above its name.</summary>
+    static GameObject Display(RectTransform card, RectTransform viewport, Item item)
+    {
+        var root = new GameObject("Display " + item.id);
+        var stand = new GameObject("Turntable");
+        stand.transform.SetParent(root.transform, false);
+        Draw(stand, new MeshBuilder()
+            .AddCylinder(new Vector3(0, -0.03f, 0), 0.42f, 0.06f, new Color(0.97f, 0.95f, 0.9f), 24)
+            .AddTorus(new Vector3(0, -0.01f, 0), 0.42f, 0.03f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
+            .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
+
+        GameObject hen = NestObject.Instantiate(Resources.Load<GameObject>(Models.Hen)!, stand.transform);
+        hen.transform.localRotation = Quat.Euler(0f, 160f, 0f);
+        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
+        hen.AddComponent<Turntable>().degreesPerSecond = 30f;
+        if (item.type == ItemType.Material)
+        {
+            MeshRenderer? body = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
+            Material? skin = Resources.Load<Material>(item.path);
+            if (body != null && skin != null) body.sharedMaterial = skin;
+        }
+        else if (item.path.Length > 0 && Resources.Load<GameObject>(item.path) is { } hat && hen.transform.Find("Body/Head") is { } head)
+        {
+            NestObject.Instantiate(hat, head);
+        }
+
+        ScreenAnchor follow = root.AddComponent<ScreenAnchor>();
+        follow.anchor = card;
+        follow.window = viewport;
+        follow.model = stand;
+        follow.distance = Distance;
+        follow.pivot = new Vector2(0.5f, 0.5f);
+        follow.modelHeight = 0.9f;
+        follow.fill = 0.5f;
+        return root;
+    }
+
+    /// <summary>"PARTY_HAT" reads "Party Hat"; skins drop their "_CHICKEN".</summary>
+    public static string DisplayName(string id)
+    {
+        string words = id.EndsWith("_CHICKEN", StringComparison.Ordinal) ? id[..^"_CHICKEN".Length] : id;
+        string[] parts = words.Split('_', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < parts.Length; i++)
+            parts[i] = parts[i][..1] + parts[i][1..].ToLowerInvariant();
+        return string.Join(' ', parts);
+    }
+}
