@@ -56,10 +56,12 @@ public static class WorldMapScene
             entrances.Add(entrance);
         }
 
-        int next = Math.Clamp(data.GetFirstUncompletedLevel(worldIndex), 0, Math.Max(0, count - 1));
-        Vector3 henAt = count > 0 ? entrances[next].transform.position - entrances[next].transform.forward * 2f : Vector3.Zero;
-        GameObject hen = Hen(henAt);
-        Cameras(hen, henAt);
+        // The hen starts on the first island; the map's manager then puts her before the level to play next,
+        // where the camera already looks so that it does not sweep across the map.
+        GameObject hen = Hen(new Vector3(0f, 0f, -1f));
+        int next = data.GetFirstUncompletedLevel(worldIndex);
+        Vector3 lookAt = next >= 0 && next < count ? entrances[next].transform.position - entrances[next].transform.forward * 2f : hen.transform.position;
+        Cameras(hen, lookAt);
         Hud(navigation, worldIndex);
     }
 
