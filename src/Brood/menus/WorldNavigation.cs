@@ -40,6 +40,8 @@ public sealed class WorldNavigation : Script
         Transform at = startEntrance.transform;
         FindObjectOfType<PlayerClickController>()?.WarpToPosition(at.position - at.forward * 2f, at);
         AimTutorialPointer(startEntrance.gameObject);
+        // Keys and pads start from the entrance to play next.
+        startEntrance.pointsCanvas?.GetComponentInChildren<Selectable>()?.Select();
     }
 
     /// <summary>The tutorial pointer of the first world map points at the entrance to play next.</summary>

@@ -112,7 +112,7 @@ public class WorldMapTests
         map.Open();
 
         Assert.Null(map.navigation.startEntrance);
-        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -1f), map.hen.transform.position) < 0.05f);
+        Assert.True(Vector3.Distance(Vector3.Zero, map.hen.transform.position) < 0.05f);
     }
 
     [Fact]
@@ -153,5 +153,33 @@ public class WorldMapTests
 
         Assert.True(map.host.RunUntil(() => homes > 0, 3));
         Assert.Null(GameManager.Instance!.currentWorld);
+    }
+
+    [Fact]
+    public void ArrowsChooseAnOpenEntranceAndEnterWalksIn()
+    {
+        using var map = new WorldMapFixture((0, 0, 10, false), (0, 0, 12, false), (40, 0, 14, false));
+        int loads = 0;
+        SceneManager.Register(5, "level 2", _ => loads++);
+        map.Open();
+
+        Press(map, KeyCode.RightArrow);
+        Assert.Same(map.Entrance(1).pointsCanvas!.GetComponentInChildren<EntranceButton>()!.gameObject,
+            EventSystem.current.currentSelectedGameObject);
+        Press(map, KeyCode.RightArrow); // the third level is shut: the choice stays
+        Assert.Same(map.Entrance(1).pointsCanvas!.GetComponentInChildren<EntranceButton>()!.gameObject,
+            EventSystem.current.currentSelectedGameObject);
+        Press(map, KeyCode.Return);
+
+        Assert.True(map.host.RunUntil(() => loads > 0, 15), "the level never started");
+        Assert.Equal(1, GameManager.Instance!.currentLevel!.index);
+    }
+
+    static void Press(WorldMapFixture map, KeyCode key)
+    {
+        map.host.input.Hold(key);
+        map.host.Step();
+        map.host.input.Release(key);
+        map.host.Step();
     }
 }

@@ -12,13 +12,13 @@ namespace Brood;
 public static class WorldMapScene
 {
     /// <summary>Width (x) and depth (z) of an island in tiles.</summary>
-    public const int IslandWidth = 7, IslandDepth = 6;
+    public const int IslandWidth = 7, IslandDepth = 5;
     /// <summary>Tiles of water between two islands: the length of a bridge.</summary>
     public const int Gap = 3;
     /// <summary>The row (z) the bridges run along.</summary>
     const int BridgeRow = 1;
     const float WaterLevel = -0.42f;
-    static readonly Vector3 CameraOffset = new(0f, 8.2f, -8.4f);
+    static readonly Vector3 CameraOffset = new(0f, 8.2f, -7.6f);
     const float CameraPitch = 44f;
 
     static readonly Color Cream = Color.FromHex("#FFF6E0");
@@ -28,7 +28,7 @@ public static class WorldMapScene
     static readonly Color Water = new(0.2f, 0.52f, 0.78f);
 
     /// <summary>Centre of the island of level <paramref name="i"/>: every other island sits a little further back.</summary>
-    public static (int X, int Y) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 3);
+    public static (int X, int Y) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 2);
 
     public static void Build(int worldIndex)
     {
@@ -58,7 +58,7 @@ public static class WorldMapScene
 
         // The hen starts on the first island; the map's manager then puts her before the level to play next,
         // where the camera already looks so that it does not sweep across the map.
-        GameObject hen = Hen(new Vector3(0f, 0f, -1f));
+        GameObject hen = Hen(new Vector3(0f, 0f, 0f));
         int next = data.GetFirstUncompletedLevel(worldIndex);
         Vector3 lookAt = next >= 0 && next < count ? entrances[next].transform.position - entrances[next].transform.forward * 2f : hen.transform.position;
         Cameras(hen, lookAt);
@@ -72,8 +72,8 @@ public static class WorldMapScene
         var c = IslandCentre(i);
         var island = new GameObject($"Island {i + 1}");
         island.transform.SetParent(parent, false);
-        int entranceZ = c.Y + IslandDepth - 3;
-        for (int dz = -2; dz < IslandDepth - 2; dz++)
+        int entranceZ = c.Y + IslandDepth - 2;
+        for (int dz = -1; dz < IslandDepth - 1; dz++)
         {
             for (int dx = -3; dx <= 3; dx++)
             {
@@ -101,24 +101,24 @@ public static class WorldMapScene
     /// <summary>Trees at the back corners, a fence along the back edge, bushes, flowers and rocks on free grass.</summary>
     static void Decorate(Transform island, int i, int count, (int X, int Y) c, int entranceZ, Random rng)
     {
-        int back = c.Y + IslandDepth - 3;
+        int back = c.Y + IslandDepth - 2;
         Solid(island, i % 2 == 0 ? "Models/Props/Tree" : "Models/Props/PineTree", new Vector3(c.X - 2.6f, 0f, back + 0.1f), rng.Next(360));
         Solid(island, i % 2 == 0 ? "Models/Props/PineTree" : "Models/Props/Tree", new Vector3(c.X + 2.6f, 0f, back - 0.2f), rng.Next(360));
-        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Y - 1.6f), rng.Next(360));
+        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Y - 0.7f), rng.Next(360));
         for (int dx = -2; dx <= 2; dx++)
         {
             if (dx == 0) continue;
             GameObject fence = Place("Models/Props/Fence", new Vector3(c.X + dx, 0f, back + 0.45f), Quaternion.Identity);
             fence.transform.SetParent(island, true);
         }
-        Vector2[] spots = [new(-1.5f, -1.4f), new(1.6f, -1.2f), new(-1.8f, 1.9f), new(1.9f, 2.1f), new(-2.4f, 0.4f), new(2.3f, -0.2f), new(1.2f, 2.9f), new(-1.2f, 2.8f)];
-        string[] kinds = ["Models/Props/Bush", "Models/Props/Flowers", "Models/Props/Flowers", "Models/Props/Bush", "Models/Props/Rock", "Models/Props/Flowers", "Models/Props/Mushroom", "Models/Props/GrassTuft"];
+        Vector2[] spots = [new(-1.5f, -0.7f), new(1.6f, -0.5f), new(-1.8f, 1.9f), new(1.9f, 2.1f), new(-2.4f, 0.4f), new(2.3f, -0.2f), new(1.2f, 2.9f), new(-1.2f, 2.8f), new(0.4f, -0.8f), new(-0.6f, -0.7f)];
+        string[] kinds = ["Models/Props/Bush", "Models/Props/Flowers", "Models/Props/Flowers", "Models/Props/Bush", "Models/Props/Rock", "Models/Props/Flowers", "Models/Props/Mushroom", "Models/Props/GrassTuft", "Models/Props/GrassTuft", "Models/Props/Flowers"];
         for (int k = 0; k < spots.Length; k++)
         {
             Vector2 s = spots[(k + i * 3) % spots.Length];
             var at = new Vector3(c.X + s.X, 0f, c.Y + s.Y);
             // Keep the path, the entrance and the spot before it clear.
-            if (MathF.Abs(s.X) < 1.1f || at.Z > back + 0.3f || (at.Z > BridgeRow - 0.6f && at.Z < BridgeRow + 0.6f)) continue;
+            if ((MathF.Abs(s.X) < 1.1f && at.Z > BridgeRow - 0.6f) || at.Z > back + 0.3f || (at.Z > BridgeRow - 0.6f && at.Z < BridgeRow + 0.6f)) continue;
             GameObject prop = Place(kinds[k], at, Quat.Euler(0f, rng.Next(360), 0f));
             prop.transform.SetParent(island, true);
         }
@@ -180,7 +180,7 @@ public static class WorldMapScene
     static LevelEntrance Entrance(Level level, int i)
     {
         var c = IslandCentre(i);
-        var at = new Vector3(c.X, 0f, c.Y + IslandDepth - 3);
+        var at = new Vector3(c.X, 0f, c.Y + IslandDepth - 2);
         GameObject model = Place(Models.LevelEntrance, at, Quaternion.Identity);
         model.name = $"Level Entrance {i + 1}";
         var trigger = model.AddComponent<BoxCollider>();
