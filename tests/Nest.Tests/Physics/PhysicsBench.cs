@@ -167,6 +167,5 @@ public class PhysicsBenchTests(ITestOutputHelper output)
         output.WriteLine($"allocated inside Jitter's step: {inJitter} bytes in 1500 steps");
         // Jitter allocates a little when more contacts exist at once than ever before; nothing else may.
         Assert.Equal(0, r.allocatedBytes - inJitter);
-        Assert.Equal(0, r.allocatedBytesPerStep);
     }
 }
