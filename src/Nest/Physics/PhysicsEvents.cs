@@ -106,6 +106,20 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Each contact of the last step as a short line along its normal, for the debug view.</summary>
+    internal void AppendContactLines(List<DebugLine> lines)
+    {
+        foreach (KeyValuePair<long, Pair> kv in collisionPairs)
+        {
+            List<ContactPoint> cs = kv.Value.forA.contacts;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                ContactPoint c = cs[i];
+                lines.Add(new DebugLine(c.point, c.point + c.normal * 0.3f, PhysicsDebug.contactColor));
+            }
+        }
+    }
+
     static ref ContactData.Contact Slot(ref ContactData cd, int k)
     {
         switch (k)

@@ -435,6 +435,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     // ---- the step ----
 
+    public override void Update(float dt)
+    {
+        if (Nest.Input.GetKeyDown(KeyCode.F3)) PhysicsDebug.visible = !PhysicsDebug.visible;
+    }
+
     public override void FixedStep(float dt)
     {
         EnsureReady();
