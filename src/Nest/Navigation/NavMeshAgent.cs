@@ -59,6 +59,9 @@ public sealed class NavMeshAgent : Script
     bool cornersDirty;
     float remaining;
 
+    // Cut-off agents plan again this often; spread a little so a flock does not plan in one step.
+    float replanWindow => 0.25f + (GetInstanceID() & 7) * 0.01f;
+
     /// <summary>Searches this agent has run (tests check that paths are reused).</summary>
     internal int searchCount;
 
@@ -286,7 +289,9 @@ public sealed class NavMeshAgent : Script
         int rt = d.sRect[ts];
         if (!force && hasRoute && d.version == meshVersion && corridorCount > 0)
         {
-            if (status == NavMeshPathStatus.PathComplete)
+            NavRect target0 = d.rects[rt];
+            bool sameComp = target0.comp == d.rects[corridor[0]].comp;
+            if (sameComp && (status == NavMeshPathStatus.PathComplete || status == NavMeshPathStatus.PathPartial))
             {
                 int last = corridor[corridorCount - 1];
                 for (int i = 0; i < corridorCount; i++)
@@ -298,7 +303,7 @@ public sealed class NavMeshAgent : Script
                     cornersDirty = true;
                     return true;
                 }
-                if (d.PortalBetween(last, rt) >= 0)
+                if ((areaMask & (1 << target0.area)) != 0 && d.PortalBetween(last, rt) >= 0)
                 {
                     Append(d, rt);
                     end = mapped;
@@ -307,8 +312,7 @@ public sealed class NavMeshAgent : Script
                     return true;
                 }
             }
-            else if (status == NavMeshPathStatus.PathPartial && Time.time - plannedAt < 0.25f &&
-                     d.rects[rt].comp != d.rects[corridor[0]].comp)
+            else if (!sameComp && status == NavMeshPathStatus.PathPartial && Time.time - plannedAt < replanWindow)
             {
                 // Still cut off: the nearest reachable place barely moves, so plan again only now and then.
                 return true;

@@ -154,6 +154,25 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Cut_off_agent_waits_at_the_nearest_place_and_plans_again_only_now_and_then()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("level", NavMeshTests.Level);
+        NavMeshAgent agent = Agent(North, 3f, 0.3f);
+        agent.SetDestination(new Vector3(0, 0, 9));
+        int searches = agent.searchCount;
+        for (int i = 0; i < 100; i++)
+        {
+            // The target paces about on the island for two seconds.
+            agent.SetDestination(new Vector3(-0.8f + (i % 40) * 0.04f, 0, 9 + MathF.Sin(i * 0.3f) * 0.5f));
+            host.Step();
+            Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+        }
+        Assert.InRange(agent.searchCount - searches, 4, 12);
+        Assert.InRange(agent.transform.position.Z, 5.3f, 5.81f);
+    }
+
+    [Fact]
     public void Carving_obstacle_makes_crossing_agents_replan_and_frees_the_way_when_it_goes()
     {
         using var host = new HeadlessHost();
