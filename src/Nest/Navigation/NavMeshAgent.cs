@@ -30,6 +30,7 @@ public sealed class NavMeshAgent : Script
     public int areaMask = NavMesh.AllAreas;
 
     bool stopped;
+    bool crowded;
     Vector3 requested;
     bool pending;
 
@@ -188,6 +189,7 @@ public sealed class NavMeshAgent : Script
     public void ResetPath()
     {
         hasRoute = false;
+        crowded = false;
         pending = false;
         corridorCount = 0;
         cornerCount = 0;
@@ -262,7 +264,7 @@ public sealed class NavMeshAgent : Script
         if (!force && hasRoute && col == destCol && MathF.Abs(target.Y - destY) < d.settings.stepHeight && d.version == meshVersion)
         {
             // Same cell as before: keep the path, only slide its end along with the target.
-            if (destExact && status == NavMeshPathStatus.PathComplete)
+            if (destExact && !crowded && status == NavMeshPathStatus.PathComplete)
             {
                 int es = d.SpanAt(cx, cz, end.Y, 0.01f, 0.01f, areaMask, true);
                 if (es >= 0 && d.sRect[es] == corridor[corridorCount - 1])
@@ -273,6 +275,7 @@ public sealed class NavMeshAgent : Script
             }
             return true;
         }
+        crowded = false;
         int ts = d.FindNearest(target, NavMeshData.placementRange, areaMask, out Vector3 mapped);
         destCol = col;
         destY = target.Y;
@@ -431,7 +434,7 @@ public sealed class NavMeshAgent : Script
     // ---- the step ----
 
     /// <summary>First half of the step: keep the path current and work out the wanted velocity.</summary>
-    internal void Steer(NavMeshData d)
+    internal void Steer(NavMeshData d, IReadOnlyList<NavMeshAgent> all)
     {
         if (updatePosition && Vector3.DistanceSquared(transform.position, written) > 1e-8f)
         {
@@ -460,6 +463,15 @@ public sealed class NavMeshAgent : Script
 
         desired = Vector3.Zero;
         if (!hasRoute || stopped) return;
+        if (crowded)
+        {
+            // Waiting behind the flock: walk on once the way towards the destination clears.
+            if (BlockedBy(all, new Vector2(requested.X - simPosition.X, requested.Z - simPosition.Z))) return;
+            crowded = false;
+            destCol = -1;
+            Retarget(d, requested, false);
+            if (!hasRoute) return;
+        }
         RefreshCorners();
         if (remaining <= stoppingDistance || cornerCount < 2) return;
         Vector3 to = corners[1] - simPosition;
@@ -472,10 +484,41 @@ public sealed class NavMeshAgent : Script
         var flat = new Vector2(to.X, to.Z);
         float len = flat.Length();
         if (len < 1e-5f) return;
+        if (remaining <= stoppingDistance + 6f * radius && BlockedBy(all, flat))
+        {
+            // Close to the end with others already standing in the way: this is as near as it gets, so the
+            // path ends here (others crowding round one target come to rest instead of pushing for ever).
+            crowded = true;
+            end = simPosition;
+            corridorCount = Math.Min(corridorCount, 1);
+            cornersDirty = true;
+            return;
+        }
         float want = speed;
         if (autoBraking)
             want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * MathF.Max(0f, remaining - stoppingDistance)));
         desired = new Vector3(flat.X / len * want, 0f, flat.Y / len * want);
+    }
+
+    /// <summary>True when an agent at rest touches this one on the side it wants to go.</summary>
+    bool BlockedBy(IReadOnlyList<NavMeshAgent> all, Vector2 direction)
+    {
+        float dl = direction.Length();
+        if (dl < 1e-5f) return false;
+        direction /= dl;
+        for (int i = 0; i < all.Count; i++)
+        {
+            NavMeshAgent b = all[i];
+            if (b == this || b.currentVelocity != Vector3.Zero || b.placedOn != placedOn) continue;
+            Vector3 delta = b.simPosition - simPosition;
+            if (MathF.Abs(delta.Y) > MathF.Max(height, b.height)) continue;
+            var flat = new Vector2(delta.X, delta.Z);
+            float reach = radius + b.radius + 0.05f;
+            float dist2 = flat.LengthSquared();
+            if (dist2 > reach * reach || dist2 < 1e-10f) continue;
+            if (Vector2.Dot(flat / MathF.Sqrt(dist2), direction) > 0.3f) return true;
+        }
+        return false;
     }
 
     internal void AddSeparation(Vector3 push)

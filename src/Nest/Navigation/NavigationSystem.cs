@@ -237,7 +237,7 @@ internal sealed class NavigationSystem : EngineSystem
         obstaclesDirty = false;
         UpdateCuts(true);
         int n = agents.Count;
-        for (int i = 0; i < n; i++) agents[i].Steer(d);
+        for (int i = 0; i < n; i++) agents[i].Steer(d, agents);
         Separate(d, dt);
         for (int i = 0; i < n; i++) agents[i].Integrate(d, dt);
         ResolveOverlaps(d);

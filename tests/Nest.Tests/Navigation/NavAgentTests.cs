@@ -248,6 +248,34 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_flock_sent_to_one_point_comes_to_rest_round_it_and_follows_when_it_moves()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("level", NavMeshTests.Level);
+        var flock = new NavMeshAgent[6];
+        for (int i = 0; i < flock.Length; i++) flock[i] = Agent(new Vector3(-3 + i * 0.5f, 0, -4), 3f, 0.6f);
+        var target = new Vector3(2, 0, -2);
+        bool AllAtRest() => flock.All(a => a.velocity == Vector3.Zero && a.remainingDistance <= a.stoppingDistance);
+        Assert.True(host.RunUntil(() =>
+        {
+            foreach (NavMeshAgent a in flock) a.SetDestination(target);
+            return AllAtRest();
+        }, 8));
+        foreach (NavMeshAgent a in flock)
+            foreach (NavMeshAgent b in flock)
+                if (a != b) Assert.True(Flat(a.transform.position, b.transform.position) > a.radius + b.radius - 0.03f);
+
+        target = new Vector3(-2, 0, -4);
+        host.Advance(0.5);
+        Assert.True(host.RunUntil(() =>
+        {
+            foreach (NavMeshAgent a in flock) a.SetDestination(target);
+            return AllAtRest();
+        }, 8));
+        Assert.All(flock, a => Assert.True(Flat(a.transform.position, target) < 1.6f));
+    }
+
+    [Fact]
     public void Agents_following_moving_targets_allocate_nothing_per_step()
     {
         using var host = new HeadlessHost();
