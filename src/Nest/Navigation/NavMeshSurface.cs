@@ -2,7 +2,9 @@ namespace Nest;
 
 /// <summary>
 /// Marks an object whose colliders, and those of its children, are navigation ground. A child with its own
-/// surface overrides the area for its part of the tree. Changes take effect at the next bake.
+/// surface overrides the area for its part of the tree, and a negative area leaves that part out (things
+/// that move, such as crates, are better kept out and given a <see cref="NavMeshObstacle"/>). Changes take
+/// effect at the next bake.
 /// </summary>
 public sealed class NavMeshSurface : Script
 {

@@ -90,6 +90,7 @@ internal sealed class NavigationSystem : EngineSystem
             {
                 if (!c.enabled || c.isTrigger || !seenColliders.Add(c)) continue;
                 NavMeshSurface owner = NearestSurface(c) ?? surface;
+                if (owner.area < 0) continue;
                 int first = triangles.Count;
                 c.AppendWorldTriangles(triangles);
                 int added = triangles.Count - first;

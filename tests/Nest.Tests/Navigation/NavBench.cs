@@ -61,6 +61,22 @@ public static class NavBench
         lines.Add($"nav.path_us_p95 {times[pathQueries * 95 / 100]:0.0} us");
         lines.Add($"nav.rects {NavMesh.data!.rectCount} count");
 
+        // Switching a 1 m carving obstacle on or off (the tiles it touches are rebuilt).
+        NavMeshObstacle gate = Obstacle(points[0], Vector3.One);
+        NavigationSystem navigation = NavMesh.system;
+        var carve = new double[100];
+        for (int i = 0; i < carve.Length; i++)
+        {
+            gate.transform.position = points[i % points.Count] + new Vector3(0, 0.5f, 0);
+            gate.enabled = i % 2 == 0;
+            long t0 = Stopwatch.GetTimestamp();
+            navigation.Flush();
+            carve[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        Array.Sort(carve);
+        lines.Add($"nav.carve_us_p50 {carve[carve.Length / 2]:0.0} us");
+        gate.enabled = false;
+
         var agents = new NavMeshAgent[12];
         for (int i = 0; i < agents.Length; i++)
         {

@@ -151,9 +151,14 @@ public class NavMeshTests
         host.LoadScene("level", Level);
         Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 7), out _, 0.1f, NavMesh.AllAreas));
         Box("Bridge", new Vector3(0, -0.05f, 7), new Vector3(1.2f, 0.1f, 2.4f));
+        // A crate under a surface with a negative area is left out: the floor beneath stays ground.
+        GameObject crate = Box("Crate", new Vector3(2, 0.5f, -3), Vector3.One, -1);
+        crate.transform.SetParent(GameObject.Find("Floor")!.transform);
         NavMesh.buildSettings.agentRadius = 0.4f;
         NavMesh.Bake();
         Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 7), out _, 0.1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(2, 0, -3), out NavMeshHit under, 0.05f, NavMesh.AllAreas));
+        Assert.Equal(0f, under.position.Y, 1e-4f);
         // The wider agent keeps further from the wall.
         Assert.False(NavMesh.SamplePosition(new Vector3(1, 0, -0.5f), out _, 0.05f, NavMesh.AllAreas));
         var path = new NavMeshPath();
