@@ -13,7 +13,9 @@ namespace Nest;
 /// computed at once when the destination is set; <see cref="pathPending"/> is only true while there is no mesh
 /// yet (before the scene's bake). A destination in the same cell as the last one keeps the path; one that moves
 /// on along the corridor extends or trims it; only a destination elsewhere, or a change of the mesh on the
-/// corridor, runs a new search.
+/// corridor, runs a new search, and an agent cut off from its destination searches again at most about four
+/// times a second. Near its end, an agent that runs into others already at rest stops there and counts as
+/// arrived, so a flock gathering round one target settles instead of pushing for ever.
 /// </remarks>
 public sealed class NavMeshAgent : Script
 {
