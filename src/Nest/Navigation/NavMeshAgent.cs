@@ -564,7 +564,7 @@ public sealed class NavMeshAgent : Script
     {
         if (placedOn == null) return;
         Transform t = transform;
-        if (updatePosition)
+        if (updatePosition && simPosition != written)
         {
             t.position = simPosition;
             written = t.position;

@@ -340,4 +340,35 @@ public class NavAgentTests
         Assert.True(agent.SetDestination(new Vector3(1, 0, 3)));
         Assert.Equal(2, agent.pathCorners.Length);
     }
+
+    [Fact]
+    public void Agents_walk_over_a_bridge_and_under_it_on_their_own_level()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("bridge", _ =>
+        {
+            Floor(12, 12);
+            Box("West bank", new Vector3(-4, 0.4f, 0), new Vector3(2, 0.8f, 4));
+            Box("East bank", new Vector3(4, 0.4f, 0), new Vector3(2, 0.8f, 4));
+            Box("Deck", new Vector3(0, 0.75f, 0), new Vector3(6.2f, 0.1f, 1.2f));
+        });
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0.1f, 0), out NavMeshHit below, 0.2f, NavMesh.AllAreas));
+        Assert.Equal(0f, below.position.Y, 1e-4f);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0.7f, 0), out NavMeshHit above, 0.2f, NavMesh.AllAreas));
+        Assert.Equal(0.8f, above.position.Y, 1e-4f);
+
+        NavMeshAgent over = Agent(new Vector3(-4, 0.8f, 0));
+        NavMeshAgent under = Agent(new Vector3(0, 0, -3));
+        over.SetDestination(new Vector3(4, 0.8f, 0));
+        under.SetDestination(new Vector3(0, 0, 3));
+        Assert.Equal(NavMeshPathStatus.PathComplete, over.pathStatus);
+        Assert.Equal(2, over.pathCorners.Length);
+        Assert.Equal(2, under.pathCorners.Length);
+        Assert.True(host.RunUntil(() =>
+        {
+            Assert.Equal(0.8f, over.transform.position.Y, 1e-3f);
+            Assert.Equal(0f, under.transform.position.Y, 1e-3f);
+            return over.remainingDistance < 0.01f && under.remainingDistance < 0.01f;
+        }, 5));
+    }
 }

@@ -49,6 +49,7 @@ public static class NavBench
         var path = new NavMeshPath();
         var times = new double[pathQueries];
         for (int i = 0; i < 200; i++) NavMesh.CalculatePath(points[i % points.Count], points[(i * 7 + 3) % points.Count], NavMesh.AllAreas, path);
+        long pathAllocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < pathQueries; i++)
         {
             Vector3 a = points[rng.Next(points.Count)], b = points[rng.Next(points.Count)];
@@ -56,7 +57,9 @@ public static class NavBench
             NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
+        long pathAlloc = GC.GetAllocatedBytesForCurrentThread() - pathAllocBefore;
         Array.Sort(times);
+        lines.Add($"nav.path_alloc_bytes {pathAlloc / pathQueries} bytes");
         lines.Add($"nav.path_us_p50 {times[pathQueries / 2]:0.0} us");
         lines.Add($"nav.path_us_p95 {times[pathQueries * 95 / 100]:0.0} us");
         lines.Add($"nav.rects {NavMesh.data!.rectCount} count");
@@ -128,5 +131,6 @@ public class NavBenchTests(ITestOutputHelper output)
         List<string> lines = NavBench.Run(int.TryParse(Environment.GetEnvironmentVariable("NAV_BENCH_QUERIES"), out int q) ? q : 200, 100);
         foreach (string l in lines) output.WriteLine(l);
         Assert.Contains("nav.agents_step_alloc_bytes 0 bytes", lines);
+        Assert.Contains("nav.path_alloc_bytes 0 bytes", lines);
     }
 }
