@@ -89,14 +89,17 @@ public sealed class NavMeshAgent : Script
     public NavMeshPathStatus pathStatus => status;
     public bool isOnNavMesh => isActiveAndEnabled && placedOn != null && placedOn == NavMesh.data;
 
-    /// <summary>Length of the rest of the path along its corners; 0 without a path.</summary>
+    /// <summary>
+    /// Length of the rest of the path along its corners; 0 without a path. An agent waiting near its end behind
+    /// others at rest counts as arrived: no more than its stopping distance.
+    /// </summary>
     public float remainingDistance
     {
         get
         {
             if (!hasRoute) return pending ? float.PositiveInfinity : 0f;
             RefreshCorners();
-            return remaining;
+            return crowded ? MathF.Min(remaining, stoppingDistance) : remaining;
         }
     }
 
@@ -266,7 +269,7 @@ public sealed class NavMeshAgent : Script
         if (!force && hasRoute && col == destCol && MathF.Abs(target.Y - destY) < d.settings.stepHeight && d.version == meshVersion)
         {
             // Same cell as before: keep the path, only slide its end along with the target.
-            if (destExact && !crowded && status == NavMeshPathStatus.PathComplete)
+            if (destExact && status == NavMeshPathStatus.PathComplete)
             {
                 int es = d.SpanAt(cx, cz, end.Y, 0.01f, 0.01f, areaMask, true);
                 if (es >= 0 && d.sRect[es] == corridor[corridorCount - 1])
@@ -277,7 +280,6 @@ public sealed class NavMeshAgent : Script
             }
             return true;
         }
-        crowded = false;
         int ts = d.FindNearest(target, NavMeshData.placementRange, areaMask, out Vector3 mapped);
         destCol = col;
         destY = target.Y;
@@ -465,16 +467,8 @@ public sealed class NavMeshAgent : Script
 
         desired = Vector3.Zero;
         if (!hasRoute || stopped) return;
-        if (crowded)
-        {
-            // Waiting behind the flock: walk on once the way towards the destination clears.
-            if (BlockedBy(all, new Vector2(requested.X - simPosition.X, requested.Z - simPosition.Z))) return;
-            crowded = false;
-            destCol = -1;
-            Retarget(d, requested, false);
-            if (!hasRoute) return;
-        }
         RefreshCorners();
+        crowded = false;
         if (remaining <= stoppingDistance || cornerCount < 2) return;
         Vector3 to = corners[1] - simPosition;
         int k = 1;
@@ -488,12 +482,10 @@ public sealed class NavMeshAgent : Script
         if (len < 1e-5f) return;
         if (remaining <= stoppingDistance + 6f * radius && BlockedBy(all, flat))
         {
-            // Close to the end with others already standing in the way: this is as near as it gets, so the
-            // path ends here (others crowding round one target come to rest instead of pushing for ever).
+            // Close to the end with others already at rest in the way: this is as near as it gets, so it waits
+            // here as arrived (a flock round one target settles instead of pushing for ever). Checked anew
+            // every step, so it walks on once the way clears or the end moves off.
             crowded = true;
-            end = simPosition;
-            corridorCount = Math.Min(corridorCount, 1);
-            cornersDirty = true;
             return;
         }
         float want = speed;
