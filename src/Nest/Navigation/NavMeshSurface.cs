@@ -11,6 +11,9 @@ public sealed class NavMeshSurface : Script
     /// <summary>Area number of the ground: 0 is "Walkable"; see <see cref="NavMesh.GetAreaFromName"/>.</summary>
     public int area;
 
+    /// <summary>Bakes the scene's mesh again now (from every surface, not only this one).</summary>
+    public void BuildNavMesh() => NavMesh.Bake();
+
     // Makes sure the navigation system exists before the scene-loaded bake.
     protected override void Awake() => _ = NavMesh.system;
 }
