@@ -8,7 +8,8 @@ namespace Nest;
 /// </summary>
 internal sealed class NavigationSystem : EngineSystem
 {
-    public override int order => -100;
+    // Ahead of the physics world (-100), which then sees the agents where they have just moved.
+    public override int order => -150;
 
     NavMeshData? current;
     readonly List<NavMeshAgent> agents = new();
