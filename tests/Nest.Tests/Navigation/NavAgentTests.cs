@@ -311,7 +311,7 @@ public class NavAgentTests
         host.Step();
         Assert.True(NavMeshDebug.visible);
         var lines = new List<NavMeshDebug.Line>();
-        NavMeshDebug.Collect(lines);
+        NavMeshDebug.CollectLines(lines);
         Assert.True(lines.Count(l => l.color == NavMeshDebug.meshColor) >= 4 * 10);
         Assert.Contains(lines, l => l.color == NavMeshDebug.otherAreaColor);
         Assert.Equal(agent.pathCorners.Length - 1, lines.Count(l => l.color == NavMeshDebug.pathColor));
