@@ -240,14 +240,14 @@ internal sealed class NavigationSystem : EngineSystem
         UpdateCuts(true);
         int n = agents.Count;
         for (int i = 0; i < n; i++) agents[i].Steer(d, agents);
-        Separate(d, dt);
+        Separate();
         for (int i = 0; i < n; i++) agents[i].Integrate(d, dt);
         ResolveOverlaps(d);
         for (int i = 0; i < n; i++) agents[i].Apply(dt);
     }
 
     /// <summary>Moving agents veer away from neighbours close ahead of them.</summary>
-    void Separate(NavMeshData d, float dt)
+    void Separate()
     {
         int n = agents.Count;
         for (int i = 0; i < n; i++)
@@ -270,8 +270,6 @@ internal sealed class NavigationSystem : EngineSystem
             }
             if (push != Vector3.Zero) a.AddSeparation(push * 0.5f);
         }
-        _ = d;
-        _ = dt;
     }
 
     /// <summary>Agents that overlap are pushed apart; one standing still gives way less than one walking.</summary>
