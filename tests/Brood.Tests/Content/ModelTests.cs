@@ -126,12 +126,15 @@ public class ModelTests
         // The face keeps its own colours whatever the skin.
         Assert.NotSame(body.sharedMaterial, head.Find("Face")!.GetComponent<MeshRenderer>()!.sharedMaterial);
 
-        // Each hat, made a child of the head bone, sits on top of the head and turns with it.
+        // Each hat, made a child of the head bone, sits on top of the head and turns with it; most hide the comb.
+        MeshRenderer comb = head.Find("Comb")!.GetComponent<MeshRenderer>()!;
         foreach (string path in Models.hats)
         {
             if (path == Models.HatPath(Models.NoHat)) continue;
             GameObject hat = NestObject.Instantiate(Resources.Load<GameObject>(path)!, head);
             MeshRenderer r = hat.GetComponent<MeshRenderer>()!;
+            host.Step();
+            Assert.Equal(!hat.GetComponent<HatFit>()!.coversComb, comb.enabled);
             Assert.True(r.bounds.max.Y > head.position.Y + 0.08f, path + " does not rise above the head");
             Assert.True(r.bounds.min.Y > head.position.Y - 0.05f, path + " sinks into the face");
             Vector3 before = hat.transform.position;
@@ -140,6 +143,8 @@ public class ModelTests
             head.localRotation = Quaternion.Identity;
             Assert.True(Vector3.Distance(before - head.position, Vector3.Transform(turned - head.position, Quat.Euler(0, -90, 0))) < 1e-3f, path);
             NestObject.DestroyImmediate(hat);
+            host.Step();
+            Assert.True(comb.enabled, path + " left the comb hidden");
         }
     }
 

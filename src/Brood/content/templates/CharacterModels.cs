@@ -81,11 +81,14 @@ static class CharacterModels
             .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 10)
             .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 6)
             .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 6)
+            .Build("HenFace");
+        Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
+        Mesh combMesh = new MeshBuilder()
             .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 10)
             .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 10)
             .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 10)
-            .Build("HenFace");
-        Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
+            .Build("HenComb");
+        GameObject comb = Part("Comb", head.transform, Vector3.Zero, combMesh, Toy);
 
         Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0)).Build("HenWingL");
         Mesh wingR = new MeshBuilder().Ball(new Vector3(0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0)).Build("HenWingR");
@@ -105,6 +108,8 @@ static class CharacterModels
         look.feathers.Add(wl.GetComponent<MeshRenderer>()!);
         look.feathers.Add(wr.GetComponent<MeshRenderer>()!);
         look.speckles = speckles.GetComponent<MeshRenderer>();
+        look.head = head.transform;
+        look.comb = comb.GetComponent<MeshRenderer>();
         return root;
     }
 
@@ -180,10 +185,11 @@ static class CharacterModels
 
     // Hats: each root sits on the head bone at its top (local placement kept when worn); geometry rises from y = 0.
 
-    static GameObject Hat(string name, Vector3 offset, Quaternion rotation, MeshBuilder b)
+    static GameObject Hat(string name, Vector3 offset, Quaternion rotation, MeshBuilder b, bool coversComb = true)
     {
         GameObject hat = Empty(name, null, offset, rotation);
         Draw(hat, b.Build(name), Toy);
+        hat.AddComponent<HatFit>().coversComb = coversComb;
         return hat;
     }
 
@@ -250,7 +256,7 @@ static class CharacterModels
         }
         b.Ball(new Vector3(0, 0.02f, 0), 0.024f, heart, 10);
         b.Ball(new Vector3(0.02f, 0.0f, -0.08f), new Vector3(0.02f, 0.006f, 0.04f), leaf, Rot(0, 25, 0), 8);
-        return Hat("Flower", new Vector3(0.07f, 0.09f, 0.0f), Rot(0, 0, -35), b);
+        return Hat("Flower", new Vector3(0.07f, 0.09f, 0.0f), Rot(0, 0, -35), b, coversComb: false);
     }
 
     static GameObject CowboyHat()
@@ -273,35 +279,60 @@ static class CharacterModels
             .Ball(new Vector3(0.055f, 0, 0), new Vector3(0.055f, 0.04f, 0.02f), red, Rot(0, 0, 12), 12)
             .Ball(new Vector3(-0.055f, 0, 0), new Vector3(0.055f, 0.04f, 0.02f), red, Rot(0, 0, -12), 12)
             .Ball(Vector3.Zero, 0.022f, red.Shade(-0.15f), 10);
-        return Hat("Bow", new Vector3(0, 0.11f, -0.06f), Rot(-60, 0, 0), b);
+        return Hat("Bow", new Vector3(0, 0.11f, -0.06f), Rot(-60, 0, 0), b, coversComb: false);
     }
+}
+
+/// <summary>Marks a hat; most sit where the comb is and hide it while worn.</summary>
+public sealed class HatFit : Script
+{
+    public bool coversComb = true;
 }
 
 /// <summary>
 /// Keeps the hen's feathered parts (head, wings) in the body's skin: whoever swaps the body renderer's material
-/// dresses the whole hen. The speckled skin also shows the body's flecks.
+/// dresses the whole hen. The speckled skin also shows the body's flecks, and a hat on the head bone that sits
+/// on the comb hides it.
 /// </summary>
 public sealed class HenSkin : Script
 {
     public MeshRenderer? body;
     public List<MeshRenderer> feathers = new();
     public MeshRenderer? speckles;
+    public Transform? head;
+    public MeshRenderer? comb;
     Material? applied;
+    int headChildren = -1;
 
     protected override void Start() => Apply();
 
     protected override void LateUpdate()
     {
         if (body != null && !ReferenceEquals(body.sharedMaterial, applied)) Apply();
+        if (head != null && head.childCount != headChildren) FitHat();
     }
 
-    /// <summary>Applies the body's current material at once (the hen also follows it every frame).</summary>
+    /// <summary>Applies the body's current material and the worn hat at once (the hen also follows them every frame).</summary>
     public void Apply()
     {
+        FitHat();
         if (body == null) return;
         applied = body.sharedMaterial;
         foreach (MeshRenderer r in feathers)
             if (r != null) r.sharedMaterial = applied;
         if (speckles != null) speckles.enabled = applied != null && applied.name == Models.SpeckledSkin;
+    }
+
+    void FitHat()
+    {
+        if (head == null) return;
+        headChildren = head.childCount;
+        bool covered = false;
+        for (int i = 0; i < head.childCount; i++)
+        {
+            HatFit? hat = head.GetChild(i).GetComponent<HatFit>();
+            if (hat != null && hat.gameObject.activeSelf && hat.coversComb) covered = true;
+        }
+        if (comb != null) comb.enabled = !covered;
     }
 }

@@ -119,11 +119,18 @@ static class LevelObjectModels
     static GameObject Cage()
     {
         const float half = 0.47f, barTop = 0.83f, barBottom = 0.1f;
+        // The roof is bars too, so the chick inside shows from the camera above.
+        Color frame = new(0.9f, 0.28f, 0.24f);
         var b = new MeshBuilder()
             .Box(new Vector3(0, 0.05f, 0), new Vector3(1.02f, 0.1f, 1.02f), WoodDark)
-            .Box(new Vector3(0, barTop + 0.03f, 0), new Vector3(1.02f, 0.07f, 1.02f), Metal)
-            .Ball(new Vector3(0, barTop + 0.06f, 0), new Vector3(0.5f, 0.2f, 0.5f), new Color(0.9f, 0.28f, 0.24f), null, 20)
-            .Ball(new Vector3(0, barTop + 0.27f, 0), 0.05f, Gold, 10);
+            .Box(new Vector3(0, barTop + 0.03f, half), new Vector3(1.02f, 0.07f, 0.08f), frame)
+            .Box(new Vector3(0, barTop + 0.03f, -half), new Vector3(1.02f, 0.07f, 0.08f), frame)
+            .Box(new Vector3(half, barTop + 0.03f, 0), new Vector3(0.08f, 0.07f, 1.02f), frame)
+            .Box(new Vector3(-half, barTop + 0.03f, 0), new Vector3(0.08f, 0.07f, 1.02f), frame)
+            .Ring(new Vector3(0, barTop + 0.16f, 0), 0.09f, 0.022f, Gold, Rot(90, 0, 0), 16, 6);
+        for (int k = 1; k <= 5; k++)
+            b.Cyl(new Vector3(-half + 2f * half * k / 6f, barTop + 0.03f, 0), 0.016f, 2f * half, Metal, Rot(90, 0, 0), 6);
+        b.Box(new Vector3(0, barTop + 0.045f, 0), new Vector3(0.05f, 0.03f, 2f * half), Metal);
         foreach (float x in (ReadOnlySpan<float>)[-half, half])
             foreach (float z in (ReadOnlySpan<float>)[-half, half])
                 b.Cyl(new Vector3(x, (barTop + barBottom) * 0.5f, z), 0.035f, barTop - barBottom, Metal, null, 10);
@@ -215,8 +222,8 @@ static class LevelObjectModels
     static GameObject Trap()
     {
         var b = new MeshBuilder()
-            .Cyl(new Vector3(0, 0.02f, 0), 0.38f, 0.04f, MetalDark, null, 20)
-            .Ring(new Vector3(0, 0.04f, 0), 0.36f, 0.018f, Hazard, null, 24, 6)
+            .Cyl(new Vector3(0, 0.02f, 0), 0.42f, 0.04f, MetalDark.Shade(0.15f), null, 20)
+            .Ring(new Vector3(0, 0.04f, 0), 0.4f, 0.022f, Hazard, null, 24, 6)
             .Cyl(new Vector3(0, 0.055f, 0), 0.12f, 0.03f, Hazard, null, 16)
             .Cyl(new Vector3(0, 0.072f, 0), 0.06f, 0.01f, new Color(0.9f, 0.2f, 0.15f), null, 12)
             .Box(new Vector3(0, 0.05f, 0.31f), new Vector3(0.08f, 0.05f, 0.06f), Metal)
@@ -230,15 +237,16 @@ static class LevelObjectModels
 
     static Mesh Jaw(float side)
     {
-        const float reach = 0.3f, length = 0.56f;
+        const float reach = 0.32f, length = 0.6f;
         var b = new MeshBuilder()
-            .Box(new Vector3(side * reach, 0, 0), new Vector3(0.035f, 0.035f, length), Metal)
-            .Box(new Vector3(side * reach * 0.5f, 0, length * 0.5f), new Vector3(reach, 0.03f, 0.03f), Metal)
-            .Box(new Vector3(side * reach * 0.5f, 0, -length * 0.5f), new Vector3(reach, 0.03f, 0.03f), Metal);
+            .Box(new Vector3(side * reach, 0, 0), new Vector3(0.05f, 0.045f, length), MetalDark)
+            .Box(new Vector3(side * reach * 0.5f, 0, length * 0.5f), new Vector3(reach, 0.035f, 0.04f), MetalDark)
+            .Box(new Vector3(side * reach * 0.5f, 0, -length * 0.5f), new Vector3(reach, 0.035f, 0.04f), MetalDark);
         for (int i = 0; i < 6; i++)
         {
+            // Teeth stand up while the trap lies open and point inwards once it snaps shut.
             float z = -length * 0.5f + length * (i + 0.5f) / 6f;
-            b.Cone(new Vector3(side * reach, 0.045f, z), 0.022f, 0.06f, Color.white, null, 6);
+            b.Cone(new Vector3(side * (reach - 0.005f), 0.07f, z), 0.032f, 0.1f, Color.white, null, 6);
         }
         return b.Build(side < 0 ? "TrapJawL" : "TrapJawR");
     }

@@ -13,13 +13,15 @@ namespace Brood;
 ///                                      SPECKLED_CHICKEN, BLUE_CHICKEN, PINK_CHICKEN
 ///   Hats/&lt;ID&gt;                         hat templates worn under the hen's "Head" bone: NO_HAT (empty), TOP_HAT,
 ///                                      CROWN, CAP, PARTY_HAT, FLOWER, COWBOY_HAT, BOW
-///   Models/Hen, Models/Chick           characters (origin at the feet, facing +Z)
+///   Models/Hen, Models/Chick           characters (origin at the feet, facing +Z); parts "Body" (the hen's skin
+///                                      renderer: set its material to change her skin), "Body/Head" (the head
+///                                      bone: hats and the thought bubble), "Body/WingL", "Body/WingR", "LegL", "LegR"
 ///   Models/Cookie, Key, Gem, Coin      food and collectables (the cookie's model is its first child)
 ///   Models/Cage, Barrel, Cart, Trap, CollapsingGround, Bridge, PressureButton, MovingPlatform, Crate,
 ///   TeleportGate, LevelExit, LevelEntrance, WorldPortal       level objects (see each builder for its parts)
 ///   Models/Tiles/Grass050, Grass100, Grass200, Dirt100, Stone100   1 x 1 m ground tiles, origin at the top centre,
 ///                                      the number is the height in centimetres
-///   Models/Props/Fence, FenceCorner, Tree, PineTree, Rock, Boulder, Flowers, Bush, Mushroom, GrassTuft
+///   Models/Props/Fence, FencePost, Tree, PineTree, Rock, Boulder, Flowers, Bush, Mushroom, GrassTuft
 ///
 /// The models are looks only: colliders, tags and behaviours are added by the game's level objects.
 /// </summary>
