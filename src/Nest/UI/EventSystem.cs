@@ -65,6 +65,7 @@ public sealed class EventSystem : EngineSystem
         Selectable.ResetAll();
         ControlShortcut.ResetAll();
         Joystick.ResetAll();
+        Button.ClearClickHook();
     }
 
     public override void Shutdown() => ResetStatics();

@@ -21,6 +21,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     [NonSerialized] bool focused;
     [NonSerialized] float focusTime;
+    [NonSerialized] float backspaceRepeat;
 
     public bool isFocused => focused;
 
@@ -117,7 +118,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             else if (c is '\n' or '\r') { }
             else if (Accepts(c, t)) t += c;
         }
-        if (Nest.Input.GetKeyDown(KeyCode.Backspace) && typed.IndexOf('\b') < 0 && t.Length > 0) t = t[..^1];
+        // Held backspace deletes one letter, then keeps deleting after a pause.
+        if (typed.IndexOf('\b') < 0 && Nest.Input.GetKey(KeyCode.Backspace))
+        {
+            float now = Time.unscaledTime;
+            bool erase = Nest.Input.GetKeyDown(KeyCode.Backspace) || now >= backspaceRepeat;
+            if (erase)
+            {
+                backspaceRepeat = now + (Nest.Input.GetKeyDown(KeyCode.Backspace) ? 0.45f : 0.05f);
+                if (t.Length > 0) t = t[..^1];
+            }
+        }
         if (t != _text)
         {
             focusTime = Time.unscaledTime;

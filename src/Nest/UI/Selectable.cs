@@ -34,12 +34,14 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     /// <summary>Pressed widgets shrink a little towards this scale, for a soft, toy-like press (buttons do).</summary>
     public float pressedScale = 1f;
+    /// <summary>The widget chosen with keys or a pad grows a little, so the player sees where they are.</summary>
+    public float selectedScale = 1.08f;
 
     [NonSerialized] bool hovered, pressed, isSelected;
     [NonSerialized] Color tintFrom = Color.white, tintTo = Color.white;
     [NonSerialized] float tintTime = 1f;
     [NonSerialized] Vector3 restScale = Vector3.One;
-    [NonSerialized] bool restScaleKnown;
+    [NonSerialized] bool scaling; // the widget's scale is ours until it is back at rest (animations own it otherwise)
 
     static readonly List<Selectable> enabledSelectables = new();
 
@@ -101,7 +103,8 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
         enabledSelectables.Remove(this);
         hovered = pressed = false;
         if (targetGraphic != null) targetGraphic.tint = Color.white;
-        if (restScaleKnown) transform.localScale = restScale;
+        if (scaling) transform.localScale = restScale;
+        scaling = false;
     }
 
     protected override void Update()
@@ -113,13 +116,25 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
             tintTime = MathF.Min(1f, tintTime + Time.unscaledDeltaTime / dur);
             targetGraphic.tint = Color.Lerp(tintFrom, tintTo, tintTime);
         }
-        if (restScaleKnown && pressedScale != 1f)
+        UpdateScale();
+    }
+
+    void UpdateScale()
+    {
+        SelectionState state = currentState;
+        float k = state == SelectionState.Pressed ? pressedScale : state == SelectionState.Selected ? selectedScale : 1f;
+        if (!scaling)
         {
-            Vector3 want = pressed ? restScale * pressedScale : restScale;
-            Vector3 now = transform.localScale;
-            if (now != want) transform.localScale = Vector3.Lerp(now, want, MathF.Min(1f, Time.unscaledDeltaTime * 25f));
-            if ((transform.localScale - want).LengthSquared() < 1e-6f) transform.localScale = want;
+            if (k == 1f) return;
+            restScale = transform.localScale;
+            scaling = true;
         }
+        Vector3 want = restScale * k;
+        Vector3 now = transform.localScale;
+        Vector3 next = Vector3.Lerp(now, want, MathF.Min(1f, Time.unscaledDeltaTime * 25f));
+        if ((next - want).LengthSquared() < 1e-6f) next = want;
+        if (next != now) transform.localScale = next;
+        if (k == 1f && next == want) scaling = false;
     }
 
     void RefreshState(bool instant)
@@ -149,11 +164,6 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        if (!restScaleKnown)
-        {
-            restScale = transform.localScale;
-            restScaleKnown = true;
-        }
         pressed = true;
         RefreshState(false);
     }
@@ -254,7 +264,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Raised for every click of a button with <see cref="clickSound"/> set; the game plays its click sound here.</summary>
     public static event Action<Button>? clicked;
 
-    internal static void ClearClickHook() => clicked = null;
+    internal static void ClearClickHook() => clicked = null; // a fresh engine (tests) starts without listeners
 
     public void OnPointerClick(PointerEventData eventData)
     {

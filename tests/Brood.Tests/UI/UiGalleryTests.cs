@@ -83,3 +83,27 @@ public class UiGalleryTests
         Assert.Null(NestObject.FindObjectOfType<TransitionCanvas>());
     }
 }
+
+public class UiAllocationTests
+{
+    [Fact]
+    public void SteadyFramesWithThePointerMovingAllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.RegisterAll();
+        host.LoadScene(UiGalleryScene.Name);
+        host.input.Hold(KeyCode.D);
+        void Sweep()
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                host.input.MoveMouse(new Vector2(100 + i * 9, 80 + i * 5));
+                host.Step();
+            }
+        }
+        Sweep(); // first visits wake lazily made state (layouts, generic handlers)
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
