@@ -165,7 +165,7 @@ public static class UiBuilder
         f.raycastTarget = false;
         RectTransform handleArea = Fill("Handle Area", rt, 22, 0, 22, 0);
         RectTransform handle = Rect("Handle", handleArea, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f));
-        Image h = Image(handle, Shapes.circle, Color.white);
+        Image h = Image(handle, Shapes.knob, Color.white);
         Image dot = Icon("Dot", handle, Shapes.circle, new Vector2(0.5f, 0.5f), Vector2.Zero, 22f);
         dot.color = color;
         Slider s = rt.gameObject.AddComponent<Slider>();
@@ -258,8 +258,7 @@ public static class UiBuilder
         Image ring = Image(Fill("Ring", bgRt), Shapes.ring, new Color(1f, 1f, 1f, 0.9f));
         ring.raycastTarget = false;
         RectTransform handle = Rect("Handle", bgRt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.45f, size * 0.45f));
-        Image hi = Image(handle, Shapes.button, Color.white, sliced: true);
-        hi.pixelsPerUnitMultiplier = 96f / (size * 0.45f) * 0.8f;
+        Image hi = Image(handle, Shapes.knob, Color.white);
         hi.raycastTarget = false;
         Joystick j = area.gameObject.AddComponent<Joystick>();
         j.background = bgRt;
