@@ -66,6 +66,7 @@ public sealed class EventSystem : EngineSystem
         ControlShortcut.ResetAll();
         Joystick.ResetAll();
         Button.ClearClickHook();
+        InputField.ResetTyping();
     }
 
     public override void Shutdown() => ResetStatics();
@@ -314,7 +315,12 @@ public sealed class EventSystem : EngineSystem
         GameObject? old = selected;
         selected = go;
         if (old.Alive()) ExecuteEvents.Execute(old, false, ExecuteEvents.deselect);
-        if (go != null) ExecuteEvents.Execute(go, false, ExecuteEvents.select);
+        if (go == null) return;
+        ExecuteEvents.Execute(go, false, ExecuteEvents.select);
+        // A widget chosen with keys inside a list is scrolled into view.
+        if (navigatingWithKeys && go.GetComponent<RectTransform>() is { } rt)
+            for (Transform? t = go.transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<ScrollRect>() is { } list) list.ScrollIntoView(rt);
     }
 
     void ProcessNavigation()

@@ -28,6 +28,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     /// <summary>The field being typed into, if any (the renderer draws its caret).</summary>
     public static InputField? typingField { get; private set; }
 
+    internal static void ResetTyping() => typingField = null;
+
     /// <summary>True in the blink phases where the caret shows.</summary>
     public bool caretVisible => focused && ((Time.unscaledTime - focusTime) * caretBlinkRate * 2f % 2f) < 1f;
 
