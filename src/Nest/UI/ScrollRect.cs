@@ -151,7 +151,7 @@ public sealed class ScrollRect : Script, IInitializePotentialDragHandler, IBegin
     {
         if (content == null || !target.transform.IsChildOf(content.transform)) return;
         Camera? cam = CanvasCamera();
-        NRectOf(target, cam, out Vector2 mn, out Vector2 mx);
+        BoundsInView(target, cam, out Vector2 mn, out Vector2 mx);
         Rect view = ViewBounds();
         Vector2 move = Vector2.Zero;
         if (horizontal)
@@ -172,7 +172,7 @@ public sealed class ScrollRect : Script, IInitializePotentialDragHandler, IBegin
         ReportIfMoved();
     }
 
-    void NRectOf(RectTransform target, Camera? cam, out Vector2 mn, out Vector2 mx)
+    void BoundsInView(RectTransform target, Camera? cam, out Vector2 mn, out Vector2 mx)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         target.GetScreenCorners(corners);
