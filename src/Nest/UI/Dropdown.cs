@@ -123,9 +123,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         root.Stretch();
         Image blocker = list.AddComponent<Image>();
         blocker.color = Color.clear;
-        Button close = list.AddComponent<Button>();
-        close.clickSound = false;
-        close.onClick.AddListener(Hide);
+        // Not a widget: keys must not be able to choose the blocker.
+        list.AddComponent<EventTrigger>().For(EventTriggerType.PointerClick).AddListener(_ => Hide());
 
         var panel = new GameObject("Options");
         RectTransform prt = panel.AddComponent<RectTransform>();

@@ -143,6 +143,10 @@ public class WidgetTests
         Assert.Equal("Français", d.captionText!.text);
         ui.host.Step();
         Assert.False(d.isExpanded);
+        ui.Click(new Vector2(900, 600));
+        ui.Click(new Vector2(100, 100)); // beside the list: it closes, the value stays
+        Assert.False(d.isExpanded);
+        Assert.Equal(2, d.value);
     }
 
     [Fact]
