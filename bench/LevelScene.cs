@@ -67,10 +67,11 @@ public static class LevelScene
         {
             var w = new GameObject($"Walker {i}");
             Add(w, body, feathers, false);
-            w.AddComponent<BlobShadow>().radius = 0.45f;
+            w.AddComponent<BlobShadow>().radius = 0.6f;
             var walk = w.AddComponent<Walk>();
             walk.radius = 2f + i * 0.8f;
             walk.phase = i * 0.8f;
+            if (i == 0) w.AddComponent<Outline>().color = new Color(201 / 255f, 251 / 255f, 2 / 255f);
         }
 
         for (int i = 0; i < 3; i++)

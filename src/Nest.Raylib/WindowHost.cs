@@ -83,8 +83,10 @@ public sealed class WindowHost : IDisposable
         outlines = new OutlinePass(world);
         ui = new UiRenderer();
         AddPass(world);
+        AddPass(new ParticlePass());
         AddPass(outlines);
         AddPass(ui);
+        AudioOutput.Start();
     }
 
     /// <summary>Adds a pass that the host removes again when it closes.</summary>
@@ -214,6 +216,7 @@ public sealed class WindowHost : IDisposable
         outlines.Dispose();
         ui.Dispose();
         world.Dispose();
+        AudioMixer.CloseOutput();
         Engine.Reset();
         Raylib.CloseWindow();
     }

@@ -8,12 +8,15 @@ public static class GameScenes
     public const string Placeholder = "placeholder";
 
     /// <summary>Named scenes sit outside the build list, at negative indices.</summary>
-    const int UiGalleryIndex = -2;
+    const int UiGalleryIndex = -3;
 
     /// <summary>Registers every scene with the scene manager; safe to call more than once.</summary>
     public static void RegisterAll()
     {
         SceneManager.Register(0, Placeholder, PlaceholderScene.Build);
+        Models.RegisterAll();
+        PresentationContent.Register();
+        GalleryScene.Register();
         UiContent.Register();
         SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
     }

@@ -20,9 +20,28 @@ public static class PlaceholderScene
         AddRenderer(ground, groundMesh, grass, isStatic: true);
         var under = new GameObject("Soil");
         var soilMesh = new MeshBuilder()
-            .AddCylinder(new Vector3(0, -1.1f, 0), 6.9f, 1.2f, Color.white, 48, 5.8f)
+            .AddCylinder(new Vector3(0, -1.1f, 0), 6.5f, 1.2f, Color.white, 48, 6.9f)
             .Build("Soil");
         AddRenderer(under, soilMesh, soil, isStatic: true);
+
+        // A few flowers and pebbles so the meadow reads at a glance.
+        var rng = new Random(3);
+        var deco = new MeshBuilder();
+        Color[] petals = [new(1f, 0.55f, 0.6f), new(1f, 0.95f, 0.95f), new(0.75f, 0.6f, 1f), new(1f, 0.8f, 0.3f)];
+        for (int i = 0; i < 26; i++)
+        {
+            float a = (float)(rng.NextDouble() * Math.PI * 2), d = 2.2f + (float)rng.NextDouble() * 4f;
+            var p = new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
+            if (i % 3 == 0)
+            {
+                deco.AddSphere(p + new Vector3(0, 0.05f, 0), 0.18f + (float)rng.NextDouble() * 0.12f, new Color(0.78f, 0.78f, 0.8f), 10);
+                continue;
+            }
+            deco.AddCylinder(p + new Vector3(0, 0.18f, 0), 0.025f, 0.36f, new Color(0.3f, 0.62f, 0.25f), 6);
+            deco.AddSphere(p + new Vector3(0, 0.4f, 0), 0.1f, petals[i % petals.Length], 10);
+            deco.AddSphere(p + new Vector3(0, 0.43f, 0), 0.05f, new Color(1f, 0.9f, 0.2f), 8);
+        }
+        AddRenderer(new GameObject("Flowers"), deco.Build("Flowers"), new Material("Flowers", Color.white), isStatic: true);
 
         var sphere = new GameObject("Ball");
         sphere.transform.position = new Vector3(0, 1.2f, 0);
@@ -34,8 +53,8 @@ public static class PlaceholderScene
         Camera c = cam.AddComponent<Camera>();
         c.fieldOfView = 45f;
         c.backgroundColor = new Color(0.62f, 0.84f, 0.98f);
-        cam.transform.position = new Vector3(0, 7.5f, -13f);
-        cam.transform.LookAt(new Vector3(0, 0.6f, 0), Vector3.UnitY);
+        cam.transform.position = new Vector3(0, 7f, -15.5f);
+        cam.transform.LookAt(new Vector3(0, -0.2f, 0.4f), Vector3.UnitY);
     }
 
     static void AddRenderer(GameObject go, Mesh mesh, Material material, bool isStatic)
