@@ -1,65 +1,41 @@
-using System.Diagnostics;
-using Raylib_cs;
+using Brood.Tests.Smoke;
 
 namespace Brood.Tests.UI;
 
-/// <summary>The gallery in the real window under a virtual screen: the screenshot shows the widgets where they belong.</summary>
-public class UiGalleryWindowTests
+/// <summary>The interface gallery in the real window on a virtual screen: the widgets are drawn where they belong.</summary>
+public sealed class UiGalleryWindowTests : IDisposable
 {
-    static string? Find(string exe)
+    readonly string folder = Path.Combine(Path.GetTempPath(), "brood-ui-" + Guid.NewGuid().ToString("N"));
+
+    public UiGalleryWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
     {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            string p = Path.Combine(dir, exe);
-            if (File.Exists(p)) return p;
-        }
-        return null;
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
     }
 
-    [Fact]
+    [DisplayFact(Scene = UiGalleryScene.Name)]
     public void GalleryScreenshotShowsTheWidgets()
     {
-        string? xvfb = Find("xvfb-run");
-        if (xvfb == null) return; // no virtual screen on this machine: the headless gallery tests still run
-        string dir = Path.Combine(Path.GetTempPath(), "brood-ui-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            string shot = Path.Combine(dir, "gallery.png");
-            string game = typeof(Brood.Program).Assembly.Location;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--scene", "ui-gallery", "--screenshot", shot,
-                                         "--exit-after", "2", "--data-dir", dir })
-                psi.ArgumentList.Add(a);
-            using Process p = Process.Start(psi)!;
-            string err = p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(60_000), "the game did not exit");
-            Assert.True(p.ExitCode == 0, err);
-            Assert.True(File.Exists(shot), err);
+        string shot = Path.Combine(folder, "ui.png");
+        (int code, string output) = GameRunner.RunUnderXvfb(
+            ["--scene", UiGalleryScene.Name, "--screenshot", shot, "--exit-after", "2", "--data-dir", Path.Combine(folder, "data")],
+            TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The game exited with {code}:\n{output}");
+        Png.Image image = Png.Read(shot);
+        Assert.Equal((1280, 720), (image.width, image.height));
 
-            Image img = Raylib.LoadImage(shot);
-            try
-            {
-                Assert.Equal((1280, 720), (img.Width, img.Height));
-                Color play = Raylib.GetImageColor(img, 600, 488);      // the green play button
-                Color back = Raylib.GetImageColor(img, 40, 58);        // the orange back button
-                Color card = Raylib.GetImageColor(img, 400, 180);      // the white settings card
-                Assert.True(play.G > play.R + 60 && play.G > play.B + 60, $"play {play}");
-                Assert.True(back.R > 200 && back.G > 120 && back.B < 90, $"back {back}");
-                Assert.True(card.R > 230 && card.G > 230 && card.B > 230, $"card {card}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(img);
-            }
-        }
-        finally
+        (byte r, byte g, byte b) At(int x, int y)
         {
-            Directory.Delete(dir, true);
+            uint p = image.Pixel(x, y);
+            return ((byte)(p >> 24), (byte)(p >> 16), (byte)(p >> 8));
         }
+        var play = At(600, 488);   // the green play button
+        var back = At(40, 58);     // the orange back button
+        var card = At(400, 180);   // the white settings card
+        Assert.True(play.g > play.r + 60 && play.g > play.b + 60, $"play {play}");
+        Assert.True(back.r > 200 && back.g > 120 && back.b < 90, $"back {back}");
+        Assert.True(card.r > 230 && card.g > 230 && card.b > 230, $"card {card}");
     }
 }
