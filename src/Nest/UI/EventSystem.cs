@@ -65,7 +65,6 @@ public sealed class EventSystem : EngineSystem
         Selectable.ResetAll();
         ControlShortcut.ResetAll();
         Joystick.ResetAll();
-        Button.ClearClickHook();
         InputField.ResetTyping();
     }
 

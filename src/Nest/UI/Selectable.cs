@@ -261,10 +261,12 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Play the interface's click sound when pressed.</summary>
     public bool clickSound = true;
 
-    /// <summary>Raised for every click of a button with <see cref="clickSound"/> set; the game plays its click sound here.</summary>
+    /// <summary>
+    /// Raised for every click of a button with <see cref="clickSound"/> set; the game plays its click sound here.
+    /// It lives for the whole run (engine resets keep it), like the game's own start-up wiring.
+    /// </summary>
     public static event Action<Button>? clicked;
 
-    internal static void ClearClickHook() => clicked = null; // a fresh engine (tests) starts without listeners
 
     public void OnPointerClick(PointerEventData eventData)
     {
