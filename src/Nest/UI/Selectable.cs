@@ -122,7 +122,14 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
     void UpdateScale()
     {
         SelectionState state = currentState;
-        float k = state == SelectionState.Pressed ? pressedScale : state == SelectionState.Selected ? selectedScale : 1f;
+        float k = state switch
+        {
+            SelectionState.Pressed => pressedScale,
+            SelectionState.Selected => selectedScale,
+            // Buttons lean towards the pointer a little, half as much as when chosen with keys.
+            SelectionState.Highlighted when pressedScale != 1f => 1f + (selectedScale - 1f) * 0.5f,
+            _ => 1f,
+        };
         if (!scaling)
         {
             if (k == 1f) return;
