@@ -45,8 +45,8 @@ public abstract class Collider : Script
     {
         get
         {
-            if (!registered || shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
-            PhysicsWorld.current?.EnsureReady();
+            if (registered) PhysicsWorld.current?.EnsureReady();
+            if (!registered || shapes.Count == 0 || link == null) return new Bounds(transform.position, Vector3.Zero);
             return PhysicsWorld.WorldBounds(this);
         }
     }

@@ -634,12 +634,16 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     // ---- bounds ----
 
+    /// <summary>The collider's world box where its transform is now (the body may not have followed yet).</summary>
     internal static Bounds WorldBounds(Collider c)
     {
-        ShapeBox(c.shapes[0], out JBoundingBox box);
+        Transform t = c.link!.owner.transform;
+        JQuaternion o = t.rotation;
+        JVector p = t.position;
+        c.shapes[0].CalculateBoundingBox(o, p, out JBoundingBox box);
         for (int i = 1; i < c.shapes.Count; i++)
         {
-            ShapeBox(c.shapes[i], out JBoundingBox b);
+            c.shapes[i].CalculateBoundingBox(o, p, out JBoundingBox b);
             box = JBoundingBox.CreateMerged(box, b);
         }
         return Bounds.FromMinMax(box.Min, box.Max);
