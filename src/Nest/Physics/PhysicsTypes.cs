@@ -16,6 +16,7 @@ public abstract class Collider : Script
     internal BodyLink? link;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool registered;
+    internal Transform? cachedTransform;
     internal bool shapesDirty = true;
     internal int seenVersion = -1;
     internal Matrix4x4 builtRelative;
