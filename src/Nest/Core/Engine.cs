@@ -667,6 +667,8 @@ public static class Engine
         Camera.ResetAll();
         MeshRenderer.ResetAll();
         BlobShadow.ResetAll();
+        Outline.ResetAll();
+        RenderSettings.Reset();
         GetSystem<InputSystem>();
     }
 
