@@ -47,6 +47,7 @@ public static class Program
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        Services.options = options.services;
         Application.productName = "Brood";
 
         var console = new ConsoleLogSink();
