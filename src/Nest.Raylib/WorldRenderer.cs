@@ -22,6 +22,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     /// <summary>Objects drawn last frame (after culling), for benchmarks and the debug view.</summary>
     public int drawCalls { get; private set; }
 
+    /// <summary>When set, the world is drawn into its off-screen image, smoothed later in the frame.</summary>
+    public FxaaPass? postProcess;
+
     readonly LitShader lit;
     readonly Shader shadowShader;
     readonly int shadowColorLoc;
@@ -58,6 +61,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     public void Draw()
     {
         frame++;
+        postProcess?.Begin();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (!RenderView.Capture(w, h))
         {
