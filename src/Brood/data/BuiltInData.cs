@@ -1,0 +1,17 @@
+using Nest;
+
+namespace Brood;
+
+/// <summary>The data the game ships with: the levels a new game starts from ("gd") and the shop's catalog
+/// ("shopCatalog"), JSON texts embedded in the game.</summary>
+public static class BuiltInData
+{
+    /// <summary>Makes both texts loadable through <see cref="Resources"/>. Run once at start-up, before the
+    /// data manager loads.</summary>
+    public static void Register()
+    {
+        var assembly = typeof(BuiltInData).Assembly;
+        Resources.RegisterEmbeddedText(DataManager.GameDataResource, assembly, DataManager.GameDataResource);
+        Resources.RegisterEmbeddedText(DataManager.ShopCatalogResource, assembly, DataManager.ShopCatalogResource);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Brood;
+
+/// <summary>The JSON form of the records: one object per record whose members are its fields, by name and
+/// in declaration order; enumerations as their numbers. Members missing from a text keep the values of a
+/// newly created record, and unknown members are skipped.</summary>
+public static class DataJson
+{
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, (JsonTypeInfo<T>)TypeInfo(typeof(T)));
+
+    public static string ToJson(object value) => JsonSerializer.Serialize(value, TypeInfo(value.GetType()));
+
+    /// <summary>Reads a record from its JSON text. A JSON null reads as a newly created record.</summary>
+    public static T FromJson<T>(string json) where T : new()
+    {
+        var value = JsonSerializer.Deserialize(json, (JsonTypeInfo<T>)TypeInfo(typeof(T)));
+        return value is null ? new T() : value;
+    }
+
+    private static JsonTypeInfo TypeInfo(Type type) =>
+        DataJsonContext.Default.GetTypeInfo(type)
+        ?? throw new ArgumentException($"{type.Name} has no JSON form.", nameof(type));
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(GameData))]
+[JsonSerializable(typeof(GameDataSimplified))]
+[JsonSerializable(typeof(PlayerData))]
+[JsonSerializable(typeof(PlayerLevel))]
+[JsonSerializable(typeof(Catalog))]
+internal sealed partial class DataJsonContext : JsonSerializerContext
+{
+}

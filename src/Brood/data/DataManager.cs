@@ -1,0 +1,421 @@
+using Nest;
+
+namespace Brood;
+
+/// <summary>
+/// Owns the game data (worlds, levels and the player's results), the player data and the shop catalog for the
+/// whole run: loads them once at start, answers the menus', the level's and the shop's questions, applies the
+/// player's changes and writes them to the two save files "/pd" and "/gd" in the persistent data folder.
+/// </summary>
+public class DataManager : Singleton<DataManager>
+{
+    public const string LastWorldEnteredKey = "last_world_entered";
+    public const string LastLevelPlayedKeyPrefix = "last_level_played_in_world_";
+    public const string GameDataResource = "gd";
+    public const string ShopCatalogResource = "shopCatalog";
+
+    public string gameDataPath = "";
+    public string playerDataPath = "";
+    public GameData gameData = new();
+    public PlayerData playerData = PlayerData.Initialize();
+    public Catalog shopCatalog = new();
+
+    private bool loaded;
+
+    /// <summary>The world the player entered last; 0 until one was entered.</summary>
+    public int lastWorldEntered
+    {
+        get => PreferenceStore.Current.GetInt(LastWorldEnteredKey, 0);
+        set
+        {
+            var preferences = PreferenceStore.Current;
+            preferences.SetInt(LastWorldEnteredKey, value);
+            preferences.Save();
+        }
+    }
+
+    /// <summary>The skin the hen wears; setting it saves the player data locally.</summary>
+    public string materialInUse
+    {
+        get
+        {
+            EnsureLoaded();
+            return playerData.materialInUse;
+        }
+        set
+        {
+            EnsureLoaded();
+            playerData.materialInUse = value;
+            SavePlayerInfo(false);
+        }
+    }
+
+    /// <summary>The hat the hen wears; setting it saves the player data locally.</summary>
+    public string hatInUse
+    {
+        get
+        {
+            EnsureLoaded();
+            return playerData.hatInUse;
+        }
+        set
+        {
+            EnsureLoaded();
+            playerData.hatInUse = value;
+            SavePlayerInfo(false);
+        }
+    }
+
+    /// <summary>Loads the player data ("/pd", or a new player), the game data ("/gd", or the built-in "gd") and
+    /// the shop catalog (always the built-in "shopCatalog"). A save file that cannot be read is moved aside
+    /// with an error in the log, and the game goes on as if it were missing. Nothing is written here.</summary>
+    public void Load()
+    {
+        string folder = Application.persistentDataPath;
+
+        playerDataPath = folder + "/pd";
+        if (!TryReadSaveFile(playerDataPath, "a new player starts", out playerData))
+        {
+            playerData = PlayerData.Initialize();
+        }
+
+        gameDataPath = folder + "/gd";
+        if (!TryReadSaveFile(gameDataPath, "the game data starts from the built-in levels", out gameData))
+        {
+            gameData = DataJson.FromJson<GameData>(BuiltInText(GameDataResource));
+        }
+
+        shopCatalog = DataJson.FromJson<Catalog>(BuiltInText(ShopCatalogResource));
+        loaded = true;
+    }
+
+    /// <summary>The level at which the world map puts the hen: the level last started in that world, or else
+    /// the first level not yet completed (the last level when all are).</summary>
+    public int GetFirstUncompletedLevel(int worldIndex)
+    {
+        var levels = GetWorld(worldIndex, false).levels;
+        int first = levels.Count - 1;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (!levels[i].isCompleted)
+            {
+                first = levels[i].index;
+                break;
+            }
+        }
+        var preferences = PreferenceStore.Current;
+        string key = LastLevelPlayedKeyPrefix + worldIndex;
+        return preferences.HasKey(key) ? preferences.GetInt(key, first) : first;
+    }
+
+    public void UpdateLastLevelPlayed(int worldIndex, int levelIndex)
+    {
+        var preferences = PreferenceStore.Current;
+        preferences.SetInt(LastLevelPlayedKeyPrefix + worldIndex, levelIndex);
+        preferences.Save();
+    }
+
+    public int GetPlayerGems()
+    {
+        EnsureLoaded();
+        return playerData.gems;
+    }
+
+    /// <summary>How many gems of the world the player has taken.</summary>
+    public int GetPlayerGemsInWorld(int worldIndex)
+    {
+        int count = 0;
+        foreach (var level in GetWorld(worldIndex, false).levels)
+        {
+            if (level.gemIsTaken)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>How many of the world's levels hold a gem.</summary>
+    public int GetTotalPossibleGemsInWorld(int worldIndex)
+    {
+        int count = 0;
+        foreach (var level in GetWorld(worldIndex, false).levels)
+        {
+            if (level.hasGem)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    public int GetTotalPossibleCookiesInWorld(int worldIndex)
+    {
+        int sum = 0;
+        foreach (var level in GetWorld(worldIndex, false).levels)
+        {
+            sum += level.maxCookies;
+        }
+        return sum;
+    }
+
+    /// <summary>The player's points in the world: the best run of each level, added up.</summary>
+    public int GetPlayerCookiesInWorld(int worldIndex)
+    {
+        int sum = 0;
+        foreach (var level in GetWorld(worldIndex, false).levels)
+        {
+            sum += level.cookies;
+        }
+        return sum;
+    }
+
+    /// <summary>Pays coins earned in play or as a reward; they count towards the leaderboard.</summary>
+    public void AddCoins(int amount)
+    {
+        EnsureLoaded();
+        playerData.coins += amount;
+        playerData.coinsSinceBeginning += amount;
+        SavePlayerInfo(true);
+    }
+
+    public int GetPlayerCoins()
+    {
+        EnsureLoaded();
+        return playerData.coins;
+    }
+
+    public PlayerLevel GetPlayerLevel()
+    {
+        EnsureLoaded();
+        return playerData.level;
+    }
+
+    /// <summary>Takes coins for a purchase. The balance is not checked (the shop does that) and nothing is
+    /// saved: the purchase's <see cref="AddNewItem"/> saves.</summary>
+    public void SpendCoins(int amount)
+    {
+        EnsureLoaded();
+        playerData.coins -= amount;
+        playerData.coinsSpentSinceBeginning += amount;
+    }
+
+    /// <summary>Gives the player an item (an item owned already is added again) and saves with cloud.</summary>
+    public void AddNewItem(Item item)
+    {
+        EnsureLoaded();
+        playerData.ownedItemsId.Add(item.id);
+        SavePlayerInfo(true);
+    }
+
+    public bool PlayerOwnsItem(Item item)
+    {
+        EnsureLoaded();
+        return playerData.ownedItemsId.Contains(item.id);
+    }
+
+    public string? GetResourcePathForShopItem(string itemId)
+    {
+        EnsureLoaded();
+        return shopCatalog.ResourcePathForItem(itemId);
+    }
+
+    /// <summary>Replaces the whole player data (with the cloud's copy) and saves it locally.</summary>
+    public void OverridePlayerData(PlayerData data)
+    {
+        EnsureLoaded();
+        playerData = data;
+        SavePlayerInfo(false);
+    }
+
+    /// <summary>Puts the cloud's level results onto the local levels, world by world by position; a level the
+    /// cloud does not list keeps its local results. Then saves the game data locally. When the cloud has fewer
+    /// worlds than the game, the worlds before the first missing one are updated, nothing is saved and the
+    /// error reaches the caller.</summary>
+    public void OverrideGameData(GameDataSimplified simplifiedData)
+    {
+        EnsureLoaded();
+        foreach (var world in gameData.worlds)
+        {
+            if (world.index < 0 || world.index >= simplifiedData.worlds.Count)
+            {
+                throw new InvalidDataException(
+                    $"The cloud game data has {simplifiedData.worlds.Count} worlds and lacks world {world.index}.");
+            }
+            var compactLevels = simplifiedData.worlds[world.index].levels;
+            foreach (var level in world.levels)
+            {
+                foreach (var compact in compactLevels)
+                {
+                    if (compact.index == level.index)
+                    {
+                        level.cookies = compact.cookies;
+                        level.isCompleted = compact.isCompleted;
+                        level.gemIsTaken = compact.gemIsTaken;
+                        break;
+                    }
+                }
+            }
+        }
+        SaveGame(false);
+    }
+
+    /// <summary>The world at that position, or a copy sharing its level list when <paramref name="clone"/> is true.</summary>
+    public World GetWorld(int index, bool clone)
+    {
+        EnsureLoaded();
+        var world = gameData.worlds[index];
+        return clone ? world.Clone() : world;
+    }
+
+    /// <summary>The stored level at that address, or a copy of it when <paramref name="clone"/> is true; null,
+    /// with a warning, when there is no such level.</summary>
+    public Level? GetLevel(int worldIndex, int levelIndex, bool clone)
+    {
+        EnsureLoaded();
+        if (worldIndex >= gameData.worlds.Count || levelIndex >= gameData.worlds[worldIndex].levels.Count)
+        {
+            Log.Warning("There is no level at address (" + worldIndex + " - " + levelIndex + ").");
+            return null;
+        }
+        var level = gameData.worlds[worldIndex].levels[levelIndex];
+        return clone ? level.Clone() : level;
+    }
+
+    /// <summary>Writes "/gd"; with cloud also uploads the cleaned compact game data.</summary>
+    public void SaveGame(bool saveOnCloud = false)
+    {
+        EnsureLoaded();
+        Log.Info("Saving gameData. On cloud? " + saveOnCloud);
+        WriteSaveFile(gameDataPath, gameData);
+        if (saveOnCloud)
+        {
+            CloudServicesManager.Instance?.UploadGameData(gameData.simplified.Clean());
+        }
+    }
+
+    /// <summary>Writes "/pd"; with cloud also uploads the player data and reports the leaderboard score.</summary>
+    public void SavePlayerInfo(bool saveOnCloud = false)
+    {
+        EnsureLoaded();
+        Log.Info("Saving playerData. On cloud? " + saveOnCloud);
+        WriteSaveFile(playerDataPath, playerData);
+        if (saveOnCloud)
+        {
+            CloudServicesManager.Instance?.UploadPlayerData(playerData.Copy());
+            ReportScore();
+        }
+    }
+
+    /// <summary>Writes "/pd" then "/gd"; with cloud also uploads both in one go and reports the score.</summary>
+    public void SaveAll(bool saveOnCloud = false)
+    {
+        EnsureLoaded();
+        Log.Info("Saving all data. On cloud? " + saveOnCloud);
+        WriteSaveFile(playerDataPath, playerData);
+        WriteSaveFile(gameDataPath, gameData);
+        if (saveOnCloud)
+        {
+            CloudServicesManager.Instance?.UploadAllData(playerData.Copy(), gameData.simplified.Clean());
+            ReportScore();
+        }
+    }
+
+    /// <summary>Merges a finished run into the stored level (best points, completion, a first gem), pays the
+    /// coins collected, turns the run into experience and pays the experience levels passed, then saves
+    /// everything with cloud. <paramref name="resultingPlayerLevel"/> receives the new experience level;
+    /// <paramref name="finishedLevel"/> is only read.</summary>
+    public void ProcessCompletedLevel(int worldIndex, Level finishedLevel, ref PlayerLevel resultingPlayerLevel)
+    {
+        var stored = GetLevel(worldIndex, finishedLevel.index, false)
+            ?? throw new ArgumentException(
+                $"The finished level ({worldIndex} - {finishedLevel.index}) is not in the game data.", nameof(finishedLevel));
+
+        stored.isCompleted = true;
+        if (finishedLevel.cookies > stored.cookies)
+        {
+            stored.cookies = finishedLevel.cookies;
+        }
+        if (finishedLevel.gemIsTaken != stored.gemIsTaken)
+        {
+            stored.gemIsTaken = finishedLevel.gemIsTaken;
+            playerData.gems += 1;
+        }
+
+        playerData.coinsSinceBeginning += finishedLevel.coins;
+        playerData.coins += finishedLevel.coins;
+
+        // 1 for finishing, 0.1 per coin, and 1 more when every food object was eaten (whole-number quotient).
+        int allEaten = finishedLevel.maxCookies == 0 ? 0 : finishedLevel.cookies / finishedLevel.maxCookies;
+        float rawProgress = finishedLevel.coins * 0.1f + 1f + allEaten;
+        playerData.level.AddRawProgress(rawProgress, out int reward);
+        resultingPlayerLevel = playerData.level;
+
+        // Experience rewards are paid but do not count towards the leaderboard.
+        playerData.coins += reward;
+
+        SaveAll(true);
+    }
+
+    /// <summary>Submits the coins earned since the beginning to the leaderboard; only when signed in to the game
+    /// services, otherwise nothing is sent and nothing logged.</summary>
+    private void ReportScore()
+    {
+        var cloud = CloudServicesManager.Instance;
+        if (cloud is null || !cloud.isGamingAccountAuthenticated)
+        {
+            return;
+        }
+        cloud.ReportTotalCoinsScore(playerData.coinsSinceBeginning,
+            success => Log.Info(success ? "Score reported successfully" : "Failed to report score"));
+    }
+
+    /// <summary>Every operation works on loaded data: a manager used before the start-up load (a level started
+    /// directly while developing) loads first, so a save never replaces the player's files with empty data.</summary>
+    private void EnsureLoaded()
+    {
+        if (!loaded)
+        {
+            Load();
+        }
+    }
+
+    /// <summary>Reads a save file; false when it is missing or cannot be read (then it is moved aside and the
+    /// error logged, naming the file and what happens instead).</summary>
+    private static bool TryReadSaveFile<T>(string path, string fallback, out T record)
+    {
+        record = default!;
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        try
+        {
+            record = DataUtilities.LoadBinaryFormat64<T>(path);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error(DamagedFile.SetAside(path, "The save file", e.Message, fallback));
+            return false;
+        }
+    }
+
+    private static void WriteSaveFile(string path, object record)
+    {
+        try
+        {
+            DataUtilities.SaveBinaryFormatter64(path, record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The data stays in memory and the next save writes it again whole.
+            Log.Error($"The save file {path} could not be written ({e.Message}); the progress is kept for the next save.");
+        }
+    }
+
+    private static string BuiltInText(string path) =>
+        Resources.Load<TextAsset>(path)?.text
+        ?? throw new InvalidOperationException(
+            $"The built-in resource \"{path}\" is missing; BuiltInData.Register() must run at start-up.");
+}

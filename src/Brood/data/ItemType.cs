@@ -1,0 +1,7 @@
+namespace Brood;
+
+public enum ItemType
+{
+    Material = 0,
+    Hat = 1,
+}

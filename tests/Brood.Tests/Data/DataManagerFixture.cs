@@ -1,0 +1,77 @@
+using Nest;
+
+namespace Brood.Tests.Data;
+
+/// <summary>A headless engine whose persistent data folder is a fresh temporary folder, with the built-in data
+/// (or a given game data text as "gd") registered.</summary>
+internal sealed class DataManagerFixture : IDisposable
+{
+    public readonly TempFolder folder;
+    public HeadlessHost host;
+    private readonly string previousDataPath = Application.persistentDataPath;
+
+    public DataManagerFixture(string? gameDataJson = null, TempFolder? reuse = null)
+    {
+        folder = reuse ?? new TempFolder();
+        host = new HeadlessHost();
+        Application.persistentDataPath = folder.Path;
+        BuiltInData.Register();
+        if (gameDataJson is not null)
+        {
+            Resources.RegisterText(DataManager.GameDataResource, gameDataJson);
+        }
+    }
+
+    public DataManager Data => DataManager.Instance!;
+
+    /// <summary>The manager after its start-up load.</summary>
+    public DataManager Loaded()
+    {
+        var data = Data;
+        data.Load();
+        return data;
+    }
+
+    /// <summary>Ends this run of the game and starts the next one on the same data folder.</summary>
+    public DataManager Restart()
+    {
+        host.Dispose();
+        host = new HeadlessHost();
+        Application.persistentDataPath = folder.Path;
+        return Loaded();
+    }
+
+    public string[] Messages(LogLevel level) => host.log.Messages(level).ToArray();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        BuiltInData.Register();
+        Application.persistentDataPath = previousDataPath;
+        folder.Dispose();
+    }
+
+    /// <summary>Game data JSON of worlds given as lists of (maxCookies, hasGem) per level.</summary>
+    public static string Game(params (int maxCookies, bool hasGem)[][] worlds)
+    {
+        var data = new GameData();
+        for (int w = 0; w < worlds.Length; w++)
+        {
+            var world = new World { index = w, buildIndex = 3 + w * 10, requiredGems = w };
+            for (int l = 0; l < worlds[w].Length; l++)
+            {
+                world.levels.Add(new Level
+                {
+                    index = l,
+                    buildIndex = world.buildIndex + 1 + l,
+                    maxCookies = worlds[w][l].maxCookies,
+                    hasGem = worlds[w][l].hasGem,
+                    coins = 3,
+                    followers = 1,
+                });
+            }
+            data.worlds.Add(world);
+        }
+        return DataJson.ToJson(data);
+    }
+}
