@@ -23,6 +23,7 @@ public static class Program
         if (!renderOnly)
         {
             EngineBench.Run();
+            DataBench.Run(Console.Out);
         }
         return RenderBench.RunOrDelegate(shot);
     }
