@@ -254,51 +254,15 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         foreach ((Material, int, int) key in order)
         {
             List<MeshRenderer> list = groups[key];
-            batches.Add(Merge(key.Item1, list));
+            MergedMesh merged = MergedMesh.Of(list);
+            batches.Add(new StaticBatch
+            {
+                material = key.Item1,
+                mesh = GpuMesh.Upload(merged.positions, merged.normals, merged.uv, merged.colors, merged.triangles),
+                bounds = merged.bounds,
+            });
             foreach (MeshRenderer r in list) batched.Add(r);
         }
-    }
-
-    static StaticBatch Merge(Material material, List<MeshRenderer> renderers)
-    {
-        int vcount = 0, tcount = 0;
-        foreach (MeshRenderer r in renderers)
-        {
-            vcount += r.mesh!.vertexCount;
-            tcount += r.mesh.triangles.Length;
-        }
-        var pos = new Vector3[vcount];
-        var nrm = new Vector3[vcount];
-        var uv = new Vector2[vcount];
-        var col = new Color[vcount];
-        var tri = new int[tcount];
-        int vo = 0, to = 0;
-        Bounds bounds = renderers[0].bounds;
-        foreach (MeshRenderer r in renderers)
-        {
-            Mesh mesh = r.mesh!;
-            Matrix4x4 m = r.transform.localToWorldMatrix;
-            Matrix4x4 normalM = Matrix4x4.Invert(m, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : m;
-            for (int i = 0; i < mesh.vertexCount; i++)
-            {
-                pos[vo + i] = Vector3.Transform(mesh.vertices[i], m);
-                Vector3 n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], normalM) : Vector3.UnitY;
-                float len = n.Length();
-                nrm[vo + i] = len > 1e-8f ? n / len : Vector3.UnitY;
-                uv[vo + i] = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-                col[vo + i] = i < mesh.colors.Length ? mesh.colors[i] : Color.white;
-            }
-            bool flip = m.GetDeterminant() < 0f;
-            for (int i = 0; i + 2 < mesh.triangles.Length; i += 3)
-            {
-                tri[to++] = vo + mesh.triangles[i];
-                tri[to++] = vo + mesh.triangles[flip ? i + 2 : i + 1];
-                tri[to++] = vo + mesh.triangles[flip ? i + 1 : i + 2];
-            }
-            vo += mesh.vertexCount;
-            bounds.Encapsulate(r.bounds);
-        }
-        return new StaticBatch { material = material, mesh = GpuMesh.Upload(pos, nrm, uv, col, tri), bounds = bounds };
     }
 
     // ---- blob shadows ----
@@ -337,11 +301,16 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     bool FindGround(Vector3 from, float maxDistance, out Vector3 point)
     {
         if (BlobShadow.groundProbe != null) return BlobShadow.groundProbe(from, maxDistance, out point);
-        // Without physics: the highest top of the static geometry under the point and not above it.
+        return GroundBelow(staticTops, from, maxDistance, out point);
+    }
+
+    /// <summary>Without physics: the highest top of the boxes under the point and not above it.</summary>
+    internal static bool GroundBelow(List<Bounds> boxes, Vector3 from, float maxDistance, out Vector3 point)
+    {
         float best = float.NegativeInfinity;
-        for (int i = 0; i < staticTops.Count; i++)
+        for (int i = 0; i < boxes.Count; i++)
         {
-            Bounds b = staticTops[i];
+            Bounds b = boxes[i];
             Vector3 lo = b.min, hi = b.max;
             if (from.X < lo.X || from.X > hi.X || from.Z < lo.Z || from.Z > hi.Z) continue;
             if (hi.Y > from.Y + 0.05f || hi.Y < from.Y - maxDistance) continue;
