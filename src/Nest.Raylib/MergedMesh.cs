@@ -15,6 +15,8 @@ internal sealed class MergedMesh
     public Color[] colors = [];
     public int[] triangles = [];
     public Bounds bounds;
+    /// <summary>Each renderer's world bounds and its range in <see cref="triangles"/> (start and length).</summary>
+    public (Bounds bounds, int start, int length)[] pieces = [];
 
     public static MergedMesh Of(List<MeshRenderer> renderers)
     {
@@ -32,7 +34,9 @@ internal sealed class MergedMesh
             colors = new Color[vcount],
             triangles = new int[tcount],
             bounds = renderers[0].bounds,
+            pieces = new (Bounds, int, int)[renderers.Count],
         };
+        int piece = 0;
         int vo = 0, to = 0;
         foreach (MeshRenderer r in renderers)
         {
@@ -49,6 +53,7 @@ internal sealed class MergedMesh
                 m.colors[vo + i] = i < mesh.colors.Length ? mesh.colors[i] : Color.white;
             }
             bool flip = world.GetDeterminant() < 0f;
+            m.pieces[piece++] = (r.bounds, to, mesh.triangles.Length - mesh.triangles.Length % 3);
             for (int i = 0; i + 2 < mesh.triangles.Length; i += 3)
             {
                 m.triangles[to++] = vo + mesh.triangles[i];
@@ -59,5 +64,44 @@ internal sealed class MergedMesh
             m.bounds.Encapsulate(r.bounds);
         }
         return m;
+    }
+
+    /// <summary>
+    /// The highest upward-facing surface straight below <paramref name="from"/> within the distance, among the
+    /// merged meshes (a ray cast down, narrowed by each renderer's bounds first).
+    /// </summary>
+    public static bool GroundBelow(List<MergedMesh> meshes, Vector3 from, float maxDistance, out Vector3 point)
+    {
+        float best = float.NegativeInfinity;
+        float lowest = from.Y - maxDistance, highest = from.Y + 0.05f;
+        foreach (MergedMesh m in meshes)
+        {
+            foreach ((Bounds b, int start, int length) in m.pieces)
+            {
+                Vector3 lo = b.min, hi = b.max;
+                if (from.X < lo.X || from.X > hi.X || from.Z < lo.Z || from.Z > hi.Z || lo.Y > highest || hi.Y < Math.Max(lowest, best)) continue;
+                for (int t = start; t < start + length; t += 3)
+                {
+                    float y = HeightOnTriangle(m.positions[m.triangles[t]], m.positions[m.triangles[t + 1]], m.positions[m.triangles[t + 2]], from.X, from.Z);
+                    if (y > best && y <= highest && y >= lowest) best = y;
+                }
+            }
+        }
+        point = new Vector3(from.X, best, from.Z);
+        return best > float.NegativeInfinity;
+    }
+
+    /// <summary>Height of an upward-facing triangle above the point (x, z), or -infinity when it isn't over it.</summary>
+    static float HeightOnTriangle(Vector3 a, Vector3 b, Vector3 c, float x, float z)
+    {
+        // Signed area in XZ: positive for faces whose normal points up (counter-clockwise seen from above is
+        // clockwise in x-z with +Y up, hence the sign).
+        float area = (c.X - a.X) * (b.Z - a.Z) - (b.X - a.X) * (c.Z - a.Z);
+        if (area <= 1e-9f) return float.NegativeInfinity;
+        float w0 = ((c.X - b.X) * (z - b.Z) - (c.Z - b.Z) * (x - b.X)) / -area;
+        float w1 = ((a.X - c.X) * (z - c.Z) - (a.Z - c.Z) * (x - c.X)) / -area;
+        float w2 = 1f - w0 - w1;
+        if (w0 < -1e-5f || w1 < -1e-5f || w2 < -1e-5f) return float.NegativeInfinity;
+        return w0 * a.Y + w1 * b.Y + w2 * c.Y;
     }
 }

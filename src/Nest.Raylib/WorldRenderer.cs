@@ -34,7 +34,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly Dictionary<Texture2D, (RlTexture tex, int version)> textures = new();
     readonly List<StaticBatch> batches = new();
     readonly HashSet<MeshRenderer> batched = new();
-    readonly List<Bounds> staticTops = new();
+    readonly List<MergedMesh> ground = new();
     readonly List<MeshRenderer> transparent = new();
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
@@ -232,7 +232,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         foreach (StaticBatch b in batches) b.mesh.Dispose();
         batches.Clear();
         batched.Clear();
-        staticTops.Clear();
+        ground.Clear();
 
         var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
         var order = new List<(Material, int, int)>();
@@ -240,7 +240,6 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         {
             if (!r.isStatic || r.mesh == null) continue;
             Bounds b = r.bounds;
-            staticTops.Add(b);
             Material m = r.sharedMaterial ?? DefaultMaterial;
             if (m.transparent) continue;
             var key = (m, (int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell));
@@ -255,6 +254,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         {
             List<MeshRenderer> list = groups[key];
             MergedMesh merged = MergedMesh.Of(list);
+            ground.Add(merged);
             batches.Add(new StaticBatch
             {
                 material = key.Item1,
@@ -301,23 +301,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     bool FindGround(Vector3 from, float maxDistance, out Vector3 point)
     {
         if (BlobShadow.groundProbe != null) return BlobShadow.groundProbe(from, maxDistance, out point);
-        return GroundBelow(staticTops, from, maxDistance, out point);
-    }
-
-    /// <summary>Without physics: the highest top of the boxes under the point and not above it.</summary>
-    internal static bool GroundBelow(List<Bounds> boxes, Vector3 from, float maxDistance, out Vector3 point)
-    {
-        float best = float.NegativeInfinity;
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            Bounds b = boxes[i];
-            Vector3 lo = b.min, hi = b.max;
-            if (from.X < lo.X || from.X > hi.X || from.Z < lo.Z || from.Z > hi.Z) continue;
-            if (hi.Y > from.Y + 0.05f || hi.Y < from.Y - maxDistance) continue;
-            if (hi.Y > best) best = hi.Y;
-        }
-        point = new Vector3(from.X, best, from.Z);
-        return best > float.NegativeInfinity;
+        // Until physics answers: a ray down against the static geometry.
+        return MergedMesh.GroundBelow(ground, from, maxDistance, out point);
     }
 
     internal static Raylib_cs.Color ToRl(Color c)

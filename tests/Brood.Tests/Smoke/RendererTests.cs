@@ -135,19 +135,32 @@ public sealed class RendererTests
     }
 
     [Theory]
-    [InlineData(0f, 3f, 0f, true, 1f)]     // on the upper box
-    [InlineData(0f, 0.5f, 0f, true, 0f)]   // under the upper box's top, over the lower one
-    [InlineData(4f, 3f, 0f, true, 0f)]     // beside the upper box
-    [InlineData(9f, 3f, 0f, false, 0f)]    // over the void
-    [InlineData(0f, 40f, 0f, false, 0f)]   // too high above
+    [InlineData(0f, 3f, 0f, true, 1f)]      // on the block
+    [InlineData(0.5f, 0.5f, 0.2f, true, 0f)] // inside the block: the floor below
+    [InlineData(4f, 3f, 0f, true, 0f)]      // beside the block
+    [InlineData(3f, 3f, 3f, true, 0.75f)]   // on the ramp, halfway up
+    [InlineData(9f, 3f, 0f, false, 0f)]     // over the void
+    [InlineData(0f, 40f, 0f, false, 0f)]    // too high above
     public void ShadowsFindTheGroundBelow(float x, float y, float z, bool found, float groundY)
     {
-        var boxes = new List<Bounds>
+        using var host = new HeadlessHost();
+        var parts = new List<MeshRenderer>();
+        void Add(Mesh mesh, Vector3 at)
         {
-            Bounds.FromMinMax(new Vector3(-5, -1, -5), new Vector3(5, 0, 5)),
-            Bounds.FromMinMax(new Vector3(-1, 0, -1), new Vector3(1, 1, 1)),
-        };
-        Assert.Equal(found, WorldRenderer.GroundBelow(boxes, new Vector3(x, y, z), 20f, out Vector3 point));
-        if (found) Assert.Equal(groundY, point.Y, 3);
+            var go = new GameObject("Ground");
+            go.transform.position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            parts.Add(r);
+        }
+        Add(new MeshBuilder().AddBox(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), Color.white).Build(), Vector3.Zero);
+        Add(new MeshBuilder().AddBox(new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), Color.white).Build(), Vector3.Zero);
+        // A ramp rising along +X from 0 to 1.5 over x = 2..4, at z = 2..4.
+        Add(new MeshBuilder().SetTransform(Matrix4x4.CreateRotationZ(MathF.Atan2(1.5f, 2f)) * Matrix4x4.CreateTranslation(3, 0.75f, 3))
+            .AddBox(Vector3.Zero, new Vector3(2.5f, 0.001f, 2), Color.white).Build(), Vector3.Zero);
+        var merged = new List<MergedMesh> { MergedMesh.Of(parts) };
+
+        Assert.Equal(found, MergedMesh.GroundBelow(merged, new Vector3(x, y, z), 20f, out Vector3 point));
+        if (found) Assert.Equal(groundY, point.Y, 2);
     }
 }
