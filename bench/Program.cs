@@ -130,9 +130,11 @@ static class RenderBench
         {
             host.LoadScene(LevelScene.Name);
             host.RunFrames(60);
-            var samples = new List<double>();
+            var samples = new List<double>(400);
             host.frameEnded += s => samples.Add(s * 1000.0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(300);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             samples.Sort();
             if (shot != null)
             {
@@ -140,6 +142,7 @@ static class RenderBench
                 host.RunFrames(1);
             }
             Console.WriteLine($"render.level_frame_ms {samples[samples.Count / 2]:F2} ms");
+            Console.WriteLine($"render.frame_alloc_bytes {allocated / 300.0:F1} bytes");
             Console.Error.WriteLine($"# {host.renderer}, {host.antialias} antialiasing, {host.worldRenderer.drawCalls} draw calls per frame");
         }
         return 0;

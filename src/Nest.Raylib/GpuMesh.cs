@@ -18,9 +18,11 @@ internal sealed class GpuMesh : IDisposable
 
     public static GpuMesh Upload(Vector3[] positions, Vector3[] normals, Vector2[] uv, Color[] colors, int[] triangles)
     {
+        if (positions.Length <= ushort.MaxValue)
+            return new GpuMesh { parts = [Make(positions, normals, uv, colors, null, triangles)] };
         List<MeshChunk> chunks = MeshChunk.Split(triangles, ushort.MaxValue);
         var parts = new RlMesh[chunks.Count];
-        for (int i = 0; i < chunks.Count; i++) parts[i] = Make(positions, normals, uv, colors, chunks[i]);
+        for (int i = 0; i < chunks.Count; i++) parts[i] = Make(positions, normals, uv, colors, chunks[i].vertices, chunks[i].triangles);
         return new GpuMesh { parts = parts };
     }
 
@@ -29,6 +31,31 @@ internal sealed class GpuMesh : IDisposable
         GpuMesh g = Upload(mesh.vertices, mesh.normals, mesh.uv, mesh.colors, mesh.triangles);
         g.version = mesh.version;
         return g;
+    }
+
+    /// <summary>
+    /// Rewrites the buffers of a changed mesh of the same size where they are (particles, trails): no new GL
+    /// objects and no managed allocation. False when the size changed and the mesh must be uploaded anew.
+    /// </summary>
+    public unsafe bool TryUpdate(Mesh mesh)
+    {
+        if (parts.Length != 1) return false;
+        RlMesh m = parts[0];
+        if (m.VertexCount != mesh.vertexCount || m.TriangleCount * 3 != mesh.triangles.Length) return false;
+        Fill(ref m, mesh.vertices, mesh.normals, mesh.uv, mesh.colors, null, mesh.triangles);
+        int n = m.VertexCount;
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexVertices, m.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexTexCoords, m.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexNormals, m.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexColors, m.Colors, n * 4, 0);
+        Raylib.UpdateMeshBuffer(m, RlMesh.VboIdIndexIndices, m.Indices, m.TriangleCount * 3 * sizeof(ushort), 0);
+        version = mesh.version;
+        if (smoothParts != null)
+        {
+            foreach (RlMesh s in smoothParts) Raylib.UnloadMesh(s);
+            smoothParts = null;
+        }
+        return true;
     }
 
     /// <summary>Uploads the smoothed-normal copy used by outlines, once.</summary>
@@ -52,10 +79,10 @@ internal sealed class GpuMesh : IDisposable
         smoothParts = Upload(v, smooth, mesh.uv, mesh.colors, mesh.triangles).parts;
     }
 
-    static unsafe RlMesh Make(Vector3[] positions, Vector3[] normals, Vector2[] uv, Color[] colors, MeshChunk chunk)
+    /// <summary>A Raylib mesh of the source vertices listed in <paramref name="map"/> (all of them when null).</summary>
+    static unsafe RlMesh Make(Vector3[] positions, Vector3[] normals, Vector2[] uv, Color[] colors, int[]? map, int[] tris)
     {
-        int[] verts = chunk.vertices, tris = chunk.triangles;
-        int n = verts.Length;
+        int n = map?.Length ?? positions.Length;
         var m = new RlMesh
         {
             VertexCount = n,
@@ -66,9 +93,17 @@ internal sealed class GpuMesh : IDisposable
             Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort))),
         };
+        Fill(ref m, positions, normals, uv, colors, map, tris);
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static unsafe void Fill(ref RlMesh m, Vector3[] positions, Vector3[] normals, Vector2[] uv, Color[] colors, int[]? map, int[] tris)
+    {
+        int n = m.VertexCount;
         for (int i = 0; i < n; i++)
         {
-            int src = verts[i];
+            int src = map != null ? map[i] : i;
             Vector3 p = positions[src];
             Vector3 nn = src < normals.Length ? normals[src] : Vector3.UnitY;
             Vector2 t = src < uv.Length ? uv[src] : Vector2.Zero;
@@ -86,9 +121,7 @@ internal sealed class GpuMesh : IDisposable
             m.Colors[i * 4 + 2] = ToByte(c.b);
             m.Colors[i * 4 + 3] = ToByte(c.a);
         }
-        for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
-        Raylib.UploadMesh(ref m, false);
-        return m;
+        for (int i = 0; i < m.TriangleCount * 3; i++) m.Indices[i] = (ushort)tris[i];
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

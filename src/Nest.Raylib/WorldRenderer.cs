@@ -38,7 +38,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly List<MeshRenderer> transparent = new();
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
-    readonly Comparer<int> byDistance;
+    readonly Comparison<int> byDistance;
     RlTexture whiteTexture;
     int[] transparentOrder = new int[64];
     int builtStaticVersion = int.MinValue;
@@ -55,7 +55,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
         whiteTexture = material.Maps[0].Texture;
-        byDistance = Comparer<int>.Create((a, b) => transparentDistance[b].CompareTo(transparentDistance[a]));
+        byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
     }
 
     public void Draw()
@@ -111,7 +111,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         {
             if (transparentOrder.Length < transparent.Count) transparentOrder = new int[transparent.Count * 2];
             for (int i = 0; i < transparent.Count; i++) transparentOrder[i] = i;
-            Array.Sort(transparentOrder, 0, transparent.Count, byDistance);
+            // Sorting a span with a ready-made comparison allocates nothing (an IComparer would cost a delegate per sort).
+            transparentOrder.AsSpan(0, transparent.Count).Sort(byDistance);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int k = 0; k < transparent.Count; k++)
@@ -163,11 +164,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     {
         if (meshes.TryGetValue(mesh, out GpuMesh? g))
         {
-            if (g.version == mesh.version)
-            {
-                g.lastUsedFrame = frame;
-                return g;
-            }
+            g.lastUsedFrame = frame;
+            if (g.version == mesh.version || g.TryUpdate(mesh)) return g;
             g.Dispose();
         }
         g = GpuMesh.Upload(mesh);
