@@ -178,9 +178,18 @@ public sealed class WindowHost : IDisposable
 
     void ApplyResolution(int w, int h, bool full)
     {
-        if (full != Raylib.IsWindowFullscreen()) Raylib.ToggleBorderlessWindowed();
-        if (!full) Raylib.SetWindowSize(w, h);
+        bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != isFull)
+        {
+            // Borderless full screen covers the monitor; leaving it restores the window's previous size.
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (!full)
+        {
+            Raylib.SetWindowSize(w, h);
+        }
         Screen.SetFullScreenFlag(full);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     // ---- inside the frame ----
@@ -195,6 +204,8 @@ public sealed class WindowHost : IDisposable
             minimized = nowMinimized;
             Engine.Pause(minimized);
         }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
         if (settings.screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
             pendingScreenshot = Path.Combine(settings.screenshotFolder, $"brood-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }
