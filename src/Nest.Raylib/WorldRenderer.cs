@@ -221,13 +221,21 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     {
         public required Material material;
         public required GpuMesh mesh;
+        public required MergedMesh merged;
+        public required List<MeshRenderer> members;
+        public required (Material, int, int) key;
         public Bounds bounds;
     }
 
+    /// <summary>
+    /// Regroups the static renderers by material and area. Groups whose members are unchanged keep their merged
+    /// mesh, so a crate or a tile disappearing mid-level only rebuilds its own area.
+    /// </summary>
     void RebuildStatic()
     {
         builtStaticVersion = MeshRenderer.staticVersion;
-        foreach (StaticBatch b in batches) b.mesh.Dispose();
+        var previous = new Dictionary<(Material, int, int), StaticBatch>();
+        foreach (StaticBatch b in batches) previous[b.key] = b;
         batches.Clear();
         batched.Clear();
         ground.Clear();
@@ -237,10 +245,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         foreach (MeshRenderer r in MeshRenderer.visible)
         {
             if (!r.isStatic || r.mesh == null) continue;
-            Bounds b = r.bounds;
             Material m = r.sharedMaterial ?? DefaultMaterial;
             if (m.transparent) continue;
-            var key = (m, (int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell));
+            var key = KeyOf(m, r.bounds);
             if (!groups.TryGetValue(key, out List<MeshRenderer>? list))
             {
                 groups[key] = list = new List<MeshRenderer>();
@@ -251,17 +258,32 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         foreach ((Material, int, int) key in order)
         {
             List<MeshRenderer> list = groups[key];
-            MergedMesh merged = MergedMesh.Of(list);
-            ground.Add(merged);
-            batches.Add(new StaticBatch
+            if (previous.Remove(key, out StaticBatch? kept) && kept.members.SequenceEqual(list))
             {
-                material = key.Item1,
-                mesh = GpuMesh.Upload(merged.positions, merged.normals, merged.uv, merged.colors, merged.triangles),
-                bounds = merged.bounds,
-            });
+                batches.Add(kept);
+            }
+            else
+            {
+                kept?.mesh.Dispose();
+                MergedMesh merged = MergedMesh.Of(list);
+                batches.Add(new StaticBatch
+                {
+                    material = key.Item1,
+                    mesh = GpuMesh.Upload(merged.positions, merged.normals, merged.uv, merged.colors, merged.triangles),
+                    merged = merged,
+                    members = list,
+                    key = key,
+                    bounds = merged.bounds,
+                });
+            }
             foreach (MeshRenderer r in list) batched.Add(r);
         }
+        foreach (StaticBatch gone in previous.Values) gone.mesh.Dispose();
+        foreach (StaticBatch b in batches) ground.Add(b.merged);
     }
+
+    static (Material, int, int) KeyOf(Material m, Bounds b)
+        => (m, (int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell));
 
     // ---- blob shadows ----
 
