@@ -328,7 +328,7 @@ public sealed class CanvasManager : Script
             {
                 Bump(barAnimator);
                 levelUpSound?.Play();
-                if (coinText != null) coinText.text = (ParseInt(coinText.text) + playerLevel.reward).ToString(CultureInfo.InvariantCulture);
+                if (coinText != null) coinText.text = (AnimatedCounter.NumberOf(coinText) + playerLevel.reward).ToString(CultureInfo.InvariantCulture);
                 Bump(coinsAnimator);
                 playerLevel = PlayerLevel.GeneratePlayerLevel(playerLevel.level + 1);
                 ShowPlayerLevel(levelText, rewardText, null);
