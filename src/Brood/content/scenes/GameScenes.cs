@@ -14,5 +14,6 @@ public static class GameScenes
         PresentationContent.Register();
         Models.RegisterAll();
         GalleryScene.Register();
+        HudGallery.Register();
     }
 }
