@@ -352,11 +352,13 @@ public sealed class CanvasManager : Script
         var beat = new WaitForSeconds(0.3f);
         yield return pause;
                 Animator? gemAnimator = gemIcon.Alive() ? gemIcon.GetComponent<Animator>() : null;
+        var cookieAnimators = new Animator?[Math.Max(0, levelData.cookies)];
+        for (int i = 0; i < cookieAnimators.Length; i++) cookieAnimators[i] = AnimatorAt(finishCookies, i);
         while (true)
         {
-            for (int i = 0; i < levelData.cookies; i++)
+            for (int i = 0; i < cookieAnimators.Length; i++)
             {
-                Bump(AnimatorAt(finishCookies, i));
+                Bump(cookieAnimators[i]);
                 yield return beat;
             }
             if (levelData.gemIsTaken) Bump(gemAnimator);

@@ -71,10 +71,10 @@ public class CageTests
 
         hud.AddKey();
         hud.AddKey();
-        s.hen.transform.position = new Vector3(0f, 0.4f, 0.6f);
-        s.hen.velocity = new Vector3(0f, 0f, 2f);
-        Assert.True(f.host.RunUntil(() => hud.keysCount == 1, 1));
-        s.hen.velocity = Vector3.Zero;
+        s.hen.transform.position = new Vector3(0f, 0.4f, 1.7f); // both of her colliders at once
+        f.host.Step();
+        s.hen.transform.position = new Vector3(-3f, 0.4f, -1f); // and out of the door's way
+        Assert.Equal(1, hud.keysCount);
         Assert.Equal([true, false], new[] { hud.keysBar!.transform.GetChild(0).gameObject.activeSelf, hud.keysBar.transform.GetChild(1).gameObject.activeSelf });
         Assert.False(s.cage.GetComponent<BoxCollider>()!.enabled);
         Assert.True(s.door.useSpring);

@@ -50,10 +50,9 @@ public class PickUpTests
         Assert.Equal(0, f.record.cookies);
         Assert.True(food.GetComponent<SphereCollider>()!.enabled);
 
-        hen.transform.position = new Vector3(0f, 0.4f, 1f);
-        hen.velocity = new Vector3(0f, 0f, 4f);
-        Assert.True(f.host.RunUntil(() => f.record.cookies > 0, 1));
-        hen.velocity = Vector3.Zero;
+        hen.transform.position = food.transform.position; // both of her colliders land in it at once
+        f.host.Step();
+        Assert.Equal(1, f.record.cookies);
         Assert.False(control.enabled); // the hen stops to eat
         Transform model = food.transform.GetChild(0);
         f.host.Advance(0.75);
