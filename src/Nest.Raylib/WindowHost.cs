@@ -86,6 +86,7 @@ public sealed class WindowHost : IDisposable
         AddPass(new ParticlePass());
         AddPass(outlines);
         AddPass(ui);
+        AddPass(new NavMeshDebugPass());
         AudioOutput.Start();
     }
 

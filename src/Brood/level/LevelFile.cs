@@ -65,6 +65,9 @@ public sealed class LevelObject
     public float facing { get; set; }
     /// <summary>For "prop": which model ("Tree", "Rock", "Fence", "Flower", "Bush").</summary>
     public string? model { get; set; }
+    /// <summary>For "ramp": how much it climbs over its <see cref="length"/>, in metres.</summary>
+    public float rise { get; set; } = 0.5f;
+    public float length { get; set; } = 1f;
     /// <summary>For "cage": the id of the chick locked inside.</summary>
     public string? prisoner { get; set; }
     /// <summary>Field values for the object's component.</summary>
@@ -103,7 +106,7 @@ public static class LevelFormat
     public const float WallHeight = 2.5f;
 
     public static readonly string[] ObjectTypes =
-        ["hen", "chick", "food", "key", "gem", "coin", "cage", "exit", "prop", "fence"];
+        ["hen", "chick", "food", "key", "gem", "coin", "cage", "exit", "prop", "fence", "ramp"];
 
     static readonly JsonSerializerOptions options = new()
     {

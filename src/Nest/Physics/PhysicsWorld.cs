@@ -59,6 +59,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal readonly int[] layerCollisionMasks = new int[32];
     internal readonly List<HingeJoint> joints = new();
     readonly List<RigidBodyShape> shapeScratch = new(8);
+    readonly List<IDynamicTreeProxy> wakeProxies = new(32);
     internal static Vector3 defaultGravity = new(0f, -9.81f, 0f);
 
     public override int order => -100;
@@ -435,6 +436,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     // ---- the step ----
 
+    public override void Update(float dt)
+    {
+        if (Nest.Input.GetKeyDown(KeyCode.F3)) PhysicsDebug.visible = !PhysicsDebug.visible;
+    }
+
     public override void FixedStep(float dt)
     {
         EnsureReady();
@@ -474,52 +480,90 @@ internal sealed partial class PhysicsWorld : EngineSystem
             Transform t = link.owner.transform;
             if (t.version != link.seenVersion)
             {
-                Vector3 pos = t.position;
-                Quaternion rot = t.rotation;
-                RigidBody body = link.body;
-                switch (link.motion)
-                {
-                    case MotionType.Kinematic:
-                        Vector3 from = body.Position;
-                        if (Vector3.DistanceSquared(from, pos) > TeleportDistance * TeleportDistance)
-                        {
-                            body.Position = pos;
-                            body.Orientation = rot;
-                        }
-                        else
-                        {
-                            // Reach the new pose by moving, so that what stands in the way is pushed.
-                            body.Velocity = (pos - from) / dt;
-                            body.AngularVelocity = AngularVelocity(body.Orientation, rot, dt);
-                            link.kinematicMoving = true;
-                        }
-                        link.kinematicTarget = pos;
-                        link.kinematicTargetRotation = rot;
-                        if (!body.IsActive) body.SetActivationState(true);
-                        break;
-                    case MotionType.Dynamic:
-                        body.Position = pos;
-                        body.Orientation = rot;
-                        if (!body.IsActive) body.SetActivationState(true);
-                        break;
-                    default:
-                        body.Position = pos;
-                        body.Orientation = rot;
-                        break;
-                }
                 link.seenVersion = t.version;
+                PushPose(link, t.position, t.rotation, dt);
             }
             List<Collider> cs = link.colliders;
             for (int j = 0; j < cs.Count; j++)
             {
                 Collider c = cs[j];
                 int v = c.transform.version;
-                if (v == c.seenVersion && !c.shapesDirty && !(c is MeshCollider mc && mc.MeshChanged)) continue;
+                bool meshChanged = c is MeshCollider { MeshChanged: true };
+                if (v == c.seenVersion && !c.shapesDirty && !meshChanged) continue;
                 c.seenVersion = v;
                 Matrix4x4 rel = Relative(c, link);
-                if (c.shapesDirty || !NearlyEqual(rel, c.builtRelative) || c is MeshCollider { MeshChanged: true }) Rebuild(c);
+                if (c.shapesDirty || meshChanged || !NearlyEqual(rel, c.builtRelative)) Rebuild(c);
             }
         }
+    }
+
+    void PushPose(BodyLink link, Vector3 pos, Quaternion rot, float dt)
+    {
+        RigidBody body = link.body;
+        // Placing a body drops its cached contacts: leave it alone when it did not really move.
+        if (SamePose(body, pos, rot)) return;
+        switch (link.motion)
+        {
+            case MotionType.Kinematic:
+                Vector3 from = body.Position;
+                if (Vector3.DistanceSquared(from, pos) > TeleportDistance * TeleportDistance)
+                {
+                    body.Position = pos;
+                    body.Orientation = rot;
+                }
+                else
+                {
+                    // Reach the new pose by moving, so that what stands in the way is pushed.
+                    body.Velocity = (pos - from) / dt;
+                    body.AngularVelocity = AngularVelocity(body.Orientation, rot, dt);
+                    link.kinematicMoving = true;
+                }
+                link.kinematicTarget = pos;
+                link.kinematicTargetRotation = rot;
+                if (!body.IsActive) body.SetActivationState(true);
+                WakeAround(link, Vector3.Distance(from, pos));
+                break;
+            case MotionType.Dynamic:
+                body.Position = pos;
+                body.Orientation = rot;
+                if (!body.IsActive) body.SetActivationState(true);
+                break;
+            default:
+                body.Position = pos;
+                body.Orientation = rot;
+                break;
+        }
+    }
+
+    /// <summary>Wakes sleeping bodies near a kinematic body that moves: the solver only meets the two when one
+    /// of them is awake.</summary>
+    void WakeAround(BodyLink link, float reach)
+    {
+        List<Collider> cs = link.colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            List<RigidBodyShape> shapes = cs[i].shapes;
+            for (int j = 0; j < shapes.Count; j++)
+            {
+                ShapeBox(shapes[j], out JBoundingBox box);
+                var grow = new JVector(reach + 0.05f);
+                box = new JBoundingBox(box.Min - grow, box.Max + grow);
+                wakeProxies.Clear();
+                world.DynamicTree.Query(wakeProxies, box);
+                for (int k = 0; k < wakeProxies.Count; k++)
+                {
+                    if (wakeProxies[k] is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } b }) b.SetActivationState(true);
+                }
+            }
+        }
+        wakeProxies.Clear();
+    }
+
+    static bool SamePose(RigidBody body, Vector3 pos, Quaternion rot)
+    {
+        Vector3 p = body.Position;
+        Quaternion q = body.Orientation;
+        return Vector3.DistanceSquared(p, pos) < 1e-12f && MathF.Abs(Quaternion.Dot(q, rot)) > 1f - 1e-7f;
     }
 
     static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
@@ -566,8 +610,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
             {
                 if (!link.kinematicMoving) continue;
                 link.kinematicMoving = false;
-                body.Position = link.kinematicTarget;
-                body.Orientation = link.kinematicTargetRotation;
+                if (!SamePose(body, link.kinematicTarget, link.kinematicTargetRotation))
+                {
+                    body.Position = link.kinematicTarget;
+                    body.Orientation = link.kinematicTargetRotation;
+                }
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 continue;

@@ -10,9 +10,16 @@ public static class GameScenes
     /// <summary>Registers every scene with the scene manager; safe to call more than once.</summary>
     public static void RegisterAll()
     {
-        SceneManager.Register(0, Placeholder, PlaceholderScene.Build);
+        BuiltInData.Register();
+        UiContent.Register();
         PresentationContent.Register();
         Models.RegisterAll();
+        ThoughtBubble.Register();
+        LevelHud.Register();
+        SceneManager.Register(0, "start", StandInScenes.Start);
+        SceneManager.Register(GameManager.HomeScene, "home", StandInScenes.Home);
+        LevelScenes.RegisterAll();
+        SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();
         HudGallery.Register();
     }
