@@ -24,7 +24,7 @@ public static class GameScenes
         LevelScenes.RegisterAll();
         SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();
-        UiContent.Register();
         SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
+        HudGallery.Register();
     }
 }
