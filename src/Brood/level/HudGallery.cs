@@ -11,8 +11,8 @@ public static class HudGallery
 {
     public const string Name = "hud";
     public const string FinishName = "hud-finish";
-    public const int BuildIndex = -3;
-    public const int FinishBuildIndex = -4;
+    public const int BuildIndex = -5;
+    public const int FinishBuildIndex = -6;
 
     public static void Register()
     {
