@@ -45,7 +45,10 @@ public sealed class CanvasManager : Script
 
     protected override void Start()
     {
-        levelData = GameManager.Instance?.currentLevel ?? levelData;
+        // A level scene opened directly (from the command line, a test) has no running record: count into a
+        // record of its own that keeps every slot of the bar.
+        levelData = GameManager.Instance?.currentLevel
+                    ?? new Level { maxCookies = cookiesBar.Alive() ? cookiesBar.transform.childCount : 0 };
         playerLevel = DataManager.Instance!.GetPlayerLevel();
 
         AdsManager? ads = AdsManager.Instance;
