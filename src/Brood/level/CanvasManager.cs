@@ -354,7 +354,7 @@ public sealed class CanvasManager : Script
         var pause = new WaitForSeconds(3f);
         var beat = new WaitForSeconds(0.3f);
         yield return pause;
-                Animator? gemAnimator = gemIcon.Alive() ? gemIcon.GetComponent<Animator>() : null;
+        Animator? gemAnimator = gemIcon.Alive() ? gemIcon.GetComponent<Animator>() : null;
         var cookieAnimators = new Animator?[Math.Max(0, levelData.cookies)];
         for (int i = 0; i < cookieAnimators.Length; i++) cookieAnimators[i] = AnimatorAt(finishCookies, i);
         while (true)
