@@ -13,9 +13,9 @@ public static class HudGallery
     public const string Name = "hud";
     public const string ReviveName = "hud-revive";
     public const string FinishName = "hud-finish";
-    public const int BuildIndex = -3;
-    public const int ReviveBuildIndex = -5;
-    public const int FinishBuildIndex = -4;
+    public const int BuildIndex = -5;
+    public const int FinishBuildIndex = -6;
+    public const int ReviveBuildIndex = -7;
 
     enum Moment { Playing, Revive, Finish }
 

@@ -162,8 +162,7 @@ internal sealed partial class PhysicsWorld
         if (t.link!.motion == MotionType.Static && c.link.motion == MotionType.Static) return;
         // Two triggers are tested once, from the one that comes first.
         if (c.triggerIndex >= 0 && c.triggerIndex < t.triggerIndex) return;
-        if (!CanInteract(t, c)) return;
-        if (!Overlaps(t, c)) return;
+        if (!BoxesOverlap(BoxOf(t), BoxOf(c)) || !CanInteract(t, c) || !Overlaps(t, c)) return;
         GetPair(triggerPairs, t, c);
     }
 

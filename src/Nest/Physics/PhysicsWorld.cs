@@ -13,6 +13,7 @@ internal sealed class BodyLink
 {
     public readonly RigidBody body;
     public readonly GameObject owner;
+    public readonly Transform transform;
     public readonly Rigidbody? rigidbody;
     public readonly List<Collider> colliders = new(2);
     public MotionType motion = MotionType.Static;
@@ -22,11 +23,14 @@ internal sealed class BodyLink
     public Quaternion kinematicTargetRotation;
     public Vector3 preStepVelocity;
     public int index = -1;
+    /// <summary>Colliders of this body that sit on other objects (children) or need watching (meshes).</summary>
+    public int othersOnChildren;
 
     public BodyLink(RigidBody body, GameObject owner, Rigidbody? rigidbody)
     {
         this.body = body;
         this.owner = owner;
+        transform = owner.transform;
         this.rigidbody = rigidbody;
     }
 }
@@ -71,7 +75,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
         world.SubstepCount = 2;
         world.SolverIterations = (6, 2);
         world.AllowDeactivation = true;
-        world.BroadPhaseFilter = new PairFilter(this);
+        // Pairs are judged once, when the broad phase first finds them: shapes are made again whenever a rule
+        // that concerns them changes (trigger flag, ignored pair, layer matrix).
+        world.DynamicTree.Filter = PairAllowed;
         Array.Fill(layerCollisionMasks, -1);
         for (int i = 0; i < 32; i++) layerCollisionMasks[i] = Physics.layerMasks[i];
         current = this;
@@ -92,6 +98,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.registered) return;
         c.registered = true;
+        c.cachedTransform = c.transform;
         c.index = colliders.Count;
         colliders.Add(c);
         if (c.isTrigger) AddTrigger(c);
@@ -195,6 +202,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 Detach(c);
                 c.link = target;
                 target.colliders.Add(c);
+                if (Watched(c, target)) target.othersOnChildren++;
                 if (c is CharacterController) UpdateMotion(target);
             }
             Rebuild(c);
@@ -318,7 +326,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         BodyLink? link = c.link;
         if (link == null) return;
         RemoveShapes(c);
-        link.colliders.Remove(c);
+        if (link.colliders.Remove(c) && Watched(c, link)) link.othersOnChildren--;
         c.link = null;
         if (link.rigidbody == null)
         {
@@ -330,6 +338,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             UpdateMass(link);
         }
     }
+
+    static bool Watched(Collider c, BodyLink link) => c.cachedTransform != link.transform || c is MeshCollider;
 
     void RemoveShapes(Collider c)
     {
@@ -422,16 +432,18 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < colliders.Count; i++) MarkColliderDirty(colliders[i]);
     }
 
-    /// <summary>Keeps trigger shapes, ignored pairs and layers that do not collide out of contact solving.</summary>
-    sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    /// <summary>Keeps trigger shapes, ignored pairs, layers that do not collide and static pairs out of contact
+    /// solving.</summary>
+    bool PairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            Collider ca = a.owner, cb = b.owner;
-            if (ca.isTrigger || cb.isTrigger) return false;
-            return owner.CanInteract(ca, cb);
-        }
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        RigidBody? ba = sa.RigidBody, bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba != null && bb != null && ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        Collider ca = a.owner, cb = b.owner;
+        if (ca.isTrigger || cb.isTrigger) return false;
+        return CanInteract(ca, cb);
     }
 
     // ---- the step ----
@@ -477,22 +489,25 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < links.Count; i++)
         {
             BodyLink link = links[i];
-            Transform t = link.owner.transform;
-            if (t.version != link.seenVersion)
+            Transform t = link.transform;
+            bool moved = t.version != link.seenVersion;
+            if (moved)
             {
                 link.seenVersion = t.version;
                 PushPose(link, t.position, t.rotation, dt);
             }
+            // Colliders on the body's own object change only with it (their own edits go through EnsureReady).
+            if (!moved && link.othersOnChildren == 0) continue;
             List<Collider> cs = link.colliders;
             for (int j = 0; j < cs.Count; j++)
             {
                 Collider c = cs[j];
-                int v = c.transform.version;
+                int v = c.cachedTransform!.version;
                 bool meshChanged = c is MeshCollider { MeshChanged: true };
-                if (v == c.seenVersion && !c.shapesDirty && !meshChanged) continue;
+                if (v == c.seenVersion && !meshChanged) continue;
                 c.seenVersion = v;
                 Matrix4x4 rel = Relative(c, link);
-                if (c.shapesDirty || meshChanged || !NearlyEqual(rel, c.builtRelative)) Rebuild(c);
+                if (meshChanged || !NearlyEqual(rel, c.builtRelative)) Rebuild(c);
             }
         }
     }
@@ -634,12 +649,16 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     // ---- bounds ----
 
+    /// <summary>The collider's world box where its transform is now (the body may not have followed yet).</summary>
     internal static Bounds WorldBounds(Collider c)
     {
-        ShapeBox(c.shapes[0], out JBoundingBox box);
+        Transform t = c.link!.owner.transform;
+        JQuaternion o = t.rotation;
+        JVector p = t.position;
+        c.shapes[0].CalculateBoundingBox(o, p, out JBoundingBox box);
         for (int i = 1; i < c.shapes.Count; i++)
         {
-            ShapeBox(c.shapes[i], out JBoundingBox b);
+            c.shapes[i].CalculateBoundingBox(o, p, out JBoundingBox b);
             box = JBoundingBox.CreateMerged(box, b);
         }
         return Bounds.FromMinMax(box.Min, box.Max);

@@ -62,13 +62,13 @@ public static class PhysicsBench
         // 15 x 12 floor tiles of 2 m, top at y = 0, and 20 wall blocks around: 200 static boxes.
         var level = new GameObject("Level");
         for (int x = 0; x < 15; x++)
-        for (int z = 0; z < 12; z++)
-        {
-            var tile = new GameObject("Tile");
-            tile.transform.SetParent(level.transform, false);
-            tile.transform.localPosition = new Vector3(x * 2 - 14, -0.5f, z * 2 - 11);
-            tile.AddComponent<BoxCollider>().size = new Vector3(2, 1, 2);
-        }
+            for (int z = 0; z < 12; z++)
+            {
+                var tile = new GameObject("Tile");
+                tile.transform.SetParent(level.transform, false);
+                tile.transform.localPosition = new Vector3(x * 2 - 14, -0.5f, z * 2 - 11);
+                tile.AddComponent<BoxCollider>().size = new Vector3(2, 1, 2);
+            }
         for (int i = 0; i < 20; i++)
         {
             var wall = new GameObject("Wall");
