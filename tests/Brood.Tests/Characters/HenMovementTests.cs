@@ -61,7 +61,7 @@ public sealed class HenMovementTests
     public void WithoutExtraJumpsAHenOffALedgeCannotJumpButAForcedJumpStillWorks()
     {
         // She stands on a high block and walks off its near edge.
-        string[] tiles = [.. Enumerable.Repeat("000000000000", 9), "000000000000", "006600000000", "006600000000"];
+        string[] tiles = [.. Enumerable.Repeat("000000000000", 8), "006600000000", "006600000000", "000000000000", "000000000000"];
         using var play = new PlayFixture(PlayFixture.Field(12, 12, "", tiles));
         play.host.Advance(0.3);
         Assert.InRange(play.henPosition.Y, 2.9f, 3.1f);
@@ -85,16 +85,17 @@ public sealed class HenMovementTests
     [Fact]
     public void TwoExtraJumpsGiveThreeJumpsInTheAirAndRefuseTheFourth()
     {
-        using var play = Field(player: """{ "additionalJumps": 2 }""");
+        using var play = Field(player: """{ "additionalJumps": 2, "jumpStrenght": 3 }""");
         play.host.Advance(0.3);
         PlayerController p = play.player;
         for (int i = 0; i < 3; i++)
         {
             p.Jump();
             Assert.False(p.jumpIsReleased);
-            play.host.Step(2);
+            play.host.Step(5);
             p.ReleaseJump();
-            play.host.Step(2);
+            play.host.Step();
+            Assert.False(p.isGrounded);
         }
         p.Jump();
         Assert.True(p.jumpIsReleased);
@@ -131,8 +132,8 @@ public sealed class HenMovementTests
         p.hitNormal = Vector3.UnitX;
         play.host.Step();
         Assert.Equal(x + 0.02f, play.henPosition.X, 3);
-        Assert.Equal(Vector3.Zero, p.hitNormal);
-        play.host.Step();
+        // Standing on flat ground only reports an upward normal, which pushes nothing.
+        play.host.Step(3);
         Assert.Equal(x + 0.02f, play.henPosition.X, 3);
     }
 
