@@ -113,6 +113,7 @@ public static class LevelHud
 
         BuildReviveOffer(hud, r);
         BuildFinishPanel(hud, r);
+        MenuUi.PauseMenu(root, hud);
         return root;
     }
 
