@@ -13,11 +13,11 @@ public static class IntroScene
     /// <summary>The age gate's question, a sum for a grown-up, in the interface's languages.</summary>
     public static readonly string[] AgeQuestion =
     [
-        "Ask a grown-up: what is 7 × 8?",
-        "Frag einen Erwachsenen: Was ist 7 × 8?",
-        "Demande à un adulte : combien font 7 × 8 ?",
-        "Chiedi a un adulto: quanto fa 7 × 8?",
-        "Pregunta a un adulto: ¿cuánto es 7 × 8?",
+        "What is 7 × 8?",
+        "Was ist 7 × 8?",
+        "Combien font 7 × 8 ?",
+        "Quanto fa 7 × 8?",
+        "¿Cuánto es 7 × 8?",
     ];
 
     /// <summary>The answer to <see cref="AgeQuestion"/>.</summary>
@@ -138,7 +138,7 @@ public static class IntroScene
         gate.correctValue = AgeAnswer;
 
         Text question = UiBuilder.Label(UiBuilder.Rect("Question", panel, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(600f, 60f)),
-            AgeQuestion[0], 32f, MenuUi.Brown);
+            AgeQuestion[0], 40f, MenuUi.Brown);
         MenuTexts.Translate(question, AgeQuestion);
 
         InputField field = UiBuilder.InputField("Answer", panel, "", new Vector2(0.5f, 0.5f), new Vector2(-90f, 40f), new Vector2(260f, 70f));
@@ -156,6 +156,7 @@ public static class IntroScene
 
         Toggle agree = UiBuilder.Toggle("Consent Toggle", panel, "", new Vector2(0.5f, 0.5f), new Vector2(-110f, -50f), false, MenuUi.Green);
         agree.GetComponent<RectTransform>()!.sizeDelta = new Vector2(440f, 56f);
+        agree.transform.Find("Box")!.GetComponent<Image>()!.color = Color.FromHex("#D9CCEF");
         MenuTexts.Translate(agree.transform.Find("Label")!.GetComponent<Text>()!, "ageConsent");
         agree.onValueChanged.AddCall(gate, nameof(AgeGate.Consent), CallArgument.Caller);
         MenuUi.Button("privacy", panel, new Vector2(0.5f, 0f), new Vector2(-130f, 60f), new Vector2(280f, 64f), MenuUi.Blue,
