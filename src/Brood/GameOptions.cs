@@ -25,6 +25,9 @@ public sealed class GameOptions
     /// <summary>Play this recording instead of the devices, on the recorded fixed clock; quits when it ends.</summary>
     public string? play;
 
+    /// <summary>How the outside services start (game account, ad-free mode).</summary>
+    public ServiceOptions services = new();
+
     public sealed record Option(string name, string? argument, string help, Action<GameOptions, string> apply);
 
     public static readonly List<Option> table =
@@ -43,6 +46,10 @@ public sealed class GameOptions
             (o, v) => o.play = NonEmpty("--play", v)),
         new("--headless", null, "no window: run the game on the headless host (with --exit-after, as fast as it can)",
             (o, _) => o.headless = true),
+        new("--no-game-account", null, "start without a game-services account on this desktop",
+            (o, _) => o.services.gameAccount = false),
+        new("--ad-free", null, "start in the ad-free mode: no interstitials or rewarded videos",
+            (o, _) => o.services.adFree = true),
         new("--help", null, "show this help and exit",
             (o, _) => o.help = true),
     ];

@@ -28,7 +28,7 @@ public static class Program
             return 0;
         }
 
-        GameScenes.RegisterAll();
+        RegisterContent();
         if (!TryResolveScene(options.scene, out int? index, out string? name, out string? sceneError))
         {
             Console.Error.WriteLine($"Brood: {sceneError}");
@@ -38,7 +38,8 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = Path.GetFullPath(options.dataDir ?? DefaultDataFolder(Environment.GetEnvironmentVariable));
+            string[] given = options.dataDir != null ? [DataFolder.Option, options.dataDir] : [];
+            dataDir = DataFolder.Resolve(given, Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -47,6 +48,7 @@ public static class Program
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        Services.options = options.services;
         Application.productName = "Brood";
 
         var console = new ConsoleLogSink();
@@ -77,6 +79,13 @@ public static class Program
         }
     }
 
+    /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
+    internal static void RegisterContent()
+    {
+        BuiltInData.Register();
+        GameScenes.RegisterAll();
+    }
+
     /// <summary>A build index or a registered name; none given means build index 0.</summary>
     internal static bool TryResolveScene(string? scene, out int? index, out string? name, out string? error)
     {
@@ -101,18 +110,6 @@ public static class Program
         if (SceneManager.IsRegistered(scene)) return true;
         error = $"Unknown scene '{scene}'.";
         return false;
-    }
-
-    /// <summary>$BROOD_DATA_DIR, else $XDG_DATA_HOME/brood (when absolute), else ~/.local/share/brood.</summary>
-    internal static string DefaultDataFolder(Func<string, string?> env)
-    {
-        string? own = env("BROOD_DATA_DIR");
-        if (!string.IsNullOrEmpty(own)) return own;
-        string? xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brood");
-        string? home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "brood");
     }
 
     static int RunWindowed(GameOptions options, int? index, string? name, string dataDir)

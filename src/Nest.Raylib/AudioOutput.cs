@@ -97,11 +97,12 @@ public sealed class AudioOutput : IAudioOutput
 
     unsafe void Pump()
     {
-        while (Raylib.IsAudioStreamProcessed(stream))
+        // Only whole buffers go out: while the game is short of one, the stream plays silence rather than
+        // a buffer padded with gaps, and the queue builds the small lead that keeps it smooth.
+        while (queued >= chunk.Length && Raylib.IsAudioStreamProcessed(stream))
         {
-            int take = Math.Min(queued, chunk.Length);
+            int take = chunk.Length;
             Array.Copy(queue, 0, chunk, 0, take);
-            if (take < chunk.Length) Array.Clear(chunk, take, chunk.Length - take);
             Array.Copy(queue, take, queue, 0, queued - take);
             queued -= take;
             fixed (float* p = chunk) Raylib.UpdateAudioStream(stream, p, BufferFrames);

@@ -1,7 +1,7 @@
 using Nest.UI;
 using Raylib_cs;
-using RlFont = Raylib_cs.Font;
 using NestFont = Nest.UI.Font;
+using RlFont = Raylib_cs.Font;
 
 namespace Nest.RaylibHost;
 

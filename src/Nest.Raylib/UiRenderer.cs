@@ -4,8 +4,8 @@ using Raylib_cs;
 using NColor = Nest.Color;
 using NImage = Nest.UI.Image;
 using NRect = Nest.UI.Rect;
-using RlFont = Raylib_cs.Font;
 using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Nest.RaylibHost;
@@ -146,7 +146,7 @@ public sealed class UiRenderer : IRenderPass, IDisposable
                 DrawImage(img, xf, col);
                 break;
             case Text t:
-                DrawText(t, xf, col.a / MathF.Max(t.color.a, 1e-4f) * t.color.a, alpha);
+                DrawText(t, xf, alpha);
                 break;
         }
     }
@@ -358,13 +358,12 @@ public sealed class UiRenderer : IRenderPass, IDisposable
         }
     }
 
-    unsafe void DrawText(Text t, in Xf xf, float colourAlphaScale, float groupAlpha)
+    unsafe void DrawText(Text t, in Xf xf, float groupAlpha)
     {
         List<LaidGlyph> glyphs = t.laidGlyphs;
         InputField? typing = InputField.typingField;
         bool caret = typing != null && typing.textComponent == t && typing.caretVisible;
         if (glyphs.Count == 0 && !caret) return;
-        _ = colourAlphaScale;
         SetBlend(BlendMode.Alpha);
         float size = t.usedFontSize;
         float pixelScale = (xf.P(0, 1) - xf.P(0, 0)).Length();

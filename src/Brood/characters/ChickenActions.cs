@@ -122,6 +122,18 @@ public sealed class ChickenActions : Script
         StartCoroutine(WalkingTo(destination, turnOnceArrived));
     }
 
+    /// <summary>
+    /// Straight distance to a walk's end. The capsule rests a skin's width above the ground it stands on, so a
+    /// point on that ground could never be reached exactly; a height gap that small does not count.
+    /// </summary>
+    float DistanceTo(Vector3 destination)
+    {
+        Vector3 to = destination - transform.position;
+        float skin = characterController.Alive() ? characterController.skinWidth : 0f;
+        if (MathF.Abs(to.Y) <= skin + 0.01f) to.Y = 0f;
+        return to.Length();
+    }
+
     IEnumerator WalkingTo(Vector3 destination, bool turnOnceArrived)
     {
         Vector3 toTarget = destination - transform.position;
@@ -130,7 +142,7 @@ public sealed class ChickenActions : Script
         while (true)
         {
             float dt = Time.fixedDeltaTime;
-            if (Vector3.Distance(transform.position, destination) < dt)
+            if (DistanceTo(destination) < dt)
             {
                 animator?.SetBool("Walk", false);
                 if (turnOnceArrived) transform.rotation = Quat.LookRotation(-transform.forward, Vec3.up);

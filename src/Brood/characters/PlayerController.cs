@@ -113,6 +113,8 @@ public sealed class PlayerController : Script
         {
             float yaw = hen.eulerAngles.Y % 360f;
             if (yaw < 0f) yaw += 360f;
+            // Drop the float noise of reading the angle back, so a heading of exactly 45 degrees is a tie.
+            yaw = MathF.Round(yaw, 3);
             float snapped = MathF.Round(yaw / 90f, MidpointRounding.ToEven) * 90f;
             hen.localRotation = Quat.Euler(0f, snapped, 0f);
         }

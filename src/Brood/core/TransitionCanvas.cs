@@ -66,7 +66,7 @@ public sealed class TransitionCanvas : Script
 
     /// <summary>
     /// The curtain's template: an overlay canvas above everything, the cookie mask at the centre (its picture is not
-    /// drawn) and a plum cover filling the screen outside it. It starts open: the mask is larger than any screen.
+    /// drawn), a golden crust just around the hole and a plum cover filling the screen outside it. It starts open: the mask is larger than any screen.
     /// </summary>
     public static GameObject BuildTemplate()
     {
@@ -77,8 +77,19 @@ public sealed class TransitionCanvas : Script
         cookie.raycastTarget = false;
         Mask m = mask.gameObject.AddComponent<Mask>();
         m.showMaskGraphic = false;
+        // A second, slightly larger cookie gives the hole a golden crust, like a cookie cutter's edge.
+        RectTransform rimShape = UiBuilder.Fill("Crust Mask", mask);
+        rimShape.transform.localScale = new Vector3(1.06f, 1.06f, 1f);
+        Image rimCookie = UiBuilder.Image(rimShape, Shapes.cookie, Color.white);
+        rimCookie.preserveAspect = false;
+        rimCookie.raycastTarget = false;
+        Mask rim = rimShape.gameObject.AddComponent<Mask>();
+        rim.showMaskGraphic = false;
+        Image crust = UiBuilder.Image(UiBuilder.Fill("Crust", canvas), null, Color.FromHex("#E0A55A"));
+        crust.outsideMask = m;
+        crust.raycastTarget = false;
         Image cover = UiBuilder.Image(UiBuilder.Fill("Cover", canvas), null, Color.FromHex("#4A2D5E"));
-        cover.outsideMask = m;
+        cover.outsideMask = rim;
         TransitionCanvas curtain = canvas.gameObject.AddComponent<TransitionCanvas>();
         curtain.cookieMask = mask;
         return canvas.gameObject;

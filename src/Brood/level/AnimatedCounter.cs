@@ -34,6 +34,17 @@ public sealed class AnimatedCounter : Script
         seenText = text?.text;
     }
 
+    /// <summary>
+    /// The number a label stands for: while its counter is still running up to a new number that number, not the
+    /// one on show, so adding to a counting label adds to where it is going.
+    /// </summary>
+    public static int NumberOf(Text label)
+    {
+        AnimatedCounter? counter = label.GetComponent<AnimatedCounter>();
+        if (counter != null && counter.text == label && ReferenceEquals(label.text, counter.seenText)) return counter.target;
+        return CanvasManager.ParseInt(label.text);
+    }
+
     /// <summary>Picks up a number written into the label since the last look.</summary>
     void CheckLabel()
     {

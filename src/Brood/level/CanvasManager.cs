@@ -45,7 +45,10 @@ public sealed class CanvasManager : Script
 
     protected override void Start()
     {
-        levelData = GameManager.Instance?.currentLevel ?? levelData;
+        // A level scene opened directly (from the command line, a test) has no running record: count into a
+        // record of its own that keeps every slot of the bar.
+        levelData = GameManager.Instance?.currentLevel
+                    ?? new Level { maxCookies = cookiesBar.Alive() ? cookiesBar.transform.childCount : 0 };
         playerLevel = DataManager.Instance!.GetPlayerLevel();
 
         AdsManager? ads = AdsManager.Instance;
@@ -328,7 +331,7 @@ public sealed class CanvasManager : Script
             {
                 Bump(barAnimator);
                 levelUpSound?.Play();
-                if (coinText != null) coinText.text = (ParseInt(coinText.text) + playerLevel.reward).ToString(CultureInfo.InvariantCulture);
+                if (coinText != null) coinText.text = (AnimatedCounter.NumberOf(coinText) + playerLevel.reward).ToString(CultureInfo.InvariantCulture);
                 Bump(coinsAnimator);
                 playerLevel = PlayerLevel.GeneratePlayerLevel(playerLevel.level + 1);
                 ShowPlayerLevel(levelText, rewardText, null);
@@ -351,13 +354,14 @@ public sealed class CanvasManager : Script
         var pause = new WaitForSeconds(3f);
         var beat = new WaitForSeconds(0.3f);
         yield return pause;
-        Animator[] cookieAnimators = finishCookies.Alive() ? finishCookies.GetComponentsInChildren<Animator>() : [];
         Animator? gemAnimator = gemIcon.Alive() ? gemIcon.GetComponent<Animator>() : null;
+        var cookieAnimators = new Animator?[Math.Max(0, levelData.cookies)];
+        for (int i = 0; i < cookieAnimators.Length; i++) cookieAnimators[i] = AnimatorAt(finishCookies, i);
         while (true)
         {
-            for (int i = 0; i < levelData.cookies; i++)
+            for (int i = 0; i < cookieAnimators.Length; i++)
             {
-                if (i < cookieAnimators.Length) Bump(cookieAnimators[i]);
+                Bump(cookieAnimators[i]);
                 yield return beat;
             }
             if (levelData.gemIsTaken) Bump(gemAnimator);
@@ -390,18 +394,21 @@ public sealed class CanvasManager : Script
     static GameObject? ChildAt(GameObject? parent, int index)
         => parent.Alive() && index >= 0 && index < parent.transform.childCount ? parent.transform.GetChild(index).gameObject : null;
 
-    /// <summary>The index-th active image under a bar, in hierarchy order.</summary>
-    static Image? ActiveAt(GameObject? bar, int index)
-    {
-        if (!bar.Alive() || index < 0) return null;
-        Image[] images = bar.GetComponentsInChildren<Image>();
-        return index < images.Length ? images[index] : null;
-    }
+    /// <summary>The index-th active image under a bar (its descendants, in hierarchy order).</summary>
+    static Image? ActiveAt(GameObject? bar, int index) => Under<Image>(bar, index);
 
-    static Animator? AnimatorAt(GameObject? bar, int index)
+    static Animator? AnimatorAt(GameObject? bar, int index) => Under<Animator>(bar, index);
+
+    static T? Under<T>(GameObject? bar, int index) where T : class
     {
         if (!bar.Alive() || index < 0) return null;
-        Animator[] animators = bar.GetComponentsInChildren<Animator>();
-        return index < animators.Length ? animators[index] : null;
+        Transform t = bar.transform;
+        for (int c = 0; c < t.childCount; c++)
+        {
+            T[] found = t.GetChild(c).gameObject.GetComponentsInChildren<T>();
+            if (index < found.Length) return found[index];
+            index -= found.Length;
+        }
+        return null;
     }
 }

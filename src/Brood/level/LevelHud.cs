@@ -29,6 +29,7 @@ public static class LevelHud
 
     const float Slot = 34f;
     const float SlotSpacing = 4f;
+    static readonly Vector4 BarPadding = new(10f, 8f, 10f, 8f);
 
     static readonly Lazy<AnimatorController> hudController = new(BuildHudController);
 
@@ -53,14 +54,11 @@ public static class LevelHud
         Transform r = root.transform;
 
         // ---- food, errors and keys (top left) ----
-        // The backing grows and shrinks with the food bar, which is trimmed to the level's cookies.
-        GameObject back = Panel("Food Bar Back", r, new Vector2(0f, 1f), new Vector2(24f, -22f), new Vector2(10f, Slot + 16f), Shade);
-        back.GetComponent<Image>()!.raycastTarget = false;
-        back.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
-        LayoutGroup backing = back.AddComponent<LayoutGroup>();
-        backing.padding = new Vector4(10f, 8f, 10f, 8f);
-        hud.cookiesBar = Bar("Food Bar", back.transform, new Vector2(10f, -8f));
-        hud.errorsBar = Bar("Errors Bar", r, new Vector2(34f, -30f));
+        // The food bar's backing is its own image, so it grows and shrinks with the slots (trimmed to the level's
+        // cookies); the errors bar lies exactly over it with the same padding.
+        hud.cookiesBar = Bar("Food Bar", r, new Vector2(24f, -22f), BarPadding);
+        Icon(hud.cookiesBar, Shapes.panel, Shade, ImageType.Sliced);
+        hud.errorsBar = Bar("Errors Bar", r, new Vector2(24f, -22f), BarPadding);
         for (int i = 0; i < foodSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), hud.cookiesBar.transform, default, default, new Vector2(Slot, Slot));
@@ -75,7 +73,7 @@ public static class LevelHud
             Stretch(mark.gameObject);
             mark.gameObject.SetActive(false);
         }
-        hud.keysBar = Bar("Keys Bar", r, new Vector2(30f, -84f));
+        hud.keysBar = Bar("Keys Bar", r, new Vector2(28f, -78f), Vector4.Zero);
         for (int i = 0; i < keySlots; i++)
         {
             GameObject key = Element("Key " + (i + 1), hud.keysBar.transform, default, default, new Vector2(40f, 40f));
@@ -84,23 +82,24 @@ public static class LevelHud
         }
 
         // ---- wallet and buttons (top right) ----
-        GameObject wallet = Panel("Wallet", r, new Vector2(1f, 1f), new Vector2(-200f, -52f), new Vector2(170f, 56f), Cream);
+        GameObject wallet = Panel("Wallet", r, new Vector2(1f, 1f), new Vector2(-250f, -50f), new Vector2(170f, 56f), Cream);
         GameObject walletCoin = Element("Coin", wallet.transform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(42f, 42f));
         Icon(walletCoin, Shapes.coin, Color.white);
         Text walletText = Label("Coins", wallet.transform, "0", 34f, Brown);
         Place(walletText.gameObject, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(110f, 50f));
         hud.coinsPanel = wallet;
 
-        hud.reloadButton = RoundButton("Restart Button", r, new Vector2(1f, 1f), new Vector2(-52f, -52f), "R", Orange, hud,
-            nameof(CanvasManager.ReloadLevel));
-        GameObject exit = RoundButton("Exit Button", r, new Vector2(1f, 1f), new Vector2(-52f, -120f), "<", Blue, hud,
-            nameof(CanvasManager.Exit));
-        exit.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        hud.reloadButton = TextButton("Restart Button", r, new Vector2(1f, 1f), new Vector2(-76f, -50f), new Vector2(124f, 56f),
+            "Retry", Orange, hud, nameof(CanvasManager.ReloadLevel));
 
         // ---- on-screen controls (bottom) ----
         GameObject controls = Element("Player Controls", r, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Stretch(controls);
         hud.playerControls = controls;
+        // Leaving mid-level is a control of play; the finish panel has its own way out.
+        GameObject exit = TextButton("Exit Button", controls.transform, new Vector2(1f, 1f), new Vector2(-76f, -116f),
+            new Vector2(124f, 56f), "Exit", Blue, hud, nameof(CanvasManager.Exit));
+        exit.AddComponent<ControlShortcut>().control = ControlKey.Back;
         controller.movementJoystick = BuildJoystick(controls.transform);
         GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, Green, "Jump");
         OnScreenButton jumpPress = jump.AddComponent<OnScreenButton>();
@@ -112,7 +111,7 @@ public static class LevelHud
         call.AddComponent<ControlShortcut>().control = ControlKey.Call;
 
         BuildReviveOffer(hud, r);
-        BuildFinishPanel(hud, r);
+        BuildFinishPanel(hud, r, foodSlots);
         MenuUi.PauseMenu(root, hud);
         return root;
     }
@@ -147,23 +146,25 @@ public static class LevelHud
 
     // ---- the finish panel ----
 
-    static void BuildFinishPanel(CanvasManager hud, Transform r)
+    static void BuildFinishPanel(CanvasManager hud, Transform r, int cookieSlots)
     {
         GameObject panel = Panel("Finish Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 520f), Cream);
         Text title = Label("Title", panel.transform, "Well done!", 52f, Brown);
         Place(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(600f, 70f));
 
-        // The level's cookies, then its gem.
-        GameObject cookies = Element("Finish Cookies", panel.transform, new Vector2(0.5f, 1f), new Vector2(-30f, -128f), new Vector2(10f, 44f));
+        // The level's cookies, then its gem, centred as one row.
+        GameObject result = Element("Level Result", panel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(10f, 56f));
+        result.AddComponent<LayoutGroup>().spacing = 18f;
+        GameObject cookies = Element("Finish Cookies", result.transform, default, default, new Vector2(10f, 44f));
         LayoutGroup row = cookies.AddComponent<LayoutGroup>();
         row.spacing = 4f;
-        for (int i = 0; i < DefaultFoodSlots; i++)
+        for (int i = 0; i < cookieSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), cookies.transform, default, default, new Vector2(26f, 26f));
             Icon(cookie, Shapes.cookie, Unlit);
             Pop(cookie);
         }
-        GameObject gem = Element("Gem Icon", panel.transform, new Vector2(0.5f, 1f), new Vector2(330f, -128f), new Vector2(52f, 52f));
+        GameObject gem = Element("Gem Icon", result.transform, default, default, new Vector2(52f, 52f));
         Icon(gem, Shapes.gem, Unlit);
         Pop(gem);
         hud.finishCookies = cookies;
@@ -188,17 +189,17 @@ public static class LevelHud
 
         hud.playerLevelBar = BuildPlayerLevelBar(panel.transform);
 
-        // Navigation: previous, replay, world map, next.
-        float y = 62f;
-        hud.backwardButton = TextButton("Previous Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(-276f, y),
-            new Vector2(150f, 72f), "Back", Blue, hud, nameof(CanvasManager.PreviousLevel));
-        TextButton("Replay Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(-96f, y), new Vector2(150f, 72f),
-            "Replay", Orange, hud, nameof(CanvasManager.ReloadLevel)).AddComponent<ControlShortcut>().control = ControlKey.Call;
-        GameObject map = TextButton("World Map Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(84f, y),
-            new Vector2(150f, 72f), "Map", Blue, hud, nameof(CanvasManager.Exit));
-        map.AddComponent<ControlShortcut>().control = ControlKey.Back;
-        hud.forwardButton = TextButton("Next Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(264f, y),
-            new Vector2(150f, 72f), "Next", Green, hud, nameof(CanvasManager.NextLevel));
+        // Navigation: previous, replay, world map, next; the row closes up round the buttons on show.
+        GameObject buttons = Element("Buttons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 66f), new Vector2(10f, 76f));
+        buttons.AddComponent<LayoutGroup>().spacing = 24f;
+        Transform b = buttons.transform;
+        var size = new Vector2(150f, 72f);
+        hud.backwardButton = TextButton("Previous Button", b, default, default, size, "Back", Blue, hud, nameof(CanvasManager.PreviousLevel));
+        TextButton("Replay Button", b, default, default, size, "Replay", Orange, hud, nameof(CanvasManager.ReloadLevel))
+            .AddComponent<ControlShortcut>().control = ControlKey.Call;
+        TextButton("World Map Button", b, default, default, size, "Map", Blue, hud, nameof(CanvasManager.Exit))
+            .AddComponent<ControlShortcut>().control = ControlKey.Back;
+        hud.forwardButton = TextButton("Next Button", b, default, default, size, "Next", Green, hud, nameof(CanvasManager.NextLevel));
         hud.forwardButton.AddComponent<ControlShortcut>().control = ControlKey.Jump;
 
         panel.SetActive(false);
@@ -223,7 +224,6 @@ public static class LevelHud
         Stretch(fill);
         Icon(fill, Shapes.panel, Green, ImageType.Sliced);
         slider.fillRect = fill.GetComponent<RectTransform>();
-        slider.targetGraphic = fill.GetComponent<Image>();
 
         GameObject badge = Element("Level Badge", bar.transform, new Vector2(0f, 0.5f), new Vector2(-36f, 0f), new Vector2(84f, 84f));
         Icon(badge, Shapes.circle, Orange);
@@ -319,12 +319,13 @@ public static class LevelHud
     }
 
     /// <summary>A row whose slots are laid out from its left edge; hidden or removed slots close up.</summary>
-    static GameObject Bar(string name, Transform parent, Vector2 topLeft)
+    static GameObject Bar(string name, Transform parent, Vector2 topLeft, Vector4 padding)
     {
-        GameObject bar = Element(name, parent, new Vector2(0f, 1f), topLeft, new Vector2(10f, Slot));
+        GameObject bar = Element(name, parent, new Vector2(0f, 1f), topLeft, new Vector2(10f, Slot + padding.Y + padding.W));
         bar.GetComponent<RectTransform>()!.pivot = new Vector2(0f, 1f);
         LayoutGroup row = bar.AddComponent<LayoutGroup>();
         row.spacing = SlotSpacing;
+        row.padding = padding;
         return bar;
     }
 
@@ -364,15 +365,6 @@ public static class LevelHud
         Text label = Label("Label", go.transform, text, size.Y * 0.45f, Color.white);
         label.shadowColor = Shade;
         Stretch(label.gameObject, 0f, 6f, 0f, 0f);
-        return go;
-    }
-
-    static GameObject RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, string text, Color color,
-        NestObject target, string method)
-    {
-        GameObject go = TextButton(name, parent, anchor, position, new Vector2(60f, 60f), text, color, target, method);
-        go.GetComponent<Image>()!.sprite = Shapes.circle;
-        go.GetComponent<Image>()!.type = ImageType.Simple;
         return go;
     }
 

@@ -40,6 +40,7 @@ public static class LevelScenes
     public static void RegisterAll()
     {
         GameData data = DataJson.FromJson<GameData>(BuiltInGameData());
+        int unlisted = -1000;
         foreach ((string name, LevelFile level) in all)
         {
             int? index = level.world < data.worlds.Count && level.index < data.worlds[level.world].levels.Count
@@ -47,7 +48,7 @@ public static class LevelScenes
                 : null;
             Action<Scene> build = _ => LevelBuilder.Build(level);
             if (index is int i) SceneManager.Register(i, name, build);
-            else SceneManager.Register(-1000 - levels.Count, name, build);
+            else SceneManager.Register(unlisted--, name, build);
         }
         foreach (World world in data.worlds)
         {

@@ -41,6 +41,7 @@ public static class MenuTexts
         ["leaderboard"] = ["Ranking", "Bestenliste", "Classement", "Classifica", "Ranking"],
         ["world"] = ["World {0}", "Welt {0}", "Monde {0}", "Mondo {0}", "Mundo {0}"],
         ["comingSoon"] = ["Coming soon", "Demnächst", "Bientôt", "Prossimamente", "Próximamente"],
+        ["pause"] = ["Pause", "Pause", "Pause", "Pausa", "Pausa"],
         ["paused"] = ["Paused", "Pause", "Pause", "Pausa", "Pausa"],
         ["resume"] = ["Resume", "Weiter", "Reprendre", "Riprendi", "Continuar"],
         ["restart"] = ["Restart", "Neustart", "Recommencer", "Ricomincia", "Reiniciar"],

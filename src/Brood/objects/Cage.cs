@@ -21,12 +21,13 @@ public sealed class Cage : Script
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
+        BoxCollider? trigger = GetComponent<BoxCollider>();
+        // An opened cage never reacts again, also to the hen's second collider arriving in the same step.
+        if (!other.gameObject.CompareTag("Player") || (trigger != null && !trigger.enabled)) return;
         CanvasManager? hud = GameManager.Instance?.canvasManager;
         if (hud != null && hud.UseKey())
         {
             if (joint != null) joint.useSpring = true;
-            BoxCollider? trigger = GetComponent<BoxCollider>();
             if (trigger != null) trigger.enabled = false;
             GetComponent<AudioSource>()?.Play();
             StartCoroutine(FreePrisoner());

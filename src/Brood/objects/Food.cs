@@ -17,12 +17,13 @@ public sealed class Food : Script
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
+        SphereCollider? trigger = GetComponent<SphereCollider>();
+        // Both of the hen's colliders may arrive in the same step: the first one eats it.
+        if (!other.gameObject.CompareTag("Player") || (trigger != null && !trigger.enabled)) return;
         GameManager.Instance?.canvasManager?.AddPoint();
         GetComponent<AudioSource>()?.Play();
         other.gameObject.GetComponent<ChickenActions>()?.Eat(timeRequired);
         crumbs?.Play();
-        SphereCollider? trigger = GetComponent<SphereCollider>();
         if (trigger != null) trigger.enabled = false;
         StartCoroutine(Consuming());
     }

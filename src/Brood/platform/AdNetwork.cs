@@ -30,6 +30,10 @@ public sealed class AdOverlay
     public bool watchedToEnd => elapsed >= duration;
     public bool isOpen { get; private set; } = true;
 
+    /// <summary>Whether the screen offers its close button: an interstitial once its countdown is over, a rewarded
+    /// video at any time (closing early forgoes the reward), the offerwall at any time.</summary>
+    public bool canClose => kind != AdKind.Interstitial || watchedToEnd;
+
     /// <summary>A tip of the game shown on the ad's card.</summary>
     public string tip { get; }
 

@@ -12,28 +12,14 @@ public static class ServiceSettings
     public const string leaderboardId = "CgkIbroodTotalCoin";
 }
 
-/// <summary>Start options that change the outside services (from the command line).</summary>
+/// <summary>Start options that change the outside services (set from the command line).</summary>
 public sealed class ServiceOptions
 {
-    public const string NoGameAccountOption = "--no-game-account";
-    public const string AdFreeOption = "--ad-free";
-
     /// <summary>The desktop has a game-services account (false with --no-game-account).</summary>
     public bool gameAccount = true;
 
     /// <summary>Start in the ad-free mode (--ad-free).</summary>
     public bool adFree;
-
-    public static ServiceOptions FromArgs(IReadOnlyList<string> args)
-    {
-        var o = new ServiceOptions();
-        foreach (string a in args)
-        {
-            if (a == NoGameAccountOption) o.gameAccount = false;
-            else if (a == AdFreeOption) o.adFree = true;
-        }
-        return o;
-    }
 }
 
 /// <summary>

@@ -38,8 +38,8 @@ public class AdsManager : Singleton<AdsManager>
     bool adsAreDisabled;
     IAdNetwork? registered;
 
-    /// <summary>Pauses (true) and resumes (false) the music and the listener volume around full-screen ads.</summary>
-    public static Action<bool>? audioFreeze;
+    /// <summary>Pauses (true) and resumes (false) the music around full-screen ads; the music manager listens.</summary>
+    public static Action<bool>? musicPause;
 
     protected override void OnAwake()
     {
@@ -155,13 +155,15 @@ public class AdsManager : Singleton<AdsManager>
     static void Freeze()
     {
         Time.timeScale = 0f;
-        audioFreeze?.Invoke(true);
+        musicPause?.Invoke(true);
+        AudioListener.volume = 0f;
     }
 
     static void Thaw()
     {
         Time.timeScale = 1f;
-        audioFreeze?.Invoke(false);
+        musicPause?.Invoke(false);
+        AudioListener.volume = 1f;
     }
 
     // ---- handlers ----

@@ -58,8 +58,6 @@ public sealed class Animator : Script
         return (int)h;
     }
 
-    public bool hasBoundPlayables => bound != null;
-
     protected override void OnEnable() => Engine.GetSystem<AnimatorSystem>().Add(this);
     protected override void OnDisable() => Engine.FindSystem<AnimatorSystem>()?.Remove(this);
 

@@ -131,8 +131,8 @@ public sealed class AnimatorController
 /// <summary>Shorthands for conditions.</summary>
 public static class When
 {
-    public static AnimatorCondition IsTrue(string bool_) => new(AnimatorConditionMode.If, bool_);
-    public static AnimatorCondition IsFalse(string bool_) => new(AnimatorConditionMode.IfNot, bool_);
+    public static AnimatorCondition IsTrue(string parameter) => new(AnimatorConditionMode.If, parameter);
+    public static AnimatorCondition IsFalse(string parameter) => new(AnimatorConditionMode.IfNot, parameter);
     public static AnimatorCondition Triggered(string trigger) => new(AnimatorConditionMode.If, trigger);
     public static AnimatorCondition Greater(string parameter, float value) => new(AnimatorConditionMode.Greater, parameter, value);
     public static AnimatorCondition Less(string parameter, float value) => new(AnimatorConditionMode.Less, parameter, value);

@@ -9,7 +9,7 @@ public sealed class AudioClip
     public string name;
     public int channels { get; }
     public int frequency { get; }
-    float[]? data;
+    volatile float[]? data; // filled once, possibly by a loading thread
     Func<float[]>? generator;
 
     public AudioClip(string name, float[] samples, int frequency, int channels = 1)
@@ -44,19 +44,23 @@ public sealed class AudioClip
 
     public bool isGenerated => data != null;
 
-    internal float[] Data
+    readonly Lock making = new();
+
+    internal float[] Data => data ?? Make();
+
+    /// <summary>Fills a generated clip now (safe from a loading thread), so its first play does not wait.</summary>
+    public void Prepare() => _ = Data;
+
+    float[] Make()
     {
-        get
+        lock (making)
         {
-            if (data == null)
-            {
-                float[] made = generator!();
-                if (made.Length != lengthFrames * channels)
-                    Array.Resize(ref made, lengthFrames * channels);
-                data = made;
-                generator = null;
-            }
-            return data;
+            if (data != null) return data;
+            float[] made = generator!();
+            if (made.Length != lengthFrames * channels) Array.Resize(ref made, lengthFrames * channels);
+            generator = null;
+            data = made;
+            return made;
         }
     }
 

@@ -146,9 +146,16 @@ public sealed class Synth
         return this;
     }
 
-    public float[] ToSamples() => buffer;
+    /// <summary>The finished samples. The last few milliseconds fade out, so a sound cut by the end of its
+    /// buffer (or a loop coming round) never clicks.</summary>
+    public float[] ToSamples()
+    {
+        int fade = Math.Min(buffer.Length / 4, sampleRate / 200);
+        for (int i = 0; i < fade; i++) buffer[buffer.Length - 1 - i] *= i / (float)fade;
+        return buffer;
+    }
 
-    public AudioClip ToClip(string name) => new(name, buffer, sampleRate);
+    public AudioClip ToClip(string name) => new(name, ToSamples(), sampleRate);
 
     /// <summary>A clip made by <paramref name="recipe"/> when it is first played.</summary>
     public static AudioClip Lazy(string name, float seconds, Func<Synth, Synth> recipe, int sampleRate = 22050)

@@ -119,7 +119,8 @@ public sealed class CameraBrain : Script
             hasOutput = true;
         }
 
-        if (hasOutput)
+        // With no virtual camera enabled the camera is left to whoever else moves it.
+        if (hasOutput && active != null)
         {
             Vector3 shake = Engine.GetSystem<CameraSystem>().ImpulseAt(lastPosition) * impulseGain;
             transform.SetPositionAndRotation(lastPosition + shake, lastRotation);

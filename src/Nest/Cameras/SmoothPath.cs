@@ -14,7 +14,8 @@ public enum PathUnits
 /// <summary>
 /// A smooth curve through waypoints given in the object's local space (a Catmull-Rom spline), optionally
 /// looped. Positions along it are measured in metres or as a fraction of its length; the length table is
-/// built on first use and again after <see cref="InvalidateDistanceCache"/>.
+/// built on first use and again when the waypoints are replaced (call <see cref="InvalidateDistanceCache"/>
+/// after moving one in place).
 /// </summary>
 public sealed class SmoothPath : Script
 {
@@ -24,6 +25,7 @@ public sealed class SmoothPath : Script
     public int resolution = 16;
 
     float[]? cumulative; // metres from the start at each sample
+    Vector3[]? cachedPoints;
     int cachedCount;
     bool cachedLooped;
 
@@ -118,7 +120,8 @@ public sealed class SmoothPath : Script
 
     void EnsureTable()
     {
-        if (cumulative != null && cachedCount == waypoints.Length && cachedLooped == looped) return;
+        if (cumulative != null && cachedPoints == waypoints && cachedCount == waypoints.Length && cachedLooped == looped) return;
+        cachedPoints = waypoints;
         cachedCount = waypoints.Length;
         cachedLooped = looped;
         int segs = segmentCount;

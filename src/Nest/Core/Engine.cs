@@ -276,6 +276,25 @@ public static class Engine
         RefreshScript(s);
     }
 
+    /// <summary>
+    /// Wakes an object made while a scene is being built at once, instead of with the scene's other objects.
+    /// For things made on demand that their maker uses straight away, such as a manager created by its first
+    /// lookup from a scene builder.
+    /// </summary>
+    public static void WakeNow(GameObject go)
+    {
+        if (go.isTemplate || !building) return;
+        building = false;
+        try
+        {
+            RefreshTree(go);
+        }
+        finally
+        {
+            building = true;
+        }
+    }
+
     internal static void RefreshBehaviour(Behaviour b)
     {
         if (b is Script s && b.IsAttached && !b.gameObject.isTemplate && !building) RefreshScript(s);

@@ -198,7 +198,8 @@ public sealed class InputPlayer : IInputDevice
         switch (e.kind)
         {
             case "screen":
-                Screen.SetSize(int.Parse(e.a, CultureInfo.InvariantCulture), int.Parse(e.b, CultureInfo.InvariantCulture));
+                // In a window the window's own size rules; headless runs take the recorded one.
+                if (Application.isHeadless) Screen.SetSize(int.Parse(e.a, CultureInfo.InvariantCulture), int.Parse(e.b, CultureInfo.InvariantCulture));
                 break;
             case "key":
                 state.keys[(int)Enum.Parse<KeyCode>(e.b)] = e.a == "down";

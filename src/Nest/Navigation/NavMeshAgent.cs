@@ -13,7 +13,9 @@ namespace Nest;
 /// computed at once when the destination is set; <see cref="pathPending"/> is only true while there is no mesh
 /// yet (before the scene's bake). A destination in the same cell as the last one keeps the path; one that moves
 /// on along the corridor extends or trims it; only a destination elsewhere, or a change of the mesh on the
-/// corridor, runs a new search.
+/// corridor, runs a new search, and an agent cut off from its destination searches again at most about four
+/// times a second. Near its end, an agent that runs into others already at rest stops there and counts as
+/// arrived, so a flock gathering round one target settles instead of pushing for ever.
 /// </remarks>
 public sealed class NavMeshAgent : Script
 {
@@ -30,6 +32,7 @@ public sealed class NavMeshAgent : Script
     public int areaMask = NavMesh.AllAreas;
 
     bool stopped;
+    bool crowded;
     Vector3 requested;
     bool pending;
 
@@ -59,6 +62,9 @@ public sealed class NavMeshAgent : Script
     bool cornersDirty;
     float remaining;
 
+    // Cut-off agents plan again this often; spread a little so a flock does not plan in one step.
+    float replanWindow => 0.25f + (GetInstanceID() & 7) * 0.01f;
+
     /// <summary>Searches this agent has run (tests check that paths are reused).</summary>
     internal int searchCount;
 
@@ -83,14 +89,17 @@ public sealed class NavMeshAgent : Script
     public NavMeshPathStatus pathStatus => status;
     public bool isOnNavMesh => isActiveAndEnabled && placedOn != null && placedOn == NavMesh.data;
 
-    /// <summary>Length of the rest of the path along its corners; 0 without a path.</summary>
+    /// <summary>
+    /// Length of the rest of the path along its corners; 0 without a path. An agent waiting near its end behind
+    /// others at rest counts as arrived: no more than its stopping distance.
+    /// </summary>
     public float remainingDistance
     {
         get
         {
             if (!hasRoute) return pending ? float.PositiveInfinity : 0f;
             RefreshCorners();
-            return remaining;
+            return crowded ? MathF.Min(remaining, stoppingDistance) : remaining;
         }
     }
 
@@ -185,6 +194,7 @@ public sealed class NavMeshAgent : Script
     public void ResetPath()
     {
         hasRoute = false;
+        crowded = false;
         pending = false;
         corridorCount = 0;
         cornerCount = 0;
@@ -286,7 +296,9 @@ public sealed class NavMeshAgent : Script
         int rt = d.sRect[ts];
         if (!force && hasRoute && d.version == meshVersion && corridorCount > 0)
         {
-            if (status == NavMeshPathStatus.PathComplete)
+            NavRect target0 = d.rects[rt];
+            bool sameComp = target0.comp == d.rects[corridor[0]].comp;
+            if (sameComp && (status == NavMeshPathStatus.PathComplete || status == NavMeshPathStatus.PathPartial))
             {
                 int last = corridor[corridorCount - 1];
                 for (int i = 0; i < corridorCount; i++)
@@ -298,7 +310,7 @@ public sealed class NavMeshAgent : Script
                     cornersDirty = true;
                     return true;
                 }
-                if (d.PortalBetween(last, rt) >= 0)
+                if ((areaMask & (1 << target0.area)) != 0 && d.PortalBetween(last, rt) >= 0)
                 {
                     Append(d, rt);
                     end = mapped;
@@ -307,8 +319,7 @@ public sealed class NavMeshAgent : Script
                     return true;
                 }
             }
-            else if (status == NavMeshPathStatus.PathPartial && Time.time - plannedAt < 0.25f &&
-                     d.rects[rt].comp != d.rects[corridor[0]].comp)
+            else if (!sameComp && status == NavMeshPathStatus.PathPartial && Time.time - plannedAt < replanWindow)
             {
                 // Still cut off: the nearest reachable place barely moves, so plan again only now and then.
                 return true;
@@ -427,7 +438,7 @@ public sealed class NavMeshAgent : Script
     // ---- the step ----
 
     /// <summary>First half of the step: keep the path current and work out the wanted velocity.</summary>
-    internal void Steer(NavMeshData d)
+    internal void Steer(NavMeshData d, IReadOnlyList<NavMeshAgent> all)
     {
         if (updatePosition && Vector3.DistanceSquared(transform.position, written) > 1e-8f)
         {
@@ -457,6 +468,7 @@ public sealed class NavMeshAgent : Script
         desired = Vector3.Zero;
         if (!hasRoute || stopped) return;
         RefreshCorners();
+        crowded = false;
         if (remaining <= stoppingDistance || cornerCount < 2) return;
         Vector3 to = corners[1] - simPosition;
         int k = 1;
@@ -468,10 +480,39 @@ public sealed class NavMeshAgent : Script
         var flat = new Vector2(to.X, to.Z);
         float len = flat.Length();
         if (len < 1e-5f) return;
+        if (remaining <= stoppingDistance + 6f * radius && BlockedBy(all, flat))
+        {
+            // Close to the end with others already at rest in the way: this is as near as it gets, so it waits
+            // here as arrived (a flock round one target settles instead of pushing for ever). Checked anew
+            // every step, so it walks on once the way clears or the end moves off.
+            crowded = true;
+            return;
+        }
         float want = speed;
         if (autoBraking)
             want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * MathF.Max(0f, remaining - stoppingDistance)));
         desired = new Vector3(flat.X / len * want, 0f, flat.Y / len * want);
+    }
+
+    /// <summary>True when an agent at rest touches this one on the side it wants to go.</summary>
+    bool BlockedBy(IReadOnlyList<NavMeshAgent> all, Vector2 direction)
+    {
+        float dl = direction.Length();
+        if (dl < 1e-5f) return false;
+        direction /= dl;
+        for (int i = 0; i < all.Count; i++)
+        {
+            NavMeshAgent b = all[i];
+            if (b == this || b.currentVelocity != Vector3.Zero || b.placedOn != placedOn) continue;
+            Vector3 delta = b.simPosition - simPosition;
+            if (MathF.Abs(delta.Y) > MathF.Max(height, b.height)) continue;
+            var flat = new Vector2(delta.X, delta.Z);
+            float reach = radius + b.radius + 0.05f;
+            float dist2 = flat.LengthSquared();
+            if (dist2 > reach * reach || dist2 < 1e-10f) continue;
+            if (Vector2.Dot(flat / MathF.Sqrt(dist2), direction) > 0.3f) return true;
+        }
+        return false;
     }
 
     internal void AddSeparation(Vector3 push)
@@ -515,7 +556,7 @@ public sealed class NavMeshAgent : Script
     {
         if (placedOn == null) return;
         Transform t = transform;
-        if (updatePosition)
+        if (updatePosition && simPosition != written)
         {
             t.position = simPosition;
             written = t.position;

@@ -4,7 +4,7 @@ namespace Nest;
 
 /// <summary>
 /// Lines that show the navigation mesh (the outline of every rectangle), the agents' paths and the carving
-/// obstacles. F4 toggles <see cref="visible"/>; the window host draws <see cref="Collect"/> while it is on.
+/// obstacles. F4 toggles <see cref="visible"/>; the window host draws <see cref="CollectLines"/> while it is on.
 /// </summary>
 public static class NavMeshDebug
 {
@@ -31,9 +31,11 @@ public static class NavMeshDebug
         };
     }
 
-    /// <summary>Appends the lines to draw this frame (the mesh outline is cached until the mesh changes).</summary>
-    public static void Collect(List<Line> lines)
+    /// <summary>Fills <paramref name="lines"/> (cleared first) with this frame's lines; the mesh outline is kept
+    /// until the mesh changes.</summary>
+    public static void CollectLines(List<Line> lines)
     {
+        lines.Clear();
         NavigationSystem? sys = Engine.FindSystem<NavigationSystem>();
         NavMeshData? d = sys?.Current;
         if (sys == null || d == null) return;

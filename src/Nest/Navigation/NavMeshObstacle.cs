@@ -6,7 +6,7 @@ namespace Nest;
 /// A box that, with <see cref="carving"/> on, cuts its footprint (widened by the baked agent radius) out of the
 /// navigation mesh while it is active and enabled. Switching it, or moving it further than
 /// <see cref="carvingMoveThreshold"/>, rebuilds the mesh tiles it touches; agents whose corridor crosses them
-/// plan again.
+/// plan again. Without carving an obstacle changes nothing (agents do not steer round it).
 /// </summary>
 public sealed class NavMeshObstacle : Script
 {

@@ -204,7 +204,8 @@ internal sealed partial class NavMeshData
             }
     }
 
-    int Walk(int s, int dir, int count)
+    /// <summary>The span reached from s by <paramref name="count"/> steps in one direction.</summary>
+    int Follow(int s, int dir, int count)
     {
         for (int i = 0; i < count; i++) s = sCon[s * 4 + dir];
         return s;
@@ -215,9 +216,9 @@ internal sealed partial class NavMeshData
         NavRect r = rects[id];
         int n = 0;
         n = EdgePortals(id, r.origin, 1, 0, r.h, n);
-        n = EdgePortals(id, Walk(r.origin, 2, r.w - 1), 1, 2, r.h, n);
+        n = EdgePortals(id, Follow(r.origin, 2, r.w - 1), 1, 2, r.h, n);
         n = EdgePortals(id, r.origin, 2, 3, r.w, n);
-        n = EdgePortals(id, Walk(r.origin, 1, r.h - 1), 2, 1, r.w, n);
+        n = EdgePortals(id, Follow(r.origin, 1, r.h - 1), 2, 1, r.w, n);
         if (r.portals.Length < n) r.portals = new NavPortal[n];
         Array.Copy(portalScratch, r.portals, n);
         r.portalCount = n;
@@ -314,7 +315,7 @@ internal sealed partial class NavMeshData
         float x = Math.Clamp(p.X, ox + r.x0 * cs + inset, ox + (r.x0 + r.w) * cs - inset);
         float z = Math.Clamp(p.Z, oz + r.z0 * cs + inset, oz + (r.z0 + r.h) * cs - inset);
         int cx = Math.Clamp(ColumnX(x), r.x0, r.x0 + r.w - 1), cz = Math.Clamp(ColumnZ(z), r.z0, r.z0 + r.h - 1);
-        span = Walk(Walk(r.origin, 2, cx - r.x0), 1, cz - r.z0);
+        span = Follow(Follow(r.origin, 2, cx - r.x0), 1, cz - r.z0);
         return new Vector3(x, SurfaceY(span, x, z), z);
     }
 

@@ -8,7 +8,8 @@ namespace Nest;
 /// </summary>
 internal sealed class NavigationSystem : EngineSystem
 {
-    public override int order => -100;
+    // Ahead of the physics world (-100), which then sees the agents where they have just moved.
+    public override int order => -150;
 
     NavMeshData? current;
     readonly List<NavMeshAgent> agents = new();
@@ -90,6 +91,7 @@ internal sealed class NavigationSystem : EngineSystem
             {
                 if (!c.enabled || c.isTrigger || !seenColliders.Add(c)) continue;
                 NavMeshSurface owner = NearestSurface(c) ?? surface;
+                if (owner.area < 0) continue;
                 int first = triangles.Count;
                 c.AppendWorldTriangles(triangles);
                 int added = triangles.Count - first;
@@ -237,15 +239,15 @@ internal sealed class NavigationSystem : EngineSystem
         obstaclesDirty = false;
         UpdateCuts(true);
         int n = agents.Count;
-        for (int i = 0; i < n; i++) agents[i].Steer(d);
-        Separate(d, dt);
+        for (int i = 0; i < n; i++) agents[i].Steer(d, agents);
+        Separate();
         for (int i = 0; i < n; i++) agents[i].Integrate(d, dt);
         ResolveOverlaps(d);
         for (int i = 0; i < n; i++) agents[i].Apply(dt);
     }
 
     /// <summary>Moving agents veer away from neighbours close ahead of them.</summary>
-    void Separate(NavMeshData d, float dt)
+    void Separate()
     {
         int n = agents.Count;
         for (int i = 0; i < n; i++)
@@ -268,8 +270,6 @@ internal sealed class NavigationSystem : EngineSystem
             }
             if (push != Vector3.Zero) a.AddSeparation(push * 0.5f);
         }
-        _ = d;
-        _ = dt;
     }
 
     /// <summary>Agents that overlap are pushed apart; one standing still gives way less than one walking.</summary>

@@ -79,7 +79,9 @@ public sealed class ParticleSystem : Script
     bool emitting;
     float cycleTime;
     float emitCarry;
-    uint seed;
+    int firedBursts; // bit i: burst i has fired this cycle
+    bool paused;
+    uint seed = 0x2545F491u; // reseeded per instance on wake
 
     /// <summary>Playing: emitting, or a system that still has the rest of a cycle to run. False after Stop.</summary>
     public bool isPlaying => playing;
@@ -121,11 +123,11 @@ public sealed class ParticleSystem : Script
         if (clear) count = 0;
     }
 
+    /// <summary>Freezes the particles where they are until the next Play.</summary>
     public void Pause() => paused = true;
-    public void Clear() => count = 0;
 
-    bool paused;
-    int firedBursts; // bit i: burst i fired this cycle
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => count = 0;
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)

@@ -19,6 +19,7 @@ public sealed class CharacterController : Collider
     [SerializeField] float _skinWidth = 0.08f;
 
     const int SlideIterations = 4;
+    const float ContactOverlap = 0.004f;
     const int MaxHits = 8;
 
     readonly ControllerColliderHit[] hits = new ControllerColliderHit[MaxHits];
@@ -68,8 +69,9 @@ public sealed class CharacterController : Collider
         float r = _radius * MathF.Max(s.X, s.Z);
         if (r < ShapeMath.MinSize) return;
         float h = MathF.Max(_height * s.Y, 2f * r);
-        // Others meet the capsule with its skin, so a controller resting against a body touches it.
-        float rs = r + _skinWidth;
+        // Others meet the capsule with its skin and a little more, so that a controller resting against a body
+        // overlaps it by less than the solver corrects: the two touch without pushing each other.
+        float rs = r + _skinWidth + ContactOverlap;
         Vector3 c = Vector3.Transform(_center, toBody);
         into.Add(ShapeMath.Place(new ColliderCapsuleShape(this, rs, MathF.Max(0f, h - 2f * r)), this, c, Quaternion.Identity));
     }
@@ -132,6 +134,8 @@ public sealed class CharacterController : Collider
 
     internal void RecordHit(in RaycastHit hit, Vector3 direction, float length)
     {
+        // A body the capsule presses against stays awake, so that the two keep touching.
+        if (hit.collider.link?.body is { MotionType: Jitter2.Dynamics.MotionType.Dynamic, IsActive: false } b) b.SetActivationState(true);
         if (hitCount >= MaxHits) return;
         ControllerColliderHit h = hits[hitCount++];
         h.collider = hit.collider;

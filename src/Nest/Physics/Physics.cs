@@ -44,6 +44,7 @@ public static class Physics
     {
         Array.Fill(layerMasks, -1);
         queriesHitTriggers = true;
+        PhysicsDebug.visible = false;
         PhysicsWorld.defaultGravity = new Vector3(0f, -9.81f, 0f);
     }
 

@@ -72,7 +72,8 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            uint used = cd.UsageMask & ContactData.MaskContactAll;
+            // A contact the solver used this step counts even if it broke right after (a fast slide).
+            uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (used == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out Collider? c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out Collider? c2)) continue;
             if (c1 == c2 || c1.link == null || c2.link == null || !c1.registered || !c2.registered) continue;
@@ -102,6 +103,20 @@ internal sealed partial class PhysicsWorld
                 Vector3 va = VelocityOf(pair.a), vb = VelocityOf(pair.b);
                 pair.forA.relativeVelocity = vb - va;
                 pair.forB.relativeVelocity = va - vb;
+            }
+        }
+    }
+
+    /// <summary>Each contact of the last step as a short line along its normal, for the debug view.</summary>
+    internal void AppendContactLines(List<DebugLine> lines)
+    {
+        foreach (KeyValuePair<long, Pair> kv in collisionPairs)
+        {
+            List<ContactPoint> cs = kv.Value.forA.contacts;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                ContactPoint c = cs[i];
+                lines.Add(new DebugLine(c.point, c.point + c.normal * 0.3f, PhysicsDebug.contactColor));
             }
         }
     }
@@ -147,8 +162,7 @@ internal sealed partial class PhysicsWorld
         if (t.link!.motion == MotionType.Static && c.link.motion == MotionType.Static) return;
         // Two triggers are tested once, from the one that comes first.
         if (c.triggerIndex >= 0 && c.triggerIndex < t.triggerIndex) return;
-        if (!CanInteract(t, c)) return;
-        if (!Overlaps(t, c)) return;
+        if (!BoxesOverlap(BoxOf(t), BoxOf(c)) || !CanInteract(t, c) || !Overlaps(t, c)) return;
         GetPair(triggerPairs, t, c);
     }
 

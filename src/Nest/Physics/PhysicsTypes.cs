@@ -16,6 +16,7 @@ public abstract class Collider : Script
     internal BodyLink? link;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool registered;
+    internal Transform? cachedTransform;
     internal bool shapesDirty = true;
     internal int seenVersion = -1;
     internal Matrix4x4 builtRelative;
@@ -45,8 +46,8 @@ public abstract class Collider : Script
     {
         get
         {
-            if (!registered || shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
-            PhysicsWorld.current?.EnsureReady();
+            if (registered) PhysicsWorld.current?.EnsureReady();
+            if (!registered || shapes.Count == 0 || link == null) return new Bounds(transform.position, Vector3.Zero);
             return PhysicsWorld.WorldBounds(this);
         }
     }

@@ -13,6 +13,7 @@ internal sealed class BodyLink
 {
     public readonly RigidBody body;
     public readonly GameObject owner;
+    public readonly Transform transform;
     public readonly Rigidbody? rigidbody;
     public readonly List<Collider> colliders = new(2);
     public MotionType motion = MotionType.Static;
@@ -22,11 +23,14 @@ internal sealed class BodyLink
     public Quaternion kinematicTargetRotation;
     public Vector3 preStepVelocity;
     public int index = -1;
+    /// <summary>Colliders of this body that sit on other objects (children) or need watching (meshes).</summary>
+    public int othersOnChildren;
 
     public BodyLink(RigidBody body, GameObject owner, Rigidbody? rigidbody)
     {
         this.body = body;
         this.owner = owner;
+        transform = owner.transform;
         this.rigidbody = rigidbody;
     }
 }
@@ -59,6 +63,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal readonly int[] layerCollisionMasks = new int[32];
     internal readonly List<HingeJoint> joints = new();
     readonly List<RigidBodyShape> shapeScratch = new(8);
+    readonly List<IDynamicTreeProxy> wakeProxies = new(32);
     internal static Vector3 defaultGravity = new(0f, -9.81f, 0f);
 
     public override int order => -100;
@@ -70,7 +75,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
         world.SubstepCount = 2;
         world.SolverIterations = (6, 2);
         world.AllowDeactivation = true;
-        world.BroadPhaseFilter = new PairFilter(this);
+        // Pairs are judged once, when the broad phase first finds them: shapes are made again whenever a rule
+        // that concerns them changes (trigger flag, ignored pair, layer matrix).
+        world.DynamicTree.Filter = PairAllowed;
         Array.Fill(layerCollisionMasks, -1);
         for (int i = 0; i < 32; i++) layerCollisionMasks[i] = Physics.layerMasks[i];
         current = this;
@@ -91,6 +98,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.registered) return;
         c.registered = true;
+        c.cachedTransform = c.transform;
         c.index = colliders.Count;
         colliders.Add(c);
         if (c.isTrigger) AddTrigger(c);
@@ -194,6 +202,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 Detach(c);
                 c.link = target;
                 target.colliders.Add(c);
+                if (Watched(c, target)) target.othersOnChildren++;
                 if (c is CharacterController) UpdateMotion(target);
             }
             Rebuild(c);
@@ -317,7 +326,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         BodyLink? link = c.link;
         if (link == null) return;
         RemoveShapes(c);
-        link.colliders.Remove(c);
+        if (link.colliders.Remove(c) && Watched(c, link)) link.othersOnChildren--;
         c.link = null;
         if (link.rigidbody == null)
         {
@@ -329,6 +338,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             UpdateMass(link);
         }
     }
+
+    static bool Watched(Collider c, BodyLink link) => c.cachedTransform != link.transform || c is MeshCollider;
 
     void RemoveShapes(Collider c)
     {
@@ -421,19 +432,26 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < colliders.Count; i++) MarkColliderDirty(colliders[i]);
     }
 
-    /// <summary>Keeps trigger shapes, ignored pairs and layers that do not collide out of contact solving.</summary>
-    sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    /// <summary>Keeps trigger shapes, ignored pairs, layers that do not collide and static pairs out of contact
+    /// solving.</summary>
+    bool PairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            Collider ca = a.owner, cb = b.owner;
-            if (ca.isTrigger || cb.isTrigger) return false;
-            return owner.CanInteract(ca, cb);
-        }
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        RigidBody? ba = sa.RigidBody, bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba != null && bb != null && ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        Collider ca = a.owner, cb = b.owner;
+        if (ca.isTrigger || cb.isTrigger) return false;
+        return CanInteract(ca, cb);
     }
 
     // ---- the step ----
+
+    public override void Update(float dt)
+    {
+        if (Nest.Input.GetKeyDown(KeyCode.F3)) PhysicsDebug.visible = !PhysicsDebug.visible;
+    }
 
     public override void FixedStep(float dt)
     {
@@ -471,55 +489,96 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < links.Count; i++)
         {
             BodyLink link = links[i];
-            Transform t = link.owner.transform;
-            if (t.version != link.seenVersion)
+            Transform t = link.transform;
+            bool moved = t.version != link.seenVersion;
+            if (moved)
             {
-                Vector3 pos = t.position;
-                Quaternion rot = t.rotation;
-                RigidBody body = link.body;
-                switch (link.motion)
-                {
-                    case MotionType.Kinematic:
-                        Vector3 from = body.Position;
-                        if (Vector3.DistanceSquared(from, pos) > TeleportDistance * TeleportDistance)
-                        {
-                            body.Position = pos;
-                            body.Orientation = rot;
-                        }
-                        else
-                        {
-                            // Reach the new pose by moving, so that what stands in the way is pushed.
-                            body.Velocity = (pos - from) / dt;
-                            body.AngularVelocity = AngularVelocity(body.Orientation, rot, dt);
-                            link.kinematicMoving = true;
-                        }
-                        link.kinematicTarget = pos;
-                        link.kinematicTargetRotation = rot;
-                        if (!body.IsActive) body.SetActivationState(true);
-                        break;
-                    case MotionType.Dynamic:
-                        body.Position = pos;
-                        body.Orientation = rot;
-                        if (!body.IsActive) body.SetActivationState(true);
-                        break;
-                    default:
-                        body.Position = pos;
-                        body.Orientation = rot;
-                        break;
-                }
                 link.seenVersion = t.version;
+                PushPose(link, t.position, t.rotation, dt);
             }
+            // Colliders on the body's own object change only with it (their own edits go through EnsureReady).
+            if (!moved && link.othersOnChildren == 0) continue;
             List<Collider> cs = link.colliders;
             for (int j = 0; j < cs.Count; j++)
             {
                 Collider c = cs[j];
-                int v = c.transform.version;
-                if (v == c.seenVersion && !c.shapesDirty && !(c is MeshCollider mc && mc.MeshChanged)) continue;
+                int v = c.cachedTransform!.version;
+                bool meshChanged = c is MeshCollider { MeshChanged: true };
+                if (v == c.seenVersion && !meshChanged) continue;
                 c.seenVersion = v;
                 Matrix4x4 rel = Relative(c, link);
-                if (c.shapesDirty || !NearlyEqual(rel, c.builtRelative) || c is MeshCollider { MeshChanged: true }) Rebuild(c);
+                if (meshChanged || !NearlyEqual(rel, c.builtRelative)) Rebuild(c);
             }
         }
+    }
+
+    void PushPose(BodyLink link, Vector3 pos, Quaternion rot, float dt)
+    {
+        RigidBody body = link.body;
+        // Placing a body drops its cached contacts: leave it alone when it did not really move.
+        if (SamePose(body, pos, rot)) return;
+        switch (link.motion)
+        {
+            case MotionType.Kinematic:
+                Vector3 from = body.Position;
+                if (Vector3.DistanceSquared(from, pos) > TeleportDistance * TeleportDistance)
+                {
+                    body.Position = pos;
+                    body.Orientation = rot;
+                }
+                else
+                {
+                    // Reach the new pose by moving, so that what stands in the way is pushed.
+                    body.Velocity = (pos - from) / dt;
+                    body.AngularVelocity = AngularVelocity(body.Orientation, rot, dt);
+                    link.kinematicMoving = true;
+                }
+                link.kinematicTarget = pos;
+                link.kinematicTargetRotation = rot;
+                if (!body.IsActive) body.SetActivationState(true);
+                WakeAround(link, Vector3.Distance(from, pos));
+                break;
+            case MotionType.Dynamic:
+                body.Position = pos;
+                body.Orientation = rot;
+                if (!body.IsActive) body.SetActivationState(true);
+                break;
+            default:
+                body.Position = pos;
+                body.Orientation = rot;
+                break;
+        }
+    }
+
+    /// <summary>Wakes sleeping bodies near a kinematic body that moves: the solver only meets the two when one
+    /// of them is awake.</summary>
+    void WakeAround(BodyLink link, float reach)
+    {
+        List<Collider> cs = link.colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            List<RigidBodyShape> shapes = cs[i].shapes;
+            for (int j = 0; j < shapes.Count; j++)
+            {
+                ShapeBox(shapes[j], out JBoundingBox box);
+                var grow = new JVector(reach + 0.05f);
+                box = new JBoundingBox(box.Min - grow, box.Max + grow);
+                wakeProxies.Clear();
+                world.DynamicTree.Query(wakeProxies, box);
+                for (int k = 0; k < wakeProxies.Count; k++)
+                {
+                    if (wakeProxies[k] is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } b }) b.SetActivationState(true);
+                }
+            }
+        }
+        wakeProxies.Clear();
+    }
+
+    static bool SamePose(RigidBody body, Vector3 pos, Quaternion rot)
+    {
+        Vector3 p = body.Position;
+        Quaternion q = body.Orientation;
+        return Vector3.DistanceSquared(p, pos) < 1e-12f && MathF.Abs(Quaternion.Dot(q, rot)) > 1f - 1e-7f;
     }
 
     static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
@@ -566,8 +625,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
             {
                 if (!link.kinematicMoving) continue;
                 link.kinematicMoving = false;
-                body.Position = link.kinematicTarget;
-                body.Orientation = link.kinematicTargetRotation;
+                if (!SamePose(body, link.kinematicTarget, link.kinematicTargetRotation))
+                {
+                    body.Position = link.kinematicTarget;
+                    body.Orientation = link.kinematicTargetRotation;
+                }
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 continue;
@@ -587,12 +649,16 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     // ---- bounds ----
 
+    /// <summary>The collider's world box where its transform is now (the body may not have followed yet).</summary>
     internal static Bounds WorldBounds(Collider c)
     {
-        ShapeBox(c.shapes[0], out JBoundingBox box);
+        Transform t = c.link!.owner.transform;
+        JQuaternion o = t.rotation;
+        JVector p = t.position;
+        c.shapes[0].CalculateBoundingBox(o, p, out JBoundingBox box);
         for (int i = 1; i < c.shapes.Count; i++)
         {
-            ShapeBox(c.shapes[i], out JBoundingBox b);
+            c.shapes[i].CalculateBoundingBox(o, p, out JBoundingBox b);
             box = JBoundingBox.CreateMerged(box, b);
         }
         return Bounds.FromMinMax(box.Min, box.Max);

@@ -37,8 +37,8 @@ public sealed class Rigidbody : Script
         get => _mass;
         set
         {
-            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(mass), "Mass must be above 0.");
-            _mass = value;
+            // A body needs some mass; scene data that gives none gets the smallest.
+            _mass = value > 1e-4f ? value : 1e-4f;
             if (link != null) PhysicsWorld.UpdateMass(link);
         }
     }

@@ -117,7 +117,18 @@ public sealed class Canvas : Script
 
     internal static void ResetAll() => enabledCanvases.Clear();
 
-    /// <summary>Root canvases in draw order: world-space first, then overlays, each by sorting order (stable).</summary>
+    /// <summary>True when <paramref name="a"/> draws after (over) <paramref name="b"/>: higher order, or a nearer world canvas.</summary>
+    static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        if (a.sortingOrder != b.sortingOrder) return a.sortingOrder > b.sortingOrder;
+        if (a.renderMode != RenderMode.WorldSpace) return false;
+        Camera? cam = a.eventCamera;
+        if (cam == null) return false;
+        Vector3 eye = cam.transform.position;
+        return Vector3.DistanceSquared(a.transform.position, eye) < Vector3.DistanceSquared(b.transform.position, eye);
+    }
+
+    /// <summary>Root canvases in draw order: world-space first (far to near), then overlays, each by sorting order (stable).</summary>
     internal static void SortedForDrawing(List<Canvas> into)
     {
         into.Clear();
@@ -129,7 +140,7 @@ public sealed class Canvas : Script
                 Canvas c = enabledCanvases[i];
                 if ((c.renderMode == RenderMode.WorldSpace) != (pass == 0)) continue;
                 int j = into.Count;
-                while (j > start && into[j - 1].sortingOrder > c.sortingOrder) j--;
+                while (j > start && DrawsAfter(into[j - 1], c)) j--;
                 into.Insert(j, c);
             }
         }

@@ -31,6 +31,16 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     [NonSerialized] GameObject? list;
 
+    static Dropdown? expanded;
+
+    /// <summary>Closes the open list, if any (the back key does this before anything else).</summary>
+    internal static bool CloseExpanded()
+    {
+        if (expanded == null || !expanded.isExpanded) return false;
+        expanded.Hide();
+        return true;
+    }
+
     public bool isExpanded => list.Alive();
 
     public int value
@@ -107,14 +117,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
         // A blocker over the whole canvas closes the list when the player clicks beside it.
         list = new GameObject("Dropdown List");
+        expanded = this;
         RectTransform root = list.AddComponent<RectTransform>();
         list.transform.SetParent(canvas.transform, false);
         root.Stretch();
         Image blocker = list.AddComponent<Image>();
         blocker.color = Color.clear;
-        Button close = list.AddComponent<Button>();
-        close.clickSound = false;
-        close.onClick.AddListener(Hide);
+        // Not a widget: keys must not be able to choose the blocker.
+        list.AddComponent<EventTrigger>().For(EventTriggerType.PointerClick).AddListener(_ => Hide());
 
         var panel = new GameObject("Options");
         RectTransform prt = panel.AddComponent<RectTransform>();
@@ -181,5 +191,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     {
         if (list.Alive()) NestObject.Destroy(list!);
         list = null;
+        if (expanded == this) expanded = null;
     }
 }

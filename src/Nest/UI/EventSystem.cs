@@ -65,6 +65,7 @@ public sealed class EventSystem : EngineSystem
         Selectable.ResetAll();
         ControlShortcut.ResetAll();
         Joystick.ResetAll();
+        InputField.ResetTyping();
     }
 
     public override void Shutdown() => ResetStatics();
@@ -313,7 +314,12 @@ public sealed class EventSystem : EngineSystem
         GameObject? old = selected;
         selected = go;
         if (old.Alive()) ExecuteEvents.Execute(old, false, ExecuteEvents.deselect);
-        if (go != null) ExecuteEvents.Execute(go, false, ExecuteEvents.select);
+        if (go == null) return;
+        ExecuteEvents.Execute(go, false, ExecuteEvents.select);
+        // A widget chosen with keys inside a list is scrolled into view.
+        if (navigatingWithKeys && go.GetComponent<RectTransform>() is { } rt)
+            for (Transform? t = go.transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<ScrollRect>() is { } list) list.ScrollIntoView(rt);
     }
 
     void ProcessNavigation()

@@ -54,7 +54,7 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     [SerializeField] float _fillAmount = 1f;
     public bool preserveAspect;
-    /// <summary>Scales the slice borders of a sliced sprite (rounder or tighter corners).</summary>
+    /// <summary>Divides the slice borders of a sliced sprite: above 1 the corners get tighter, below 1 rounder.</summary>
     public float pixelsPerUnitMultiplier = 1f;
     /// <summary>When set, the image covers only what lies outside this mask's shape.</summary>
     public Mask? outsideMask;

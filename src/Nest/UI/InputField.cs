@@ -21,11 +21,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     [NonSerialized] bool focused;
     [NonSerialized] float focusTime;
+    [NonSerialized] float backspaceRepeat;
 
     public bool isFocused => focused;
 
     /// <summary>The field being typed into, if any (the renderer draws its caret).</summary>
     public static InputField? typingField { get; private set; }
+
+    internal static void ResetTyping() => typingField = null;
 
     /// <summary>True in the blink phases where the caret shows.</summary>
     public bool caretVisible => focused && ((Time.unscaledTime - focusTime) * caretBlinkRate * 2f % 2f) < 1f;
@@ -117,7 +120,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             else if (c is '\n' or '\r') { }
             else if (Accepts(c, t)) t += c;
         }
-        if (Nest.Input.GetKeyDown(KeyCode.Backspace) && typed.IndexOf('\b') < 0 && t.Length > 0) t = t[..^1];
+        // Held backspace deletes one letter, then keeps deleting after a pause.
+        if (typed.IndexOf('\b') < 0 && Nest.Input.GetKey(KeyCode.Backspace))
+        {
+            float now = Time.unscaledTime;
+            bool erase = Nest.Input.GetKeyDown(KeyCode.Backspace) || now >= backspaceRepeat;
+            if (erase)
+            {
+                backspaceRepeat = now + (Nest.Input.GetKeyDown(KeyCode.Backspace) ? 0.45f : 0.05f);
+                if (t.Length > 0) t = t[..^1];
+            }
+        }
         if (t != _text)
         {
             focusTime = Time.unscaledTime;

@@ -274,6 +274,8 @@ public sealed class ControlShortcut : Script
     internal static void ProcessAll()
     {
         bool captured = EventSystem.current.keyboardCaptured;
+        // Back first closes an open drop-down list.
+        bool backUsed = !captured && Down(ControlKey.Back) && Dropdown.CloseExpanded();
         Button? back = null;
         int backDepth = -1;
         for (int i = 0; i < active.Count; i++)
@@ -296,7 +298,7 @@ public sealed class ControlShortcut : Script
                 backDepth = depth;
             }
         }
-        back?.Press();
+        if (!backUsed) back?.Press();
     }
 
     static int DrawDepth(Button b)

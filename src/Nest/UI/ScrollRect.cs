@@ -146,6 +146,46 @@ public sealed class ScrollRect : Script, IInitializePotentialDragHandler, IBegin
         onValueChanged.Invoke(n);
     }
 
+    /// <summary>Scrolls just enough to show a rectangle inside the content (a widget chosen with keys).</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (content == null || !target.transform.IsChildOf(content.transform)) return;
+        Camera? cam = CanvasCamera();
+        BoundsInView(target, cam, out Vector2 mn, out Vector2 mx);
+        Rect view = ViewBounds();
+        Vector2 move = Vector2.Zero;
+        if (horizontal)
+        {
+            if (mn.X < view.xMin) move.X = view.xMin - mn.X;
+            else if (mx.X > view.xMax) move.X = view.xMax - mx.X;
+        }
+        if (vertical)
+        {
+            if (mx.Y > view.yMax) move.Y = view.yMax - mx.Y;
+            else if (mn.Y < view.yMin) move.Y = view.yMin - mn.Y;
+        }
+        if (move == Vector2.Zero) return;
+        Vector2 pos = content.anchoredPosition + move;
+        if (movementType != MovementType.Unrestricted) pos += Offset(pos - content.anchoredPosition);
+        SetContentPosition(pos);
+        velocity = Vector2.Zero;
+        ReportIfMoved();
+    }
+
+    void BoundsInView(RectTransform target, Camera? cam, out Vector2 mn, out Vector2 mx)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        target.GetScreenCorners(corners);
+        mn = new Vector2(float.MaxValue);
+        mx = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            viewRect.ScreenPointToLocal(corners[i], cam, out Vector2 l);
+            mn = Vector2.Min(mn, l);
+            mx = Vector2.Max(mx, l);
+        }
+    }
+
     // ---- dragging ----
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;

@@ -34,12 +34,14 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     /// <summary>Pressed widgets shrink a little towards this scale, for a soft, toy-like press (buttons do).</summary>
     public float pressedScale = 1f;
+    /// <summary>The widget chosen with keys or a pad grows a little, so the player sees where they are.</summary>
+    public float selectedScale = 1.08f;
 
     [NonSerialized] bool hovered, pressed, isSelected;
     [NonSerialized] Color tintFrom = Color.white, tintTo = Color.white;
     [NonSerialized] float tintTime = 1f;
     [NonSerialized] Vector3 restScale = Vector3.One;
-    [NonSerialized] bool restScaleKnown;
+    [NonSerialized] bool scaling; // the widget's scale is ours until it is back at rest (animations own it otherwise)
 
     static readonly List<Selectable> enabledSelectables = new();
 
@@ -101,7 +103,8 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
         enabledSelectables.Remove(this);
         hovered = pressed = false;
         if (targetGraphic != null) targetGraphic.tint = Color.white;
-        if (restScaleKnown) transform.localScale = restScale;
+        if (scaling) transform.localScale = restScale;
+        scaling = false;
     }
 
     protected override void Update()
@@ -113,13 +116,32 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
             tintTime = MathF.Min(1f, tintTime + Time.unscaledDeltaTime / dur);
             targetGraphic.tint = Color.Lerp(tintFrom, tintTo, tintTime);
         }
-        if (restScaleKnown && pressedScale != 1f)
+        UpdateScale();
+    }
+
+    void UpdateScale()
+    {
+        SelectionState state = currentState;
+        float k = state switch
         {
-            Vector3 want = pressed ? restScale * pressedScale : restScale;
-            Vector3 now = transform.localScale;
-            if (now != want) transform.localScale = Vector3.Lerp(now, want, MathF.Min(1f, Time.unscaledDeltaTime * 25f));
-            if ((transform.localScale - want).LengthSquared() < 1e-6f) transform.localScale = want;
+            SelectionState.Pressed => pressedScale,
+            SelectionState.Selected => selectedScale,
+            // Buttons lean towards the pointer a little, half as much as when chosen with keys.
+            SelectionState.Highlighted when pressedScale != 1f => 1f + (selectedScale - 1f) * 0.5f,
+            _ => 1f,
+        };
+        if (!scaling)
+        {
+            if (k == 1f) return;
+            restScale = transform.localScale;
+            scaling = true;
         }
+        Vector3 want = restScale * k;
+        Vector3 now = transform.localScale;
+        Vector3 next = Vector3.Lerp(now, want, MathF.Min(1f, Time.unscaledDeltaTime * 25f));
+        if ((next - want).LengthSquared() < 1e-6f) next = want;
+        if (next != now) transform.localScale = next;
+        if (k == 1f && next == want) scaling = false;
     }
 
     void RefreshState(bool instant)
@@ -149,11 +171,6 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        if (!restScaleKnown)
-        {
-            restScale = transform.localScale;
-            restScaleKnown = true;
-        }
         pressed = true;
         RefreshState(false);
     }
@@ -251,10 +268,12 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Play the interface's click sound when pressed.</summary>
     public bool clickSound = true;
 
-    /// <summary>Raised for every click of a button with <see cref="clickSound"/> set; the game plays its click sound here.</summary>
+    /// <summary>
+    /// Raised for every click of a button with <see cref="clickSound"/> set; the game plays its click sound here.
+    /// It lives for the whole run (engine resets keep it), like the game's own start-up wiring.
+    /// </summary>
     public static event Action<Button>? clicked;
 
-    internal static void ClearClickHook() => clicked = null;
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -15,6 +15,7 @@ public static class Shapes
     static readonly Lazy<Sprite> _button = new(() => Panel("Button", true));
     static readonly Lazy<Sprite> _circle = new(() => Round("Circle", false));
     static readonly Lazy<Sprite> _ring = new(() => Round("Ring", true));
+    static readonly Lazy<Sprite> _knob = new(MakeKnob);
     static readonly Lazy<Sprite> _cookie = new(MakeCookie);
     static readonly Lazy<Sprite> _key = new(MakeKey);
     static readonly Lazy<Sprite> _gem = new(MakeGem);
@@ -35,6 +36,8 @@ public static class Shapes
     public static Sprite button => _button.Value;
     public static Sprite circle => _circle.Value;
     public static Sprite ring => _ring.Value;
+    /// <summary>A round white knob with a soft lip below (joystick handles, slider handles).</summary>
+    public static Sprite knob => _knob.Value;
     /// <summary>A cookie with chocolate chips; its outline is the bumpy rim, so it also serves as a mask shape.</summary>
     public static Sprite cookie => _cookie.Value;
     public static Sprite key => _key.Value;
@@ -77,6 +80,15 @@ public static class Shapes
         if (ring) p.Fill(q => MathF.Abs(Sdf.Circle(q, c, 56)) - 6f, Color.white);
         else p.Fill(q => Sdf.Circle(q, c, 62), Color.white);
         return p.ToSprite(name, outline: ring ? null : CircleOutline(0.5f - 2f / Icon, 48));
+    }
+
+    static Sprite MakeKnob()
+    {
+        var p = new SpritePainter(Icon, Icon);
+        p.Fill(q => Sdf.Circle(q, new Vector2(64, 58), 60), new Color(0.74f, 0.72f, 0.8f));
+        p.Fill(q => Sdf.Circle(q, new Vector2(64, 67), 58), Color.white, new Color(0.9f, 0.89f, 0.94f));
+        p.Fill(q => Sdf.Circle(q, new Vector2(50, 86), 14), new Color(1, 1, 1, 0.8f));
+        return p.ToSprite("Knob", outline: CircleOutline(0.5f - 2f / Icon, 48));
     }
 
     static Vector2[] CircleOutline(float r, int n)

@@ -10,6 +10,8 @@ namespace Nest.UI;
 public static class UiBuilder
 {
     public static Color ink = new(0.24f, 0.2f, 0.36f);
+    /// <summary>The soft fill of boxes the player fills in (switches, text boxes, drop-downs).</summary>
+    public static Color field = new(0.93f, 0.91f, 0.97f);
 
     /// <summary>An overlay canvas scaled from 1280x720.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
@@ -133,7 +135,7 @@ public static class UiBuilder
     {
         RectTransform rt = Rect(name, parent, anchor, position, new Vector2(300f, 56f));
         RectTransform boxRt = Rect("Box", rt, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(52f, 52f));
-        Image box = Image(boxRt, Shapes.panel, Color.white, sliced: true);
+        Image box = Image(boxRt, Shapes.panel, field, sliced: true);
         box.pixelsPerUnitMultiplier = 2.2f;
         Image boxFill = Image(Fill("Fill", boxRt, 5, 5, 5, 5), Shapes.panel, color, sliced: true);
         boxFill.pixelsPerUnitMultiplier = 2.6f;
@@ -163,7 +165,7 @@ public static class UiBuilder
         f.raycastTarget = false;
         RectTransform handleArea = Fill("Handle Area", rt, 22, 0, 22, 0);
         RectTransform handle = Rect("Handle", handleArea, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f));
-        Image h = Image(handle, Shapes.circle, Color.white);
+        Image h = Image(handle, Shapes.knob, Color.white);
         Image dot = Icon("Dot", handle, Shapes.circle, new Vector2(0.5f, 0.5f), Vector2.Zero, 22f);
         dot.color = color;
         Slider s = rt.gameObject.AddComponent<Slider>();
@@ -218,7 +220,7 @@ public static class UiBuilder
     public static InputField InputField(string name, Component parent, string placeholder, Vector2 anchor, Vector2 position, Vector2 size)
     {
         RectTransform rt = Rect(name, parent, anchor, position, size);
-        Image bg = Image(rt, Shapes.panel, Color.white, sliced: true);
+        Image bg = Image(rt, Shapes.panel, field, sliced: true);
         Text ph = Label(Fill("Placeholder", rt, 22, 0, 22, 0), placeholder, 28f, new Color(ink.r, ink.g, ink.b, 0.4f), TextAnchor.MiddleLeft);
         Text tx = Label(Fill("Text", rt, 22, 0, 22, 0), "", 28f, ink, TextAnchor.MiddleLeft);
         tx.wrap = false;
@@ -233,7 +235,7 @@ public static class UiBuilder
     public static Dropdown Dropdown(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, List<string> options)
     {
         RectTransform rt = Rect(name, parent, anchor, position, size);
-        Image bg = Image(rt, Shapes.panel, Color.white, sliced: true);
+        Image bg = Image(rt, Shapes.panel, field, sliced: true);
         Text caption = Label(Fill("Label", rt, 22, 0, 60, 0), "", 28f, ink, TextAnchor.MiddleLeft);
         Image arrow = Icon("Arrow", rt, Shapes.arrowDown, new Vector2(1f, 0.5f), new Vector2(-32f, 0f), 28f);
         arrow.color = ink;
@@ -251,12 +253,12 @@ public static class UiBuilder
         Image hit = Image(area, null, Color.clear);
         hit.raycastTarget = true;
         RectTransform bgRt = Rect("Background", area, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
-        Image bg = Image(bgRt, Shapes.circle, new Color(1f, 1f, 1f, 0.35f));
+        Image bg = Image(bgRt, Shapes.circle, new Color(ink.r, ink.g, ink.b, 0.16f));
         bg.raycastTarget = false;
         Image ring = Image(Fill("Ring", bgRt), Shapes.ring, new Color(1f, 1f, 1f, 0.9f));
         ring.raycastTarget = false;
         RectTransform handle = Rect("Handle", bgRt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.45f, size * 0.45f));
-        Image hi = Image(handle, Shapes.circle, Color.white);
+        Image hi = Image(handle, Shapes.knob, Color.white);
         hi.raycastTarget = false;
         Joystick j = area.gameObject.AddComponent<Joystick>();
         j.background = bgRt;

@@ -5,7 +5,12 @@ namespace Brood.Tests.LevelPlay;
 
 public class ScoringTests
 {
-    static Image[] Cookies(CanvasManager hud) => hud.cookiesBar!.GetComponentsInChildren<Image>();
+    /// <summary>The food bar's slots (the bar's own image is its backing).</summary>
+    static Image[] Cookies(CanvasManager hud)
+    {
+        Transform bar = hud.cookiesBar!.transform;
+        return Enumerable.Range(0, bar.childCount).Select(i => bar.GetChild(i).gameObject.GetComponent<Image>()!).ToArray();
+    }
 
     static bool Lit(Image i) => i.color == new Color(1f, 1f, 1f, 1f);
 

@@ -75,24 +75,24 @@ public class AdsTests
         var audio = new List<bool>();
         AdOverlay? shown = null;
         using ServicesFixture f = Started(m => m.network.overlayShown += ad => shown = ad);
-        AdsManager.audioFreeze = audio.Add;
+        AdsManager.musicPause = audio.Add;
         var answers = new List<string>();
-        f.ads.onRewardedAdSuccessfullyCompleted += () => answers.Add($"revive scale={Time.timeScale} audio={audio[^1]}");
-        f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers.Add($"restart scale={Time.timeScale} audio={audio[^1]}");
+        f.ads.onRewardedAdSuccessfullyCompleted += () => answers.Add($"revive scale={Time.timeScale} music paused={audio[^1]} volume={AudioListener.volume}");
+        f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers.Add($"restart scale={Time.timeScale} music paused={audio[^1]} volume={AudioListener.volume}");
         f.ads.interstitialAdStepCount = 2;
 
         f.ads.ShowRewardedAd();
         f.host.Step();
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal((0f, 0f), (Time.timeScale, AudioListener.volume));
         Assert.False(f.ads.isRewardedAdAvailable);
         float gameTime = Time.time;
         f.host.Advance(watchedToEnd ? 2.5 : 1.0); // the video plays on while the game is frozen
         Assert.Equal(gameTime, Time.time);
         shown!.Close();
         f.host.Step(3);
-        AdsManager.audioFreeze = null;
+        AdsManager.musicPause = null;
 
-        Assert.Equal([watchedToEnd ? "revive scale=1 audio=False" : "restart scale=1 audio=False"], answers);
+        Assert.Equal([(watchedToEnd ? "revive" : "restart") + " scale=1 music paused=False volume=1"], answers);
         Assert.Equal([true, false], audio);
         Assert.Equal(0, f.ads.interstitialAdStepCount);
         Assert.Equal(watchedToEnd ? 1 : 0, Count(f, Tag + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Revive"));

@@ -36,4 +36,13 @@ public class DesktopServicesTests
         Assert.Equal([true, false], results);
         Assert.Equal([f.dataFolder], opened);
     }
+
+    [Fact]
+    public void The_command_line_can_start_without_a_game_account_and_ad_free()
+    {
+        ServiceOptions plain = GameOptions.Parse([]).services;
+        ServiceOptions set = GameOptions.Parse(["--no-game-account", "--ad-free"]).services;
+        Assert.Equal((true, false), (plain.gameAccount, plain.adFree));
+        Assert.Equal((false, true), (set.gameAccount, set.adFree));
+    }
 }

@@ -64,6 +64,14 @@ public class CameraBrainTests
         Assert.Same(low, brain.activeVirtualCamera);
         Assert.True(low.isLive);
         Assert.False(high.isLive);
+
+        // With none enabled the brain leaves the camera to other code.
+        low.enabled = false;
+        host.Step();
+        brain.transform.position = new Vector3(7f, 7f, 7f);
+        host.Step();
+        Assert.Null(brain.activeVirtualCamera);
+        Assert.Equal(new Vector3(7f, 7f, 7f), brain.transform.position);
     }
 
     [Theory]

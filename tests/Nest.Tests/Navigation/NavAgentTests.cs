@@ -154,6 +154,25 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Cut_off_agent_waits_at_the_nearest_place_and_plans_again_only_now_and_then()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("level", NavMeshTests.Level);
+        NavMeshAgent agent = Agent(North, 3f, 0.3f);
+        agent.SetDestination(new Vector3(0, 0, 9));
+        int searches = agent.searchCount;
+        for (int i = 0; i < 100; i++)
+        {
+            // The target paces about on the island for two seconds.
+            agent.SetDestination(new Vector3(-0.8f + (i % 40) * 0.04f, 0, 9 + MathF.Sin(i * 0.3f) * 0.5f));
+            host.Step();
+            Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+        }
+        Assert.InRange(agent.searchCount - searches, 4, 12);
+        Assert.InRange(agent.transform.position.Z, 5.3f, 5.81f);
+    }
+
+    [Fact]
     public void Carving_obstacle_makes_crossing_agents_replan_and_frees_the_way_when_it_goes()
     {
         using var host = new HeadlessHost();
@@ -229,6 +248,34 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_flock_sent_to_one_point_comes_to_rest_round_it_and_follows_when_it_moves()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("level", NavMeshTests.Level);
+        var flock = new NavMeshAgent[6];
+        for (int i = 0; i < flock.Length; i++) flock[i] = Agent(new Vector3(-3 + i * 0.5f, 0, -4), 3f, 0.6f);
+        var target = new Vector3(2, 0, -2);
+        bool AllAtRest() => flock.All(a => a.velocity == Vector3.Zero && a.remainingDistance <= a.stoppingDistance);
+        Assert.True(host.RunUntil(() =>
+        {
+            foreach (NavMeshAgent a in flock) a.SetDestination(target);
+            return AllAtRest();
+        }, 8));
+        foreach (NavMeshAgent a in flock)
+            foreach (NavMeshAgent b in flock)
+                if (a != b) Assert.True(Flat(a.transform.position, b.transform.position) > a.radius + b.radius - 0.03f);
+
+        target = new Vector3(-2, 0, -4);
+        host.Advance(0.5);
+        Assert.True(host.RunUntil(() =>
+        {
+            foreach (NavMeshAgent a in flock) a.SetDestination(target);
+            return AllAtRest();
+        }, 8));
+        Assert.All(flock, a => Assert.True(Flat(a.transform.position, target) < 1.6f));
+    }
+
+    [Fact]
     public void Agents_following_moving_targets_allocate_nothing_per_step()
     {
         using var host = new HeadlessHost();
@@ -264,7 +311,7 @@ public class NavAgentTests
         host.Step();
         Assert.True(NavMeshDebug.visible);
         var lines = new List<NavMeshDebug.Line>();
-        NavMeshDebug.Collect(lines);
+        NavMeshDebug.CollectLines(lines);
         Assert.True(lines.Count(l => l.color == NavMeshDebug.meshColor) >= 4 * 10);
         Assert.Contains(lines, l => l.color == NavMeshDebug.otherAreaColor);
         Assert.Equal(agent.pathCorners.Length - 1, lines.Count(l => l.color == NavMeshDebug.pathColor));
@@ -292,5 +339,36 @@ public class NavAgentTests
         Assert.Equal(new Vector3(1, 0, 0), agent.transform.position);
         Assert.True(agent.SetDestination(new Vector3(1, 0, 3)));
         Assert.Equal(2, agent.pathCorners.Length);
+    }
+
+    [Fact]
+    public void Agents_walk_over_a_bridge_and_under_it_on_their_own_level()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("bridge", _ =>
+        {
+            Floor(12, 12);
+            Box("West bank", new Vector3(-4, 0.4f, 0), new Vector3(2, 0.8f, 4));
+            Box("East bank", new Vector3(4, 0.4f, 0), new Vector3(2, 0.8f, 4));
+            Box("Deck", new Vector3(0, 0.75f, 0), new Vector3(6.2f, 0.1f, 1.2f));
+        });
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0.1f, 0), out NavMeshHit below, 0.2f, NavMesh.AllAreas));
+        Assert.Equal(0f, below.position.Y, 1e-4f);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0.7f, 0), out NavMeshHit above, 0.2f, NavMesh.AllAreas));
+        Assert.Equal(0.8f, above.position.Y, 1e-4f);
+
+        NavMeshAgent over = Agent(new Vector3(-4, 0.8f, 0));
+        NavMeshAgent under = Agent(new Vector3(0, 0, -3));
+        over.SetDestination(new Vector3(4, 0.8f, 0));
+        under.SetDestination(new Vector3(0, 0, 3));
+        Assert.Equal(NavMeshPathStatus.PathComplete, over.pathStatus);
+        Assert.Equal(2, over.pathCorners.Length);
+        Assert.Equal(2, under.pathCorners.Length);
+        Assert.True(host.RunUntil(() =>
+        {
+            Assert.Equal(0.8f, over.transform.position.Y, 1e-3f);
+            Assert.Equal(0f, under.transform.position.Y, 1e-3f);
+            return over.remainingDistance < 0.01f && under.remainingDistance < 0.01f;
+        }, 5));
     }
 }

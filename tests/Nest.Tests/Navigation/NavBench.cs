@@ -49,6 +49,7 @@ public static class NavBench
         var path = new NavMeshPath();
         var times = new double[pathQueries];
         for (int i = 0; i < 200; i++) NavMesh.CalculatePath(points[i % points.Count], points[(i * 7 + 3) % points.Count], NavMesh.AllAreas, path);
+        long pathAllocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < pathQueries; i++)
         {
             Vector3 a = points[rng.Next(points.Count)], b = points[rng.Next(points.Count)];
@@ -56,10 +57,28 @@ public static class NavBench
             NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
+        long pathAlloc = GC.GetAllocatedBytesForCurrentThread() - pathAllocBefore;
         Array.Sort(times);
+        lines.Add($"nav.path_alloc_bytes {pathAlloc / pathQueries} bytes");
         lines.Add($"nav.path_us_p50 {times[pathQueries / 2]:0.0} us");
         lines.Add($"nav.path_us_p95 {times[pathQueries * 95 / 100]:0.0} us");
         lines.Add($"nav.rects {NavMesh.data!.rectCount} count");
+
+        // Switching a 1 m carving obstacle on or off (the tiles it touches are rebuilt).
+        NavMeshObstacle gate = Obstacle(points[0], Vector3.One);
+        NavigationSystem navigation = NavMesh.system;
+        var carve = new double[100];
+        for (int i = 0; i < carve.Length; i++)
+        {
+            gate.transform.position = points[i % points.Count] + new Vector3(0, 0.5f, 0);
+            gate.enabled = i % 2 == 0;
+            long t0 = Stopwatch.GetTimestamp();
+            navigation.Flush();
+            carve[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        Array.Sort(carve);
+        lines.Add($"nav.carve_us_p50 {carve[carve.Length / 2]:0.0} us");
+        gate.enabled = false;
 
         var agents = new NavMeshAgent[12];
         for (int i = 0; i < agents.Length; i++)
@@ -112,5 +131,6 @@ public class NavBenchTests(ITestOutputHelper output)
         List<string> lines = NavBench.Run(int.TryParse(Environment.GetEnvironmentVariable("NAV_BENCH_QUERIES"), out int q) ? q : 200, 100);
         foreach (string l in lines) output.WriteLine(l);
         Assert.Contains("nav.agents_step_alloc_bytes 0 bytes", lines);
+        Assert.Contains("nav.path_alloc_bytes 0 bytes", lines);
     }
 }

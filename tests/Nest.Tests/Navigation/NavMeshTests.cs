@@ -25,6 +25,8 @@ public class NavMeshTests
         Box("Low ceiling", new Vector3(-4, 0.5f, 4), new Vector3(1.5f, 0.4f, 1.5f));
         Box("Patch", new Vector3(-4, 0.01f, -1.5f), new Vector3(2, 0.02f, 2), NavMesh.GetAreaFromName("Not Walkable"));
         Box("Island", new Vector3(0, -0.5f, 9), new Vector3(2, 1, 2));
+        Box("Steep slab", new Vector3(-1.5f, 0.4f, 2.5f), new Vector3(1.2f, 0.1f, 1.2f), 0,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60 * Mathf.Deg2Rad));
     }
 
     [Theory]
@@ -36,6 +38,7 @@ public class NavMeshTests
     [InlineData("middle of the ramp", 1.9f, 0.4f, 4f, true, 0.4f, 1)]
     [InlineData("platform", 4f, 0.8f, 4f, true, 0.8f, 1)]
     [InlineData("under the low ceiling", -4f, 0f, 4f, false, 0f, 0)]
+    [InlineData("on a 60 degree slab", -1.5f, 0.4f, 2.5f, false, 0f, 0)]
     [InlineData("not walkable patch", -4f, 0.02f, -1.5f, true, 0.02f, 2)]
     public void Bake_finds_the_standing_places(string place, float x, float y, float z, bool found, float groundY, int mask)
     {
@@ -148,9 +151,14 @@ public class NavMeshTests
         host.LoadScene("level", Level);
         Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 7), out _, 0.1f, NavMesh.AllAreas));
         Box("Bridge", new Vector3(0, -0.05f, 7), new Vector3(1.2f, 0.1f, 2.4f));
+        // A crate under a surface with a negative area is left out: the floor beneath stays ground.
+        GameObject crate = Box("Crate", new Vector3(2, 0.5f, -3), Vector3.One, -1);
+        crate.transform.SetParent(GameObject.Find("Floor")!.transform);
         NavMesh.buildSettings.agentRadius = 0.4f;
         NavMesh.Bake();
         Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 7), out _, 0.1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(2, 0, -3), out NavMeshHit under, 0.05f, NavMesh.AllAreas));
+        Assert.Equal(0f, under.position.Y, 1e-4f);
         // The wider agent keeps further from the wall.
         Assert.False(NavMesh.SamplePosition(new Vector3(1, 0, -0.5f), out _, 0.05f, NavMesh.AllAreas));
         var path = new NavMeshPath();

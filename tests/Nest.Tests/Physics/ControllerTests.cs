@@ -119,6 +119,30 @@ public class ControllerTests
     }
 
     [Fact]
+    public void AControllerSomethingMovedIntoIsPushedOutByItsNextMove()
+    {
+        using var host = new HeadlessHost(0.02);
+        Make.Ground();
+        CharacterController cc = Make.Controller(new Vector3(0, 0.02f, 0));
+        Walk(cc, Vector3.Zero);
+        host.Advance(0.5);
+        // A lift rises under the controller's feet.
+        BoxCollider lift = Make.Box("Lift", new Vector3(0, -0.4f, 0), new Vector3(2, 1, 2));
+        Rigidbody rb = Make.Body(lift);
+        rb.isKinematic = true;
+        for (int i = 0; i < 20; i++)
+        {
+            lift.transform.position += new Vector3(0, 0.025f, 0);
+            host.Step();
+        }
+        // Moves see bodies where the last step left them, so the capsule is out at the step after.
+        host.Step();
+        Assert.Equal(0.1f, lift.transform.position.Y, 3);
+        Assert.InRange(cc.transform.position.Y, 0.6f, 0.65f);
+        Assert.True(cc.isGrounded);
+    }
+
+    [Fact]
     public void WalkingThroughATriggerRaisesEnterStayExitOnBothSides()
     {
         using var host = new HeadlessHost(0.02);

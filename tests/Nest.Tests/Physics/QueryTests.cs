@@ -74,6 +74,19 @@ public class QueryTests
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2)));
     }
 
+    [Fact]
+    public void BoundsAreTheWorldBoxAroundTheTurnedCollider()
+    {
+        using var host = new HeadlessHost(0.02);
+        BoxCollider box = Make.Box("Box", new Vector3(1, 2, 3), new Vector3(2, 1, 2));
+        box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        Bounds b = box.bounds;
+        Assert.Equal(1f, b.center.X, 3);
+        Assert.Equal(2f, b.center.Y, 3);
+        Assert.Equal(2f * MathF.Sqrt(2f), b.size.X, 2);
+        Assert.Equal(1f, b.size.Y, 2);
+    }
+
     static string[] Names(Collider[] cs) => Array.ConvertAll(cs, c => c.name);
 
     [Fact]

@@ -143,6 +143,10 @@ public class WidgetTests
         Assert.Equal("Français", d.captionText!.text);
         ui.host.Step();
         Assert.False(d.isExpanded);
+        ui.Click(new Vector2(900, 600));
+        ui.Click(new Vector2(100, 100)); // beside the list: it closes, the value stays
+        Assert.False(d.isExpanded);
+        Assert.Equal(2, d.value);
     }
 
     [Fact]
@@ -208,5 +212,47 @@ public class WidgetTests
         Assert.True(jump.isPressed);
         ui.Release();
         Assert.Equal(new[] { "popup closed", "screen back", "jump down", "jump up", "jump down", "jump up" }, log);
+    }
+
+    [Fact]
+    public void KeysScrollTheChosenWidgetIntoViewAndBackClosesAnOpenListFirst()
+    {
+        ScrollRect list = null!;
+        Dropdown d = null!;
+        int backs = 0;
+        using var ui = new UiFixture(c =>
+        {
+            list = UiBuilder.ScrollView("list", c, new Vector2(0, 0), new Vector2(300, 360), new Vector2(300, 300), false, Color.white);
+            for (int i = 0; i < 8; i++) UiBuilder.Button("row" + i, list.content!, "Row", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 80), Color.white);
+            d = UiBuilder.Dropdown("lang", c, new Vector2(0, 0), new Vector2(900, 600), new Vector2(300, 64), ["A", "B"]);
+            Button back = UiBuilder.Button("back", c, "Back", new Vector2(0, 1), new Vector2(100, -60), new Vector2(150, 70), Color.white);
+            back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+            back.onClick.AddListener(() => backs++);
+        });
+        void Tap(KeyCode k)
+        {
+            ui.host.input.Hold(k);
+            ui.host.Step();
+            ui.host.input.Release(k);
+            ui.host.Step();
+        }
+        ui.Click(list.content!.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.screenBounds.center);
+        Mask viewport = list.viewport!.GetComponent<Mask>()!;
+        for (int i = 1; i < 8; i++)
+        {
+            Tap(KeyCode.DownArrow);
+            GameObject chosen = EventSystem.current.currentSelectedGameObject!;
+            Assert.Equal("row" + i, chosen.name);
+            Assert.True(viewport.ContainsScreenPoint(chosen.GetComponent<RectTransform>()!.screenBounds.center, null), chosen.name);
+        }
+        Assert.True(list.verticalNormalizedPosition < 0.05f, "scrolled down to the last row");
+
+        ui.Click(new Vector2(900, 600));
+        Assert.True(d.isExpanded);
+        Tap(KeyCode.Escape);
+        Assert.False(d.isExpanded);
+        Assert.Equal(0, backs);
+        Tap(KeyCode.Escape);
+        Assert.Equal(1, backs);
     }
 }

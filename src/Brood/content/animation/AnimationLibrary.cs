@@ -175,9 +175,10 @@ public static class AnimationLibrary
     public static AnimationClip ScaleDownClip() => new AnimationClip(ScaleDown, 0.5f, loop: false)
         .Keys("", Scale, (0f, 1f), (0.1f, 1.12f), (0.5f, 0f));
 
+    /// <summary>A wobble about the forward axis that dies away; it turns rather than moves, so layouts that place
+    /// the object keep their say.</summary>
     public static AnimationClip ShakeClip() => new AnimationClip(Shake, 0.5f, loop: false)
-        .Keys("", RotationZ, (0f, 0f), (0.05f, 12f), (0.1f, -12f), (0.15f, 10f), (0.22f, -8f), (0.3f, 5f), (0.4f, -2f), (0.5f, 0f))
-        .Keys("", PositionX, (0f, 0f), (0.05f, 0.03f), (0.1f, -0.03f), (0.15f, 0.02f), (0.25f, -0.01f), (0.5f, 0f));
+        .Keys("", RotationZ, (0f, 0f), (0.05f, 12f), (0.1f, -12f), (0.15f, 10f), (0.22f, -8f), (0.3f, 5f), (0.4f, -2f), (0.5f, 0f));
 
     public static AnimationClip Appear() => new AnimationClip("Appear", 0.4f, loop: false)
         .Keys("", Scale, (0f, 0f), (0.25f, 1.15f), (0.4f, 1f));

@@ -17,6 +17,7 @@ public static class PresentationContent
         AnimationLibrary.Register();
         if (registered) return;
         registered = true;
+        SoundLibrary.PrepareInBackground();
         GalleryScene.itemShown += Dress;
     }
 

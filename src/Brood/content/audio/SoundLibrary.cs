@@ -169,6 +169,24 @@ public static class SoundLibrary
         }
     }
 
+    /// <summary>Synthesises every clip on a worker thread, so the music and the first sounds of a level are ready
+    /// when they are first played; a clip played earlier is simply made on the spot.</summary>
+    public static void PrepareInBackground()
+    {
+        string[] paths = [.. recipes.Keys];
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (string path in paths) Clip(path).Prepare();
+            }
+            catch (Exception e)
+            {
+                Log.Warning("Sounds could not be prepared ahead: " + e.Message);
+            }
+        });
+    }
+
     /// <summary>The clip of a registered path; the same clip every time.</summary>
     public static AudioClip Clip(string path)
     {

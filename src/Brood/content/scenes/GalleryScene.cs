@@ -46,8 +46,8 @@ public static class GalleryScene
                 return hen;
             }),
             Row([.. Models.characters, .. Models.pickups], 2f, Load),
-            Row(Models.levelObjects.GetRange(0, 7), 1f, Load),
-            Row(Models.levelObjects.GetRange(7, Models.levelObjects.Count - 7), 1f, Load),
+            Row(Models.levelObjects.GetRange(0, 7), 1f, LoadLevelObject),
+            Row(Models.levelObjects.GetRange(7, Models.levelObjects.Count - 7), 1f, LoadLevelObject),
             Row(Models.tiles, 1f, Load),
             Row(Models.props, 1f, Load),
         };
@@ -123,6 +123,19 @@ public static class GalleryScene
         return go;
     }
 
+    /// <summary>A level object; the cage holds a chick, to judge how a prisoner reads through the bars.</summary>
+    static GameObject LoadLevelObject(string path)
+    {
+        GameObject go = Load(path);
+        if (path == Models.Cage)
+        {
+            GameObject chick = NestObject.Instantiate(Resources.Load<GameObject>(Models.Chick)!, go.transform);
+            chick.transform.localPosition = new Vector3(0, 0.1f, 0);
+            chick.transform.localRotation = Quat.Euler(0, 180f, 0);
+        }
+        return go;
+    }
+
     /// <summary>How far the model reaches from its pivot across the ground (so turning exhibits never touch) and how tall it is.</summary>
     static (float radius, float height, float lowest) Footprint(GameObject go)
     {
@@ -146,8 +159,8 @@ public static class GalleryScene
         var stand = new GameObject("Turntable " + path);
         stand.transform.position = at;
         ModelKit.Draw(stand, new MeshBuilder()
-            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 32)
-            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 32, 6)
+            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 24)
+            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
             .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
         model.transform.SetParent(stand.transform, false);
         // Models whose origin is their top or middle (tiles, crates, platforms) stand on the turntable.
@@ -164,28 +177,51 @@ public static class GalleryScene
     /// Puts the camera in front of a box, looking down at its middle at <paramref name="pitch"/> degrees, as
     /// close as it can while the whole box stays on screen.
     /// </summary>
-    public static void Frame(Camera camera, Vector3 min, Vector3 max, float pitch = 50f)
+    public static void Frame(Camera camera, IReadOnlyList<(Vector3 min, Vector3 max)> boxes, float pitch = 50f)
     {
         Quaternion look = Quat.Euler(pitch, 0, 0);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, look);
         camera.transform.rotation = look;
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (int i = 0; i < 8; i++)
-            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        Vector3 centre = (min + max) * 0.5f;
-        const float margin = 0.03f;
-        float distance = 2f;
-        for (; distance < 200f; distance *= 1.02f)
+        var corners = new List<Vector3>(boxes.Count * 8);
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var (min, max) in boxes)
         {
-            camera.transform.position = centre - forward * distance;
+            lo = Vector3.Min(lo, min);
+            hi = Vector3.Max(hi, max);
+            for (int i = 0; i < 8; i++)
+                corners.Add(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+        }
+        const float margin = 0.03f;
+        for (float distance = 2f; distance < 200f; distance *= 1.02f)
+        {
+            // Aim at the middle, then shift the view up or down so the picture is centred top to bottom.
+            camera.transform.position = (lo + hi) * 0.5f - forward * distance;
+            float bottom = float.MaxValue, top = float.MinValue;
             bool fits = true;
             foreach (Vector3 c in corners)
             {
                 Vector3 sp = camera.WorldToScreenPoint(c);
                 float u = sp.X / Screen.width, v = sp.Y / Screen.height;
-                if (sp.Z <= camera.nearClipPlane || u < margin || u > 1f - margin || v < margin || v > 1f - margin) fits = false;
+                if (sp.Z <= camera.nearClipPlane || u < margin || u > 1f - margin) fits = false;
+                bottom = MathF.Min(bottom, v);
+                top = MathF.Max(top, v);
             }
-            if (fits) return;
+            if (!fits || top - bottom > 1f - 2f * margin) continue;
+            // Moving the camera along its up axis slides the picture; a few measured steps centre it.
+            float viewHeight = 2f * distance * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            for (int step = 0; step < 6; step++)
+            {
+                camera.transform.position += camera.transform.up * (((top + bottom) * 0.5f - 0.5f) * viewHeight);
+                bottom = float.MaxValue;
+                top = float.MinValue;
+                foreach (Vector3 c in corners)
+                {
+                    float v = camera.WorldToScreenPoint(c).Y / Screen.height;
+                    bottom = MathF.Min(bottom, v);
+                    top = MathF.Max(top, v);
+                }
+            }
+            return;
         }
     }
 }
@@ -278,14 +314,16 @@ public sealed class GalleryMotion : Script
 public sealed class GalleryCamera : Script
 {
     public float speed = 6f;
-    /// <summary>Area 0 holds every row; then one per row, front to back.</summary>
+    /// <summary>Area 0 holds every row; then one box per row, front to back.</summary>
     public List<(Vector3 min, Vector3 max)> areas = new();
 
     public void Focus(int area)
     {
         if (area < 0 || area >= areas.Count) return;
         Camera? cam = GetComponent<Camera>();
-        if (cam != null) GalleryScene.Frame(cam, areas[area].min, areas[area].max, area == 0 ? 50f : 40f);
+        if (cam == null) return;
+        if (area == 0) GalleryScene.Frame(cam, areas.GetRange(1, areas.Count - 1), 45f);
+        else GalleryScene.Frame(cam, [areas[area]], 40f);
     }
 
     protected override void Update()

@@ -7,6 +7,9 @@ public static class GameScenes
 {
     public const string Placeholder = "placeholder";
 
+    /// <summary>Named scenes sit outside the build list, at negative indices.</summary>
+    const int UiGalleryIndex = -3;
+
     /// <summary>Registers every scene with the scene manager; safe to call more than once.</summary>
     public static void RegisterAll()
     {
@@ -22,5 +25,7 @@ public static class GameScenes
         LevelScenes.RegisterAll();
         SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();
+        SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
+        HudGallery.Register();
     }
 }

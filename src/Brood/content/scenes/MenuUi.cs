@@ -187,16 +187,13 @@ public static class MenuUi
     {
         PauseMenu menu = hudRoot.AddComponent<PauseMenu>();
         menu.hud = hud;
-        Transform? exit = hudRoot.transform.Find("Exit Button");
-        Button pause = UiBuilder.Button("Pause Button", hudRoot.GetComponent<RectTransform>()!, "II", new Vector2(1f, 1f),
-            new Vector2(-52f, -188f), new Vector2(60f, 60f), Purple, fontSize: 26f);
-        Image face = pause.GetComponent<Image>()!;
-        face.sprite = Shapes.circle;
-        face.type = ImageType.Simple;
-        pause.onClick.AddCall(menu, nameof(Brood.PauseMenu.Pause));
+        // Beside the exit button among the controls of play, drawn just after it, so Esc pauses. It hides with the
+        // controls; the revive offer and the finish panel keep their own back buttons.
+        Transform parent = hud.playerControls != null ? hud.playerControls.transform : hudRoot.transform;
+        Transform? exit = parent.Find("Exit Button");
+        Button pause = Button("pause", parent.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-76f, -182f), new Vector2(124f, 56f),
+            Purple, menu, nameof(Brood.PauseMenu.Pause), fontSize: 25f);
         pause.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
-        // Drawn just after the exit button, so Esc pauses; the revive offer and the finish panel, drawn later, keep
-        // their own back buttons.
         if (exit != null) pause.transform.SetSiblingIndex(exit.GetSiblingIndex() + 1);
 
         RectTransform panel = PopUp("Pause Menu", hudRoot.GetComponent<RectTransform>()!, "paused", new Vector2(520f, 520f), Purple, out GameObject root);
