@@ -19,8 +19,9 @@ public static class GameScenes
         Models.RegisterAll();
         ThoughtBubble.Register();
         LevelHud.Register();
-        SceneManager.Register(0, "start", StandInScenes.Start);
-        SceneManager.Register(GameManager.HomeScene, "home", StandInScenes.Home);
+        MenuUi.Register();
+        SceneManager.Register(0, "intro", IntroScene.Build);
+        SceneManager.Register(GameManager.HomeScene, "home", HomeScene.Build);
         SceneManager.Register(GameManager.ShopScene, "shop", ShopScene.Build);
         LevelScenes.RegisterAll();
         SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
