@@ -44,11 +44,8 @@ public sealed class WorldNavigation : Script
         startEntrance.pointsCanvas?.GetComponentInChildren<Selectable>()?.Select();
     }
 
-    /// <summary>The tutorial pointer of the first world map points at the entrance to play next.</summary>
-    static void AimTutorialPointer(GameObject entrance)
-    {
-        // The pointer component lands with the home screen's tutorial; until then the map has none to aim.
-    }
+    /// <summary>The scene's tutorial pointer, if it has one, points at the entrance to play next.</summary>
+    static void AimTutorialPointer(GameObject entrance) => FindObjectOfType<Helper>()?.SetTarget(entrance);
 
     public void BackToHome() => GameManager.Instance!.BackToHome();
 }

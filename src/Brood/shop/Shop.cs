@@ -60,6 +60,13 @@ public sealed class Shop : Script
         yield return new WaitForEndOfFrame();
         Center(materialsScrollRect, selectedMaterial);
         Center(hatsScrollRect, selectedHat);
+        // Keys and pads start from the skin worn.
+        foreach (ShopItem shopItem in shopItems)
+        {
+            if (shopItem.item.id != selectedMaterial || shopItem.GetComponent<Selectable>() is not { } card) continue;
+            if (EventSystem.current.currentSelectedGameObject == null) card.Select();
+            break;
+        }
     }
 
     void Center(ScrollRect? view, string id)

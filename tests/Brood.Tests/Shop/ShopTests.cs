@@ -201,4 +201,34 @@ public class ShopTests
         }
         Assert.Equal((0, 0), (catalog.items.Single(i => i.id == "WHITE_CHICKEN").price, catalog.items.Single(i => i.id == "NO_HAT").price));
     }
+
+    [Fact]
+    public void KeysMoveAlongTheSkinsScrollToTheEndBuyAndLeave()
+    {
+        using var shop = new ShopFixture(coins: 200);
+        int homes = 0;
+        SceneManager.Register(GameManager.HomeScene, "home", _ => homes++);
+
+        Press(shop, KeyCode.RightArrow);
+        Assert.Same(shop.Item("BROWN_CHICKEN").gameObject, EventSystem.current.currentSelectedGameObject);
+        Press(shop, KeyCode.Return);
+        Assert.Equal(("BROWN_CHICKEN", 100), (shop.data.materialInUse, shop.data.GetPlayerCoins()));
+
+        for (int i = 0; i < 5; i++) Press(shop, KeyCode.RightArrow);
+        Assert.Same(shop.Item("GOLDEN_CHICKEN").gameObject, EventSystem.current.currentSelectedGameObject);
+        Assert.True(shop.shop.materialsScrollRect!.horizontalNormalizedPosition > 0.95f, "the last skin was scrolled into view");
+        Press(shop, KeyCode.Return); // 500 coins: refused
+        Assert.Equal(("BROWN_CHICKEN", 100), (shop.data.materialInUse, shop.data.GetPlayerCoins()));
+
+        Press(shop, KeyCode.Escape);
+        Assert.True(shop.host.RunUntil(() => homes > 0, 3));
+    }
+
+    static void Press(ShopFixture shop, KeyCode key)
+    {
+        shop.host.input.Hold(key);
+        shop.host.Step();
+        shop.host.input.Release(key);
+        shop.host.Step(10);
+    }
 }

@@ -53,8 +53,8 @@ public static class ShopScene
 
         Canvas canvas = UiBuilder.Canvas("Shop Canvas", 5);
         TopBar(canvas, shop);
-        shop.materialsScrollRect = Row(canvas, "Skins", new Vector2(0f, 105f), ItemType.Material, data.shopCatalog);
-        shop.hatsScrollRect = Row(canvas, "Hats", new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
+        shop.materialsScrollRect = Row(canvas, ["Skins", "Federkleider", "Plumages", "Piumaggi", "Plumajes"], new Vector2(0f, 105f), ItemType.Material, data.shopCatalog);
+        shop.hatsScrollRect = Row(canvas, ["Hats", "Hüte", "Chapeaux", "Cappelli", "Sombreros"], new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
     }
 
     // ---- the stall ----
@@ -66,7 +66,7 @@ public static class ShopScene
         for (int i = -14; i <= 14; i++)
             b.Box(new Vector3(i * 0.9f, 0f, 0f), new Vector3(0.86f, 14f, 0.2f), i % 2 == 0 ? Plank : Plank.Shade(-0.06f));
         for (int i = -10; i <= 10; i++)
-            b.Box(new Vector3(i * 1.3f, 3.35f, -0.4f), new Vector3(1.3f, 0.9f, 0.1f), i % 2 == 0 ? new Color(0.92f, 0.3f, 0.3f) : Color.white);
+            b.Box(new Vector3(i * 1.3f, 3.2f, -0.4f), new Vector3(1.3f, 0.9f, 0.1f), i % 2 == 0 ? new Color(0.92f, 0.3f, 0.3f) : Color.white);
         var wall = new GameObject("Stall Wall");
         wall.transform.position = new Vector3(0f, 0f, Distance + 3f);
         Draw(wall, b.Build("Stall Wall"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
@@ -99,7 +99,9 @@ public static class ShopScene
 
         Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(260f, 74f), Cream);
         title.raycastTarget = false;
-        UiBuilder.Label("Label", title, "Shop", 44f, Brown).raycastTarget = false;
+        Text titleText = UiBuilder.Label("Label", title, "", 44f, Brown);
+        titleText.raycastTarget = false;
+        MenuTexts.Translate(titleText, ["Shop", "Laden", "Boutique", "Negozio", "Tienda"]);
 
         // The wallet bumps when the player cannot afford an item.
         Image wallet = UiBuilder.Panel("Wallet", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(200f, 74f), Cream);
@@ -117,26 +119,35 @@ public static class ShopScene
         Image icon = UiBuilder.Icon("Offerwall Icon", offerwall, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(40f, 3f), 46f);
         icon.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         Transform? label = offerwall.transform.Find("Label");
-        if (label != null) label.GetComponent<RectTransform>()!.Stretch(64f, 6f, 10f, 0f);
+        if (label != null)
+        {
+            label.GetComponent<RectTransform>()!.Stretch(64f, 6f, 10f, 0f);
+            Text words = label.GetComponent<Text>()!;
+            words.bestFit = true;
+            words.wrap = false;
+            MenuTexts.Translate(words, ["Free coins", "Gratis-Münzen", "Pièces gratuites", "Monete gratis", "Monedas gratis"]);
+        }
         shop.offerwallIcon = icon.gameObject;
     }
 
     // ---- the rows ----
 
-    static ScrollRect Row(Canvas canvas, string title, Vector2 at, ItemType type, Catalog catalog)
+    static ScrollRect Row(Canvas canvas, string[] title, Vector2 at, ItemType type, Catalog catalog)
     {
         var size = new Vector2(1180f, CardHeight + 24f);
-        ScrollRect view = UiBuilder.ScrollView(title + " Scroll View", canvas, new Vector2(0.5f, 0.5f), at, size, true, Color.clear);
+        ScrollRect view = UiBuilder.ScrollView(title[0] + " Scroll View", canvas, new Vector2(0.5f, 0.5f), at, size, true, Color.clear);
         view.GetComponent<Image>()!.raycastTarget = true;
         view.movementType = MovementType.Elastic;
         view.scrollSensitivity = 60f;
         RectTransform viewport = view.viewport!;
         RectTransform content = view.content!;
 
-        Image tab = UiBuilder.Panel(title + " Tab", canvas, new Vector2(0.5f, 0.5f), at + new Vector2(-size.X * 0.5f + 80f, size.Y * 0.5f + 2f),
+        Image tab = UiBuilder.Panel(title[0] + " Tab", canvas, new Vector2(0.5f, 0.5f), at + new Vector2(-size.X * 0.5f + 80f, size.Y * 0.5f + 12f),
             new Vector2(150f, 44f), Orange);
         tab.raycastTarget = false;
-        UiBuilder.Label("Label", tab, title, 28f, Color.white).raycastTarget = false;
+        Text tabText = UiBuilder.Label("Label", tab, "", 28f, Color.white);
+        tabText.raycastTarget = false;
+        MenuTexts.Translate(tabText, title);
 
         ShelfUnder(viewport);
         foreach (Item item in catalog.items)
@@ -169,6 +180,10 @@ public static class ShopScene
         name.outlineColor = Brown;
         name.outlineWidth = 3f;
         name.raycastTarget = false;
+        name.wrap = false;
+        name.bestFit = true;
+        name.minFontSize = 16f;
+        if (Names.TryGetValue(item.id, out string[]? row)) MenuTexts.Translate(name, row);
 
         RectTransform tag = UiBuilder.Rect("Price Tag", body, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(124f, 44f));
         Image tagFace = UiBuilder.Image(tag, Shapes.panel, Cream, sliced: true);
@@ -220,7 +235,27 @@ public static class ShopScene
         return root;
     }
 
-    /// <summary>"PARTY_HAT" reads "Party Hat"; skins drop their "_CHICKEN".</summary>
+    /// <summary>The items' names in the interface's languages (English, German, French, Italian, Spanish).</summary>
+    static readonly Dictionary<string, string[]> Names = new(StringComparer.Ordinal)
+    {
+        ["WHITE_CHICKEN"] = ["White", "Weiß", "Blanche", "Bianca", "Blanca"],
+        ["BROWN_CHICKEN"] = ["Brown", "Braun", "Rousse", "Marrone", "Marrón"],
+        ["BLACK_CHICKEN"] = ["Black", "Schwarz", "Noire", "Nera", "Negra"],
+        ["SPECKLED_CHICKEN"] = ["Speckled", "Gesprenkelt", "Tachetée", "Maculata", "Moteada"],
+        ["BLUE_CHICKEN"] = ["Blue", "Blau", "Bleue", "Blu", "Azul"],
+        ["PINK_CHICKEN"] = ["Pink", "Rosa", "Rose", "Rosa", "Rosa"],
+        ["GOLDEN_CHICKEN"] = ["Golden", "Golden", "Dorée", "Dorata", "Dorada"],
+        ["NO_HAT"] = ["No hat", "Kein Hut", "Sans chapeau", "Senza cappello", "Sin sombrero"],
+        ["CAP"] = ["Cap", "Kappe", "Casquette", "Berretto", "Gorra"],
+        ["FLOWER"] = ["Flower", "Blume", "Fleur", "Fiore", "Flor"],
+        ["BOW"] = ["Bow", "Schleife", "Nœud", "Fiocco", "Lazo"],
+        ["PARTY_HAT"] = ["Party hat", "Partyhut", "Chapeau de fête", "Cappellino", "Gorro de fiesta"],
+        ["TOP_HAT"] = ["Top hat", "Zylinder", "Haut-de-forme", "Cilindro", "Chistera"],
+        ["COWBOY_HAT"] = ["Cowboy hat", "Cowboyhut", "Chapeau de cowboy", "Cappello da cowboy", "Sombrero vaquero"],
+        ["CROWN"] = ["Crown", "Krone", "Couronne", "Corona", "Corona"],
+    };
+
+    /// <summary>A name for an item the table does not know: "PARTY_HAT" reads "Party Hat", skins drop "_CHICKEN".</summary>
     public static string DisplayName(string id)
     {
         string words = id.EndsWith("_CHICKEN", StringComparison.Ordinal) ? id[..^"_CHICKEN".Length] : id;

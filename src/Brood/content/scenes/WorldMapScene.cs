@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using static Brood.ModelKit;
 
@@ -20,6 +21,12 @@ public static class WorldMapScene
     const float WaterLevel = -0.42f;
     static readonly Vector3 CameraOffset = new(0f, 8.2f, -7.6f);
     const float CameraPitch = 44f;
+
+    public const string HelperId = "world_entrance";
+
+    static readonly string[] WalkInHint =
+        ["Walk into the arch to play!", "Lauf durch den Bogen, um zu spielen!", "Passe sous l'arche pour jouer !",
+         "Passa sotto l'arco per giocare!", "¡Cruza el arco para jugar!"];
 
     static readonly Color Cream = Color.FromHex("#FFF6E0");
     static readonly Color Brown = Color.FromHex("#6B4423");
@@ -63,6 +70,9 @@ public static class WorldMapScene
         Vector3 lookAt = next >= 0 && next < count ? entrances[next].transform.position - entrances[next].transform.forward * 2f : hen.transform.position;
         Cameras(hen, lookAt);
         Hud(navigation, worldIndex);
+        // The first map teaches the way in once; the map's manager aims the pointer at the entrance to play next.
+        if (worldIndex == 0)
+            Helper.Create(HelperId, null, new Vector2(160f, -140f), WalkInHint).highlightOffset = new Vector2(0f, 70f);
     }
 
     // ---- ground ----
@@ -213,8 +223,9 @@ public static class WorldMapScene
             "0/0", 38f, Brown);
         points.raycastTarget = false;
         Text number = UiBuilder.Label(UiBuilder.Rect("Number", card, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(190f, 36f)),
-            $"Level {i + 1}", 26f, Brown.WithAlpha(0.75f));
+            "", 26f, Brown.WithAlpha(0.75f));
         number.raycastTarget = false;
+        MenuTexts.Translate(number, Numbered(LevelWord, i + 1));
 
         RectTransform badge = UiBuilder.Rect("Lock Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(150f, 46f));
         Image badgeFace = UiBuilder.Image(badge, Shapes.panel, Red, sliced: true);
@@ -288,7 +299,9 @@ public static class WorldMapScene
 
         Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 74f), Cream);
         title.raycastTarget = false;
-        UiBuilder.Label("Label", title, $"World {worldIndex + 1}", 42f, Brown).raycastTarget = false;
+        Text name = UiBuilder.Label("Label", title, "", 42f, Brown);
+        name.raycastTarget = false;
+        MenuTexts.Translate(name, Numbered(WorldWord, worldIndex + 1));
 
         Image counters = UiBuilder.Panel("Counters", canvas, new Vector2(1f, 1f), new Vector2(-170f, -56f), new Vector2(300f, 74f), Cream);
         counters.raycastTarget = false;
@@ -301,6 +314,12 @@ public static class WorldMapScene
         navigation.pointsCountText.raycastTarget = false;
         navigation.gemsCountText.raycastTarget = false;
     }
+
+    static readonly string[] LevelWord = ["Level", "Level", "Niveau", "Livello", "Nivel"];
+    static readonly string[] WorldWord = ["World", "Welt", "Monde", "Mondo", "Mundo"];
+
+    /// <summary>"Level 3" in each of the interface's languages.</summary>
+    static string[] Numbered(string[] word, int n) => Array.ConvertAll(word, w => w + " " + n.ToString(CultureInfo.InvariantCulture));
 
     static GameObject Place(string template, Vector3 p, Quaternion rotation)
     {
