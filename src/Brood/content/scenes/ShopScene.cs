@@ -165,10 +165,20 @@ public static class ShopScene
         RectTransform card = go.AddComponent<RectTransform>();
         go.transform.SetParent(content.transform, false);
         card.sizeDelta = new Vector2(CardWidth, CardHeight);
-        Image hit = UiBuilder.Image(card, null, new Color(1f, 1f, 1f, 0f));
+        // A soft glass pane over the card shows only while it is pointed at or chosen with keys.
+        Image hit = UiBuilder.Image(card, Shapes.panel, Color.white, sliced: true);
         hit.raycastTarget = true;
         Button button = go.AddComponent<Button>();
         button.targetGraphic = hit;
+        button.colors = new ColorBlock
+        {
+            normalColor = new Color(1f, 1f, 1f, 0f),
+            highlightedColor = new Color(1f, 1f, 1f, 0.14f),
+            pressedColor = new Color(1f, 1f, 1f, 0.26f),
+            selectedColor = new Color(1f, 1f, 1f, 0.18f),
+            disabledColor = new Color(1f, 1f, 1f, 0f),
+            fadeDuration = 0.1f,
+        };
         ShopItem shopItem = go.AddComponent<ShopItem>();
         shopItem.item = new Item(item.id, item.price, item.type, item.path);
         button.onClick.AddCall(shopItem, nameof(ShopItem.OnClick));
