@@ -208,7 +208,7 @@ public static class ShopScene
         shopItem.display = Display(card, viewport, item);
     }
 
-    /// <summary>The hen wearing the item on a turntable, standing in the card above its name.</summary>
+    /// <summary>The hen wearing the item (and what the player wears besides) on a turntable, standing in the card.</summary>
     static GameObject Display(RectTransform card, RectTransform viewport, Item item)
     {
         var root = new GameObject("Display " + item.id);
@@ -223,16 +223,10 @@ public static class ShopScene
         hen.transform.localRotation = Quat.Euler(0f, 160f, 0f);
         hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
         hen.AddComponent<Turntable>().degreesPerSecond = 30f;
-        if (item.type == ItemType.Material)
-        {
-            MeshRenderer? body = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
-            Material? skin = Resources.Load<Material>(item.path);
-            if (body != null && skin != null) body.sharedMaterial = skin;
-        }
-        else if (item.path.Length > 0 && Resources.Load<GameObject>(item.path) is { } hat && hen.transform.Find("Body/Head") is { } head)
-        {
-            NestObject.Instantiate(hat, head);
-        }
+        ShopHen look = hen.AddComponent<ShopHen>();
+        look.item = item;
+        look.body = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
+        look.head = hen.transform.Find("Body/Head");
 
         ScreenAnchor follow = root.AddComponent<ScreenAnchor>();
         follow.anchor = card;
