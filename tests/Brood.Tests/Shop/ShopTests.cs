@@ -145,6 +145,10 @@ public class ShopTests
         Assert.False(ShopFixture.Outlined(shop.Item("CROWN")));
         Assert.True(ShopFixture.Outlined(shop.Item("PINK_CHICKEN")));
         Assert.Equal(0, shop.data.GetPlayerCoins());
+        // Every hen shows the skin worn with her hat, and the skins wear the hat now chosen.
+        Assert.Equal("PINK_CHICKEN", shop.Item("CROWN").display!.GetComponentInChildren<ShopHen>()!.body!.sharedMaterial!.name);
+        HatFit[] worn = shop.Item("BLUE_CHICKEN").display!.GetComponentsInChildren<HatFit>();
+        Assert.StartsWith("Cap", Assert.Single(worn).gameObject.name);
         // The rows opened scrolled to the worn items, which sit towards the ends of their lists.
         Assert.True(shop.shop.materialsScrollRect!.horizontalNormalizedPosition > 0.5f);
         Assert.True(shop.shop.hatsScrollRect!.horizontalNormalizedPosition > 0.5f);
