@@ -68,6 +68,7 @@ public class AdsManager : Singleton<AdsManager>
         }
 
         RegisterHandlers(network);
+        ServiceScreens.Present();
         network.Init(appKey);
     }
 

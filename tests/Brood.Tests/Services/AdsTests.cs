@@ -1,4 +1,5 @@
 using Nest;
+using Nest.UI;
 
 namespace Brood.Tests.Online;
 
@@ -18,14 +19,8 @@ public class AdsTests
                 rewardedReloadSeconds = 0.5f,
             };
             Services.ads = network;
-            Resources.RegisterTemplate(ServiceTemplates.RewardNotificationResource, () =>
-            {
-                var popup = new GameObject("Reward Notification");
-                var label = new GameObject("Amount");
-                label.transform.SetParent(popup.transform);
-                label.AddComponent<TestLabel>();
-                return popup;
-            });
+            UiContent.Register();
+            ServiceScreens.Register();
             configure?.Invoke(m);
         });
         f.data.Load();
@@ -165,7 +160,7 @@ public class AdsTests
         Assert.Equal(25, f.data.playerData.coinsSinceBeginning);
         Assert.Contains("Saving playerData. On cloud? True", f.Lines(LogLevel.Info));
         GameObject popup = GameObject.Find("Reward Notification(Clone)")!;
-        Assert.Equal("+25", popup.GetComponentInChildren<TestLabel>()!.text);
+        Assert.Equal("+25", popup.GetComponentInChildren<Text>()!.text);
 
         f.host.LoadScene("next", _ => { });
         f.host.Advance(4);

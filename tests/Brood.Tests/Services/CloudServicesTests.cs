@@ -194,7 +194,10 @@ public class CloudServicesTests
     public void The_leaderboard_button_shows_the_loading_indicator_until_the_game_account_answers()
     {
         using var f = new ServicesFixture(m =>
-            Resources.RegisterTemplate(CloudServicesManager.LoadingIndicatorResource, () => new GameObject("Loading Canvas")));
+        {
+            UiContent.Register();
+            ServiceScreens.Register();
+        });
         f.data.Load();
         var games = (LocalGameServices)Services.gameServices;
         f.cloud.ShowGamingAccount();

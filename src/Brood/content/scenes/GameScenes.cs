@@ -19,6 +19,7 @@ public static class GameScenes
         Models.RegisterAll();
         ThoughtBubble.Register();
         LevelHud.Register();
+        ServiceScreens.Register();
         SceneManager.Register(0, "start", StandInScenes.Start);
         SceneManager.Register(GameManager.HomeScene, "home", StandInScenes.Home);
         LevelScenes.RegisterAll();
