@@ -12,6 +12,10 @@ public static class StandInScenes
     {
         DataManager.Instance!.Load();
         MusicManager.Instance?.PlaySoundtrack(1f);
+        NotificationsManager.Instance?.Check();
+        // The introduction starts these once the privacy terms are accepted; the stand-in has no terms to accept.
+        CloudServicesManager.Instance?.Initialize(true);
+        AdsManager.Instance?.Initialize();
         Backdrop();
         Canvas canvas = UiBuilder.Canvas("Start Canvas");
         UiBuilder.Label("Title", canvas, "Brood", 120f, Color.white).rectTransform.anchoredPosition = new Vector2(0f, 150f);
