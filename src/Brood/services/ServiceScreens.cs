@@ -40,7 +40,10 @@ public static class ServiceScreens
         if (found != null) return found;
         var go = new GameObject("Service Screens");
         NestObject.DontDestroyOnLoad(go);
-        return go.AddComponent<ServicePresenter>();
+        ServicePresenter presenter = go.AddComponent<ServicePresenter>();
+        // Kept across loads, it is in no scene that wakes it, so it wakes now even when a scene builder made it.
+        Engine.WakeNow(go);
+        return presenter;
     }
 
     static GameObject BuildRewardNotification()

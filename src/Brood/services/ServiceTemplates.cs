@@ -21,7 +21,10 @@ public static class ServiceTemplates
             Log.Warning($"The template \"{path}\" is missing; nothing is shown.");
             return null;
         }
-        return NestObject.Instantiate(template);
+        GameObject made = NestObject.Instantiate(template);
+        // Asked for while a scene is being built (a reward found at start-up), it must still show.
+        Engine.WakeNow(made);
+        return made;
     }
 
     /// <summary>Shows "+" and the amount on the reward pop-up for 5 seconds, across scene loads.</summary>

@@ -27,5 +27,6 @@ public static class GameScenes
         GalleryScene.Register();
         SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
         HudGallery.Register();
+        ServicesGallery.Register();
     }
 }
