@@ -101,4 +101,18 @@ public class ServiceScreensTests
         f.host.Step();
         Assert.Null(screens.leaderboardScreen);
     }
+
+    [Theory]
+    [InlineData("ad")]
+    [InlineData("ad-reward")]
+    [InlineData("ad-offerwall")]
+    [InlineData("leaderboard")]
+    public void The_gallery_scenes_put_their_screen_up(string scene)
+    {
+        using var f = new ServicesFixture();
+        GameScenes.RegisterAll();
+        f.host.LoadScene(scene);
+        f.WaitFor(() => NestObject.FindObjectOfType<ServicePresenter>() is { } p && (p.adScreen ?? p.leaderboardScreen) != null, 10);
+        Assert.Empty(f.Lines(LogLevel.Error));
+    }
 }
