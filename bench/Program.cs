@@ -1,6 +1,133 @@
+using System.Diagnostics;
+using Nest;
+using Nest.RaylibHost;
+
 namespace Bench;
 
+/// <summary>
+/// Benchmarks, one "name value unit" line per metric. Run in Release: dotnet run -c Release --project bench.
+/// The render metrics need a display; without one they run under xvfb-run when it is installed.
+/// Options: --render-only (just the window metrics), --level-shot PATH (also save a picture of the level scene),
+/// --no-msaa (compare the cost of multisampling).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        bool renderOnly = args.Contains("--render-only");
+        int shotAt = Array.IndexOf(args, "--level-shot");
+        string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+#if DEBUG
+        Console.Error.WriteLine("# Debug build: measure with -c Release.");
+#endif
+        if (!renderOnly)
+        {
+            EngineBench.Run();
+        }
+        return RenderBench.RunOrDelegate(shot);
+    }
+}
+
+/// <summary>A thousand behaviours with Update and FixedUpdate, stepped on the headless host.</summary>
+static class EngineBench
+{
+    sealed class Busy : Script
+    {
+        public float value;
+        protected override void Update() => value += Time.deltaTime;
+        protected override void FixedUpdate() => value *= 0.999f;
+    }
+
+    public static void Run()
+    {
+        using var host = new HeadlessHost(1.0 / 60.0);
+        host.LoadScene("bench-engine", _ =>
+        {
+            for (int i = 0; i < 1000; i++) new GameObject($"Busy {i}").AddComponent<Busy>();
+        });
+        host.Step(600);
+
+        const int frames = 3000;
+        var samples = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Engine.Frame(host.frameSeconds);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(samples);
+        Console.WriteLine($"engine.frame_us {samples[frames / 2]:F1} us");
+        Console.WriteLine($"engine.frame_alloc_bytes {allocated / (double)frames:F1} bytes");
+    }
+}
+
+/// <summary>The level scene in a real 1280x720 window with vsync and the frame cap off.</summary>
+static class RenderBench
+{
+    public static int RunOrDelegate(string? shot)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Run(shot);
+        if (!OnPath("xvfb-run"))
+        {
+            Console.Error.WriteLine("# render.level_frame_ms skipped: no display and no xvfb-run.");
+            return 0;
+        }
+        // Run the window part again under a virtual screen.
+        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath!, })
+            psi.ArgumentList.Add(a);
+        string? entry = Environment.GetCommandLineArgs()[0];
+        if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
+        psi.ArgumentList.Add("--render-only");
+        if (Environment.GetCommandLineArgs().Contains("--no-msaa")) psi.ArgumentList.Add("--no-msaa");
+        if (shot != null)
+        {
+            psi.ArgumentList.Add("--level-shot");
+            psi.ArgumentList.Add(Path.GetFullPath(shot));
+        }
+        using Process p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    static bool OnPath(string tool)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+
+    static int Run(string? shot)
+    {
+        SceneManager.Register(-50, LevelScene.Name, LevelScene.Build);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowSettings { title = "Brood benchmark", vsync = false, maxFps = 0, resizable = false, msaa = !Environment.GetCommandLineArgs().Contains("--no-msaa") });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"# render.level_frame_ms skipped: {e.Message}");
+            return 0;
+        }
+        using (host)
+        {
+            host.LoadScene(LevelScene.Name);
+            host.RunFrames(60);
+            var samples = new List<double>();
+            host.frameEnded += s => samples.Add(s * 1000.0);
+            host.RunFrames(300);
+            samples.Sort();
+            if (shot != null)
+            {
+                host.RequestScreenshot(shot);
+                host.RunFrames(1);
+            }
+            Console.WriteLine($"render.level_frame_ms {samples[samples.Count / 2]:F2} ms");
+            Console.Error.WriteLine($"# level draw calls per frame: {host.worldRenderer.drawCalls}");
+        }
+        return 0;
+    }
 }

@@ -1,6 +1,182 @@
+using System.Diagnostics;
+using Nest;
+using Nest.RaylibHost;
+
 namespace Brood;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try
+        {
+            options = GameOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"Brood: {e.Message}");
+            Console.Error.WriteLine();
+            Console.Error.Write(GameOptions.Usage());
+            return UsageError;
+        }
+        if (options.help)
+        {
+            Console.Write(GameOptions.Usage());
+            return 0;
+        }
+
+        GameScenes.RegisterAll();
+        if (!TryResolveScene(options.scene, out int? index, out string? name, out string? sceneError))
+        {
+            Console.Error.WriteLine($"Brood: {sceneError}");
+            return UsageError;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.dataDir ?? DefaultDataFolder(Environment.GetEnvironmentVariable));
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Brood: can't use the data folder: {e.Message}");
+            return 1;
+        }
+        Application.persistentDataPath = dataDir;
+        Application.productName = "Brood";
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            file = new FileLogSink(Path.Combine(dataDir, "brood.log"));
+            Log.AddSink(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file can't be written: {e.Message}");
+        }
+
+        try
+        {
+            return options.headless ? RunHeadless(options, index, name) : RunWindowed(options, index, name, dataDir);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    /// <summary>A build index or a registered name; none given means build index 0.</summary>
+    internal static bool TryResolveScene(string? scene, out int? index, out string? name, out string? error)
+    {
+        index = null;
+        name = null;
+        error = null;
+        if (scene == null)
+        {
+            index = 0;
+            if (SceneManager.IsRegistered(0)) return true;
+            error = "No scene is registered at build index 0.";
+            return false;
+        }
+        if (int.TryParse(scene, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int i))
+        {
+            index = i;
+            if (SceneManager.IsRegistered(i)) return true;
+            error = $"No scene has build index {i} (there are {SceneManager.sceneCountInBuildSettings}).";
+            return false;
+        }
+        name = scene;
+        if (SceneManager.IsRegistered(scene)) return true;
+        error = $"Unknown scene '{scene}'.";
+        return false;
+    }
+
+    /// <summary>$BROOD_DATA_DIR, else $XDG_DATA_HOME/brood (when absolute), else ~/.local/share/brood.</summary>
+    internal static string DefaultDataFolder(Func<string, string?> env)
+    {
+        string? own = env("BROOD_DATA_DIR");
+        if (!string.IsNullOrEmpty(own)) return own;
+        string? xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brood");
+        string? home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "brood");
+    }
+
+    static int RunWindowed(GameOptions options, int? index, string? name, string dataDir)
+    {
+        var settings = new WindowSettings
+        {
+            exitAfterSeconds = options.exitAfter ?? 0,
+            screenshotPath = options.screenshot,
+            screenshotFolder = Path.Combine(dataDir, "screenshots"),
+        };
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Brood: {e.Message} Try --headless to run without a window.");
+            return 1;
+        }
+        using (host)
+        {
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                Application.Quit();
+            };
+            if (index is int i) host.LoadScene(i);
+            else host.LoadScene(name!);
+            return host.Run();
+        }
+    }
+
+    static int RunHeadless(GameOptions options, int? index, string? name)
+    {
+        const double frame = 1.0 / 60.0;
+        using var host = new HeadlessHost(frame, throwCallbackErrors: false);
+        // Logs already reach the console and the file; a long run must not keep them all in memory.
+        Log.RemoveSink(host.log);
+        bool interrupted = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            interrupted = true;
+        };
+        if (index is int i) host.LoadScene(i);
+        else host.LoadScene(name!);
+
+        if (options.exitAfter is double limit)
+        {
+            // As fast as it can: the limit counts game time, not the wall clock.
+            long frames = (long)Math.Ceiling(limit / frame - 1e-9);
+            for (long f = 0; f < frames && !Application.quitRequested && !interrupted; f++) host.Step();
+            return 0;
+        }
+        var clock = Stopwatch.StartNew();
+        long done = 0;
+        while (!Application.quitRequested && !interrupted)
+        {
+            host.Step();
+            done++;
+            double ahead = done * frame - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        return 0;
+    }
 }

@@ -664,6 +664,8 @@ public static class Engine
         Camera.ResetAll();
         MeshRenderer.ResetAll();
         BlobShadow.ResetAll();
+        Outline.ResetAll();
+        RenderSettings.Reset();
         GetSystem<InputSystem>();
     }
 

@@ -59,11 +59,30 @@ public sealed class MeshRenderer : Script
         }
     }
 
-    protected override void OnEnable() => enabledRenderers.Add(this);
-    protected override void OnDisable() => enabledRenderers.Remove(this);
+    /// <summary>Changes whenever a static renderer starts or stops being drawn, so batches know to rebuild.</summary>
+    public static int staticVersion { get; private set; }
 
-    internal static void ResetAll() => enabledRenderers.Clear();
+    protected override void OnEnable()
+    {
+        enabledRenderers.Add(this);
+        if (isStatic) staticVersion++;
+    }
+
+    protected override void OnDisable()
+    {
+        enabledRenderers.Remove(this);
+        if (isStatic) staticVersion++;
+    }
+
+    internal static void ResetAll()
+    {
+        enabledRenderers.Clear();
+        staticVersion++;
+    }
 }
+
+/// <summary>Finds the ground below a point: true with the hit point when there is ground within the distance.</summary>
+public delegate bool GroundProbe(Vector3 from, float maxDistance, out Vector3 point);
 
 /// <summary>A soft dark disc drawn on the ground under the object (characters and movable objects).</summary>
 public sealed class BlobShadow : Script
@@ -72,6 +91,12 @@ public sealed class BlobShadow : Script
     public float opacity = 0.35f;
     /// <summary>How far down the shadow looks for ground.</summary>
     public float maxDistance = 20f;
+
+    /// <summary>
+    /// How shadows find the ground. Physics sets a ray cast down; until then the renderer falls back to the tops of
+    /// the static geometry below.
+    /// </summary>
+    public static GroundProbe? groundProbe;
 
     static readonly List<BlobShadow> enabledShadows = new();
 

@@ -1,0 +1,152 @@
+namespace Nest.RaylibHost;
+
+/// <summary>The GLSL programs of the renderer (OpenGL 3.3 core).</summary>
+internal static class Shaders
+{
+    // Light that changes slowly over a surface (ambient, wrapped sun, fog) is worked out per vertex; the
+    // highlight and the rim, which move with the eye, per pixel. Software GL draws the level in budget this way.
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFogRange;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
+            fragColor = vertexColor;
+            // Wrapped diffuse keeps the shadow side soft instead of black.
+            float diffuse = clamp((dot(n, -uSunDir) + 0.35) / 1.35, 0.0, 1.0);
+            fragLight = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * (diffuse * 0.62);
+            float d = length(uCameraPos - fragPosition);
+            float fog = clamp((d - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform float uSmoothness;
+        uniform int uUnlit;
+        uniform int uTextured;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uRimColor;
+        uniform float uRimStrength;
+        uniform vec3 uCameraPos;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * uColor;
+            if (uTextured != 0) base *= texture(texture0, fragTexCoord);
+            vec3 rgb;
+            if (uUnlit != 0)
+            {
+                rgb = base.rgb + uEmission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 toEye = normalize(uCameraPos - fragPosition);
+                float f = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+                float rim = f * f * f * uRimStrength * (0.4 + 0.6 * clamp(n.y + 0.5, 0.0, 1.0));
+                rgb = base.rgb * fragLight + uRimColor * rim + uEmission;
+                if (uSmoothness > 0.0)
+                {
+                    vec3 h = normalize(toEye - uSunDir);
+                    float s = clamp(dot(n, h), 0.0, 1.0);
+                    rgb += uSunColor * (pow(s, mix(8.0, 64.0, uSmoothness)) * uSmoothness * 0.35);
+                }
+            }
+            finalColor = vec4(mix(rgb, uFogColor, fragFog), base.a);
+        }
+        """;
+
+    /// <summary>A soft round blob: dark in the middle, fading to nothing at the rim of the quad.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 uColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragTexCoord * 2.0 - 1.0);
+            float a = 1.0 - smoothstep(0.35, 1.0, r);
+            finalColor = vec4(uColor.rgb, uColor.a * a * a);
+        }
+        """;
+
+    /// <summary>The outline hull: back faces pushed out along the normal by a fixed number of pixels.</summary>
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec2 uScreen;
+        uniform float uWidth; // pixels
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec4 clipN = mvp * vec4(vertexPosition + vertexNormal * 0.01, 1.0);
+            // The normal's direction on screen, in pixels, so the line is equally thick in x and y.
+            vec2 dir = (clipN.xy / max(clipN.w, 1e-4) - clip.xy / max(clip.w, 1e-4)) * uScreen;
+            float len = length(dir);
+            dir = len > 1e-6 ? dir / len : vec2(0.0);
+            clip.xy += dir * (uWidth * 2.0 / uScreen) * clip.w;
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 uColor;
+        out vec4 finalColor;
+        void main() { finalColor = uColor; }
+        """;
+}

@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Nest.RaylibHost;
+
+/// <summary>How the window host opens its window and when it stops.</summary>
+public sealed class WindowSettings
+{
+    public string title = "Brood";
+    public int width = 1280;
+    public int height = 720;
+    public bool resizable = true;
+    public bool vsync = true;
+    /// <summary>Multisampling (4x) when the display offers it.</summary>
+    public bool msaa = true;
+    /// <summary>The frame rate is capped here when vsync is off or unavailable; 0 runs uncapped.</summary>
+    public int maxFps = 240;
+    /// <summary>Quit after this many seconds of the real clock; 0 runs until the window closes.</summary>
+    public double exitAfterSeconds;
+    /// <summary>A PNG of the last frame is written here when the game ends.</summary>
+    public string? screenshotPath;
+    /// <summary>Where the F12 key saves screenshots; none when null.</summary>
+    public string? screenshotFolder;
+}
+
+/// <summary>
+/// Runs the engine in a native window: the same frame loop as the headless host, driven by the real clock, with
+/// Raylib input, the render passes drawn at the render point of the frame and screenshots.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly WindowSettings settings;
+    readonly WorldRenderer world;
+    readonly OutlinePass outlines;
+    readonly List<IRenderPass> ownPasses = new();
+    bool disposed;
+    bool lastFrame;
+    string? pendingScreenshot;
+    bool minimized;
+
+    /// <summary>Raised after every frame with its length in seconds of the real clock (benchmarks read it).</summary>
+    public event Action<double>? frameEnded;
+
+    /// <summary>Seconds of the real clock since the loop started.</summary>
+    public double elapsedSeconds { get; private set; }
+
+    public WorldRenderer worldRenderer => world;
+
+    public WindowHost(WindowSettings settings)
+    {
+        this.settings = settings;
+        Engine.Reset();
+        Application.isHeadless = false;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (settings.resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.vsync) flags |= ConfigFlags.VSyncHint;
+        if (settings.msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.width, settings.height, settings.title);
+        if (!Raylib.IsWindowReady() && settings.msaa)
+        {
+            // Some displays have no multisampled buffers: open a plain window instead.
+            Log.Warning("Multisampling is not available; drawing without it.");
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(settings.width, settings.height, settings.title);
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back)
+        Raylib.SetTargetFPS(settings.maxFps);
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.resolutionHandler = ApplyResolution;
+        Input.device = new RaylibInput();
+        Engine.GetSystem<WindowSystem>().host = this;
+
+        world = new WorldRenderer();
+        outlines = new OutlinePass(world);
+        AddPass(world);
+        AddPass(new ParticlePass());
+        AddPass(outlines);
+        AudioOutput.Start();
+    }
+
+    /// <summary>Adds a pass that the host removes again when it closes.</summary>
+    public void AddPass(IRenderPass pass)
+    {
+        ownPasses.Add(pass);
+        RenderPasses.Add(pass);
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        SceneManager.LoadScene(buildIndex);
+        Engine.LoadPendingScene();
+    }
+
+    public void LoadScene(string name)
+    {
+        SceneManager.LoadScene(name);
+        Engine.LoadPendingScene();
+    }
+
+    /// <summary>Writes a PNG of the frame being drawn now (or of the next one, outside the render point).</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>Runs frames until the window closes, the game quits or the time is up. Returns the exit code.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool first = true;
+        while (!lastFrame)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = first ? 1.0 / 60.0 : now - last;
+            first = false;
+            last = now;
+            elapsedSeconds = now;
+            lastFrame = Raylib.WindowShouldClose() || Application.quitRequested ||
+                        (settings.exitAfterSeconds > 0 && now >= settings.exitAfterSeconds);
+            Engine.Frame(dt);
+            if (Application.quitRequested) lastFrame = true;
+            frameEnded?.Invoke(clock.Elapsed.TotalSeconds - now);
+        }
+        Engine.Quit();
+        return 0;
+    }
+
+    /// <summary>Runs exactly <paramref name="frames"/> frames on the real clock (benchmarks).</summary>
+    public void RunFrames(int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            Engine.Frame(i == 0 ? 1.0 / 60.0 : now - last);
+            last = now;
+            frameEnded?.Invoke(clock.Elapsed.TotalSeconds - now);
+        }
+    }
+
+    void ApplyResolution(int w, int h, bool full)
+    {
+        if (full != Raylib.IsWindowFullscreen()) Raylib.ToggleBorderlessWindowed();
+        if (!full) Raylib.SetWindowSize(w, h);
+        Screen.SetFullScreenFlag(full);
+    }
+
+    // ---- inside the frame ----
+
+    /// <summary>Start of the frame's input point: the window's size and state, before the devices are read.</summary>
+    internal void BeforeInput()
+    {
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool nowMinimized = Raylib.IsWindowMinimized();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            Engine.Pause(minimized);
+        }
+        if (settings.screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+            pendingScreenshot = Path.Combine(settings.screenshotFolder, $"brood-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+    }
+
+    internal void Render()
+    {
+        Raylib.BeginDrawing();
+        RenderPasses.DrawAll();
+        if (lastFrame || Application.quitRequested)
+        {
+            if (settings.screenshotPath != null) WriteScreenshot(settings.screenshotPath);
+        }
+        if (pendingScreenshot != null)
+        {
+            WriteScreenshot(pendingScreenshot);
+            pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    static void WriteScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            Image img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Couldn't save the screenshot to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Couldn't save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Engine.Quit();
+        foreach (IRenderPass p in ownPasses) RenderPasses.Remove(p);
+        ownPasses.Clear();
+        outlines.Dispose();
+        world.Dispose();
+        AudioMixer.CloseOutput();
+        Engine.Reset();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Ties the window host into the engine's frame: window state before input, drawing at the render point.</summary>
+internal sealed class WindowSystem : EngineSystem
+{
+    public WindowHost? host;
+    public override int order => -2000;
+    public override void Input() => host?.BeforeInput();
+    public override void Render() => host?.Render();
+}

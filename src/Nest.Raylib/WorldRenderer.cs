@@ -1,0 +1,434 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Nest.RaylibHost;
+
+/// <summary>
+/// Draws the 3D world (render pass order 0): the sky, opaque meshes (static ones merged into batches per
+/// material and area), blob shadows on the ground, then transparent meshes from back to front.
+/// </summary>
+public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
+{
+    public int order => 0;
+
+    /// <summary>Frames a mesh may go undrawn before its upload is freed.</summary>
+    const int EvictAfterFrames = 600;
+    /// <summary>Side of the square areas static geometry is merged by, so batches can still be culled.</summary>
+    const float BatchCell = 16f;
+
+    /// <summary>Objects drawn last frame (after culling), for benchmarks and the debug view.</summary>
+    public int drawCalls { get; private set; }
+
+    readonly LitShader lit;
+    readonly Shader shadowShader;
+    readonly int shadowColorLoc;
+    RlMaterial material;
+    RlMaterial shadowMaterial;
+    readonly Dictionary<Mesh, GpuMesh> meshes = new();
+    readonly Dictionary<Texture2D, (RlTexture tex, int version)> textures = new();
+    readonly List<StaticBatch> batches = new();
+    readonly HashSet<MeshRenderer> batched = new();
+    readonly List<Bounds> staticTops = new();
+    readonly List<MeshRenderer> transparent = new();
+    readonly List<float> transparentDistance = new();
+    readonly List<Mesh> evict = new();
+    readonly Comparer<int> byDistance;
+    RlTexture whiteTexture;
+    int[] transparentOrder = new int[64];
+    int builtStaticVersion = int.MinValue;
+    int frame;
+    GpuMesh? shadowQuad;
+
+    public WorldRenderer()
+    {
+        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.shader;
+        shadowShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ShadowFragment);
+        shadowColorLoc = Raylib.GetShaderLocation(shadowShader, "uColor");
+        shadowMaterial = Raylib.LoadMaterialDefault();
+        shadowMaterial.Shader = shadowShader;
+        whiteTexture = material.Maps[0].Texture;
+        byDistance = Comparer<int>.Create((a, b) => transparentDistance[b].CompareTo(transparentDistance[a]));
+    }
+
+    public void Draw()
+    {
+        frame++;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!RenderView.Capture(w, h))
+        {
+            Raylib.ClearBackground(ToRl(new Color(0.55f, 0.8f, 0.95f)));
+            drawCalls = 0;
+            return;
+        }
+        DrawSky(w, h);
+        if (MeshRenderer.staticVersion != builtStaticVersion) RebuildStatic();
+
+        RenderView.Begin3D();
+        lit.SetFrame();
+        int calls = 0;
+
+        // Opaque: the merged static batches, then everything else.
+        for (int i = 0; i < batches.Count; i++)
+        {
+            StaticBatch b = batches[i];
+            if (!RenderView.IsVisible(b.bounds)) continue;
+            SetMaterial(b.material);
+            DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
+        }
+        transparent.Clear();
+        transparentDistance.Clear();
+        IReadOnlyList<MeshRenderer> all = MeshRenderer.visible;
+        for (int i = 0; i < all.Count; i++)
+        {
+            MeshRenderer r = all[i];
+            if (r.mesh == null || batched.Contains(r)) continue;
+            Material m = r.sharedMaterial ?? DefaultMaterial;
+            Bounds bounds = r.bounds;
+            if (!RenderView.IsVisible(bounds)) continue;
+            if (m.transparent)
+            {
+                transparent.Add(r);
+                transparentDistance.Add(Vector3.DistanceSquared(bounds.center, RenderView.cameraPosition));
+                continue;
+            }
+            SetMaterial(m);
+            DrawParts(MeshFor(r.mesh).parts, r.transform.localToWorldMatrix, ref calls);
+        }
+
+        DrawShadows(ref calls);
+
+        // Transparent, far to near, reading depth but not writing it.
+        if (transparent.Count > 0)
+        {
+            if (transparentOrder.Length < transparent.Count) transparentOrder = new int[transparent.Count * 2];
+            for (int i = 0; i < transparent.Count; i++) transparentOrder[i] = i;
+            Array.Sort(transparentOrder, 0, transparent.Count, byDistance);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int k = 0; k < transparent.Count; k++)
+            {
+                MeshRenderer r = transparent[transparentOrder[k]];
+                Material m = r.sharedMaterial ?? DefaultMaterial;
+                SetMaterial(m);
+                DrawParts(MeshFor(r.mesh!).parts, r.transform.localToWorldMatrix, ref calls);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        RenderView.End3D();
+        drawCalls = calls;
+        if (frame % EvictAfterFrames == 0) EvictUnused();
+    }
+
+    void SetMaterial(Material m)
+    {
+        RlTexture? tex = TextureFor(m);
+        material.Maps[0].Texture = tex ?? whiteTexture;
+        lit.SetMaterial(m, tex);
+    }
+
+    static readonly Material DefaultMaterial = new("Default", Color.white);
+
+    void DrawParts(RlMesh[] parts, Matrix4x4 model, ref int calls)
+    {
+        Matrix4x4 t = Matrix4x4.Transpose(model);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Raylib.DrawMesh(parts[i], material, t);
+            calls++;
+        }
+    }
+
+    static void DrawSky(int w, int h)
+    {
+        Color horizon = RenderView.skyColor;
+        // A little deeper overhead than at the horizon, where the fog meets it.
+        var top = new Color(horizon.r * 0.78f, horizon.g * 0.86f, MathF.Min(1f, horizon.b * 1.02f));
+        Raylib.ClearBackground(ToRl(horizon));
+        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToRl(top), ToRl(horizon));
+    }
+
+    // ---- meshes and textures ----
+
+    internal GpuMesh MeshFor(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out GpuMesh? g))
+        {
+            if (g.version == mesh.version)
+            {
+                g.lastUsedFrame = frame;
+                return g;
+            }
+            g.Dispose();
+        }
+        g = GpuMesh.Upload(mesh);
+        g.lastUsedFrame = frame;
+        meshes[mesh] = g;
+        return g;
+    }
+
+    RlTexture? TextureFor(Material m)
+    {
+        if (m.texture == null) return null;
+        Texture2D? t = Resources.Load<Texture2D>(m.texture);
+        if (t == null) return null;
+        if (textures.TryGetValue(t, out (RlTexture tex, int version) entry))
+        {
+            if (entry.version == t.version) return entry.tex;
+            Raylib.UnloadTexture(entry.tex);
+        }
+        RlTexture made;
+        fixed (byte* p = t.pixels)
+        {
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            made = Raylib.LoadTextureFromImage(img);
+        }
+        if (t.smooth)
+        {
+            Raylib.GenTextureMipmaps(ref made);
+            Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(made, TextureFilter.Point);
+        }
+        textures[t] = (made, t.version);
+        return made;
+    }
+
+    void EvictUnused()
+    {
+        evict.Clear();
+        foreach (KeyValuePair<Mesh, GpuMesh> kv in meshes)
+            if (frame - kv.Value.lastUsedFrame > EvictAfterFrames) evict.Add(kv.Key);
+        foreach (Mesh m in evict)
+        {
+            meshes[m].Dispose();
+            meshes.Remove(m);
+        }
+    }
+
+    // ---- static batches ----
+
+    sealed class StaticBatch
+    {
+        public required Material material;
+        public required GpuMesh mesh;
+        public Bounds bounds;
+    }
+
+    void RebuildStatic()
+    {
+        builtStaticVersion = MeshRenderer.staticVersion;
+        foreach (StaticBatch b in batches) b.mesh.Dispose();
+        batches.Clear();
+        batched.Clear();
+        staticTops.Clear();
+
+        var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
+        var order = new List<(Material, int, int)>();
+        foreach (MeshRenderer r in MeshRenderer.visible)
+        {
+            if (!r.isStatic || r.mesh == null) continue;
+            Bounds b = r.bounds;
+            staticTops.Add(b);
+            Material m = r.sharedMaterial ?? DefaultMaterial;
+            if (m.transparent) continue;
+            var key = (m, (int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell));
+            if (!groups.TryGetValue(key, out List<MeshRenderer>? list))
+            {
+                groups[key] = list = new List<MeshRenderer>();
+                order.Add(key);
+            }
+            list.Add(r);
+        }
+        foreach ((Material, int, int) key in order)
+        {
+            List<MeshRenderer> list = groups[key];
+            batches.Add(Merge(key.Item1, list));
+            foreach (MeshRenderer r in list) batched.Add(r);
+        }
+    }
+
+    static StaticBatch Merge(Material material, List<MeshRenderer> renderers)
+    {
+        int vcount = 0, tcount = 0;
+        foreach (MeshRenderer r in renderers)
+        {
+            vcount += r.mesh!.vertexCount;
+            tcount += r.mesh.triangles.Length;
+        }
+        var pos = new Vector3[vcount];
+        var nrm = new Vector3[vcount];
+        var uv = new Vector2[vcount];
+        var col = new Color[vcount];
+        var tri = new int[tcount];
+        int vo = 0, to = 0;
+        Bounds bounds = renderers[0].bounds;
+        foreach (MeshRenderer r in renderers)
+        {
+            Mesh mesh = r.mesh!;
+            Matrix4x4 m = r.transform.localToWorldMatrix;
+            Matrix4x4 normalM = Matrix4x4.Invert(m, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : m;
+            for (int i = 0; i < mesh.vertexCount; i++)
+            {
+                pos[vo + i] = Vector3.Transform(mesh.vertices[i], m);
+                Vector3 n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], normalM) : Vector3.UnitY;
+                float len = n.Length();
+                nrm[vo + i] = len > 1e-8f ? n / len : Vector3.UnitY;
+                uv[vo + i] = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
+                col[vo + i] = i < mesh.colors.Length ? mesh.colors[i] : Color.white;
+            }
+            bool flip = m.GetDeterminant() < 0f;
+            for (int i = 0; i + 2 < mesh.triangles.Length; i += 3)
+            {
+                tri[to++] = vo + mesh.triangles[i];
+                tri[to++] = vo + mesh.triangles[flip ? i + 2 : i + 1];
+                tri[to++] = vo + mesh.triangles[flip ? i + 1 : i + 2];
+            }
+            vo += mesh.vertexCount;
+            bounds.Encapsulate(r.bounds);
+        }
+        return new StaticBatch { material = material, mesh = GpuMesh.Upload(pos, nrm, uv, col, tri), bounds = bounds };
+    }
+
+    // ---- blob shadows ----
+
+    void DrawShadows(ref int calls)
+    {
+        IReadOnlyList<BlobShadow> shadows = BlobShadow.visible;
+        if (shadows.Count == 0) return;
+        shadowQuad ??= GpuMesh.Upload(new MeshBuilder()
+            .SetTransform(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), Vector3.One)
+            .AddQuad(Vector3.Zero, Vector2.One, Color.white).Build("Blob shadow"));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            BlobShadow s = shadows[i];
+            Vector3 from = s.transform.position;
+            if (!FindGround(from, s.maxDistance, out Vector3 ground)) continue;
+            float height = MathF.Max(0f, from.Y - ground.Y);
+            float fade = 1f - Mathf.Clamp01(height / MathF.Max(s.maxDistance, 0.01f));
+            float size = s.radius * 2f * (1f + height * 0.15f);
+            var bounds = new Bounds(ground, new Vector3(size, 0.1f, size));
+            if (fade <= 0f || !RenderView.IsVisible(bounds)) continue;
+            var c = new Vector4(0.12f, 0.13f, 0.22f, s.opacity * fade);
+            Raylib.SetShaderValue(shadowShader, shadowColorLoc, &c, ShaderUniformDataType.Vec4);
+            Matrix4x4 model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(ground + new Vector3(0, 0.02f, 0));
+            Raylib.DrawMesh(shadowQuad.parts[0], shadowMaterial, Matrix4x4.Transpose(model));
+            calls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    bool FindGround(Vector3 from, float maxDistance, out Vector3 point)
+    {
+        if (BlobShadow.groundProbe != null) return BlobShadow.groundProbe(from, maxDistance, out point);
+        // Without physics: the highest top of the static geometry under the point and not above it.
+        float best = float.NegativeInfinity;
+        for (int i = 0; i < staticTops.Count; i++)
+        {
+            Bounds b = staticTops[i];
+            Vector3 lo = b.min, hi = b.max;
+            if (from.X < lo.X || from.X > hi.X || from.Z < lo.Z || from.Z > hi.Z) continue;
+            if (hi.Y > from.Y + 0.05f || hi.Y < from.Y - maxDistance) continue;
+            if (hi.Y > best) best = hi.Y;
+        }
+        point = new Vector3(from.X, best, from.Z);
+        return best > float.NegativeInfinity;
+    }
+
+    internal static Raylib_cs.Color ToRl(Color c)
+        => new((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (GpuMesh g in meshes.Values) g.Dispose();
+        meshes.Clear();
+        foreach (StaticBatch b in batches) b.mesh.Dispose();
+        batches.Clear();
+        foreach ((RlTexture tex, int _) in textures.Values) Raylib.UnloadTexture(tex);
+        textures.Clear();
+        shadowQuad?.Dispose();
+        material.Shader = default;
+        lit.Dispose();
+        Raylib.UnloadShader(shadowShader);
+    }
+
+    // ---- the lit shader's uniforms ----
+
+    sealed class LitShader : IDisposable
+    {
+        public readonly Shader shader;
+        readonly int color, emission, smoothness, unlit, textured, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, fogColor, fogRange;
+
+        public LitShader(string vs, string fs)
+        {
+            shader = Raylib.LoadShaderFromMemory(vs, fs);
+            color = Loc("uColor");
+            emission = Loc("uEmission");
+            smoothness = Loc("uSmoothness");
+            unlit = Loc("uUnlit");
+            textured = Loc("uTextured");
+            sunDir = Loc("uSunDir");
+            sunColor = Loc("uSunColor");
+            sky = Loc("uSkyAmbient");
+            groundAmb = Loc("uGroundAmbient");
+            rimColor = Loc("uRimColor");
+            rimStrength = Loc("uRimStrength");
+            camera = Loc("uCameraPos");
+            fogColor = Loc("uFogColor");
+            fogRange = Loc("uFogRange");
+        }
+
+        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+
+        public void SetFrame()
+        {
+            Vec3(sunDir, Vector3.Normalize(RenderSettings.sunDirection));
+            Vec3(sunColor, RenderSettings.sunColor);
+            Vec3(sky, RenderSettings.ambientSky);
+            Vec3(groundAmb, RenderSettings.ambientGround);
+            Vec3(rimColor, RenderSettings.rimColor);
+            Float(rimStrength, RenderSettings.rimStrength);
+            Vec3(camera, RenderView.cameraPosition);
+            Vec3(fogColor, RenderView.skyColor);
+            Vector2 range = RenderSettings.fog
+                ? new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd)
+                : new Vector2(1e9f, 2e9f);
+            Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
+        }
+
+        public void SetMaterial(Material m, RlTexture? texture)
+        {
+            var c = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
+            Raylib.SetShaderValue(shader, color, &c, ShaderUniformDataType.Vec4);
+            Vec3(emission, m.emission);
+            Float(smoothness, m.smoothness);
+            Int(unlit, m.unlit ? 1 : 0);
+            Int(textured, texture.HasValue ? 1 : 0);
+        }
+
+        void Vec3(int loc, Color c)
+        {
+            var v = new Vector3(c.r, c.g, c.b);
+            Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+        }
+
+        void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+        void Float(int loc, float v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+        void Int(int loc, int v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Int);
+
+        public void Dispose() => Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace Brood.Tests.Smoke;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], null, null, null, null, false)]
+    [InlineData(new[] { "--scene", "gallery" }, "gallery", null, null, null, false)]
+    [InlineData(new[] { "--scene=3", "--exit-after", "2.5" }, "3", null, null, 2.5, false)]
+    [InlineData(new[] { "--data-dir", "saves", "--screenshot", "a.PNG" }, null, "saves", "a.PNG", null, false)]
+    [InlineData(new[] { "--headless", "--exit-after=0.25", "--scene", "0" }, "0", null, null, 0.25, true)]
+    public void ReadsOptions(string[] args, string? scene, string? dataDir, string? shot, double? exitAfter, bool headless)
+    {
+        GameOptions o = GameOptions.Parse(args);
+        Assert.Equal((scene, dataDir, shot, exitAfter, headless, false), (o.scene, o.dataDir, o.screenshot, o.exitAfter, o.headless, o.help));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
+    [InlineData(new[] { "--scene" }, "--scene needs INDEX|NAME")]
+    [InlineData(new[] { "--scene", "" }, "--scene needs a value")]
+    [InlineData(new[] { "--exit-after", "soon" }, "--exit-after needs a number")]
+    [InlineData(new[] { "--exit-after", "-1" }, "--exit-after needs a number")]
+    [InlineData(new[] { "--exit-after", "NaN" }, "--exit-after needs a number")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "should end in .png")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "can't be used with --headless")]
+    public void RejectsBadOptions(string[] args, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void UsageListsEveryOption()
+    {
+        string usage = GameOptions.Usage();
+        foreach (GameOptions.Option o in GameOptions.table) Assert.Contains(o.name, usage);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--exit-after", "x" }, 2, "--exit-after needs a number")]
+    [InlineData(new[] { "--scene", "no-such-scene", "--headless" }, 2, "Unknown scene 'no-such-scene'")]
+    [InlineData(new[] { "--scene", "999", "--headless" }, 2, "No scene has build index 999")]
+    [InlineData(new[] { "--help" }, 0, "Usage: Brood")]
+    public void ExitCodesAndMessages(string[] args, int code, string text)
+    {
+        var output = new StringWriter();
+        TextWriter oldOut = Console.Out, oldErr = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(output);
+        try
+        {
+            Assert.Equal(code, Program.Main(args));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+        Assert.Contains(text, output.ToString());
+        if (code == 2 && args[0] != "--scene") Assert.Contains("Usage: Brood", output.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRunCountsGameTimeAndExitsCleanly()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brood-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            int code = Program.Main(["--headless", "--exit-after", "30", "--data-dir", dir]);
+            Assert.Equal(0, code);
+            // Thirty seconds of game time, run as fast as the machine allows.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"took {clock.Elapsed}");
+            Assert.True(File.Exists(Path.Combine(dir, "brood.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("/own", "/xdg", "/home/u", "/own")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/brood")]
+    [InlineData("", "relative/xdg", "/home/u", "/home/u/.local/share/brood")]
+    [InlineData(null, null, "/home/u", "/home/u/.local/share/brood")]
+    public void DataFolderFollowsTheEnvironment(string? own, string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["BROOD_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, Program.DefaultDataFolder(k => env.GetValueOrDefault(k)));
+    }
+}

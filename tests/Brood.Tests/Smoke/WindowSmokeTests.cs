@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Nest;
+
+namespace Brood.Tests.Smoke;
+
+/// <summary>
+/// Starts the built game in a real window on a virtual screen, lets it run, and checks the screenshot it writes on
+/// the way out shows a picture rather than one flat colour.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "brood-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void FirstSceneShowsAPicture() => AssertScreenshot(null);
+
+    [DisplayFact(Scene = "gallery")]
+    public void GalleryShowsAPicture() => AssertScreenshot("gallery");
+
+    void AssertScreenshot(string? scene)
+    {
+        string shot = Path.Combine(folder, "shot.png");
+        var args = new List<string> { "--screenshot", shot, "--exit-after", "3", "--data-dir", Path.Combine(folder, "data") };
+        if (scene != null) args.AddRange(["--scene", scene]);
+        (int code, string output) = GameRunner.RunUnderXvfb(args, TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, $"The game exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+        Png.Image image = Png.Read(shot);
+        Assert.Equal((1280, 720), (image.width, image.height));
+
+        var counts = new Dictionary<uint, int>();
+        for (int y = 0; y < image.height; y += 2)
+            for (int x = 0; x < image.width; x += 2)
+                counts[image.Pixel(x, y)] = counts.GetValueOrDefault(image.Pixel(x, y)) + 1;
+        int total = (image.width / 2) * (image.height / 2);
+        int commonest = counts.Values.Max();
+        Assert.True(counts.Count > 64, $"Only {counts.Count} colours in the screenshot.");
+        Assert.True(commonest < total * 0.9, $"One colour covers {commonest * 100 / total}% of the screenshot.");
+    }
+}
+
+/// <summary>A test that needs a display: skipped, saying why, when no virtual screen can be had.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    string? scene;
+
+    public DisplayFactAttribute()
+    {
+        if (!GameRunner.HasXvfb) Skip = "No display can be had here: xvfb-run is not installed (apt-get install xvfb xauth).";
+    }
+
+    /// <summary>A scene the test runs; skipped while no scene of that name is registered.</summary>
+    public string? Scene
+    {
+        get => scene;
+        set
+        {
+            scene = value;
+            if (value == null || Skip != null) return;
+            GameScenes.RegisterAll();
+            if (!SceneManager.IsRegistered(value)) Skip = $"The scene '{value}' is not registered in this build.";
+        }
+    }
+}
+
+/// <summary>Runs the game built next to the tests.</summary>
+internal static class GameRunner
+{
+    public static bool HasXvfb => FindOnPath("xvfb-run") != null;
+
+    static string? FindOnPath(string tool)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string p = Path.Combine(dir, tool);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The game's entry assembly as built with the tests.</summary>
+    public static string GameDll
+    {
+        get
+        {
+            string dll = Path.Combine(AppContext.BaseDirectory, "Brood.dll");
+            if (!File.Exists(dll) || !File.Exists(Path.Combine(AppContext.BaseDirectory, "Brood.runtimeconfig.json")))
+                throw new FileNotFoundException("The built game is missing next to the tests.", dll);
+            return dll;
+        }
+    }
+
+    public static (int code, string output) RunUnderXvfb(IEnumerable<string> gameArgs, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
+        foreach (string a in gameArgs) psi.ArgumentList.Add(a);
+        return Run(psi, timeout);
+    }
+
+    public static (int code, string output) RunHeadless(IEnumerable<string> gameArgs, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(GameDll);
+        foreach (string a in gameArgs) psi.ArgumentList.Add(a);
+        return Run(psi, timeout);
+    }
+
+    static (int code, string output) Run(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds} s.");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
