@@ -81,6 +81,7 @@ public sealed class WindowHost : IDisposable
         AddPass(world);
         AddPass(new ParticlePass());
         AddPass(outlines);
+        AddPass(new PhysicsDebugPass());
         AudioOutput.Start();
     }
 
