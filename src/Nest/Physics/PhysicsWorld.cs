@@ -81,7 +81,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // Pairs are judged once, when the broad phase first finds them: shapes are made again whenever a rule
         // that concerns them changes (trigger flag, ignored pair, layer matrix).
         world.DynamicTree.Filter = PairAllowed;
-        Array.Fill(layerCollisionMasks, -1);
         for (int i = 0; i < 32; i++) layerCollisionMasks[i] = Physics.layerMasks[i];
         current = this;
     }
