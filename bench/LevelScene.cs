@@ -116,27 +116,40 @@ public static class LevelScene
         }
     }
 
-    /// <summary>Stands in for a particle system: 60 small cubes rebuilt into one mesh every frame.</summary>
+    /// <summary>Stands in for a particle system: 60 small cubes written into one mesh every frame, as particles are.</summary>
     sealed class Sparkles : Script
     {
+        const int Count = 60;
         public MeshRenderer? target;
+
+        protected override void Awake()
+        {
+            Mesh cube = Mesh.Cube, mesh = target!.mesh!;
+            int v = cube.vertexCount, t = cube.triangles.Length;
+            mesh.vertices = new Vector3[v * Count];
+            mesh.normals = new Vector3[v * Count];
+            mesh.colors = new Color[v * Count];
+            mesh.uv = new Vector2[v * Count];
+            mesh.triangles = new int[t * Count];
+            for (int i = 0; i < Count; i++)
+            {
+                Array.Copy(cube.normals, 0, mesh.normals, i * v, v);
+                Array.Fill(mesh.colors, Color.white, i * v, v);
+                for (int k = 0; k < t; k++) mesh.triangles[i * t + k] = cube.triangles[k] + i * v;
+            }
+        }
 
         protected override void Update()
         {
-            var b = new MeshBuilder();
-            for (int i = 0; i < 60; i++)
+            Mesh cube = Mesh.Cube, mesh = target!.mesh!;
+            int v = cube.vertexCount;
+            for (int i = 0; i < Count; i++)
             {
-                float t = (Time.time * 0.5f + i / 60f) % 1f;
+                float life = (Time.time * 0.5f + i / (float)Count) % 1f;
                 float a = i * 2.4f;
-                var p = new Vector3(MathF.Sin(a) * t * 1.2f, t * 2.5f, MathF.Cos(a) * t * 1.2f);
-                b.AddBox(p, new Vector3(0.08f), Color.white);
+                var p = new Vector3(MathF.Sin(a) * life * 1.2f, life * 2.5f, MathF.Cos(a) * life * 1.2f);
+                for (int k = 0; k < v; k++) mesh.vertices[i * v + k] = p + cube.vertices[k] * 0.08f;
             }
-            Mesh built = b.Build("Sparkles"), mesh = target!.mesh!;
-            mesh.vertices = built.vertices;
-            mesh.normals = built.normals;
-            mesh.colors = built.colors;
-            mesh.uv = built.uv;
-            mesh.triangles = built.triangles;
             mesh.RecalculateBounds();
         }
     }

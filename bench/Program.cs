@@ -8,7 +8,7 @@ namespace Bench;
 /// Benchmarks, one "name value unit" line per metric. Run in Release: dotnet run -c Release --project bench.
 /// The render metrics need a display; without one they run under xvfb-run when it is installed.
 /// Options: --render-only (just the window metrics), --level-shot PATH (also save a picture of the level scene),
-/// --no-msaa (compare the cost of multisampling).
+/// --aa auto|none|msaa|fxaa (compare ways of smoothing edges).
 /// </summary>
 public static class Program
 {
@@ -23,6 +23,7 @@ public static class Program
         if (!renderOnly)
         {
             EngineBench.Run();
+            DataBench.Run(Console.Out);
         }
         return RenderBench.RunOrDelegate(shot);
     }
@@ -81,7 +82,13 @@ static class RenderBench
         string? entry = Environment.GetCommandLineArgs()[0];
         if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
         psi.ArgumentList.Add("--render-only");
-        if (Environment.GetCommandLineArgs().Contains("--no-msaa")) psi.ArgumentList.Add("--no-msaa");
+        string[] all = Environment.GetCommandLineArgs();
+        int aa = Array.IndexOf(all, "--aa");
+        if (aa >= 0 && aa + 1 < all.Length)
+        {
+            psi.ArgumentList.Add("--aa");
+            psi.ArgumentList.Add(all[aa + 1]);
+        }
         if (shot != null)
         {
             psi.ArgumentList.Add("--level-shot");
@@ -90,6 +97,13 @@ static class RenderBench
         using Process p = Process.Start(psi)!;
         p.WaitForExit();
         return p.ExitCode;
+    }
+
+    static AntialiasSetting Antialias()
+    {
+        string[] all = Environment.GetCommandLineArgs();
+        int i = Array.IndexOf(all, "--aa");
+        return i >= 0 && i + 1 < all.Length && Enum.TryParse(all[i + 1], true, out AntialiasSetting s) ? s : AntialiasSetting.Auto;
     }
 
     static bool OnPath(string tool)
@@ -105,7 +119,7 @@ static class RenderBench
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowSettings { title = "Brood benchmark", vsync = false, maxFps = 0, resizable = false, msaa = !Environment.GetCommandLineArgs().Contains("--no-msaa") });
+            host = new WindowHost(new WindowSettings { title = "Brood benchmark", vsync = false, maxFps = 0, resizable = false, antialias = Antialias() });
         }
         catch (InvalidOperationException e)
         {
@@ -116,9 +130,11 @@ static class RenderBench
         {
             host.LoadScene(LevelScene.Name);
             host.RunFrames(60);
-            var samples = new List<double>();
+            var samples = new List<double>(400);
             host.frameEnded += s => samples.Add(s * 1000.0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(300);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             samples.Sort();
             if (shot != null)
             {
@@ -126,7 +142,8 @@ static class RenderBench
                 host.RunFrames(1);
             }
             Console.WriteLine($"render.level_frame_ms {samples[samples.Count / 2]:F2} ms");
-            Console.Error.WriteLine($"# level draw calls per frame: {host.worldRenderer.drawCalls}");
+            Console.WriteLine($"render.frame_alloc_bytes {allocated / 300.0:F1} bytes");
+            Console.Error.WriteLine($"# {host.renderer}, {host.antialias} antialiasing, {host.worldRenderer.drawCalls} draw calls per frame");
         }
         return 0;
     }

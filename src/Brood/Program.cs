@@ -28,7 +28,7 @@ public static class Program
             return 0;
         }
 
-        GameScenes.RegisterAll();
+        RegisterContent();
         if (!TryResolveScene(options.scene, out int? index, out string? name, out string? sceneError))
         {
             Console.Error.WriteLine($"Brood: {sceneError}");
@@ -38,7 +38,8 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = Path.GetFullPath(options.dataDir ?? DefaultDataFolder(Environment.GetEnvironmentVariable));
+            string[] given = options.dataDir != null ? [DataFolder.Option, options.dataDir] : [];
+            dataDir = DataFolder.Resolve(given, Environment.GetEnvironmentVariable);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -47,6 +48,7 @@ public static class Program
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        Services.options = options.services;
         Application.productName = "Brood";
 
         var console = new ConsoleLogSink();
@@ -77,6 +79,13 @@ public static class Program
         }
     }
 
+    /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
+    internal static void RegisterContent()
+    {
+        BuiltInData.Register();
+        GameScenes.RegisterAll();
+    }
+
     /// <summary>A build index or a registered name; none given means build index 0.</summary>
     internal static bool TryResolveScene(string? scene, out int? index, out string? name, out string? error)
     {
@@ -103,25 +112,15 @@ public static class Program
         return false;
     }
 
-    /// <summary>$BROOD_DATA_DIR, else $XDG_DATA_HOME/brood (when absolute), else ~/.local/share/brood.</summary>
-    internal static string DefaultDataFolder(Func<string, string?> env)
-    {
-        string? own = env("BROOD_DATA_DIR");
-        if (!string.IsNullOrEmpty(own)) return own;
-        string? xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brood");
-        string? home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "brood");
-    }
-
     static int RunWindowed(GameOptions options, int? index, string? name, string dataDir)
     {
+        if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
         var settings = new WindowSettings
         {
             exitAfterSeconds = options.exitAfter ?? 0,
             screenshotPath = options.screenshot,
             screenshotFolder = Path.Combine(dataDir, "screenshots"),
+            fixedStepSeconds = player?.stepSeconds ?? (options.record != null ? ReplayStep : 0),
         };
         WindowHost host;
         try
@@ -140,16 +139,58 @@ public static class Program
                 e.Cancel = true;
                 Application.Quit();
             };
+            using InputRecorder? recorder = StartReplay(options, player, ReplayStep);
+            if (recorder == null && options.record != null) return 1;
             if (index is int i) host.LoadScene(i);
             else host.LoadScene(name!);
             return host.Run();
         }
     }
 
+    const double ReplayStep = 1.0 / 60.0;
+
+    static bool TryOpenReplay(GameOptions options, out InputPlayer? player)
+    {
+        player = null;
+        if (options.play == null) return true;
+        try
+        {
+            player = InputPlayer.FromFile(options.play);
+            player.quitAtEnd = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"Brood: can't play {options.play}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Puts the player in place of the devices, or a recorder around them. Null when not recording.</summary>
+    static InputRecorder? StartReplay(GameOptions options, InputPlayer? player, double step)
+    {
+        if (player != null) Input.device = player;
+        if (options.record == null || Input.device == null) return null;
+        try
+        {
+            var recorder = InputRecorder.ToFile(Input.device, options.record, step);
+            Input.device = recorder;
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Brood: can't record to {options.record}: {e.Message}");
+            return null;
+        }
+    }
+
     static int RunHeadless(GameOptions options, int? index, string? name)
     {
-        const double frame = 1.0 / 60.0;
+        if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
+        double frame = player?.stepSeconds ?? ReplayStep;
         using var host = new HeadlessHost(frame, throwCallbackErrors: false);
+        using InputRecorder? recorder = StartReplay(options, player, frame);
+        if (recorder == null && options.record != null) return 1;
         // Logs already reach the console and the file; a long run must not keep them all in memory.
         Log.RemoveSink(host.log);
         bool interrupted = false;

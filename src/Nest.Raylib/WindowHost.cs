@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Nest.RaylibHost;
 
+public enum AntialiasSetting { Auto, None, Msaa, Fxaa }
+
 /// <summary>How the window host opens its window and when it stops.</summary>
 public sealed class WindowSettings
 {
@@ -11,8 +13,11 @@ public sealed class WindowSettings
     public int height = 720;
     public bool resizable = true;
     public bool vsync = true;
-    /// <summary>Multisampling (4x) when the display offers it.</summary>
-    public bool msaa = true;
+    /// <summary>
+    /// Edge smoothing. Auto multisamples (4x) on a graphics card and uses the approximate pass on a software
+    /// rasterizer, where multisampling costs more than the scene itself.
+    /// </summary>
+    public AntialiasSetting antialias = AntialiasSetting.Auto;
     /// <summary>The frame rate is capped here when vsync is off or unavailable; 0 runs uncapped.</summary>
     public int maxFps = 240;
     /// <summary>Quit after this many seconds of the real clock; 0 runs until the window closes.</summary>
@@ -21,6 +26,8 @@ public sealed class WindowSettings
     public string? screenshotPath;
     /// <summary>Where the F12 key saves screenshots; none when null.</summary>
     public string? screenshotFolder;
+    /// <summary>When above 0 every frame advances the game by exactly this much (recording and playing input).</summary>
+    public double fixedStepSeconds;
 }
 
 /// <summary>
@@ -32,6 +39,8 @@ public sealed class WindowHost : IDisposable
     readonly WindowSettings settings;
     readonly WorldRenderer world;
     readonly OutlinePass outlines;
+    readonly UiRenderer ui;
+    readonly FxaaPass? fxaa;
     readonly List<IRenderPass> ownPasses = new();
     bool disposed;
     bool lastFrame;
@@ -46,6 +55,12 @@ public sealed class WindowHost : IDisposable
 
     public WorldRenderer worldRenderer => world;
 
+    /// <summary>How edges are smoothed in this window.</summary>
+    public AntialiasMode antialias { get; }
+
+    /// <summary>The OpenGL renderer drawing the window, when it could be read.</summary>
+    public string? renderer { get; }
+
     public WindowHost(WindowSettings settings)
     {
         this.settings = settings;
@@ -53,20 +68,37 @@ public sealed class WindowHost : IDisposable
         Application.isHeadless = false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AntialiasSetting aa = settings.antialias;
+        if (aa == AntialiasSetting.Auto)
+        {
+            // Multisampling must be chosen before the window opens: look at the renderer in a hidden one first.
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, settings.title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+            aa = FxaaPass.IsSoftware(FxaaPass.RendererName()) ? AntialiasSetting.Fxaa : AntialiasSetting.Msaa;
+            Raylib.CloseWindow();
+        }
         ConfigFlags flags = 0;
         if (settings.resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
-        if (settings.msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(aa == AntialiasSetting.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
-        if (!Raylib.IsWindowReady() && settings.msaa)
+        if (!Raylib.IsWindowReady() && aa == AntialiasSetting.Msaa)
         {
-            // Some displays have no multisampled buffers: open a plain window instead.
-            Log.Warning("Multisampling is not available; drawing without it.");
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            // Some displays have no multisampled buffers: smooth edges the other way.
+            Log.Warning("Multisampling is not available; using approximate antialiasing.");
+            aa = AntialiasSetting.Fxaa;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(settings.width, settings.height, settings.title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        renderer = FxaaPass.RendererName();
+        antialias = aa switch
+        {
+            AntialiasSetting.Msaa => AntialiasMode.Msaa,
+            AntialiasSetting.Fxaa => AntialiasMode.Fxaa,
+            _ => AntialiasMode.None,
+        };
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back)
         Raylib.SetTargetFPS(settings.maxFps);
@@ -78,11 +110,20 @@ public sealed class WindowHost : IDisposable
 
         world = new WorldRenderer();
         outlines = new OutlinePass(world);
+        ui = new UiRenderer();
         AddPass(world);
         AddPass(new ParticlePass());
         AddPass(outlines);
+        AddPass(ui);
+        AddPass(new NavMeshDebugPass());
         AddPass(new PhysicsDebugPass());
         AudioOutput.Start();
+        if (antialias == AntialiasMode.Fxaa)
+        {
+            fxaa = new FxaaPass();
+            world.postProcess = fxaa;
+            AddPass(fxaa);
+        }
     }
 
     /// <summary>Adds a pass that the host removes again when it closes.</summary>
@@ -116,7 +157,7 @@ public sealed class WindowHost : IDisposable
         while (!lastFrame)
         {
             double now = clock.Elapsed.TotalSeconds;
-            double dt = first ? 1.0 / 60.0 : now - last;
+            double dt = settings.fixedStepSeconds > 0 ? settings.fixedStepSeconds : first ? 1.0 / 60.0 : now - last;
             first = false;
             last = now;
             elapsedSeconds = now;
@@ -146,9 +187,18 @@ public sealed class WindowHost : IDisposable
 
     void ApplyResolution(int w, int h, bool full)
     {
-        if (full != Raylib.IsWindowFullscreen()) Raylib.ToggleBorderlessWindowed();
-        if (!full) Raylib.SetWindowSize(w, h);
+        bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != isFull)
+        {
+            // Borderless full screen covers the monitor; leaving it restores the window's previous size.
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (!full)
+        {
+            Raylib.SetWindowSize(w, h);
+        }
         Screen.SetFullScreenFlag(full);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     // ---- inside the frame ----
@@ -163,6 +213,8 @@ public sealed class WindowHost : IDisposable
             minimized = nowMinimized;
             Engine.Pause(minimized);
         }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
         if (settings.screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
             pendingScreenshot = Path.Combine(settings.screenshotFolder, $"brood-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }
@@ -210,8 +262,10 @@ public sealed class WindowHost : IDisposable
         foreach (IRenderPass p in ownPasses) RenderPasses.Remove(p);
         ownPasses.Clear();
         outlines.Dispose();
+        ui.Dispose();
         world.Dispose();
         AudioMixer.CloseOutput();
+        fxaa?.Dispose();
         Engine.Reset();
         Raylib.CloseWindow();
     }

@@ -22,6 +22,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     /// <summary>Objects drawn last frame (after culling), for benchmarks and the debug view.</summary>
     public int drawCalls { get; private set; }
 
+    /// <summary>When set, the world is drawn into its off-screen image, smoothed later in the frame.</summary>
+    public FxaaPass? postProcess;
+
     readonly LitShader lit;
     readonly Shader shadowShader;
     readonly int shadowColorLoc;
@@ -31,11 +34,11 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly Dictionary<Texture2D, (RlTexture tex, int version)> textures = new();
     readonly List<StaticBatch> batches = new();
     readonly HashSet<MeshRenderer> batched = new();
-    readonly List<Bounds> staticTops = new();
+    readonly List<MergedMesh> ground = new();
     readonly List<MeshRenderer> transparent = new();
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
-    readonly Comparer<int> byDistance;
+    readonly Comparison<int> byDistance;
     RlTexture whiteTexture;
     int[] transparentOrder = new int[64];
     int builtStaticVersion = int.MinValue;
@@ -52,12 +55,13 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
         whiteTexture = material.Maps[0].Texture;
-        byDistance = Comparer<int>.Create((a, b) => transparentDistance[b].CompareTo(transparentDistance[a]));
+        byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
     }
 
     public void Draw()
     {
         frame++;
+        postProcess?.Begin();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (!RenderView.Capture(w, h))
         {
@@ -107,7 +111,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         {
             if (transparentOrder.Length < transparent.Count) transparentOrder = new int[transparent.Count * 2];
             for (int i = 0; i < transparent.Count; i++) transparentOrder[i] = i;
-            Array.Sort(transparentOrder, 0, transparent.Count, byDistance);
+            // Sorting a span with a ready-made comparison allocates nothing (an IComparer would cost a delegate per sort).
+            transparentOrder.AsSpan(0, transparent.Count).Sort(byDistance);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int k = 0; k < transparent.Count; k++)
@@ -159,11 +164,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     {
         if (meshes.TryGetValue(mesh, out GpuMesh? g))
         {
-            if (g.version == mesh.version)
-            {
-                g.lastUsedFrame = frame;
-                return g;
-            }
+            g.lastUsedFrame = frame;
+            if (g.version == mesh.version || g.TryUpdate(mesh)) return g;
             g.Dispose();
         }
         g = GpuMesh.Upload(mesh);
@@ -219,27 +221,33 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     {
         public required Material material;
         public required GpuMesh mesh;
+        public required MergedMesh merged;
+        public required List<MeshRenderer> members;
+        public required (Material, int, int) key;
         public Bounds bounds;
     }
 
+    /// <summary>
+    /// Regroups the static renderers by material and area. Groups whose members are unchanged keep their merged
+    /// mesh, so a crate or a tile disappearing mid-level only rebuilds its own area.
+    /// </summary>
     void RebuildStatic()
     {
         builtStaticVersion = MeshRenderer.staticVersion;
-        foreach (StaticBatch b in batches) b.mesh.Dispose();
+        var previous = new Dictionary<(Material, int, int), StaticBatch>();
+        foreach (StaticBatch b in batches) previous[b.key] = b;
         batches.Clear();
         batched.Clear();
-        staticTops.Clear();
+        ground.Clear();
 
         var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
         var order = new List<(Material, int, int)>();
         foreach (MeshRenderer r in MeshRenderer.visible)
         {
             if (!r.isStatic || r.mesh == null) continue;
-            Bounds b = r.bounds;
-            staticTops.Add(b);
             Material m = r.sharedMaterial ?? DefaultMaterial;
             if (m.transparent) continue;
-            var key = (m, (int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell));
+            var key = KeyOf(m, r.bounds);
             if (!groups.TryGetValue(key, out List<MeshRenderer>? list))
             {
                 groups[key] = list = new List<MeshRenderer>();
@@ -250,52 +258,32 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         foreach ((Material, int, int) key in order)
         {
             List<MeshRenderer> list = groups[key];
-            batches.Add(Merge(key.Item1, list));
+            if (previous.Remove(key, out StaticBatch? kept) && kept.members.SequenceEqual(list))
+            {
+                batches.Add(kept);
+            }
+            else
+            {
+                kept?.mesh.Dispose();
+                MergedMesh merged = MergedMesh.Of(list);
+                batches.Add(new StaticBatch
+                {
+                    material = key.Item1,
+                    mesh = GpuMesh.Upload(merged.positions, merged.normals, merged.uv, merged.colors, merged.triangles),
+                    merged = merged,
+                    members = list,
+                    key = key,
+                    bounds = merged.bounds,
+                });
+            }
             foreach (MeshRenderer r in list) batched.Add(r);
         }
+        foreach (StaticBatch gone in previous.Values) gone.mesh.Dispose();
+        foreach (StaticBatch b in batches) ground.Add(b.merged);
     }
 
-    static StaticBatch Merge(Material material, List<MeshRenderer> renderers)
-    {
-        int vcount = 0, tcount = 0;
-        foreach (MeshRenderer r in renderers)
-        {
-            vcount += r.mesh!.vertexCount;
-            tcount += r.mesh.triangles.Length;
-        }
-        var pos = new Vector3[vcount];
-        var nrm = new Vector3[vcount];
-        var uv = new Vector2[vcount];
-        var col = new Color[vcount];
-        var tri = new int[tcount];
-        int vo = 0, to = 0;
-        Bounds bounds = renderers[0].bounds;
-        foreach (MeshRenderer r in renderers)
-        {
-            Mesh mesh = r.mesh!;
-            Matrix4x4 m = r.transform.localToWorldMatrix;
-            Matrix4x4 normalM = Matrix4x4.Invert(m, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : m;
-            for (int i = 0; i < mesh.vertexCount; i++)
-            {
-                pos[vo + i] = Vector3.Transform(mesh.vertices[i], m);
-                Vector3 n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], normalM) : Vector3.UnitY;
-                float len = n.Length();
-                nrm[vo + i] = len > 1e-8f ? n / len : Vector3.UnitY;
-                uv[vo + i] = i < mesh.uv.Length ? mesh.uv[i] : Vector2.Zero;
-                col[vo + i] = i < mesh.colors.Length ? mesh.colors[i] : Color.white;
-            }
-            bool flip = m.GetDeterminant() < 0f;
-            for (int i = 0; i + 2 < mesh.triangles.Length; i += 3)
-            {
-                tri[to++] = vo + mesh.triangles[i];
-                tri[to++] = vo + mesh.triangles[flip ? i + 2 : i + 1];
-                tri[to++] = vo + mesh.triangles[flip ? i + 1 : i + 2];
-            }
-            vo += mesh.vertexCount;
-            bounds.Encapsulate(r.bounds);
-        }
-        return new StaticBatch { material = material, mesh = GpuMesh.Upload(pos, nrm, uv, col, tri), bounds = bounds };
-    }
+    static (Material, int, int) KeyOf(Material m, Bounds b)
+        => (m, (int)MathF.Floor(b.center.X / BatchCell), (int)MathF.Floor(b.center.Z / BatchCell));
 
     // ---- blob shadows ----
 
@@ -333,18 +321,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     bool FindGround(Vector3 from, float maxDistance, out Vector3 point)
     {
         if (BlobShadow.groundProbe != null) return BlobShadow.groundProbe(from, maxDistance, out point);
-        // Without physics: the highest top of the static geometry under the point and not above it.
-        float best = float.NegativeInfinity;
-        for (int i = 0; i < staticTops.Count; i++)
-        {
-            Bounds b = staticTops[i];
-            Vector3 lo = b.min, hi = b.max;
-            if (from.X < lo.X || from.X > hi.X || from.Z < lo.Z || from.Z > hi.Z) continue;
-            if (hi.Y > from.Y + 0.05f || hi.Y < from.Y - maxDistance) continue;
-            if (hi.Y > best) best = hi.Y;
-        }
-        point = new Vector3(from.X, best, from.Z);
-        return best > float.NegativeInfinity;
+        // Until physics answers: a ray down against the static geometry.
+        return MergedMesh.GroundBelow(ground, from, maxDistance, out point);
     }
 
     internal static Raylib_cs.Color ToRl(Color c)

@@ -132,6 +132,9 @@ internal sealed partial class PhysicsWorld
         return result;
     }
 
+    /// <summary>How far behind their origin sphere casts begin, to catch surfaces touched at the start.</summary>
+    const float TouchMargin = 0.02f;
+
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction qti, out RaycastHit hit)
     {
         hit = default;
@@ -139,11 +142,14 @@ internal sealed partial class PhysicsWorld
         EnsureReady();
         SetQuery(mask, qti);
         Vector3 dir = Vector3.Normalize(direction);
-        JVector o = origin, d = dir;
-        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), sweepPre, sweepPost, out IDynamicTreeProxy? proxy,
+        // The sweep starts a little behind the origin, so a surface the sphere already touches (a character resting
+        // on the ground) is found at distance 0 instead of being missed as an initial overlap.
+        float back = MathF.Min(TouchMargin, radius);
+        JVector o = origin - dir * back, d = dir;
+        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance + back), sweepPre, sweepPost, out IDynamicTreeProxy? proxy,
                 out _, out JVector pointB, out JVector normal, out float lambda) || proxy == null) return false;
         // Jitter's normal runs from the moving sphere into the hit surface; the surface's own normal is the reverse.
-        hit = MakeHit(proxy, pointB, -(Vector3)normal, lambda);
+        hit = MakeHit(proxy, pointB, -(Vector3)normal, MathF.Max(0f, lambda - back));
         return true;
     }
 

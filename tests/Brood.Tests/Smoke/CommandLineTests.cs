@@ -82,15 +82,4 @@ public sealed class CommandLineTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
-
-    [Theory]
-    [InlineData("/own", "/xdg", "/home/u", "/own")]
-    [InlineData(null, "/xdg", "/home/u", "/xdg/brood")]
-    [InlineData("", "relative/xdg", "/home/u", "/home/u/.local/share/brood")]
-    [InlineData(null, null, "/home/u", "/home/u/.local/share/brood")]
-    public void DataFolderFollowsTheEnvironment(string? own, string? xdg, string home, string expected)
-    {
-        var env = new Dictionary<string, string?> { ["BROOD_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, Program.DefaultDataFolder(k => env.GetValueOrDefault(k)));
-    }
 }
