@@ -24,6 +24,7 @@ public static class Program
         {
             EngineBench.Run();
             DataBench.Run(Console.Out);
+            PlayBench.Run();
         }
         return RenderBench.RunOrDelegate(shot);
     }
