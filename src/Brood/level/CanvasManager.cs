@@ -45,7 +45,10 @@ public sealed class CanvasManager : Script
 
     protected override void Start()
     {
-        levelData = GameManager.Instance?.currentLevel ?? levelData;
+        // A level scene opened directly (from the command line, a test) has no running record: count into a
+        // record of its own that keeps every slot of the bar.
+        levelData = GameManager.Instance?.currentLevel
+                    ?? new Level { maxCookies = cookiesBar.Alive() ? cookiesBar.transform.childCount : 0 };
         playerLevel = DataManager.Instance!.GetPlayerLevel();
 
         AdsManager? ads = AdsManager.Instance;
@@ -351,7 +354,7 @@ public sealed class CanvasManager : Script
         var pause = new WaitForSeconds(3f);
         var beat = new WaitForSeconds(0.3f);
         yield return pause;
-                Animator? gemAnimator = gemIcon.Alive() ? gemIcon.GetComponent<Animator>() : null;
+        Animator? gemAnimator = gemIcon.Alive() ? gemIcon.GetComponent<Animator>() : null;
         var cookieAnimators = new Animator?[Math.Max(0, levelData.cookies)];
         for (int i = 0; i < cookieAnimators.Length; i++) cookieAnimators[i] = AnimatorAt(finishCookies, i);
         while (true)

@@ -63,7 +63,7 @@ public class CageTests
         Assert.False(s.agent.enabled);
 
         // Without a key the cage stays shut and the camera shows the key.
-        Actors.PassBy(f.host, s.hen);
+        Actors.PassBy(f.host, s.hen, -0.4f); // beside the door, inside the cage's reach
         Assert.Equal(new Vector3(4f, 0f, 8f), s.show.transform.position);
         Assert.True(s.cage.GetComponent<BoxCollider>()!.enabled);
         Assert.Equal(0, hud.keysCount);
@@ -82,7 +82,7 @@ public class CageTests
 
         Assert.Equal(freed, f.host.RunUntil(() => s.agent.enabled, 4));
         Assert.Equal(freed, MathF.Abs(s.door.angle + 90f) < 1f);
-        Actors.PassBy(f.host, s.hen);
+        Actors.PassBy(f.host, s.hen, -0.4f); // beside the door, inside the cage's reach
         Assert.Equal(1, hud.keysCount);
     }
 }
