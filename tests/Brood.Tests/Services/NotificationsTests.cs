@@ -77,4 +77,12 @@ public class NotificationsTests
         Notification weekly = Notifications.weeklyNotification;
         Assert.Equal((body, "7", 50, true, TimeSpan.FromDays(7)), (weekly.body, weekly.id, weekly.reward, weekly.repeat, weekly.timeSpan));
     }
+
+    [Theory]
+    [InlineData("de-AT", SystemLanguage.German)]
+    [InlineData("ar-EG", SystemLanguage.Arabic)]
+    [InlineData("nb-NO", SystemLanguage.Norwegian)]
+    [InlineData("ko-KR", SystemLanguage.Korean)]
+    public void The_system_language_comes_from_the_culture(string culture, SystemLanguage language)
+        => Assert.Equal(language, Application.LanguageFromCulture(new System.Globalization.CultureInfo(culture)));
 }
