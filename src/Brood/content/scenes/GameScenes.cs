@@ -19,6 +19,7 @@ public static class GameScenes
         Models.RegisterAll();
         ThoughtBubble.Register();
         LevelHud.Register();
+        ServiceScreens.Register();
         MenuUi.Register();
         SceneManager.Register(0, "intro", IntroScene.Build);
         SceneManager.Register(GameManager.HomeScene, "home", HomeScene.Build);
@@ -28,5 +29,6 @@ public static class GameScenes
         GalleryScene.Register();
         SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
         HudGallery.Register();
+        ServicesGallery.Register();
     }
 }
