@@ -55,6 +55,14 @@ public static class ShopScene
         TopBar(canvas, shop);
         shop.materialsScrollRect = Row(canvas, ["Skins", "Federkleider", "Plumages", "Piumaggi", "Plumajes"], new Vector2(0f, 105f), ItemType.Material, data.shopCatalog);
         shop.hatsScrollRect = Row(canvas, ["Hats", "Hüte", "Chapeaux", "Cappelli", "Sombreros"], new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
+        Text hint = UiBuilder.Label(UiBuilder.Rect("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 40f)),
+            "", 26f, Color.white);
+        hint.outlineColor = Brown;
+        hint.outlineWidth = 3f;
+        hint.raycastTarget = false;
+        MenuTexts.Translate(hint, ["Tap an item to buy it or put it on", "Tippe auf ein Teil, um es zu kaufen oder anzuziehen",
+            "Touche un objet pour l'acheter ou le porter", "Tocca un oggetto per comprarlo o indossarlo",
+            "Toca un objeto para comprarlo o ponértelo"]);
     }
 
     // ---- the stall ----

@@ -32,7 +32,7 @@ public static class WorldMapScene
     static readonly Color Brown = Color.FromHex("#6B4423");
     static readonly Color Blue = Color.FromHex("#4AA3DF");
     static readonly Color Red = Color.FromHex("#E0473A");
-    static readonly Color Water = new(0.2f, 0.52f, 0.78f);
+    static readonly Color Water = new(0.22f, 0.6f, 0.74f);
 
     /// <summary>Centre of the island of level <paramref name="i"/>: every other island sits a little further back.</summary>
     public static (int X, int Y) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 2);
@@ -166,6 +166,14 @@ public static class WorldMapScene
             float z = (float)rng.NextDouble() * 12f - 10f;
             if (rng.Next(3) == 0) b.Lump(new Vector3(x, 0.02f, z - 6f), new Vector3(0.35f, 0.18f, 0.3f), new Color(0.6f, 0.62f, 0.66f), k);
             else b.Cyl(new Vector3(x, 0.01f, z - 6f), 0.28f, 0.02f, new Color(0.35f, 0.7f, 0.32f), null, 10);
+        }
+        // Light glints on the water all around, so it reads as a pond rather than the sky.
+        for (int k = 0; k < count * 14 + 20; k++)
+        {
+            float x = (float)(rng.NextDouble() - 0.5) * (count * (IslandWidth + Gap) + 24f);
+            float z = (float)rng.NextDouble() * 30f - 14f;
+            float r = 0.25f + (float)rng.NextDouble() * 0.5f;
+            b.Box(new Vector3(x, 0.004f, z - 6f), new Vector3(r * 1.6f, 0.008f, 0.07f), new Color(0.62f, 0.85f, 0.9f));
         }
         Draw(water, b.Build("Pond"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
     }
