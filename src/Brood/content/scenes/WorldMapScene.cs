@@ -35,7 +35,7 @@ public static class WorldMapScene
     static readonly Color Water = new(0.22f, 0.6f, 0.74f);
 
     /// <summary>Centre of the island of level <paramref name="i"/>: every other island sits a little further back.</summary>
-    public static (int X, int Y) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 2);
+    public static (int X, int Z) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 2);
 
     public static void Build(int worldIndex)
     {
@@ -82,18 +82,18 @@ public static class WorldMapScene
         var c = IslandCentre(i);
         var island = new GameObject($"Island {i + 1}");
         island.transform.SetParent(parent, false);
-        int entranceZ = c.Y + IslandDepth - 2;
+        int entranceZ = c.Z + IslandDepth - 2;
         for (int dz = -1; dz < IslandDepth - 1; dz++)
         {
             for (int dx = -3; dx <= 3; dx++)
             {
-                int x = c.X + dx, z = c.Y + dz;
+                int x = c.X + dx, z = c.Z + dz;
                 bool path = (dx == 0 && z >= BridgeRow && z <= entranceZ)
                             || (z == BridgeRow && ((dx < 0 && i > 0) || (dx > 0 && i < count - 1)));
                 Tile(island.transform, path ? "Models/Tiles/Dirt100" : "Models/Tiles/Grass100", x, z);
             }
         }
-        Decorate(island.transform, i, count, c, entranceZ, rng);
+        Decorate(island.transform, i, c, rng);
     }
 
     static void Tile(Transform parent, string model, int x, int z)
@@ -109,12 +109,12 @@ public static class WorldMapScene
     }
 
     /// <summary>Trees at the back corners, a fence along the back edge, bushes, flowers and rocks on free grass.</summary>
-    static void Decorate(Transform island, int i, int count, (int X, int Y) c, int entranceZ, Random rng)
+    static void Decorate(Transform island, int i, (int X, int Z) c, Random rng)
     {
-        int back = c.Y + IslandDepth - 2;
+        int back = c.Z + IslandDepth - 2;
         Solid(island, i % 2 == 0 ? "Models/Props/Tree" : "Models/Props/PineTree", new Vector3(c.X - 2.6f, 0f, back + 0.1f), rng.Next(360));
         Solid(island, i % 2 == 0 ? "Models/Props/PineTree" : "Models/Props/Tree", new Vector3(c.X + 2.6f, 0f, back - 0.2f), rng.Next(360));
-        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Y - 0.7f), rng.Next(360));
+        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Z - 0.7f), rng.Next(360));
         for (int dx = -2; dx <= 2; dx++)
         {
             if (dx == 0) continue;
@@ -126,7 +126,7 @@ public static class WorldMapScene
         for (int k = 0; k < spots.Length; k++)
         {
             Vector2 s = spots[(k + i * 3) % spots.Length];
-            var at = new Vector3(c.X + s.X, 0f, c.Y + s.Y);
+            var at = new Vector3(c.X + s.X, 0f, c.Z + s.Y);
             // Keep the path, the entrance and the spot before it clear.
             if ((MathF.Abs(s.X) < 1.1f && at.Z > BridgeRow - 0.6f) || at.Z > back + 0.3f || (at.Z > BridgeRow - 0.6f && at.Z < BridgeRow + 0.6f)) continue;
             GameObject prop = Place(kinds[k], at, Quat.Euler(0f, rng.Next(360), 0f));
@@ -198,7 +198,7 @@ public static class WorldMapScene
     static LevelEntrance Entrance(Level level, int i)
     {
         var c = IslandCentre(i);
-        var at = new Vector3(c.X, 0f, c.Y + IslandDepth - 2);
+        var at = new Vector3(c.X, 0f, c.Z + IslandDepth - 2);
         GameObject model = Place(Models.LevelEntrance, at, Quaternion.Identity);
         model.name = $"Level Entrance {i + 1}";
         var trigger = model.AddComponent<BoxCollider>();
