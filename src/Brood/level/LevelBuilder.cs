@@ -57,7 +57,9 @@ public static class LevelBuilder
         Wire(level, ids);
 
         GameObject hud = LevelHud.Build(Math.Max(1, LevelFormat.Count(level).maxCookies));
-        Apply(hud.GetComponent<PlayerController>()!, level.tuning.GetValueOrDefault("player"));
+        PlayerController player = hud.GetComponent<PlayerController>()!;
+        DesktopFeel(player);
+        Apply(player, level.tuning.GetValueOrDefault("player"));
         CameraDragArea(hud);
         Cameras(level, hen);
         ShowcaseRig();
@@ -130,6 +132,8 @@ public static class LevelBuilder
         controller.center = new Vector3(0, 0.33f, 0);
         controller.slopeLimit = 50f;
         controller.stepOffset = 0.15f;
+        // A thin skin keeps her feet on the ground rather than floating a few centimetres above it.
+        controller.skinWidth = 0.02f;
         var body = hen.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
@@ -323,6 +327,19 @@ public static class LevelBuilder
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The hen's moves as they feel right with keys and a pad: a brisk run, a jump that rises about a metre in a
+    /// fifth of a second, and a quick, even fall, so a one-tile gap and a half-metre step are easy to judge.
+    /// </summary>
+    static void DesktopFeel(PlayerController player)
+    {
+        player.speed = 3f;
+        player.jumpStrenght = 6f;
+        player.jumpReleaseHeight = 1f;
+        player.jumpMomentumOverStrenght = 0.5f;
+        player.gravityStrenght = 6f;
     }
 
     /// <summary>A screen-wide area under the controls whose drags turn the follow camera.</summary>
