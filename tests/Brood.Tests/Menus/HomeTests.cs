@@ -73,6 +73,20 @@ public class HomeTests
     }
 
     [Fact]
+    public void After_a_click_on_an_arrow_the_keys_still_walk_between_worlds()
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        f.host.Advance(1.0);
+        HomeNavigation home = Home();
+        f.Click(IntroductionTests.ScreenCentreOf("Next World"));
+        Assert.Equal(1, home.worldInPreview);
+        f.host.Advance(0.6);
+        f.Press(KeyCode.LeftArrow);
+        Assert.Equal(0, home.worldInPreview);
+    }
+
+    [Fact]
     public void The_coming_soon_entrance_cannot_be_entered()
     {
         using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, 1));
