@@ -86,6 +86,25 @@ public class HomeTests
         Assert.Equal(0, home.worldInPreview);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_portal_opens_once_the_player_has_the_gems_its_world_asks_for(int requiredGems, bool open)
+    {
+        using MenuFixture f = Returning();
+        f.data.Load();
+        Assert.Equal(0, f.data.GetPlayerGems());
+        f.data.GetWorld(0, false).requiredGems = requiredGems;
+        f.Load(1);
+        f.host.Step(2);
+        WorldEntrance first = Home().worldEntrances[0];
+        Assert.Equal(open, first.particles!.activeSelf);
+        Assert.Equal(!open, first.canvas!.activeSelf);
+        if (!open) Assert.Equal("1", first.gemsText!.text);
+        Home().EnterWorldInPreview();
+        Assert.Equal(open, GameManager.Instance!.inTransition);
+    }
+
     [Fact]
     public void The_coming_soon_entrance_cannot_be_entered()
     {
