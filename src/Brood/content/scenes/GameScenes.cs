@@ -20,8 +20,9 @@ public static class GameScenes
         ThoughtBubble.Register();
         LevelHud.Register();
         ServiceScreens.Register();
-        SceneManager.Register(0, "start", StandInScenes.Start);
-        SceneManager.Register(GameManager.HomeScene, "home", StandInScenes.Home);
+        MenuUi.Register();
+        SceneManager.Register(0, "intro", IntroScene.Build);
+        SceneManager.Register(GameManager.HomeScene, "home", HomeScene.Build);
         LevelScenes.RegisterAll();
         SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();
