@@ -163,7 +163,9 @@ public sealed class Helper : Script
     /// A complete pointer: an overlay canvas (off until shown) with a tap catcher that calls <see cref="Done"/>, a
     /// glowing ring over the target and a hand that starts <paramref name="pointingOffset"/> away from it, with an
     /// optional hint text. Shown once per device under <paramref name="id"/> when one is given; on start unless a
-    /// trigger zone is to call <see cref="Show"/>.
+    /// trigger zone is to call <see cref="Show"/>. A screen aims it with <see cref="SetTarget"/> once it knows where
+    /// to point, for example a world map at the entrance of the level to play next:
+    /// <c>Helper.Create("world_1_map", null, new Vector2(160f, -150f), MenuTexts.Row("walkIn"))</c>.
     /// </summary>
     public static Helper Create(string? id, GameObject? target, Vector2 pointingOffset, string[]? hint = null,
                                 bool showOnStart = true, float highlightSize = 180f)

@@ -84,6 +84,7 @@ public sealed class HomeNavigation : Script
         WalkTo(worldEntrances[worldInPreview]);
         if (worldInPreview + 1 == worldEntrances.Count) Trigger(forwardButton, AnimationLibrary.ScaleDown);
         Trigger(backwardButton, AnimationLibrary.Bump);
+        ReleaseArrowFocus();
     }
 
     public void PreviousWorld()
@@ -93,6 +94,14 @@ public sealed class HomeNavigation : Script
         WalkTo(worldEntrances[worldInPreview]);
         if (worldInPreview == 0) Trigger(backwardButton, AnimationLibrary.ScaleDown);
         Trigger(forwardButton, AnimationLibrary.Bump);
+        ReleaseArrowFocus();
+    }
+
+    // A clicked arrow keeps the keys otherwise, and left and right would then move between buttons, not worlds.
+    void ReleaseArrowFocus()
+    {
+        GameObject? selected = EventSystem.current.currentSelectedGameObject;
+        if (selected != null && (selected == forwardButton || selected == backwardButton)) EventSystem.current.SetSelectedGameObject(null);
     }
 
     /// <summary>Enters the world whose entrance the hen is at, when its portal is open (Enter or the pad's A).</summary>

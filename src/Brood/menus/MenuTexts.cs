@@ -57,6 +57,7 @@ public static class MenuTexts
         ["notNow"] = ["Not now", "Später", "Plus tard", "Non ora", "Ahora no"],
         ["never"] = ["Don't ask again", "Nicht mehr fragen", "Ne plus demander", "Non chiedere più", "No preguntar más"],
         ["tapPortal"] = ["Tap the portal!", "Tippe aufs Portal!", "Touche le portail !", "Tocca il portale!", "¡Toca el portal!"],
+        ["walkIn"] = ["Walk into the glowing entrance!", "Lauf in den leuchtenden Eingang!", "Entre dans l'entrée lumineuse !", "Entra nell'ingresso luminoso!", "¡Entra por la entrada brillante!"],
         ["playerId"] = ["Player id: {0}", "Spieler-ID: {0}", "Identifiant : {0}", "ID giocatore: {0}", "ID de jugador: {0}"],
     };
 

@@ -73,6 +73,39 @@ public class HomeTests
     }
 
     [Fact]
+    public void After_a_click_on_an_arrow_the_keys_still_walk_between_worlds()
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        f.host.Advance(1.0);
+        HomeNavigation home = Home();
+        f.Click(IntroductionTests.ScreenCentreOf("Next World"));
+        Assert.Equal(1, home.worldInPreview);
+        f.host.Advance(0.6);
+        f.Press(KeyCode.LeftArrow);
+        Assert.Equal(0, home.worldInPreview);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_portal_opens_once_the_player_has_the_gems_its_world_asks_for(int requiredGems, bool open)
+    {
+        using MenuFixture f = Returning();
+        f.data.Load();
+        Assert.Equal(0, f.data.GetPlayerGems());
+        f.data.GetWorld(0, false).requiredGems = requiredGems;
+        f.Load(1);
+        f.host.Step(2);
+        WorldEntrance first = Home().worldEntrances[0];
+        Assert.Equal(open, first.particles!.activeSelf);
+        Assert.Equal(!open, first.canvas!.activeSelf);
+        if (!open) Assert.Equal("1", first.gemsText!.text);
+        Home().EnterWorldInPreview();
+        Assert.Equal(open, GameManager.Instance!.inTransition);
+    }
+
+    [Fact]
     public void The_coming_soon_entrance_cannot_be_entered()
     {
         using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, 1));

@@ -73,6 +73,22 @@ public class IntroductionTests
         Assert.True(PlayButton().activeSelf);
     }
 
+    [Fact]
+    public void Keys_alone_accept_the_terms_and_start_playing()
+    {
+        using var f = new MenuFixture(() => PreferenceStore.Current.SetInt(AgeGate.ageGateStatusKey, 1));
+        f.Load(0);
+        f.host.Advance(1.2);
+        f.Press(KeyCode.Return);
+        Assert.Equal(1, f.prefs.GetInt(Introduction.ConsentStatusKey));
+        f.host.Advance(1.1);
+        Assert.True(PlayButton().activeInHierarchy);
+        f.Press(KeyCode.Return);
+        Assert.True(GameManager.Instance!.inTransition);
+        f.WaitFor(() => NestObject.FindObjectOfType<HomeNavigation>() != null, 5);
+        Assert.Equal(GameManager.HomeScene, SceneManager.GetActiveScene().buildIndex);
+    }
+
     public static TheoryData<string[], bool> WrongAnswers => new()
     {
         { ["12"], false },

@@ -30,6 +30,10 @@ public static class HomeScene
         Meadow(entrances);
         for (int i = 0; i < entrances; i++) Entrance(i, comingSoon: i == worlds);
         GameObject hen = MenuStage.Hen(new Vector3(0f, 0f, EntranceZ - 2f), Quaternion.Identity, walker: true);
+        // Her chicks trot after her from portal to portal.
+        MenuStage.Chick(new Vector3(-0.9f, 0f, EntranceZ - 3f), Quat.Euler(0f, 20f, 0f), agentOn: true);
+        MenuStage.Chick(new Vector3(0.8f, 0f, EntranceZ - 3.2f), Quat.Euler(0f, -15f, 0f), agentOn: true);
+        MenuStage.Chick(new Vector3(0.1f, 0f, EntranceZ - 3.8f), Quat.Euler(0f, 5f, 0f), agentOn: true);
         FollowCamera(hen.transform);
         Hud(home);
         Helper.Create(HelperId, null, new Vector2(170f, -150f), MenuTexts.Row("tapPortal")).highlightOffset = new Vector2(0f, 150f);

@@ -38,9 +38,8 @@ public static class IntroScene
         sound.clip = Resources.Load<AudioClip>(SoundLibrary.BarrelKnock);
 
         Title(canvas, intro);
-        Button play = MenuUi.Button("play", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(340f, 110f), MenuUi.Green,
+        Button play = MenuUi.Button("play", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(340f, 110f), MenuUi.Orange,
             intro, nameof(Introduction.StartPlaying), Shapes.arrowRight, 46f);
-        play.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Jump;
         play.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         MenuUi.Focus(canvas.gameObject, play, 0);
 

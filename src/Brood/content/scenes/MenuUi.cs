@@ -46,20 +46,12 @@ public static class MenuUi
         return b;
     }
 
-    /// <summary>A round icon button with a soft shadow.</summary>
+    /// <summary>A round icon button.</summary>
     public static Button Round(string name, Component parent, Sprite icon, Vector2 anchor, Vector2 position, float size, Color color,
                                NestObject? target, string? method)
     {
-        Image shadow = UiBuilder.Image(UiBuilder.Rect(name + " Shadow", parent, anchor, position + new Vector2(0f, -6f), new Vector2(size, size)),
-            Shapes.circle, Shade);
-        shadow.raycastTarget = false;
         Button b = UiBuilder.RoundButton(name, parent, icon, anchor, position, size, color);
         b.pressedScale = 0.9f;
-        shadow.transform.SetParent(b.transform, true);
-        shadow.transform.SetAsFirstSibling();
-        shadow.rectTransform.anchor = Centre;
-        shadow.rectTransform.anchoredPosition = new Vector2(0f, -6f);
-        shadow.rectTransform.sizeDelta = new Vector2(size, size);
         if (target != null && method != null) b.onClick.AddCall(target, method);
         return b;
     }
@@ -107,10 +99,10 @@ public static class MenuUi
     public static Settings SettingsPanel(Component parent, GameObject owner, int focusPriority = 50)
     {
         Settings settings = owner.AddComponent<Settings>();
-        RectTransform panel = PopUp("Settings", parent, "settings", new Vector2(640f, 520f), Purple, out GameObject root);
+        RectTransform panel = PopUp("Settings", parent, "settings", new Vector2(640f, 580f), Purple, out GameObject root);
         settings.panel = root;
 
-        float y = 130f;
+        float y = 150f;
         Slider music = Row(panel, "music", ref y, out _).gameObject.GetComponent<Slider>()!;
         music.onValueChanged.AddCall(settings, nameof(Settings.MusicVolumeChanged));
         settings.musicSlider = music.gameObject;
