@@ -28,9 +28,6 @@ public static class WorldMapScene
         ["Walk into the arch to play!", "Lauf durch den Bogen, um zu spielen!", "Passe sous l'arche pour jouer !",
          "Passa sotto l'arco per giocare!", "¡Cruza el arco para jugar!"];
 
-    static readonly Color Cream = Color.FromHex("#FFF6E0");
-    static readonly Color Brown = Color.FromHex("#6B4423");
-    static readonly Color Blue = Color.FromHex("#4AA3DF");
     static readonly Color Red = Color.FromHex("#E0473A");
     static readonly Color Water = new(0.22f, 0.6f, 0.74f);
 
@@ -222,16 +219,16 @@ public static class WorldMapScene
         Transform root = canvas.transform;
 
         RectTransform card = UiBuilder.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(200f, 96f));
-        Image face = UiBuilder.Image(card, Shapes.panel, Cream, sliced: true);
+        Image face = UiBuilder.Image(card, Shapes.panel, MenuUi.Cream, sliced: true);
         var button = card.gameObject.AddComponent<EntranceButton>();
         button.targetGraphic = face;
         button.entrance = entrance;
         UiBuilder.Icon("Cookie", card, Shapes.cookie, new Vector2(0f, 0.5f), new Vector2(44f, -14f), 44f);
         Text points = UiBuilder.Label(UiBuilder.Rect("Points", card, new Vector2(0.5f, 0.5f), new Vector2(22f, -14f), new Vector2(130f, 50f)),
-            "0/0", 38f, Brown);
+            "0/0", 38f, MenuUi.Brown);
         points.raycastTarget = false;
         Text number = UiBuilder.Label(UiBuilder.Rect("Number", card, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(190f, 36f)),
-            "", 26f, Brown.WithAlpha(0.75f));
+            "", 26f, MenuUi.Brown.WithAlpha(0.75f));
         number.raycastTarget = false;
         MenuTexts.Translate(number, Numbered(LevelWord, i + 1));
 
@@ -248,36 +245,16 @@ public static class WorldMapScene
 
     // ---- the hen, the camera and the HUD ----
 
+    /// <summary>The menus' walking hen, steered by the player's taps, with a body that entrance triggers feel.</summary>
     static GameObject Hen(Vector3 at)
     {
-        GameObject hen = Place(Models.Hen, at, Quaternion.Identity);
-        hen.name = "Hen";
-        hen.tag = "Player";
+        GameObject hen = MenuStage.Hen(at, Quaternion.Identity, walker: true);
         // Taps look past the hen to the ground under her.
         hen.layer = 2;
-        var agent = hen.AddComponent<NavMeshAgent>();
-        agent.speed = 3f;
-        agent.acceleration = 12f;
-        agent.angularSpeed = 540f;
-        agent.radius = 0.22f;
-        agent.height = 0.62f;
-        agent.stoppingDistance = 0.05f;
-        var capsule = hen.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.22f;
-        capsule.height = 0.62f;
-        capsule.center = new Vector3(0f, 0.33f, 0f);
         var body = hen.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
-        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
-        var idle = hen.AddComponent<AudioSource>();
-        idle.playOnAwake = false;
-        idle.clip = Resources.Load<AudioClip>(SoundLibrary.HenCluck);
-        var dress = hen.AddComponent<CustomizableCharacter>();
-        dress.meshRenderer = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
-        dress.headRig = hen.transform.Find("Body/Head");
-        ParticlePresets.DustTrail(hen.transform, 0.8f);
-        hen.AddComponent<PlayerClickController>();
+        hen.GetComponent<PlayerClickController>()!.useClickDirections = true;
         return hen;
     }
 
@@ -298,29 +275,33 @@ public static class WorldMapScene
         follow.SetOffset(CameraOffset);
     }
 
+    /// <summary>The back button, the world's name and its cookie and gem tallies, styled like the home screen.</summary>
     static void Hud(WorldNavigation navigation, int worldIndex)
     {
         Canvas canvas = UiBuilder.Canvas("World Map Canvas", 5);
-        Button back = UiBuilder.RoundButton("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, Blue);
-        back.onClick.AddCall(navigation, nameof(WorldNavigation.BackToHome));
+        Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
+            navigation, nameof(WorldNavigation.BackToHome));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
 
-        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 74f), Cream);
+        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 76f), MenuUi.Orange);
         title.raycastTarget = false;
-        Text name = UiBuilder.Label("Label", title, "", 42f, Brown);
+        Text name = UiBuilder.Label(UiBuilder.Fill("Label", title, 8f, 8f, 8f, 0f), "", 42f, Color.white);
         name.raycastTarget = false;
+        name.shadowColor = new Color(0f, 0f, 0f, 0.22f);
         MenuTexts.Translate(name, Numbered(WorldWord, worldIndex + 1));
 
-        Image counters = UiBuilder.Panel("Counters", canvas, new Vector2(1f, 1f), new Vector2(-170f, -56f), new Vector2(300f, 74f), Cream);
-        counters.raycastTarget = false;
-        UiBuilder.Icon("Cookie", counters, Shapes.cookie, new Vector2(0f, 0.5f), new Vector2(36f, 0f), 46f);
-        navigation.pointsCountText = UiBuilder.Label(UiBuilder.Rect("Cookies", counters, new Vector2(0f, 0.5f), new Vector2(105f, 0f), new Vector2(90f, 60f)),
-            "0/0", 32f, Brown, TextAnchor.MiddleLeft);
-        UiBuilder.Icon("Gem", counters, Shapes.gem, new Vector2(0f, 0.5f), new Vector2(184f, 0f), 44f);
-        navigation.gemsCountText = UiBuilder.Label(UiBuilder.Rect("Gems", counters, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(80f, 60f)),
-            "0/0", 32f, Brown, TextAnchor.MiddleLeft);
-        navigation.pointsCountText.raycastTarget = false;
-        navigation.gemsCountText.raycastTarget = false;
+        navigation.pointsCountText = Counter("Cookies", canvas, Shapes.cookie, new Vector2(-340f, -56f));
+        navigation.gemsCountText = Counter("Gems", canvas, Shapes.gem, new Vector2(-125f, -56f));
+    }
+
+    static Text Counter(string name, Canvas canvas, Sprite icon, Vector2 position)
+    {
+        RectTransform pill = UiBuilder.Rect(name, canvas, new Vector2(1f, 1f), position, new Vector2(200f, 70f));
+        UiBuilder.Image(pill, Shapes.panel, MenuUi.Plum.WithAlpha(0.7f), sliced: true).raycastTarget = false;
+        UiBuilder.Icon("Icon", pill, icon, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 52f);
+        Text t = UiBuilder.Label(UiBuilder.Fill("Count", pill, 72f, 4f, 12f, 0f), "0/0", 36f, Color.white, TextAnchor.MiddleLeft);
+        t.raycastTarget = false;
+        return t;
     }
 
     static readonly string[] LevelWord = ["Level", "Level", "Niveau", "Livello", "Nivel"];
