@@ -202,4 +202,32 @@ internal static class Shaders
             finalColor = vec4((lB < lMin || lB > lMax) ? rgbA : rgbB, 1.0);
         }
         """;
+
+    /// <summary>
+    /// The sky: a screen-filling quad at the far end of the depth range, drawn after the opaque world so the
+    /// depth test skips every pixel the world already covers. Deeper blue at the top, the horizon colour below.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out float fragHeight;
+        void main()
+        {
+            fragHeight = vertexPosition.y;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in float fragHeight;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = clamp((fragHeight + 0.333) / 1.333, 0.0, 1.0);
+            finalColor = vec4(mix(uHorizon, uTop, t), 1.0);
+        }
+        """;
 }

@@ -44,6 +44,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     int builtStaticVersion = int.MinValue;
     int frame;
     GpuMesh? shadowQuad;
+    GpuMesh? skyQuad;
+    readonly Shader skyShader;
+    readonly int skyTopLoc, skyHorizonLoc;
+    RlMaterial skyMaterial;
 
     public WorldRenderer()
     {
@@ -55,6 +59,11 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
         whiteTexture = material.Maps[0].Texture;
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyTopLoc = Raylib.GetShaderLocation(skyShader, "uTop");
+        skyHorizonLoc = Raylib.GetShaderLocation(skyShader, "uHorizon");
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
         byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
     }
 
@@ -69,7 +78,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             drawCalls = 0;
             return;
         }
-        DrawSky(w, h);
+        Raylib.ClearBackground(ToRl(RenderView.skyColor));
         if (MeshRenderer.staticVersion != builtStaticVersion) RebuildStatic();
 
         RenderView.Begin3D();
@@ -105,6 +114,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         }
 
         DrawShadows(ref calls);
+        DrawSky();
 
         // Transparent, far to near, reading depth but not writing it.
         if (transparent.Count > 0)
@@ -149,13 +159,24 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         }
     }
 
-    static void DrawSky(int w, int h)
+    void DrawSky()
     {
         Color horizon = RenderView.skyColor;
         // A little deeper overhead than at the horizon, where the fog meets it.
-        var top = new Color(horizon.r * 0.78f, horizon.g * 0.86f, MathF.Min(1f, horizon.b * 1.02f));
-        Raylib.ClearBackground(ToRl(horizon));
-        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToRl(top), ToRl(horizon));
+        var top = new Vector3(horizon.r * 0.78f, horizon.g * 0.86f, MathF.Min(1f, horizon.b * 1.02f));
+        var low = new Vector3(horizon.r, horizon.g, horizon.b);
+        Raylib.SetShaderValue(skyShader, skyTopLoc, &top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizonLoc, &low, ShaderUniformDataType.Vec3);
+        skyQuad ??= GpuMesh.Upload(
+            [new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0)],
+            [], [], [], [0, 1, 2, 0, 2, 3]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(skyQuad.parts[0], skyMaterial, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     // ---- meshes and textures ----
@@ -338,6 +359,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         foreach ((RlTexture tex, int _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
         shadowQuad?.Dispose();
+        skyQuad?.Dispose();
+        Raylib.UnloadShader(skyShader);
         material.Shader = default;
         lit.Dispose();
         Raylib.UnloadShader(shadowShader);
