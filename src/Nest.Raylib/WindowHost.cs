@@ -108,6 +108,7 @@ public sealed class WindowHost : IDisposable
         world = new WorldRenderer();
         outlines = new OutlinePass(world);
         AddPass(world);
+        AddPass(new ParticlePass());
         AddPass(outlines);
         if (antialias == AntialiasMode.Fxaa)
         {
@@ -115,6 +116,7 @@ public sealed class WindowHost : IDisposable
             world.postProcess = fxaa;
             AddPass(fxaa);
         }
+        AudioOutput.Start();
     }
 
     /// <summary>Adds a pass that the host removes again when it closes.</summary>
@@ -255,6 +257,7 @@ public sealed class WindowHost : IDisposable
         outlines.Dispose();
         world.Dispose();
         fxaa?.Dispose();
+        AudioMixer.CloseOutput();
         Engine.Reset();
         Raylib.CloseWindow();
     }

@@ -15,11 +15,14 @@ public sealed class MeshBuilder
     readonly List<Vector2> uvs = new();
     readonly List<int> indices = new();
     Matrix4x4 placement = Matrix4x4.Identity;
+    // Normals go through the inverse transpose so that unevenly scaled parts (ellipsoids, flat discs) shade right.
+    Matrix4x4 normalPlacement = Matrix4x4.Identity;
 
     /// <summary>Places the following parts (row-vector matrix: scale, then rotate, then translate).</summary>
     public MeshBuilder SetTransform(Matrix4x4 m)
     {
         placement = m;
+        normalPlacement = Matrix4x4.Invert(m, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : m;
         return this;
     }
 
@@ -31,7 +34,7 @@ public sealed class MeshBuilder
     int AddVertex(Vector3 p, Vector3 n, Color c, Vector2 uv)
     {
         positions.Add(Vector3.Transform(p, placement));
-        Vector3 wn = Vector3.TransformNormal(n, placement);
+        Vector3 wn = Vector3.TransformNormal(n, normalPlacement);
         float len = wn.Length();
         normals.Add(len > 1e-8f ? wn / len : Vector3.UnitY);
         colors.Add(c);

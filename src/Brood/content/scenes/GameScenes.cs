@@ -11,5 +11,8 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(0, Placeholder, PlaceholderScene.Build);
+        Models.RegisterAll();
+        PresentationContent.Register();
+        GalleryScene.Register();
     }
 }

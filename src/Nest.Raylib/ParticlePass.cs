@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Nest.RaylibHost;
+
+/// <summary>
+/// Draws the live particles of every enabled particle system through the main camera, after the world:
+/// small camera-facing discs (or low spheres), alpha blended, depth tested against the world but not
+/// writing depth, so see-through particles never hide each other. It draws in the world's (mirrored) view.
+/// </summary>
+public sealed class ParticlePass : IRenderPass
+{
+    public int order => 100;
+
+    public void Draw()
+    {
+        ParticleSimulation? sim = Engine.FindSystem<ParticleSimulation>();
+        Camera? cam = Camera.main;
+        if (sim == null || cam == null || !RenderView.valid || !AnyParticles(sim)) return;
+
+        Vector3 right = cam.transform.right;
+        Vector3 up = cam.transform.up;
+        RenderView.Begin3D();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling(); // discs face the camera either way round
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        IReadOnlyList<ParticleSystem> all = sim.all;
+        for (int s = 0; s < all.Count; s++)
+        {
+            ParticleSystem ps = all[s];
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
+            if (ps.drawAsSpheres) DrawSpheres(ps);
+            else DrawDiscs(ps, right, up);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RenderView.End3D();
+    }
+
+    static bool AnyParticles(ParticleSimulation sim)
+    {
+        for (int i = 0; i < sim.all.Count; i++)
+            if (sim.all[i].particleCount > 0) return true;
+        return false;
+    }
+
+    // A hexagon reads as round at particle sizes and costs six triangles.
+    static readonly (float c, float s)[] hexagon = Make();
+
+    static (float, float)[] Make()
+    {
+        var h = new (float, float)[7];
+        for (int i = 0; i <= 6; i++) h[i] = (MathF.Cos(i * MathF.Tau / 6f), MathF.Sin(i * MathF.Tau / 6f));
+        return h;
+    }
+
+    static void DrawDiscs(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        int n = ps.particleCount;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = ps.GetPosition(i);
+            float r = ps.GetSize(i) * 0.5f;
+            Nest.Color c = ps.GetColor(i);
+            if (c.a <= 0.004f || r <= 0f) continue;
+            Rlgl.Color4f(c.r, c.g, c.b, c.a);
+            for (int k = 0; k < 6; k++)
+            {
+                Vector3 a = p + (right * hexagon[k].c + up * hexagon[k].s) * r;
+                Vector3 b = p + (right * hexagon[k + 1].c + up * hexagon[k + 1].s) * r;
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            }
+        }
+        Rlgl.End();
+    }
+
+    static void DrawSpheres(ParticleSystem ps)
+    {
+        int n = ps.particleCount;
+        for (int i = 0; i < n; i++)
+        {
+            Nest.Color c = ps.GetColor(i);
+            if (c.a <= 0.004f) continue;
+            var rc = new Raylib_cs.Color((byte)(Math.Clamp(c.r, 0f, 1f) * 255f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f),
+                (byte)(Math.Clamp(c.b, 0f, 1f) * 255f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f));
+            Raylib.DrawSphereEx(ps.GetPosition(i), ps.GetSize(i) * 0.5f, 4, 6, rc);
+        }
+    }
+}
