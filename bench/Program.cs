@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Nest;
+using Brood;
 using Nest.RaylibHost;
 
 namespace Bench;
@@ -116,6 +117,7 @@ static class RenderBench
     static int Run(string? shot)
     {
         SceneManager.Register(-50, LevelScene.Name, LevelScene.Build);
+        GameScenes.RegisterAll();
         WindowHost host;
         try
         {
@@ -123,28 +125,45 @@ static class RenderBench
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"# render.level_frame_ms skipped: {e.Message}");
+            Console.Error.WriteLine($"# render metrics skipped: {e.Message}");
             return 0;
         }
         using (host)
         {
-            host.LoadScene(LevelScene.Name);
-            host.RunFrames(60);
             var samples = new List<double>(400);
             host.frameEnded += s => samples.Add(s * 1000.0);
+
+            host.LoadScene(LevelScene.Name);
+            host.RunFrames(60);
+            samples.Clear();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(300);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            samples.Sort();
+            Console.WriteLine($"render.level_frame_ms {Median(samples):F2} ms");
+            Console.WriteLine($"render.frame_alloc_bytes {allocated / 300.0:F1} bytes");
+            Console.Error.WriteLine($"# {host.renderer}, {host.antialias} antialiasing, {host.worldRenderer.drawCalls} draw calls and {host.worldRenderer.verticesDrawn} vertices per level frame");
             if (shot != null)
             {
                 host.RequestScreenshot(shot);
                 host.RunFrames(1);
             }
-            Console.WriteLine($"render.level_frame_ms {samples[samples.Count / 2]:F2} ms");
-            Console.WriteLine($"render.frame_alloc_bytes {allocated / 300.0:F1} bytes");
-            Console.Error.WriteLine($"# {host.renderer}, {host.antialias} antialiasing, {host.worldRenderer.drawCalls} draw calls per frame");
+
+            if (SceneManager.IsRegistered("gallery"))
+            {
+                host.LoadScene("gallery");
+                host.RunFrames(60);
+                samples.Clear();
+                host.RunFrames(300);
+                Console.WriteLine($"render.gallery_frame_ms {Median(samples):F2} ms");
+                Console.Error.WriteLine($"# {host.worldRenderer.drawCalls} draw calls and {host.worldRenderer.verticesDrawn} vertices per gallery frame");
+            }
         }
         return 0;
+    }
+
+    static double Median(List<double> samples)
+    {
+        samples.Sort();
+        return samples[samples.Count / 2];
     }
 }

@@ -3,8 +3,8 @@ namespace Nest.RaylibHost;
 /// <summary>The GLSL programs of the renderer (OpenGL 3.3 core).</summary>
 internal static class Shaders
 {
-    // Light that changes slowly over a surface (ambient, wrapped sun, fog) is worked out per vertex; the
-    // highlight and the rim, which move with the eye, per pixel. Software GL draws the level in budget this way.
+    // The vertex stage stays minimal and the lighting is worked out per pixel: a software rasterizer shades
+    // vertices on one thread but pixels on all of them.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,31 +14,16 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        uniform vec3 uSkyAmbient;
-        uniform vec3 uGroundAmbient;
-        uniform vec3 uCameraPos;
-        uniform vec2 uFogRange;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragNormal = n;
+            fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
-            // Wrapped diffuse keeps the shadow side soft instead of black.
-            float diffuse = clamp((dot(n, -uSunDir) + 0.35) / 1.35, 0.0, 1.0);
-            fragLight = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * (diffuse * 0.62);
-            float d = length(uCameraPos - fragPosition);
-            float fog = clamp((d - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * fog;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,8 +34,6 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
@@ -59,15 +42,20 @@ internal static class Shaders
         uniform int uTextured;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
         uniform vec3 uRimColor;
         uniform float uRimStrength;
         uniform vec3 uCameraPos;
         uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 base = fragColor * uColor;
             if (uTextured != 0) base *= texture(texture0, fragTexCoord);
+            vec3 toCamera = uCameraPos - fragPosition;
+            float dist = length(toCamera);
             vec3 rgb;
             if (uUnlit != 0)
             {
@@ -76,10 +64,13 @@ internal static class Shaders
             else
             {
                 vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(uCameraPos - fragPosition);
+                vec3 toEye = toCamera / max(dist, 1e-4);
+                // Wrapped diffuse keeps the shadow side soft instead of black.
+                float diffuse = clamp((dot(n, -uSunDir) + 0.35) / 1.35, 0.0, 1.0);
+                vec3 light = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * (diffuse * 0.62);
                 float f = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
                 float rim = f * f * f * uRimStrength * (0.4 + 0.6 * clamp(n.y + 0.5, 0.0, 1.0));
-                rgb = base.rgb * fragLight + uRimColor * rim + uEmission;
+                rgb = base.rgb * light + uRimColor * rim + uEmission;
                 if (uSmoothness > 0.0)
                 {
                     vec3 h = normalize(toEye - uSunDir);
@@ -87,7 +78,8 @@ internal static class Shaders
                     rgb += uSunColor * (pow(s, mix(8.0, 64.0, uSmoothness)) * uSmoothness * 0.35);
                 }
             }
-            finalColor = vec4(mix(rgb, uFogColor, fragFog), base.a);
+            float fog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, uFogColor, fog * fog), base.a);
         }
         """;
 

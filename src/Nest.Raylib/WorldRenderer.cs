@@ -22,6 +22,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     /// <summary>Objects drawn last frame (after culling), for benchmarks and the debug view.</summary>
     public int drawCalls { get; private set; }
 
+    /// <summary>Vertices sent last frame; on a software rasterizer the frame's cost follows it closely.</summary>
+    public int verticesDrawn { get; private set; }
+    int vertices;
+
     /// <summary>When set, the world is drawn into its off-screen image, smoothed later in the frame.</summary>
     public FxaaPass? postProcess;
 
@@ -84,6 +88,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         RenderView.Begin3D();
         lit.SetFrame();
         int calls = 0;
+        vertices = 0;
 
         // Opaque: the merged static batches, then everything else.
         for (int i = 0; i < batches.Count; i++)
@@ -137,6 +142,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 
         RenderView.End3D();
         drawCalls = calls;
+        verticesDrawn = vertices;
         if (frame % EvictAfterFrames == 0) EvictUnused();
     }
 
@@ -155,6 +161,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], material, t);
+            vertices += parts[i].VertexCount;
             calls++;
         }
     }

@@ -110,21 +110,11 @@ internal static class GameRunner
         };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
         foreach (string a in gameArgs) psi.ArgumentList.Add(a);
-        return Run(psi, timeout);
-    }
-
-    public static (int code, string output) RunHeadless(IEnumerable<string> gameArgs, TimeSpan timeout)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(GameDll);
-        foreach (string a in gameArgs) psi.ArgumentList.Add(a);
-        return Run(psi, timeout);
+        (int code, string output) result = Run(psi, timeout);
+        // Two virtual screens started at the same moment can pick the same display number; try once more.
+        if (result.code != 0 && (result.output.Contains("Failed to open display") || result.output.Contains("Xvfb failed to start")))
+            result = Run(psi, timeout);
+        return result;
     }
 
     static (int code, string output) Run(ProcessStartInfo psi, TimeSpan timeout)
