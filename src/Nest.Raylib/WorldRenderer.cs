@@ -43,6 +43,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
     readonly Comparison<int> byDistance;
+    readonly Comparison<int> nearFirst;
+    int[] batchOrder = new int[64];
+    float[] batchDistance = new float[64];
+    Material? lastMaterial;
     RlTexture whiteTexture;
     int[] transparentOrder = new int[64];
     int builtStaticVersion = int.MinValue;
@@ -69,6 +73,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
         byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
+        nearFirst = (a, b) => batchDistance[a].CompareTo(batchDistance[b]);
     }
 
     public void Draw()
@@ -90,14 +95,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         int calls = 0;
         vertices = 0;
 
-        // Opaque: the merged static batches, then everything else.
-        for (int i = 0; i < batches.Count; i++)
-        {
-            StaticBatch b = batches[i];
-            if (!RenderView.IsVisible(b.bounds)) continue;
-            SetMaterial(b.material);
-            DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
-        }
+        // Opaque: movable things first, then the static batches near to far. Big static ground drawn last
+        // finds much of itself already covered, and the depth test skips those pixels before shading them.
+        lastMaterial = null;
         transparent.Clear();
         transparentDistance.Clear();
         IReadOnlyList<MeshRenderer> all = MeshRenderer.visible;
@@ -116,6 +116,22 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             }
             SetMaterial(m);
             DrawParts(MeshFor(r.mesh).parts, r.transform.localToWorldMatrix, ref calls);
+        }
+        int visibleBatches = 0;
+        if (batchOrder.Length < batches.Count) batchOrder = new int[batches.Count * 2];
+        if (batchDistance.Length < batches.Count) batchDistance = new float[batches.Count * 2];
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (!RenderView.IsVisible(batches[i].bounds)) continue;
+            batchDistance[i] = Vector3.DistanceSquared(batches[i].bounds.center, RenderView.cameraPosition);
+            batchOrder[visibleBatches++] = i;
+        }
+        batchOrder.AsSpan(0, visibleBatches).Sort(nearFirst);
+        for (int k = 0; k < visibleBatches; k++)
+        {
+            StaticBatch b = batches[batchOrder[k]];
+            SetMaterial(b.material);
+            DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
         }
 
         DrawShadows(ref calls);
@@ -148,6 +164,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 
     void SetMaterial(Material m)
     {
+        // Consecutive draws with the same material keep its uniforms (nothing changes a material mid-frame).
+        if (ReferenceEquals(m, lastMaterial)) return;
+        lastMaterial = m;
         RlTexture? tex = TextureFor(m);
         material.Maps[0].Texture = tex ?? whiteTexture;
         lit.SetMaterial(m, tex);
