@@ -65,6 +65,8 @@ public sealed class WindowHost : IDisposable
         Application.isHeadless = false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib carries on without a display and then crashes in its first GL call: look first.
+        if (!DisplayAvailable()) throw new InvalidOperationException("The window could not be opened: no display was found.");
         AntialiasSetting aa = settings.antialias;
         if (aa == AntialiasSetting.Auto)
         {
@@ -117,6 +119,32 @@ public sealed class WindowHost : IDisposable
             AddPass(fxaa);
         }
         AudioOutput.Start();
+    }
+
+    /// <summary>False where the window system can't be reached (Linux without a usable X display).</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            nint display = X11.XOpenDisplay(0);
+            if (display == 0) return false;
+            X11.XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    static class X11
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern nint XOpenDisplay(nint name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(nint display);
     }
 
     /// <summary>Adds a pass that the host removes again when it closes.</summary>
