@@ -78,7 +78,8 @@ static class RenderBench
         }
         // Run the window part again under a virtual screen.
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath!, })
+        string start = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string a in new[] { "-a", "-n", start, "-s", "-screen 0 1280x720x24", Environment.ProcessPath!, })
             psi.ArgumentList.Add(a);
         string? entry = Environment.GetCommandLineArgs()[0];
         if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);

@@ -108,7 +108,9 @@ internal static class GameRunner
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
+        // Searching for a free display from a random number keeps parallel runs from picking the same one.
+        string start = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string a in new[] { "-a", "-n", start, "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
         foreach (string a in gameArgs) psi.ArgumentList.Add(a);
         (int code, string output) result = Run(psi, timeout);
         // Two virtual screens started at the same moment can pick the same display number; try once more.
