@@ -9,7 +9,7 @@ namespace Bench;
 /// Benchmarks, one "name value unit" line per metric. Run in Release: dotnet run -c Release --project bench.
 /// The render metrics need a display; without one they run under xvfb-run when it is installed.
 /// Options: --render-only (just the window metrics), --level-shot PATH (also save a picture of the level scene),
-/// --aa auto|none|msaa|fxaa (compare ways of smoothing edges).
+/// --aa auto|none|msaa|fxaa (compare ways of smoothing edges), --size WxH (another window size).
 /// </summary>
 public static class Program
 {
@@ -85,11 +85,12 @@ static class RenderBench
         if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
         psi.ArgumentList.Add("--render-only");
         string[] all = Environment.GetCommandLineArgs();
-        int aa = Array.IndexOf(all, "--aa");
-        if (aa >= 0 && aa + 1 < all.Length)
+        foreach (string passed in new[] { "--aa", "--size" })
         {
-            psi.ArgumentList.Add("--aa");
-            psi.ArgumentList.Add(all[aa + 1]);
+            int at = Array.IndexOf(all, passed);
+            if (at < 0 || at + 1 >= all.Length) continue;
+            psi.ArgumentList.Add(passed);
+            psi.ArgumentList.Add(all[at + 1]);
         }
         if (shot != null)
         {
@@ -99,6 +100,19 @@ static class RenderBench
         using Process p = Process.Start(psi)!;
         p.WaitForExit();
         return p.ExitCode;
+    }
+
+    /// <summary>--size WxH draws at another size, to tell the cost of pixels from the cost of geometry.</summary>
+    static (int, int) Size()
+    {
+        string[] all = Environment.GetCommandLineArgs();
+        int i = Array.IndexOf(all, "--size");
+        if (i >= 0 && i + 1 < all.Length)
+        {
+            string[] wh = all[i + 1].Split('x');
+            if (wh.Length == 2 && int.TryParse(wh[0], out int w) && int.TryParse(wh[1], out int h) && w > 0 && h > 0) return (w, h);
+        }
+        return (1280, 720);
     }
 
     static AntialiasSetting Antialias()
@@ -122,7 +136,8 @@ static class RenderBench
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowSettings { title = "Brood benchmark", vsync = false, maxFps = 0, resizable = false, antialias = Antialias() });
+            (int w, int h) = Size();
+            host = new WindowHost(new WindowSettings { title = "Brood benchmark", width = w, height = h, vsync = false, maxFps = 0, resizable = false, antialias = Antialias() });
         }
         catch (InvalidOperationException e)
         {
