@@ -25,6 +25,8 @@ public static class Program
         {
             EngineBench.Run();
             DataBench.Run(Console.Out);
+            foreach (string line in Nest.Tests.Physics.PhysicsBench.Run().Lines()) Console.WriteLine(line);
+            PlayBench.Run();
         }
         return RenderBench.RunOrDelegate(shot);
     }

@@ -20,6 +20,13 @@ public sealed class GameOptions
     public double? exitAfter;
     public bool headless;
     public bool help;
+    /// <summary>Write every input event to this file; the run steps a fixed clock.</summary>
+    public string? record;
+    /// <summary>Play this recording instead of the devices, on the recorded fixed clock; quits when it ends.</summary>
+    public string? play;
+
+    /// <summary>How the outside services start (game account, ad-free mode).</summary>
+    public ServiceOptions services = new();
 
     public sealed record Option(string name, string? argument, string help, Action<GameOptions, string> apply);
 
@@ -33,8 +40,16 @@ public sealed class GameOptions
             (o, v) => o.screenshot = Png(v)),
         new("--exit-after", "SECONDS", "quit after this much time (exit code 0)",
             (o, v) => o.exitAfter = Seconds(v)),
+        new("--record", "FILE", "write every input event to FILE (the game steps a fixed 1/60 s clock)",
+            (o, v) => o.record = NonEmpty("--record", v)),
+        new("--play", "FILE", "play the input recorded in FILE instead of the devices, then quit",
+            (o, v) => o.play = NonEmpty("--play", v)),
         new("--headless", null, "no window: run the game on the headless host (with --exit-after, as fast as it can)",
             (o, _) => o.headless = true),
+        new("--no-game-account", null, "start without a game-services account on this desktop",
+            (o, _) => o.services.gameAccount = false),
+        new("--ad-free", null, "start in the ad-free mode: no interstitials or rewarded videos",
+            (o, _) => o.services.adFree = true),
         new("--help", null, "show this help and exit",
             (o, _) => o.help = true),
     ];
@@ -79,6 +94,7 @@ public sealed class GameOptions
             }
             opt.apply(o, value);
         }
+        if (o.record != null && o.play != null) throw new OptionsException("--record and --play can't be used together.");
         if (o.headless && o.screenshot != null) throw new OptionsException("--screenshot needs a window; it can't be used with --headless.");
         return o;
     }

@@ -48,6 +48,7 @@ public static class Program
             return 1;
         }
         Application.persistentDataPath = dataDir;
+        Services.options = options.services;
         Application.productName = "Brood";
 
         var console = new ConsoleLogSink();
@@ -113,11 +114,13 @@ public static class Program
 
     static int RunWindowed(GameOptions options, int? index, string? name, string dataDir)
     {
+        if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
         var settings = new WindowSettings
         {
             exitAfterSeconds = options.exitAfter ?? 0,
             screenshotPath = options.screenshot,
             screenshotFolder = Path.Combine(dataDir, "screenshots"),
+            fixedStepSeconds = player?.stepSeconds ?? (options.record != null ? ReplayStep : 0),
         };
         WindowHost host;
         try
@@ -136,16 +139,58 @@ public static class Program
                 e.Cancel = true;
                 Application.Quit();
             };
+            using InputRecorder? recorder = StartReplay(options, player, ReplayStep);
+            if (recorder == null && options.record != null) return 1;
             if (index is int i) host.LoadScene(i);
             else host.LoadScene(name!);
             return host.Run();
         }
     }
 
+    const double ReplayStep = 1.0 / 60.0;
+
+    static bool TryOpenReplay(GameOptions options, out InputPlayer? player)
+    {
+        player = null;
+        if (options.play == null) return true;
+        try
+        {
+            player = InputPlayer.FromFile(options.play);
+            player.quitAtEnd = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"Brood: can't play {options.play}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Puts the player in place of the devices, or a recorder around them. Null when not recording.</summary>
+    static InputRecorder? StartReplay(GameOptions options, InputPlayer? player, double step)
+    {
+        if (player != null) Input.device = player;
+        if (options.record == null || Input.device == null) return null;
+        try
+        {
+            var recorder = InputRecorder.ToFile(Input.device, options.record, step);
+            Input.device = recorder;
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Brood: can't record to {options.record}: {e.Message}");
+            return null;
+        }
+    }
+
     static int RunHeadless(GameOptions options, int? index, string? name)
     {
-        const double frame = 1.0 / 60.0;
+        if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
+        double frame = player?.stepSeconds ?? ReplayStep;
         using var host = new HeadlessHost(frame, throwCallbackErrors: false);
+        using InputRecorder? recorder = StartReplay(options, player, frame);
+        if (recorder == null && options.record != null) return 1;
         // Logs already reach the console and the file; a long run must not keep them all in memory.
         Log.RemoveSink(host.log);
         bool interrupted = false;

@@ -26,6 +26,8 @@ public sealed class WindowSettings
     public string? screenshotPath;
     /// <summary>Where the F12 key saves screenshots; none when null.</summary>
     public string? screenshotFolder;
+    /// <summary>When above 0 every frame advances the game by exactly this much (recording and playing input).</summary>
+    public double fixedStepSeconds;
 }
 
 /// <summary>
@@ -37,6 +39,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowSettings settings;
     readonly WorldRenderer world;
     readonly OutlinePass outlines;
+    readonly UiRenderer ui;
     readonly FxaaPass? fxaa;
     readonly List<IRenderPass> ownPasses = new();
     bool disposed;
@@ -109,9 +112,13 @@ public sealed class WindowHost : IDisposable
 
         world = new WorldRenderer();
         outlines = new OutlinePass(world);
+        ui = new UiRenderer();
         AddPass(world);
         AddPass(new ParticlePass());
         AddPass(outlines);
+        AddPass(ui);
+        AddPass(new NavMeshDebugPass());
+        AddPass(new PhysicsDebugPass());
         if (antialias == AntialiasMode.Fxaa)
         {
             fxaa = new FxaaPass();
@@ -178,7 +185,7 @@ public sealed class WindowHost : IDisposable
         while (!lastFrame)
         {
             double now = clock.Elapsed.TotalSeconds;
-            double dt = first ? 1.0 / 60.0 : now - last;
+            double dt = settings.fixedStepSeconds > 0 ? settings.fixedStepSeconds : first ? 1.0 / 60.0 : now - last;
             first = false;
             last = now;
             elapsedSeconds = now;
@@ -283,6 +290,7 @@ public sealed class WindowHost : IDisposable
         foreach (IRenderPass p in ownPasses) RenderPasses.Remove(p);
         ownPasses.Clear();
         outlines.Dispose();
+        ui.Dispose();
         world.Dispose();
         fxaa?.Dispose();
         AudioMixer.CloseOutput();

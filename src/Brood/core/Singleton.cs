@@ -68,6 +68,8 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>
                 Log.Info($"[Singleton<{typeof(T).Name}>] An instance is needed in the scene and no existing instances were found, so a new instance will be created.");
                 var go = new GameObject($"(Singleton){typeof(T).Name}");
                 _instance = go.AddComponent<T>();
+                // Made from a scene builder, it must still be awake before the caller uses it.
+                Engine.WakeNow(go);
                 return _instance;
             }
         }

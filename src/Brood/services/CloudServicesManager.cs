@@ -1,44 +1,42 @@
+using System.Text.Json;
 using Nest;
 
 namespace Brood;
 
 /// <summary>
-/// The player's cloud account, cloud save and leaderboard. Until the account and game services are connected the
-/// player is never signed in: uploads only say why nothing was sent, and no score is reported. Local saves never
-/// depend on it.
+/// The player's cloud account, cloud save and leaderboard. At start it signs the player in; on a device that only
+/// knows the game-services account it replaces the local progress with the cloud copy. After that every save with
+/// cloud uploads the player data and the compact game data. Every step runs on the main thread; the awaits are
+/// where it yields to the frames.
 /// </summary>
 public class CloudServicesManager : Singleton<CloudServicesManager>
 {
+    public const string PlayerDataKey = "playerData";
+    public const string GameDataKey = "gameData";
+    public const string LoadingIndicatorResource = "Loading Canvas";
+
+    static readonly string[] cloudKeys = [PlayerDataKey, GameDataKey];
+
+    IPlayerAccounts? subscribed;
+
+    /// <summary>The last routine started by <see cref="Initialize"/> or <see cref="ShowGamingAccount"/>, for
+    /// callers that wait for it (tests).</summary>
+    internal Task running = Task.CompletedTask;
+
     /// <summary>Whether the player is signed in to the cloud account service.</summary>
-    public bool isSignedIn => false;
+    public bool isSignedIn => Services.accounts.IsSignedIn;
 
     /// <summary>Whether the player is signed in to the platform's game services (leaderboards).</summary>
-    public bool isGamingAccountAuthenticated => false;
+    public bool isGamingAccountAuthenticated => Services.gameServices.IsAuthenticated;
 
     /// <summary>The account service's player id; empty while signed out.</summary>
-    public string playerId => "";
+    public string playerId => Services.accounts.PlayerId ?? "";
 
-    /// <summary>Signs the player in at start. Without an account service there is neither a stored session
-    /// nor a game-services player, so the player stays signed out and the game runs on local data.</summary>
-    public void Initialize(bool andSignIn)
-    {
-        Log.Warning("Failed to to authorize localUser in gaming account.");
-        if (!andSignIn)
-        {
-            return;
-        }
-        Log.Info("Signing-in...");
-        Log.Info("Authentication session token doesn't exists and player is not authenticated in native gaming service. Can't sign in.");
-    }
+    /// <summary>Signs the player in at start (when <paramref name="andSignIn"/> is true) and runs on by itself.</summary>
+    public void Initialize(bool andSignIn) => running = Start(() => InitializeAsync(andSignIn));
 
-    /// <summary>Opens the leaderboard screen when the game-services player is signed in.</summary>
-    public void ShowGamingAccount()
-    {
-        if (!isGamingAccountAuthenticated)
-        {
-            Log.Warning("Failed to to authorize localUser in gaming account.");
-        }
-    }
+    /// <summary>Opens the leaderboard screen, authenticating in the game services first when needed.</summary>
+    public void ShowGamingAccount() => running = Start(ShowGamingAccountAsync);
 
     /// <summary>Uploads the compact game data (cleaned) under the cloud key "gameData".</summary>
     public void UploadGameData(GameDataSimplified gameData)
@@ -46,7 +44,9 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
         if (!isSignedIn)
         {
             Log.Info("Not signed in. Cannot save game data to the cloud");
+            return;
         }
+        Upload(new Dictionary<string, string> { [GameDataKey] = DataJson.ToJson(gameData) });
     }
 
     /// <summary>Uploads a copy of the player data under the cloud key "playerData".</summary>
@@ -55,7 +55,9 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
         if (!isSignedIn)
         {
             Log.Info("Not signed in. Cannot save player data to the cloud");
+            return;
         }
+        Upload(new Dictionary<string, string> { [PlayerDataKey] = DataJson.ToJson(playerData) });
     }
 
     /// <summary>Uploads the player data and the compact game data together.</summary>
@@ -64,7 +66,13 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
         if (!isSignedIn)
         {
             Log.Info("Not signed in. Cannot save data to the cloud");
+            return;
         }
+        Upload(new Dictionary<string, string>
+        {
+            [PlayerDataKey] = DataJson.ToJson(playerData),
+            [GameDataKey] = DataJson.ToJson(gameData),
+        });
     }
 
     /// <summary>Submits a score to the total-coins leaderboard when the game-services player is signed in;
@@ -72,6 +80,242 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
     /// <paramref name="answered"/> is never called.</summary>
     public void ReportTotalCoinsScore(long score, Action<bool> answered)
     {
-        // Signed out of the game services: nothing is sent, so nothing answers.
+        IGameServices games = Services.gameServices;
+        if (!games.IsAuthenticated) return;
+        games.ReportScore(score, ServiceSettings.leaderboardId, answered);
+    }
+
+    // The texts were made when the save started; a failed upload is not retried, the next save sends it whole.
+    static void Upload(Dictionary<string, string> map) => MainThread.Forget(Services.cloudSave.SaveAsync(map));
+
+    static Task Start(Func<Task> routine)
+    {
+        Task task;
+        try
+        {
+            task = routine();
+        }
+        catch (Exception e)
+        {
+            task = Task.FromException(e);
+        }
+        MainThread.Forget(task);
+        return task;
+    }
+
+    async Task InitializeAsync(bool andSignIn)
+    {
+        IPlayerAccounts accounts = Services.accounts;
+        await accounts.InitializeAsync();
+        SetupEvents();
+        await AuthenticateInGamingAccount();
+        if (!andSignIn) return;
+
+        Log.Info("Signing-in...");
+        if (accounts.SessionTokenExists)
+        {
+            Log.Info("Token exists. Signing-in anonymously...");
+            await SignInAnonymouslyAsync();
+        }
+        else if (Services.gameServices.IsAuthenticated)
+        {
+            Log.Info("Token doesn't exist. Player is authenticated with gaming provider. Signing-in with that...");
+            await SignInWithGamingAccount();
+        }
+        else
+        {
+            Log.Info("Authentication session token doesn't exists and player is not authenticated in native gaming service. Can't sign in.");
+        }
+    }
+
+    void SetupEvents()
+    {
+        IPlayerAccounts accounts = Services.accounts;
+        if (subscribed == accounts) return;
+        subscribed = accounts;
+        accounts.SignedIn += () =>
+        {
+            Log.Info("Sign in succeeded!");
+            Log.Info("Player ID: " + accounts.PlayerId);
+        };
+        accounts.SignInFailed += e => Log.Exception(e);
+        accounts.SignedOut += () => Log.Info("Player signed out.");
+        accounts.Expired += () => Log.Info("Player session could not be refreshed and expired.");
+    }
+
+    /// <summary>Authenticates in the game services and waits for the callback's answer.</summary>
+    async Task<bool> AuthenticateInGamingAccount()
+    {
+        var answered = new SemaphoreSlim(1);
+        await answered.WaitAsync();
+        bool success = false;
+        IGameServices games = Services.gameServices;
+        games.Activate();
+        games.Authenticate(ok =>
+        {
+            success = ok;
+            if (ok) Log.Info("Authentication in gaming account is successful.");
+            else Log.Warning("Failed to to authorize localUser in gaming account.");
+            answered.Release();
+        });
+        await answered.WaitAsync();
+        return success;
+    }
+
+    async Task SignInAnonymouslyAsync()
+    {
+        try
+        {
+            await Services.accounts.SignInAnonymouslyAsync();
+        }
+        catch (Exception e) when (e is AuthenticationException or RequestFailedException)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Signs in with a game-services access code, then restores the cloud progress.</summary>
+    async Task SignInWithGamingAccount()
+    {
+        var finished = new SemaphoreSlim(1);
+        await finished.WaitAsync();
+        Services.gameServices.RequestServerSideAccess(true, code => MainThread.Run(async () =>
+        {
+            try
+            {
+                await Services.accounts.SignInWithGameServicesAsync(code ?? "");
+                Log.Info("Player successfully signed in with Google Play Games.");
+                await OverrideAllLocalData();
+            }
+            catch (Exception e) when (e is AuthenticationException or RequestFailedException)
+            {
+                Log.Exception(e);
+            }
+            finally
+            {
+                finished.Release();
+            }
+        }));
+        await finished.WaitAsync();
+    }
+
+    /// <summary>The cloud progress replaces the local one. Both values are read and checked before anything
+    /// changes, so a damaged cloud copy leaves the local progress as it was. Restoring never uploads.</summary>
+    async Task OverrideAllLocalData()
+    {
+        Log.Info("Overriding local data...");
+        if (!isSignedIn)
+        {
+            Log.Info("Not signed in. Cannot load data from the cloud");
+            return;
+        }
+        try
+        {
+            Dictionary<string, string> cloud = await Services.cloudSave.LoadAsync(cloudKeys);
+            if (!cloud.TryGetValue(PlayerDataKey, out string? playerText))
+            {
+                Log.Info("There's no data to fetch from Cloud for this player. Can't override.");
+                return;
+            }
+            if (!CloudRecords.TryReadPlayerData(playerText, out PlayerData player, out string? problem))
+            {
+                Log.Error("The cloud's player data is not valid (" + problem + "); the local progress is kept.");
+                return;
+            }
+            GameDataSimplified? game = null;
+            if (cloud.TryGetValue(GameDataKey, out string? gameText) &&
+                !CloudRecords.TryReadGameData(gameText, out game, out problem))
+            {
+                Log.Error("The cloud's game data is not valid (" + problem + "); the local progress is kept.");
+                return;
+            }
+            DataManager? data = DataManager.Instance;
+            if (data == null) return;
+            data.OverridePlayerData(player);
+            if (game != null) data.OverrideGameData(game);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    async Task ShowGamingAccountAsync()
+    {
+        IGameServices games = Services.gameServices;
+        if (games.IsAuthenticated)
+        {
+            games.ShowLeaderboard();
+            return;
+        }
+        GameObject? loading = ServiceTemplates.Create(LoadingIndicatorResource);
+        try
+        {
+            if (await AuthenticateInGamingAccount()) games.ShowLeaderboard();
+        }
+        finally
+        {
+            if (loading.Alive()) Destroy(loading);
+        }
+    }
+}
+
+/// <summary>Reads the cloud's JSON texts of the player data and the compact game data, rejecting what the game
+/// could never have written: another shape, or numbers out of range.</summary>
+internal static class CloudRecords
+{
+    public static bool TryReadPlayerData(string text, out PlayerData player, out string? problem)
+    {
+        player = default;
+        if (!TryRead(text, out player, out problem)) return false;
+        PlayerLevel l = player.level;
+        problem =
+            l.level < 1 || l.length < 1 || l.reward < 0 || !float.IsFinite(l.progress) || l.progress < 0f ? "level out of range"
+            : player.gems < 0 || player.coinsSinceBeginning < 0 || player.coinsSpentSinceBeginning < 0 ? "a count is negative"
+            : player.ownedItemsId == null || player.ownedItemsId.Contains(null!) ? "owned items missing"
+            : player.materialInUse == null || player.hatInUse == null ? "items in use missing"
+            : null;
+        return problem == null;
+    }
+
+    public static bool TryReadGameData(string text, out GameDataSimplified? game, out string? problem)
+    {
+        if (!TryRead(text, out game, out problem)) return false;
+        problem = game!.worlds == null ? "worlds missing" : null;
+        if (problem == null)
+        {
+            foreach (WorldSimplified? w in game.worlds!)
+            {
+                if (w == null || w.index < 0 || w.levels == null) { problem = "a world is not valid"; break; }
+                foreach (LevelSimplified? l in w.levels)
+                    if (l == null || l.index < 0 || l.cookies < 0) { problem = "a level is not valid"; break; }
+                if (problem != null) break;
+            }
+        }
+        return problem == null;
+    }
+
+    static bool TryRead<T>(string text, out T value, out string? problem) where T : new()
+    {
+        value = default!;
+        try
+        {
+            using (JsonDocument doc = JsonDocument.Parse(text))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    problem = "not a JSON object";
+                    return false;
+                }
+            }
+            value = DataJson.FromJson<T>(text);
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 }

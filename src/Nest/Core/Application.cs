@@ -6,7 +6,7 @@ namespace Nest;
 public enum SystemLanguage
 {
     Unknown, English, German, French, Italian, Spanish, Portuguese, Dutch, Russian, Polish, Turkish, Japanese,
-    Chinese, Korean, Swedish, Danish, Norwegian, Finnish, Czech,
+    Chinese, Korean, Swedish, Danish, Norwegian, Finnish, Czech, Arabic,
 }
 
 /// <summary>The running application: quit and pause notifications, platform, language, data folder, URLs.</summary>
@@ -73,6 +73,7 @@ public static class Application
             "nb" or "nn" or "no" => SystemLanguage.Norwegian,
             "fi" => SystemLanguage.Finnish,
             "cs" => SystemLanguage.Czech,
+            "ar" => SystemLanguage.Arabic,
             _ => SystemLanguage.Unknown,
         };
     }

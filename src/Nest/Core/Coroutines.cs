@@ -275,21 +275,36 @@ internal static class Invoker
     }
 
     static readonly List<Call> calls = new();
+    // Finished calls are kept with their delegates, so a behaviour that schedules the same call again and again
+    // (a chick calling for its mother) allocates nothing after the first time.
+    static readonly List<Call> spare = new();
     static readonly Dictionary<(Type, string), System.Reflection.MethodInfo> methods = new();
 
-    internal static void Reset() => calls.Clear();
+    internal static void Reset()
+    {
+        calls.Clear();
+        spare.Clear();
+    }
 
     internal static void Schedule(Script owner, string methodName, float time, float repeat)
     {
-        System.Reflection.MethodInfo m = Resolve(owner.GetType(), methodName);
-        calls.Add(new Call
+        Call? call = null;
+        for (int i = spare.Count - 1; i >= 0; i--)
         {
-            owner = owner,
-            name = methodName,
-            action = m.CreateDelegate<Action>(owner),
-            due = Time.timeAsDouble + Math.Max(0f, time),
-            repeat = repeat,
-        });
+            if (spare[i].owner != owner || spare[i].name != methodName) continue;
+            call = spare[i];
+            spare.RemoveAt(i);
+            break;
+        }
+        if (call == null)
+        {
+            System.Reflection.MethodInfo m = Resolve(owner.GetType(), methodName);
+            call = new Call { owner = owner, name = methodName, action = m.CreateDelegate<Action>(owner) };
+        }
+        call.due = Time.timeAsDouble + Math.Max(0f, time);
+        call.repeat = repeat;
+        call.cancelled = false;
+        calls.Add(call);
     }
 
     static System.Reflection.MethodInfo Resolve(Type type, string name)
@@ -344,6 +359,25 @@ internal static class Invoker
                 Engine.ReportCallbackError(e, c.owner);
             }
         }
-        calls.RemoveAll(static c => c.cancelled || c.owner.destroyed);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            Call c = calls[i];
+            if (!c.cancelled && !c.owner.destroyed)
+            {
+                calls[kept++] = c;
+            }
+            else if (!c.owner.destroyed && spare.Count < MaxSpare)
+            {
+                spare.Add(c);
+            }
+        }
+        if (kept < calls.Count)
+        {
+            calls.RemoveRange(kept, calls.Count - kept);
+            spare.RemoveAll(static c => c.owner.destroyed);
+        }
     }
+
+    const int MaxSpare = 256;
 }

@@ -38,8 +38,8 @@ public abstract class EngineSystem
 
 /// <summary>
 /// The object registry and the frame loop. One frame: fixed steps (starts, FixedUpdate, physics, fixed-step
-/// routines), input, starts, Update, systems, frame routines, scheduled calls, LateUpdate, cameras, render,
-/// end-of-frame routines, then destruction.
+/// routines), input, starts, Update, systems, frame routines, scheduled calls, main-thread tasks, LateUpdate,
+/// cameras, render, end-of-frame routines, then destruction.
 /// </summary>
 public static class Engine
 {
@@ -70,6 +70,7 @@ public static class Engine
         activeScene.isLoaded = true;
         keptScene.isLoaded = true;
         GetSystem<InputSystem>();
+        MainThread.Install();
     }
 
     public static bool isBuildingScene => building;
@@ -129,6 +130,7 @@ public static class Engine
         for (int i = 0; i < systems.Count; i++) systems[i].Update(scaled);
         Scheduler.RunFramePhase();
         Invoker.Run();
+        MainThread.Pump();
         RunPhase(Callbacks.LateUpdate);
         for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(scaled);
         for (int i = 0; i < systems.Count; i++) systems[i].Render();
@@ -272,6 +274,25 @@ public static class Engine
         GameObject go = c.gameObject;
         if (go.isTemplate || building) return;
         RefreshScript(s);
+    }
+
+    /// <summary>
+    /// Wakes an object made while a scene is being built at once, instead of with the scene's other objects.
+    /// For things made on demand that their maker uses straight away, such as a manager created by its first
+    /// lookup from a scene builder.
+    /// </summary>
+    public static void WakeNow(GameObject go)
+    {
+        if (go.isTemplate || !building) return;
+        building = false;
+        try
+        {
+            RefreshTree(go);
+        }
+        finally
+        {
+            building = true;
+        }
     }
 
     internal static void RefreshBehaviour(Behaviour b)
@@ -650,6 +671,7 @@ public static class Engine
         delayedDestroys.Clear();
         Scheduler.Reset();
         Invoker.Reset();
+        MainThread.Reset();
         Time.Reset();
         activeScene = new Scene("Untitled", -1) { isLoaded = true };
         keptScene = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };

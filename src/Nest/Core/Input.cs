@@ -123,6 +123,18 @@ public static class Input
     public static bool gamepadConnected => current.gamepadConnected;
     public static string inputString => current.typed.ToString();
 
+    /// <summary>Touches as a phone reports them, made from the mouse: the held (or just released) left button is touch 0.</summary>
+    public static int touchCount => GetMouseButton(0) || GetMouseButtonUp(0) ? 1 : 0;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "There is no such touch.");
+        TouchPhase phase = GetMouseButtonDown(0) ? TouchPhase.Began
+            : GetMouseButtonUp(0) ? TouchPhase.Ended
+            : mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(0, mousePosition, mouseDelta, phase);
+    }
+
     public static bool anyKey
     {
         get
@@ -148,3 +160,8 @@ internal sealed class InputSystem : EngineSystem
     public override int order => -1000;
     public override void Input() => Nest.Input.Sample();
 }
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>A finger on the screen. On the desktop the mouse's left button is touch 0.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);

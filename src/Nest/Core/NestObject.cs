@@ -58,3 +58,11 @@ public static class NestObjectExtensions
 /// <summary>Marks a non-public field as scene data: it is copied by Instantiate like a public field.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
+
+/// <summary>The range a number field of scene data is meant to stay in (documentation for content authors).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RangeAttribute(float min, float max) : Attribute
+{
+    public float min { get; } = min;
+    public float max { get; } = max;
+}

@@ -16,6 +16,9 @@ public sealed class Transform : Component
     /// <summary>Set whenever the pose of this transform or of an ancestor changes; cleared by whoever watches it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    /// <summary>Counts pose changes of this transform and its ancestors; watchers compare it with the value they saw.</summary>
+    internal int version;
+
     public Transform? parent
     {
         get => _parent;
@@ -242,6 +245,7 @@ public sealed class Transform : Component
     void Changed()
     {
         hasChanged = true;
+        version++;
         for (int i = 0; i < children.Count; i++) children[i].Changed();
     }
 
@@ -252,6 +256,7 @@ public sealed class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         hasChanged = true;
+        version++;
     }
 
     internal void AttachChildRaw(Transform child)

@@ -100,7 +100,24 @@ internal static class GameRunner
         }
     }
 
+    /// <summary>
+    /// Runs the game on a fresh virtual screen. Two virtual screens started at the same moment can pick the same
+    /// display number, and the loser cannot connect; such a start is tried again.
+    /// </summary>
     public static (int code, string output) RunUnderXvfb(IEnumerable<string> gameArgs, TimeSpan timeout)
+    {
+        List<string> args = gameArgs.ToList();
+        (int code, string output) result = default;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            result = RunUnderXvfbOnce(args, timeout);
+            if (result.code == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
+            Thread.Sleep(500 * (attempt + 1));
+        }
+        return result;
+    }
+
+    static (int code, string output) RunUnderXvfbOnce(IEnumerable<string> gameArgs, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!)
         {

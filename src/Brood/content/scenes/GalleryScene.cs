@@ -46,8 +46,8 @@ public static class GalleryScene
                 return hen;
             }),
             Row([.. Models.characters, .. Models.pickups], 2f, Load),
-            Row(Models.levelObjects.GetRange(0, 7), 1f, Load),
-            Row(Models.levelObjects.GetRange(7, Models.levelObjects.Count - 7), 1f, Load),
+            Row(Models.levelObjects.GetRange(0, 7), 1f, LoadLevelObject),
+            Row(Models.levelObjects.GetRange(7, Models.levelObjects.Count - 7), 1f, LoadLevelObject),
             Row(Models.tiles, 1f, Load),
             Row(Models.props, 1f, Load),
         };
@@ -123,6 +123,19 @@ public static class GalleryScene
         return go;
     }
 
+    /// <summary>A level object; the cage holds a chick, to judge how a prisoner reads through the bars.</summary>
+    static GameObject LoadLevelObject(string path)
+    {
+        GameObject go = Load(path);
+        if (path == Models.Cage)
+        {
+            GameObject chick = NestObject.Instantiate(Resources.Load<GameObject>(Models.Chick)!, go.transform);
+            chick.transform.localPosition = new Vector3(0, 0.1f, 0);
+            chick.transform.localRotation = Quat.Euler(0, 180f, 0);
+        }
+        return go;
+    }
+
     /// <summary>How far the model reaches from its pivot across the ground (so turning exhibits never touch) and how tall it is.</summary>
     static (float radius, float height, float lowest) Footprint(GameObject go)
     {
@@ -146,8 +159,8 @@ public static class GalleryScene
         var stand = new GameObject("Turntable " + path);
         stand.transform.position = at;
         ModelKit.Draw(stand, new MeshBuilder()
-            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 32)
-            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 32, 6)
+            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 24)
+            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
             .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
         model.transform.SetParent(stand.transform, false);
         // Models whose origin is their top or middle (tiles, crates, platforms) stand on the turntable.
@@ -194,10 +207,20 @@ public static class GalleryScene
                 top = MathF.Max(top, v);
             }
             if (!fits || top - bottom > 1f - 2f * margin) continue;
-            float shift = (top + bottom) * 0.5f - 0.5f;
-            // Moving the camera along its up axis moves the picture by about the same share of the view's height.
+            // Moving the camera along its up axis slides the picture; a few measured steps centre it.
             float viewHeight = 2f * distance * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
-            camera.transform.position += camera.transform.up * (shift * viewHeight);
+            for (int step = 0; step < 6; step++)
+            {
+                camera.transform.position += camera.transform.up * (((top + bottom) * 0.5f - 0.5f) * viewHeight);
+                bottom = float.MaxValue;
+                top = float.MinValue;
+                foreach (Vector3 c in corners)
+                {
+                    float v = camera.WorldToScreenPoint(c).Y / Screen.height;
+                    bottom = MathF.Min(bottom, v);
+                    top = MathF.Max(top, v);
+                }
+            }
             return;
         }
     }

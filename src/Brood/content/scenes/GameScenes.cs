@@ -7,12 +7,24 @@ public static class GameScenes
 {
     public const string Placeholder = "placeholder";
 
+    /// <summary>Named scenes sit outside the build list, at negative indices.</summary>
+    const int UiGalleryIndex = -3;
+
     /// <summary>Registers every scene with the scene manager; safe to call more than once.</summary>
     public static void RegisterAll()
     {
-        SceneManager.Register(0, Placeholder, PlaceholderScene.Build);
-        Models.RegisterAll();
+        BuiltInData.Register();
+        UiContent.Register();
         PresentationContent.Register();
+        Models.RegisterAll();
+        ThoughtBubble.Register();
+        LevelHud.Register();
+        SceneManager.Register(0, "start", StandInScenes.Start);
+        SceneManager.Register(GameManager.HomeScene, "home", StandInScenes.Home);
+        LevelScenes.RegisterAll();
+        SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();
+        SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
+        HudGallery.Register();
     }
 }

@@ -22,13 +22,13 @@ static class ModelKit
     }
 
     /// <summary>An ellipsoid with the given radii.</summary>
-    public static MeshBuilder Ball(this MeshBuilder b, Vector3 center, Vector3 radii, Color color, Quaternion? rotation = null, int segments = 16)
+    public static MeshBuilder Ball(this MeshBuilder b, Vector3 center, Vector3 radii, Color color, Quaternion? rotation = null, int segments = 12)
     {
         Place(b, center, rotation, radii).AddSphere(Vector3.Zero, 1f, color, segments);
         return b.ResetTransform();
     }
 
-    public static MeshBuilder Ball(this MeshBuilder b, Vector3 center, float radius, Color color, int segments = 16)
+    public static MeshBuilder Ball(this MeshBuilder b, Vector3 center, float radius, Color color, int segments = 12)
         => b.Ball(center, new Vector3(radius), color, null, segments);
 
     /// <summary>A cylinder (a frustum when <paramref name="topRadius"/> is given) along the rotated Y axis.</summary>

@@ -19,9 +19,11 @@ namespace Brood;
 ///   Models/Cookie, Key, Gem, Coin      food and collectables (the cookie's model is its first child)
 ///   Models/Cage, Barrel, Cart, Trap, CollapsingGround, Bridge, PressureButton, MovingPlatform, Crate,
 ///   TeleportGate, LevelExit, LevelEntrance, WorldPortal       level objects (see each builder for its parts)
-///   Models/Tiles/Grass050, Grass100, Grass200, Dirt100, Stone100   1 x 1 m ground tiles, origin at the top centre,
+///   Models/Tiles/Grass050, Grass100, Grass200, Dirt100, Ramp050, Stone100   1 x 1 m ground tiles, origin at the
+///                                      top centre (a ramp climbs 0.5 m towards +Z from it);
 ///                                      the number is the height in centimetres
-///   Models/Props/Fence, FencePost, Tree, PineTree, Rock, Boulder, Flowers, Bush, Mushroom, GrassTuft
+///   Models/Props/Fence, FencePost, Tree, PineTree, Rock, Boulder, Flowers, Bush, Mushroom, GrassTuft, HayBale,
+///   Signpost
 ///
 /// The models are looks only: colliders, tags and behaviours are added by the game's level objects.
 /// </summary>

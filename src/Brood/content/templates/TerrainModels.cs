@@ -22,6 +22,7 @@ static class TerrainModels
         Models.Add(Models.tiles, "Models/Tiles/Grass100", () => Tile("Grass100", TileBuilder(1f, Grass, Dirt)));
         Models.Add(Models.tiles, "Models/Tiles/Grass200", () => Tile("Grass200", TileBuilder(2f, Grass, Dirt)));
         Models.Add(Models.tiles, "Models/Tiles/Dirt100", () => Tile("Dirt100", Pebbles(TileBuilder(1f, new Color(0.86f, 0.68f, 0.44f), Dirt), 11)));
+        Models.Add(Models.tiles, "Models/Tiles/Ramp050", () => Tile("Ramp050", Ramp(0.5f)));
         Models.Add(Models.tiles, "Models/Tiles/Stone100", () => Tile("Stone100", StoneTop(TileBuilder(1f, new Color(0.78f, 0.78f, 0.8f), Rock.Shade(-0.15f)))));
 
         Models.Add(Models.props, "Models/Props/Fence", Fence);
@@ -34,6 +35,8 @@ static class TerrainModels
         Models.Add(Models.props, "Models/Props/Bush", Bush);
         Models.Add(Models.props, "Models/Props/Mushroom", Mushroom);
         Models.Add(Models.props, "Models/Props/GrassTuft", GrassTuft);
+        Models.Add(Models.props, "Models/Props/HayBale", HayBale);
+        Models.Add(Models.props, "Models/Props/Signpost", Signpost);
     }
 
     static GameObject Tile(string name, MeshBuilder b)
@@ -64,6 +67,25 @@ static class TerrainModels
         ReadOnlySpan<Vector2> lips = [new(0.25f, 0.5f), new(-0.2f, 0.5f), new(0.5f, -0.15f), new(0.5f, 0.3f), new(-0.3f, -0.5f), new(0.1f, -0.5f), new(-0.5f, 0.2f), new(-0.5f, -0.3f)];
         foreach (Vector2 l in lips)
             b.Ball(new Vector3(l.X, -topThickness, l.Y), new Vector3(0.09f, 0.05f, 0.09f), top.Shade(-0.06f), null, 6);
+        return b;
+    }
+
+    /// <summary>
+    /// A grass slope climbing <paramref name="rise"/> metres over its 1 m length towards +Z, from the top of a
+    /// tile at the origin's height to the top of one <paramref name="rise"/> higher; earth below down to −0.5 m.
+    /// </summary>
+    static MeshBuilder Ramp(float rise)
+    {
+        const float h = 0.48f, grass = 0.1f;
+        float angle = MathF.Atan2(rise, 1f);
+        var b = new MeshBuilder().Box(new Vector3(0, -0.25f, 0), new Vector3(0.96f, 0.5f, 0.96f), Dirt);
+        float top = rise - 0.02f;
+        Vector3 a0 = new(-h, 0, -h), a1 = new(-h, 0, h), a2 = new(-h, top, h);
+        Vector3 b0 = new(h, 0, -h), b1 = new(h, 0, h), b2 = new(h, top, h);
+        b.Flat(Vector3.Zero, [a0, a1, a2, b0, b2, b1, a1, b1, b2, a1, b2, a2], Dirt, null, Vector3.One);
+        var normal = new Vector3(0, MathF.Cos(angle), -MathF.Sin(angle));
+        b.Box(new Vector3(0, rise * 0.5f, 0) - normal * (grass * 0.5f), new Vector3(1f, grass, 1f / MathF.Cos(angle)), Grass,
+            Rot(-angle * Mathf.Rad2Deg, 0, 0));
         return b;
     }
 
@@ -186,6 +208,27 @@ static class TerrainModels
         }
         b.Ball(new Vector3(0, 0.29f, 0), new Vector3(0.03f, 0.008f, 0.03f), Color.white, null, 6);
         return Prop("Mushroom", b);
+    }
+
+    static GameObject HayBale()
+    {
+        Color hay = new(0.96f, 0.82f, 0.42f), twine = new(0.75f, 0.5f, 0.25f);
+        var b = new MeshBuilder().Cyl(new Vector3(0, 0.35f, 0), 0.35f, 0.7f, hay, Rot(0, 0, 90), 16)
+            .Ring(new Vector3(0.18f, 0.35f, 0), 0.355f, 0.015f, twine, Rot(0, 0, 90), 16, 5)
+            .Ring(new Vector3(-0.18f, 0.35f, 0), 0.355f, 0.015f, twine, Rot(0, 0, 90), 16, 5)
+            .Ring(new Vector3(0.35f, 0.35f, 0), 0.2f, 0.02f, hay.Shade(-0.12f), Rot(0, 0, 90), 14, 5)
+            .Ring(new Vector3(-0.35f, 0.35f, 0), 0.2f, 0.02f, hay.Shade(-0.12f), Rot(0, 0, 90), 14, 5);
+        return Prop("HayBale", b);
+    }
+
+    static GameObject Signpost()
+    {
+        Color board = new(0.9f, 0.68f, 0.42f);
+        var b = new MeshBuilder().Cyl(new Vector3(0, 0.45f, 0), 0.05f, 0.9f, Bark, null, 8)
+            .Box(new Vector3(0.12f, 0.78f, 0.04f), new Vector3(0.5f, 0.18f, 0.04f), board, Rot(0, 0, 4))
+            .Cone(new Vector3(0.42f, 0.785f, 0.04f), 0.09f, 0.1f, board, Rot(0, 0, -86), 3)
+            .Box(new Vector3(0.1f, 0.78f, 0.062f), new Vector3(0.3f, 0.025f, 0.005f), Bark, Rot(0, 0, 4));
+        return Prop("Signpost", b);
     }
 
     static GameObject GrassTuft()

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brood;
+using Brood.Levels;
+using Nest;
+
+namespace Bench;
+
+/// <summary>
+/// The sandbox level stepped headless at the physics step with the hen running back and forth and her chicks
+/// following: five chicks as in the level, then a hundred to show how the cost grows.
+/// </summary>
+public static class PlayBench
+{
+    public static void Run()
+    {
+        string root = Directory.CreateTempSubdirectory("brood-bench-").FullName;
+        try
+        {
+            Measure(root, extraChicks: 0, out double stepUs, out double allocBytes);
+            Console.WriteLine($"play.step_us {stepUs:F1} us");
+            Console.WriteLine($"play.step_alloc_bytes {allocBytes:F1} bytes");
+            Measure(root, extraChicks: 95, out double hundredUs, out _);
+            Console.WriteLine($"play.chicks_100_step_us {hundredUs:F1} us");
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    static void Measure(string root, int extraChicks, out double medianUs, out double allocPerStep)
+    {
+        using var host = new HeadlessHost(0.02);
+        Application.persistentDataPath = root;
+        Log.ClearSinks();
+        GameScenes.RegisterAll();
+        LevelFile level = LevelScenes.all["sandbox"];
+        host.LoadScene("bench-play", _ =>
+        {
+            LevelBuilder.Build(level);
+            GameObject chick = GameObject.FindWithTag("Chick")!;
+            for (int i = 0; i < extraChicks; i++)
+            {
+                Vector3 at = new(1f + i % 14 * 0.8f, 0.2f, 1f + i / 14 * 0.7f);
+                NestObject.Instantiate(chick, at, Quaternion.Identity);
+            }
+        });
+        // Warm up past the runtime's tiered compilation before measuring the steady state.
+        const int warmUp = 2000, steps = 1500;
+        var samples = new double[steps];
+        long before = 0;
+        for (int i = 0; i < warmUp + steps; i++)
+        {
+            // Run right and left along the open field, turning every two seconds.
+            host.input.Stick(new Vector2((i / 100) % 2 == 0 ? 1f : -1f, 0.15f));
+            if (i == warmUp) before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Engine.Frame(0.02);
+            if (i >= warmUp) samples[i - warmUp] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
+        Array.Sort(samples);
+        medianUs = samples[steps / 2];
+    }
+}

@@ -1,0 +1,3 @@
+global using Brood;
+global using Nest;
+global using Nest.UI;

@@ -1,0 +1,5 @@
+public enum EpicCameraShowType
+{
+    Circular = 0,
+    Linear = 1,
+}

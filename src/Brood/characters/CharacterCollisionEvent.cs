@@ -1,0 +1,20 @@
+using Brood;
+using Nest;
+using Nest.UI;
+
+/// <summary>Relays every hit of the hen's capsule to the movement controller, which lives on the HUD.</summary>
+public sealed class CharacterCollisionEvent : Script
+{
+    public readonly List<Action<ControllerColliderHit>> onHit = new();
+
+    protected override void Start()
+    {
+        PlayerController? controller = FindObjectOfType<PlayerController>();
+        if (controller.Alive()) onHit.Add(controller.CharacterControllerHit);
+    }
+
+    protected override void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        for (int i = 0; i < onHit.Count; i++) onHit[i](hit);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Brood;
+using Nest;
+using Nest.UI;
+
+/// <summary>
+/// The hen of the home and world screens: she walks on the navigation mesh to whatever the player taps, looks
+/// around when left standing, and runs, walks and trails dust like the chicks.
+/// </summary>
+public sealed class PlayerClickController : Script
+{
+    /// <summary>Every layer but 2.</summary>
+    const int TapMask = ~(1 << 2);
+
+    public bool useClickDirections = true;
+    public NavMeshAgent? navAgent;
+    public Animator? animator;
+    public ParticleSystem? dustTrail;
+    public float timeToLookAround = 10f;
+    public float timeStill;
+
+    AudioSource? idleSound;
+
+    protected override void Awake()
+    {
+        navAgent = GetComponent<NavMeshAgent>();
+        animator = GetComponent<Animator>();
+        dustTrail = GetComponentInChildren<ParticleSystem>(true);
+        idleSound = GetComponent<AudioSource>();
+    }
+
+    public void WarpToPosition(Vector3 position, Transform lookAt)
+    {
+        navAgent?.Warp(position);
+        Vector3 dir = lookAt.position - transform.position;
+        dir.Y = 0f;
+        if (dir.LengthSquared() > 1e-10f) transform.rotation = Quat.LookRotation(dir, Vec3.up);
+    }
+
+    protected override void Update()
+    {
+        Movement();
+        if (useClickDirections) Tap();
+        DustTrail();
+    }
+
+    void Movement()
+    {
+        Vector3 velocity = navAgent.Alive() ? navAgent.velocity : Vector3.Zero;
+        if (velocity.LengthSquared() < 1e-10f)
+        {
+            timeStill += Time.deltaTime;
+            if (timeStill > timeToLookAround)
+            {
+                animator?.SetTrigger("Turn Head");
+                timeStill = 0f;
+            }
+            else if (timeStill > timeToLookAround - 1.1f && timeStill < timeToLookAround - 1.0f)
+            {
+                idleSound?.Play();
+            }
+        }
+        else
+        {
+            transform.rotation = Quat.LookRotation(velocity, Vec3.up);
+            timeStill = 0f;
+        }
+
+        float speed = velocity.Length();
+        if (animator.Alive())
+        {
+            animator.SetBool("Run", speed > 0.5f);
+            animator.SetBool("Walk", speed <= 0.5f && speed > 0.4f);
+        }
+    }
+
+    void Tap()
+    {
+        if (!Input.GetMouseButtonDown(0) || EventSystem.current.IsPointerOverGameObject()) return;
+        Camera? cam = Camera.main;
+        if (!cam.Alive() || !navAgent.Alive()) return;
+        Ray ray = cam.ScreenPointToRay(Input.mousePosition);
+        Vector3 destination = Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, TapMask)
+            ? hit.collider.transform.position
+            : transform.position;
+        navAgent.SetDestination(destination);
+    }
+
+    void DustTrail()
+    {
+        if (!dustTrail.Alive()) return;
+        if (!NavMesh.SamplePosition(transform.position, out NavMeshHit hit, 0.1f, NavMesh.AllAreas)) return;
+        bool walkable = (hit.mask & 1) != 0;
+        if (walkable && !dustTrail.isPlaying) dustTrail.Play();
+        else if (!walkable) dustTrail.Stop();
+    }
+}

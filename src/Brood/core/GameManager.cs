@@ -1,0 +1,121 @@
+using System.Collections;
+using Brood;
+using Nest;
+using Nest.UI;
+
+/// <summary>
+/// Knows which world and level are being played and moves the game between its scenes, always behind the
+/// transition curtain. Level objects report deaths through it, and the level exit the finish.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    public const int HomeScene = 1;
+    public const int ShopScene = 2;
+    const string CurtainPath = "Transition Canvas/Transition Canvas";
+
+    public World? currentWorld;
+    public Level? currentLevel;
+    public CanvasManager? canvasManager;
+    public bool inTransition;
+
+    protected override void OnAwake() => SceneManager.sceneLoaded += OnSceneLoaded;
+
+    protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => canvasManager = FindObjectOfType<CanvasManager>();
+
+    public void LoadShop()
+    {
+        if (inTransition) return;
+        TransitionTo(ShopScene);
+    }
+
+    public void BackToHome()
+    {
+        if (inTransition) return;
+        currentWorld = null;
+        TransitionTo(HomeScene);
+    }
+
+    public void EnterWorld(World world)
+    {
+        if (inTransition) return;
+        currentWorld = world;
+        DataManager.Instance!.lastWorldEntered = world.index;
+        TransitionTo(world.buildIndex);
+    }
+
+    public void StartLevel(Level level)
+    {
+        if (inTransition) return;
+        DataManager data = DataManager.Instance!;
+        World world = currentWorld ?? throw new InvalidOperationException("A level can only start from inside a world.");
+        currentLevel = data.GetLevel(world.index, level.index, true)
+            ?? throw new InvalidOperationException($"World {world.index} has no level {level.index}.");
+        currentLevel.Clean();
+        data.UpdateLastLevelPlayed(world.index, currentLevel.index);
+        AdsManager.Instance?.StepToIntertistialAd(1);
+        TransitionTo(level.buildIndex);
+    }
+
+    public void LoadPreviousLevel() => StartNeighbour(-1);
+
+    public void LoadNextLevel() => StartNeighbour(1);
+
+    void StartNeighbour(int step)
+    {
+        if (currentWorld == null || currentLevel == null) return;
+        Level? next = DataManager.Instance!.GetLevel(currentWorld.index, currentLevel.index + step, true);
+        if (next != null) StartLevel(next);
+    }
+
+    /// <summary>The same level again, with fresh counts.</summary>
+    public void ReloadLevel()
+    {
+        if (currentLevel != null) StartLevel(currentLevel);
+    }
+
+    public void ExitLevel()
+    {
+        if (inTransition) return;
+        currentLevel = null;
+        if (currentWorld != null) TransitionTo(currentWorld.buildIndex);
+        else TransitionTo(HomeScene);
+    }
+
+    public void CharacterDied(GameObject character)
+    {
+        canvasManager?.CharacterDied(character);
+        if (character.CompareTag("Player")) MusicManager.Instance?.PlayChickenDeath();
+        else if (character.CompareTag("Chick")) MusicManager.Instance?.PlayChickDeath();
+    }
+
+    public void EndLevel()
+    {
+        if (currentWorld == null || currentLevel == null) return;
+        PlayerLevel resultingPlayerLevel = default;
+        DataManager.Instance!.ProcessCompletedLevel(currentWorld.index, currentLevel, ref resultingPlayerLevel);
+        canvasManager?.Finish(resultingPlayerLevel);
+    }
+
+    void TransitionTo(int buildIndex) => StartCoroutine(Transition(buildIndex));
+
+    IEnumerator Transition(int buildIndex)
+    {
+        inTransition = true;
+        TransitionCanvas? curtain = null;
+        GameObject? template = Resources.Load<GameObject>(CurtainPath);
+        if (template != null)
+        {
+            GameObject made = Instantiate(template);
+            DontDestroyOnLoad(made);
+            curtain = made.GetComponent<TransitionCanvas>();
+            curtain?.Close(1f, false);
+        }
+        yield return new WaitForSeconds(1f);
+        SceneManager.LoadScene(buildIndex);
+        curtain?.Open(1f, true);
+        inTransition = false;
+        yield return new WaitForSeconds(1f);
+    }
+}

@@ -1,0 +1,620 @@
+using System.Numerics;
+
+namespace Nest;
+
+/// <summary>
+/// A baked navigation mesh: a grid of columns over the level, each holding the walkable spans (standing
+/// heights) found in it, joined to the spans of the four neighbouring columns when an agent can step across.
+/// Walkable spans are grouped per tile into rectangles that the path search runs over.
+/// </summary>
+internal sealed partial class NavMeshData
+{
+    /// <summary>How far agents, warps and path ends look for the mesh around a point.</summary>
+    internal const float placementRange = 2.5f;
+
+    // Directions: 0 = -x, 1 = +z, 2 = +x, 3 = -z.
+    internal static readonly int[] dirX = { -1, 0, 1, 0 };
+    internal static readonly int[] dirZ = { 0, 1, 0, -1 };
+
+    internal readonly NavMeshBuildSettings settings;
+    internal readonly float cs;
+    internal readonly float ox, oz;
+    internal readonly int w, h;
+
+    internal int[] colStart = Array.Empty<int>();   // w*h+1: the spans of column c are colStart[c]..colStart[c+1]
+    internal int spanCount;
+    internal float[] sy = Array.Empty<float>();     // standing height
+    internal float[] sTop = Array.Empty<float>();   // bottom of whatever is above (free height = sTop - sy)
+    internal byte[] sArea = Array.Empty<byte>();
+    internal int[] sCol = Array.Empty<int>();
+    internal int[] sCon = Array.Empty<int>();       // 4 per span: neighbour span or -1
+    internal bool[] sEroded = Array.Empty<bool>();  // too close to an edge for the agent's radius
+    internal ushort[] sBlocked = Array.Empty<ushort>(); // number of carving obstacles covering the span
+    internal int[] sRect = Array.Empty<int>();
+
+    internal readonly NavPathfinder finder;
+
+    NavMeshData(NavMeshBuildSettings settings, float ox, float oz, int w, int h)
+    {
+        this.settings = settings;
+        cs = settings.cellSize;
+        this.ox = ox;
+        this.oz = oz;
+        this.w = w;
+        this.h = h;
+        finder = new NavPathfinder(this);
+    }
+
+    internal bool Usable(int s) => !sEroded[s] && sBlocked[s] == 0;
+    internal int AreaOf(int s) => sArea[s];
+    internal int ColX(int s) => sCol[s] % w;
+    internal int ColZ(int s) => sCol[s] / w;
+    internal float CellCenterX(int x) => ox + (x + 0.5f) * cs;
+    internal float CellCenterZ(int z) => oz + (z + 0.5f) * cs;
+
+    // ---- baking ----
+
+    /// <summary>Triangles of one collider with the area of the surface it belongs to.</summary>
+    internal readonly record struct Source(int firstTriangle, int triangleCount, int area);
+
+    /// <summary>Bakes from world triangles (three points each), grouped per collider.</summary>
+    internal static NavMeshData Build(NavMeshBuildSettings settings, List<Vector3> tris, List<Source> sources)
+    {
+        float cs = MathF.Max(0.01f, settings.cellSize);
+        settings = settings.Clone();
+        settings.cellSize = cs;
+        if (tris.Count < 3) return new NavMeshData(settings, 0, 0, 0, 0) { colStart = new int[1] };
+
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < tris.Count; i++)
+        {
+            min = Vector3.Min(min, tris[i]);
+            max = Vector3.Max(max, tris[i]);
+        }
+        // Keep huge levels within memory by coarsening the grid rather than failing.
+        const int maxSide = 4096;
+        float side = MathF.Max(max.X - min.X, max.Z - min.Z);
+        if (side / cs > maxSide - 4)
+        {
+            float coarser = side / (maxSide - 4);
+            Log.Warning($"Navigation: level of {side:0.#} m is too large for {cs} m cells; using {coarser:0.###} m.");
+            cs = coarser;
+            settings.cellSize = cs;
+        }
+        int w = (int)MathF.Ceiling((max.X - min.X) / cs) + 2;
+        int h = (int)MathF.Ceiling((max.Z - min.Z) / cs) + 2;
+        var d = new NavMeshData(settings, min.X - cs, min.Z - cs, w, h);
+        var r = new Rasteriser(d, tris.Count / 3 * 8 + w * h);
+        for (int i = 0; i < sources.Count; i++)
+        {
+            Source src = sources[i];
+            for (int t = 0; t < src.triangleCount; t++)
+            {
+                int k = (src.firstTriangle + t) * 3;
+                r.Triangle(tris[k], tris[k + 1], tris[k + 2], i, src.area);
+            }
+        }
+        r.BuildSpans();
+        d.Link();
+        d.Erode();
+        d.InitTiles();
+        d.RebuildAllTiles();
+        return d;
+    }
+
+    /// <summary>
+    /// Casts a vertical ray through every cell centre against each triangle and keeps the hits per column.
+    /// Per collider, hits pair up into solid intervals (so the winding of the triangles does not matter);
+    /// the tops of the merged solids are the standing heights.
+    /// </summary>
+    sealed class Rasteriser
+    {
+        readonly NavMeshData d;
+        readonly int[] head;
+        float[] hy;
+        int[] hOwner, hNext;
+        byte[] hFlags; // bit 7: walkable slope; low 5 bits: area
+        int count;
+        readonly float minNormalY;
+
+        public Rasteriser(NavMeshData d, int capacity)
+        {
+            this.d = d;
+            head = new int[d.w * d.h];
+            Array.Fill(head, -1);
+            hy = new float[capacity];
+            hOwner = new int[capacity];
+            hNext = new int[capacity];
+            hFlags = new byte[capacity];
+            minNormalY = MathF.Cos(Math.Clamp(d.settings.maxSlope, 0f, 90f) * Mathf.Deg2Rad) - 1e-4f;
+        }
+
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, int owner, int area)
+        {
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len < 1e-12f) return;
+            float ny = n.Y / len;
+            if (MathF.Abs(ny) < 1e-4f) return; // vertical faces add nothing to vertical rays
+            byte flags = (byte)((area & 31) | (MathF.Abs(ny) >= minNormalY ? 0x80 : 0));
+
+            float cs = d.cs;
+            int x0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.X, MathF.Min(b.X, c.X)) - d.ox) / cs - 0.5f));
+            int x1 = Math.Min(d.w - 1, (int)MathF.Floor((MathF.Max(a.X, MathF.Max(b.X, c.X)) - d.ox) / cs - 0.5f));
+            int z0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - d.oz) / cs - 0.5f));
+            int z1 = Math.Min(d.h - 1, (int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - d.oz) / cs - 0.5f));
+            if (x0 > x1 || z0 > z1) return;
+
+            // Edge functions in the horizontal plane; the sign of the area tells which side is inside.
+            float area2 = (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
+            float sign = area2 > 0 ? 1f : -1f;
+            float eps = 1e-5f * MathF.Abs(area2) + 1e-9f;
+            float inv = 1f / area2;
+            for (int z = z0; z <= z1; z++)
+            {
+                float pz = d.CellCenterZ(z);
+                for (int x = x0; x <= x1; x++)
+                {
+                    float px = d.CellCenterX(x);
+                    float w0 = ((b.X - px) * (c.Z - pz) - (b.Z - pz) * (c.X - px));
+                    float w1 = ((c.X - px) * (a.Z - pz) - (c.Z - pz) * (a.X - px));
+                    float w2 = ((a.X - px) * (b.Z - pz) - (a.Z - pz) * (b.X - px));
+                    if (w0 * sign < -eps || w1 * sign < -eps || w2 * sign < -eps) continue;
+                    float y = (w0 * a.Y + w1 * b.Y + w2 * c.Y) * inv;
+                    Add(z * d.w + x, y, owner, flags);
+                }
+            }
+        }
+
+        void Add(int col, float y, int owner, byte flags)
+        {
+            if (count == hy.Length)
+            {
+                int n = hy.Length * 2;
+                Array.Resize(ref hy, n);
+                Array.Resize(ref hOwner, n);
+                Array.Resize(ref hNext, n);
+                Array.Resize(ref hFlags, n);
+            }
+            hy[count] = y;
+            hOwner[count] = owner;
+            hFlags[count] = flags;
+            hNext[count] = head[col];
+            head[col] = count;
+            count++;
+        }
+
+        struct Hit { public float y; public int owner; public byte flags; }
+        struct Solid { public float bottom, top; public byte topFlags; }
+
+        public void BuildSpans()
+        {
+            int cols = d.w * d.h;
+            d.colStart = new int[cols + 1];
+            int cap = Math.Max(16, cols + cols / 4);
+            var y = new float[cap];
+            var top = new float[cap];
+            var area = new byte[cap];
+            var col = new int[cap];
+            int n = 0;
+            var hits = new Hit[64];
+            var solids = new Solid[32];
+            float height = d.settings.agentHeight;
+
+            for (int c = 0; c < cols; c++)
+            {
+                d.colStart[c] = n;
+                int hc = 0;
+                for (int i = head[c]; i >= 0; i = hNext[i])
+                {
+                    if (hc == hits.Length) Array.Resize(ref hits, hits.Length * 2);
+                    hits[hc++] = new Hit { y = hy[i], owner = hOwner[i], flags = hFlags[i] };
+                }
+                if (hc == 0) continue;
+                // Sort by owner, then height (columns hold a handful of hits).
+                for (int i = 1; i < hc; i++)
+                {
+                    Hit k = hits[i];
+                    int j = i - 1;
+                    while (j >= 0 && (hits[j].owner > k.owner || (hits[j].owner == k.owner && hits[j].y > k.y)))
+                    {
+                        hits[j + 1] = hits[j];
+                        j--;
+                    }
+                    hits[j + 1] = k;
+                }
+                // Pair each collider's hits into solids; a hit on a shared edge counts once.
+                int sc = 0;
+                int start = 0;
+                while (start < hc)
+                {
+                    int owner = hits[start].owner;
+                    int end = start;
+                    while (end < hc && hits[end].owner == owner) end++;
+                    int pending = -1;
+                    float last = float.NegativeInfinity;
+                    for (int i = start; i < end; i++)
+                    {
+                        if (hits[i].y - last < 1e-4f) continue;
+                        last = hits[i].y;
+                        if (pending < 0) pending = i;
+                        else
+                        {
+                            if (sc == solids.Length) Array.Resize(ref solids, sc * 2);
+                            solids[sc++] = new Solid { bottom = hits[pending].y, top = hits[i].y, topFlags = hits[i].flags };
+                            pending = -1;
+                        }
+                    }
+                    // An unpaired hit is an open surface (a single sheet).
+                    if (pending >= 0)
+                    {
+                        if (sc == solids.Length) Array.Resize(ref solids, sc * 2);
+                        solids[sc++] = new Solid { bottom = hits[pending].y, top = hits[pending].y, topFlags = hits[pending].flags };
+                    }
+                    start = end;
+                }
+                // Sort solids by bottom and merge those that touch.
+                for (int i = 1; i < sc; i++)
+                {
+                    Solid k = solids[i];
+                    int j = i - 1;
+                    while (j >= 0 && solids[j].bottom > k.bottom)
+                    {
+                        solids[j + 1] = solids[j];
+                        j--;
+                    }
+                    solids[j + 1] = k;
+                }
+                int m = 0;
+                for (int i = 1; i < sc; i++)
+                {
+                    if (solids[i].bottom <= solids[m].top + 1e-4f)
+                    {
+                        if (solids[i].top > solids[m].top || (solids[i].top == solids[m].top && (solids[i].topFlags & 0x80) != 0))
+                        {
+                            solids[m].top = solids[i].top;
+                            solids[m].topFlags = solids[i].topFlags;
+                        }
+                    }
+                    else solids[++m] = solids[i];
+                }
+                sc = m + 1;
+                for (int i = 0; i < sc; i++)
+                {
+                    if ((solids[i].topFlags & 0x80) == 0) continue;
+                    float ceiling = i + 1 < sc ? solids[i + 1].bottom : float.PositiveInfinity;
+                    if (ceiling - solids[i].top < height) continue;
+                    if (n == y.Length)
+                    {
+                        int nc = n * 2;
+                        Array.Resize(ref y, nc);
+                        Array.Resize(ref top, nc);
+                        Array.Resize(ref area, nc);
+                        Array.Resize(ref col, nc);
+                    }
+                    y[n] = solids[i].top;
+                    top[n] = ceiling;
+                    area[n] = (byte)(solids[i].topFlags & 31);
+                    col[n] = c;
+                    n++;
+                }
+            }
+            d.colStart[cols] = n;
+            d.spanCount = n;
+            d.sy = y;
+            d.sTop = top;
+            d.sArea = area;
+            d.sCol = col;
+            d.sCon = new int[n * 4];
+            d.sEroded = new bool[n];
+            d.sBlocked = new ushort[n];
+            d.sRect = new int[n];
+        }
+    }
+
+    void Link()
+    {
+        float step = settings.stepHeight, height = settings.agentHeight;
+        for (int s = 0; s < spanCount; s++)
+        {
+            int c = sCol[s];
+            int x = c % w, z = c / w;
+            for (int dir = 0; dir < 4; dir++)
+            {
+                int best = -1;
+                float bestDy = float.MaxValue;
+                int nx = x + dirX[dir], nz = z + dirZ[dir];
+                if (nx >= 0 && nz >= 0 && nx < w && nz < h)
+                {
+                    int nc = nz * w + nx;
+                    for (int t = colStart[nc]; t < colStart[nc + 1]; t++)
+                    {
+                        float dy = MathF.Abs(sy[t] - sy[s]);
+                        if (dy > step) continue;
+                        if (MathF.Min(sTop[s], sTop[t]) - MathF.Max(sy[s], sy[t]) < height) continue;
+                        if (dy < bestDy)
+                        {
+                            bestDy = dy;
+                            best = t;
+                        }
+                    }
+                }
+                sCon[s * 4 + dir] = best;
+            }
+        }
+    }
+
+    /// <summary>Pulls the walkable area back from edges and walls by the agent radius (a chamfer distance field).</summary>
+    void Erode()
+    {
+        int radius = (int)MathF.Round(settings.agentRadius / cs);
+        if (radius <= 0) return;
+        var dist = new byte[spanCount];
+        for (int s = 0; s < spanCount; s++)
+        {
+            bool edge = false;
+            for (int dir = 0; dir < 4; dir++)
+                if (sCon[s * 4 + dir] < 0) edge = true;
+            dist[s] = edge ? (byte)0 : (byte)255;
+        }
+        for (int s = 0; s < spanCount; s++) // columns ascend in x then z
+        {
+            int a = sCon[s * 4 + 0];
+            if (a >= 0)
+            {
+                Relax(dist, s, a, 2);
+                int b = sCon[a * 4 + 3];
+                if (b >= 0) Relax(dist, s, b, 3);
+            }
+            a = sCon[s * 4 + 3];
+            if (a >= 0)
+            {
+                Relax(dist, s, a, 2);
+                int b = sCon[a * 4 + 2];
+                if (b >= 0) Relax(dist, s, b, 3);
+            }
+        }
+        for (int s = spanCount - 1; s >= 0; s--)
+        {
+            int a = sCon[s * 4 + 2];
+            if (a >= 0)
+            {
+                Relax(dist, s, a, 2);
+                int b = sCon[a * 4 + 1];
+                if (b >= 0) Relax(dist, s, b, 3);
+            }
+            a = sCon[s * 4 + 1];
+            if (a >= 0)
+            {
+                Relax(dist, s, a, 2);
+                int b = sCon[a * 4 + 0];
+                if (b >= 0) Relax(dist, s, b, 3);
+            }
+        }
+        int limit = radius * 2;
+        for (int s = 0; s < spanCount; s++) sEroded[s] = dist[s] < limit;
+    }
+
+    static void Relax(byte[] dist, int s, int from, int cost)
+    {
+        int v = dist[from] + cost;
+        if (v < dist[s]) dist[s] = (byte)Math.Min(255, v);
+    }
+
+    // ---- locating ----
+
+    /// <summary>The span of column (x, z) best standing for height y, within the given reach up and down.</summary>
+    internal int SpanAt(int x, int z, float y, float up, float down, int areaMask, bool usableOnly)
+    {
+        if (x < 0 || z < 0 || x >= w || z >= h) return -1;
+        int c = z * w + x;
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int s = colStart[c]; s < colStart[c + 1]; s++)
+        {
+            float dy = sy[s] - y;
+            if (dy > up || -dy > down) continue;
+            if (usableOnly && !Usable(s)) continue;
+            if ((areaMask & (1 << sArea[s])) == 0) continue;
+            float ad = MathF.Abs(dy);
+            if (ad < bestD)
+            {
+                bestD = ad;
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// True when a point had to be moved further sideways than an agent could stand from it to reach the mesh
+    /// (on a carved spot, on an object that is not ground): a path there does not really arrive.
+    /// </summary>
+    internal bool FarFromMesh(Vector3 asked, Vector3 mapped)
+    {
+        float tolerance = settings.agentRadius + 0.15f;
+        float dx = asked.X - mapped.X, dz = asked.Z - mapped.Z;
+        return dx * dx + dz * dz > tolerance * tolerance;
+    }
+
+    internal int ColumnX(float px) => (int)MathF.Floor((px - ox) / cs);
+    internal int ColumnZ(float pz) => (int)MathF.Floor((pz - oz) / cs);
+
+    /// <summary>
+    /// The usable span nearest to <paramref name="p"/> within <paramref name="maxDistance"/> (3D), and the nearest
+    /// point on it. Searches rings of columns outwards and stops once no closer span can exist.
+    /// </summary>
+    internal int FindNearest(Vector3 p, float maxDistance, int areaMask, out Vector3 point)
+    {
+        point = p;
+        if (spanCount == 0 || !(maxDistance >= 0)) return -1;
+        int cx = ColumnX(p.X), cz = ColumnZ(p.Z);
+        int maxRing = (int)MathF.Min(MathF.Ceiling(maxDistance / cs) + 1, Math.Max(w, h) + 1);
+        int best = -1;
+        float bestD2 = maxDistance * maxDistance;
+        float inset = cs * 0.01f;
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            float ringMin = (ring - 1) * cs;
+            if (ring > 1 && ringMin * ringMin > bestD2) break;
+            int x0 = cx - ring, x1 = cx + ring, z0 = cz - ring, z1 = cz + ring;
+            for (int z = Math.Max(z0, 0); z <= Math.Min(z1, h - 1); z++)
+            {
+                bool edgeRow = z == z0 || z == z1;
+                int stepX = edgeRow ? 1 : x1 - x0;
+                for (int x = x0; x <= x1; x += Math.Max(1, stepX))
+                {
+                    if (x < 0 || x >= w) continue;
+                    int c = z * w + x;
+                    int s0 = colStart[c], s1 = colStart[c + 1];
+                    if (s0 == s1) continue;
+                    // Inside its own column the point stays as it is; elsewhere it moves to the column's nearest edge.
+                    float qx = x == cx ? p.X : Math.Clamp(p.X, ox + x * cs + inset, ox + (x + 1) * cs - inset);
+                    float qz = z == cz ? p.Z : Math.Clamp(p.Z, oz + z * cs + inset, oz + (z + 1) * cs - inset);
+                    float hd2 = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
+                    if (hd2 > bestD2) continue;
+                    for (int s = s0; s < s1; s++)
+                    {
+                        if (!Usable(s) || (areaMask & (1 << sArea[s])) == 0) continue;
+                        float dy = sy[s] - p.Y;
+                        float d2 = hd2 + dy * dy;
+                        if (d2 + 1e-9f < bestD2 || (best < 0 && d2 <= bestD2))
+                        {
+                            bestD2 = d2;
+                            best = s;
+                            point = new Vector3(qx, sy[s], qz);
+                        }
+                    }
+                }
+            }
+        }
+        if (best >= 0) point.Y = SurfaceY(best, point.X, point.Z);
+        return best;
+    }
+
+    /// <summary>Height of the ground at (x, z) inside span s, blended towards the joined neighbours.</summary>
+    internal float SurfaceY(int s, float px, float pz)
+    {
+        int c = sCol[s];
+        float fx = (px - CellCenterX(c % w)) / cs;
+        float fz = (pz - CellCenterZ(c / w)) / cs;
+        float y = sy[s];
+        float result = y;
+        int nx = sCon[s * 4 + (fx >= 0 ? 2 : 0)];
+        if (nx >= 0) result += MathF.Min(MathF.Abs(fx), 0.5f) * (sy[nx] - y);
+        int nz = sCon[s * 4 + (fz >= 0 ? 1 : 3)];
+        if (nz >= 0) result += MathF.Min(MathF.Abs(fz), 0.5f) * (sy[nz] - y);
+        return result;
+    }
+
+    /// <summary>
+    /// Moves from <paramref name="from"/> (on span <paramref name="s"/>) towards <paramref name="to"/> across
+    /// joined usable spans, sliding along edges it meets. Returns true when it was stopped short.
+    /// </summary>
+    internal bool Move(ref int s, Vector3 from, Vector3 to, int areaMask, out Vector3 reached)
+    {
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (cs * 0.45f)));
+        float px = from.X, pz = from.Z;
+        bool blocked = false;
+        float sx = dx / steps, sz = dz / steps;
+        for (int i = 0; i < steps; i++)
+        {
+            if (!StepTo(ref s, ref px, ref pz, px + sx, pz + sz, areaMask)) blocked = true;
+        }
+        reached = new Vector3(px, SurfaceY(s, px, pz), pz);
+        return blocked;
+    }
+
+    /// <summary>Like <see cref="Move"/> but stops at the first edge instead of sliding (line of sight).</summary>
+    internal bool Walk(ref int s, Vector3 from, Vector3 to, int areaMask, out Vector3 reached)
+    {
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (cs * 0.45f)));
+        float px = from.X, pz = from.Z;
+        for (int i = 0; i < steps; i++)
+        {
+            float tx = px + dx / steps, tz = pz + dz / steps;
+            int ns = Neighbour(s, ColumnX(tx), ColumnZ(tz), areaMask);
+            if (ns < 0)
+            {
+                reached = new Vector3(px, SurfaceY(s, px, pz), pz);
+                return true;
+            }
+            s = ns;
+            px = tx;
+            pz = tz;
+        }
+        reached = new Vector3(px, SurfaceY(s, px, pz), pz);
+        return false;
+    }
+
+    /// <summary>The span reached from s in column (x, z) (the same, a side or a diagonal neighbour), or -1.</summary>
+    int Neighbour(int s, int x, int z, int areaMask)
+    {
+        int c = sCol[s];
+        int cx = c % w, cz = c / w;
+        int ddx = x - cx, ddz = z - cz;
+        if (ddx == 0 && ddz == 0) return s;
+        if (Math.Abs(ddx) > 1 || Math.Abs(ddz) > 1) return -1;
+        if (ddz == 0) return Enter(s, ddx > 0 ? 2 : 0, areaMask);
+        if (ddx == 0) return Enter(s, ddz > 0 ? 1 : 3, areaMask);
+        int viaX = Enter(s, ddx > 0 ? 2 : 0, areaMask);
+        if (viaX >= 0) viaX = Enter(viaX, ddz > 0 ? 1 : 3, areaMask);
+        if (viaX >= 0) return viaX;
+        int viaZ = Enter(s, ddz > 0 ? 1 : 3, areaMask);
+        if (viaZ >= 0) viaZ = Enter(viaZ, ddx > 0 ? 2 : 0, areaMask);
+        return viaZ;
+    }
+
+    /// <summary>The neighbour of s in a direction if the agent may walk onto it.</summary>
+    int Enter(int s, int dir, int areaMask)
+    {
+        int n = sCon[s * 4 + dir];
+        if (n < 0) return -1;
+        // Leaving a span that was just carved away is allowed; entering one is not.
+        if (!Usable(n) && Usable(s)) return -1;
+        if ((areaMask & (1 << sArea[n])) == 0) return -1;
+        return n;
+    }
+
+    bool StepTo(ref int s, ref float px, ref float pz, float tx, float tz, int areaMask)
+    {
+        int x = ColumnX(tx), z = ColumnZ(tz);
+        int ns = Neighbour(s, x, z, areaMask);
+        if (ns >= 0)
+        {
+            s = ns;
+            px = tx;
+            pz = tz;
+            return true;
+        }
+        // Slide: keep whichever single-axis part of the step is allowed.
+        int c = sCol[s];
+        int cx = c % w, cz = c / w;
+        float inset = cs * 0.001f;
+        float bx = Math.Clamp(tx, ox + cx * cs + inset, ox + (cx + 1) * cs - inset);
+        float bz = Math.Clamp(tz, oz + cz * cs + inset, oz + (cz + 1) * cs - inset);
+        int sx = Neighbour(s, ColumnX(tx), cz, areaMask);
+        if (sx >= 0 && sx != s)
+        {
+            s = sx;
+            px = tx;
+            pz = bz;
+            return false;
+        }
+        int sz = Neighbour(s, cx, ColumnZ(tz), areaMask);
+        if (sz >= 0 && sz != s)
+        {
+            s = sz;
+            px = bx;
+            pz = tz;
+            return false;
+        }
+        px = bx;
+        pz = bz;
+        return false;
+    }
+}

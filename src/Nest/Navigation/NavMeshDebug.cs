@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Nest;
+
+/// <summary>
+/// Lines that show the navigation mesh (the outline of every rectangle), the agents' paths and the carving
+/// obstacles. F4 toggles <see cref="visible"/>; the window host draws <see cref="CollectLines"/> while it is on.
+/// </summary>
+public static class NavMeshDebug
+{
+    public readonly record struct Line(Vector3 from, Vector3 to, Color color);
+
+    public static bool visible;
+
+    public static readonly Color meshColor = new(0.2f, 0.6f, 1f, 0.8f);
+    public static readonly Color otherAreaColor = new(1f, 0.55f, 0.1f, 0.8f);
+    public static readonly Color pathColor = new(1f, 0.95f, 0.2f);
+    public static readonly Color obstacleColor = new(1f, 0.2f, 0.2f);
+
+    static readonly List<Line> meshLines = new();
+    static NavMeshData? linesOf;
+    static int linesVersion = -1;
+
+    static NavMeshDebug()
+    {
+        Engine.resetting += () =>
+        {
+            visible = false;
+            meshLines.Clear();
+            linesOf = null;
+        };
+    }
+
+    /// <summary>Fills <paramref name="lines"/> (cleared first) with this frame's lines; the mesh outline is kept
+    /// until the mesh changes.</summary>
+    public static void CollectLines(List<Line> lines)
+    {
+        lines.Clear();
+        NavigationSystem? sys = Engine.FindSystem<NavigationSystem>();
+        NavMeshData? d = sys?.Current;
+        if (sys == null || d == null) return;
+        if (linesOf != d || linesVersion != d.version) BuildMeshLines(d);
+        lines.AddRange(meshLines);
+        var lift = new Vector3(0, 0.04f, 0);
+        Span<Vector3> p = stackalloc Vector3[4];
+        foreach (NavMeshAgent a in sys.Agents)
+        {
+            Vector3[] c = a.pathCorners;
+            for (int i = 1; i < c.Length; i++) lines.Add(new Line(c[i - 1] + lift, c[i] + lift, pathColor));
+        }
+        foreach (NavMeshObstacle o in sys.Obstacles)
+        {
+            if (!o.wantsCut) continue;
+            o.WorldBox(out Vector3 centre, out Quaternion rot, out Vector3 half);
+            for (int i = 0; i < 4; i++)
+            {
+                var local = new Vector3((i == 0 || i == 3) ? -half.X : half.X, -half.Y, i < 2 ? -half.Z : half.Z);
+                p[i] = centre + Vector3.Transform(local, rot) + lift;
+            }
+            for (int i = 0; i < 4; i++) lines.Add(new Line(p[i], p[(i + 1) % 4], obstacleColor));
+        }
+    }
+
+    static void BuildMeshLines(NavMeshData d)
+    {
+        meshLines.Clear();
+        linesOf = d;
+        linesVersion = d.version;
+        var lift = new Vector3(0, 0.02f, 0);
+        for (int i = 0; i < d.rectCapacityUsed; i++)
+        {
+            NavRect r = d.rects[i];
+            if (!r.alive) continue;
+            float x0 = d.ox + r.x0 * d.cs, x1 = d.ox + (r.x0 + r.w) * d.cs;
+            float z0 = d.oz + r.z0 * d.cs, z1 = d.oz + (r.z0 + r.h) * d.cs;
+            Vector3 a = d.ClosestPointInRect(i, new Vector3(x0, r.minY, z0), out _) + lift;
+            Vector3 b = d.ClosestPointInRect(i, new Vector3(x1, r.minY, z0), out _) + lift;
+            Vector3 c = d.ClosestPointInRect(i, new Vector3(x1, r.minY, z1), out _) + lift;
+            Vector3 e = d.ClosestPointInRect(i, new Vector3(x0, r.minY, z1), out _) + lift;
+            Color col = r.area == 0 ? meshColor : otherAreaColor;
+            meshLines.Add(new Line(a, b, col));
+            meshLines.Add(new Line(b, c, col));
+            meshLines.Add(new Line(c, e, col));
+            meshLines.Add(new Line(e, a, col));
+        }
+    }
+}

@@ -1,0 +1,326 @@
+using System.Numerics;
+
+namespace Nest;
+
+/// <summary>
+/// A* over the mesh rectangles (a binary heap and per-node arrays reused between searches), and the funnel
+/// that pulls a corridor of rectangles tight into corner points.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    readonly NavMeshData d;
+    float[] g = Array.Empty<float>(), f = Array.Empty<float>();
+    int[] parent = Array.Empty<int>(), seen = Array.Empty<int>(), heapIndex = Array.Empty<int>();
+    bool[] closed = Array.Empty<bool>();
+    Vector3[] pos = Array.Empty<Vector3>();
+    int[] heap = Array.Empty<int>();
+    int heapCount, searchId;
+
+    /// <summary>The corridor (rectangle ids, start first) of the last <see cref="FindCorridor"/>.</summary>
+    internal int[] corridor = new int[64];
+    internal int corridorCount;
+
+    Vector3[] lefts = new Vector3[64], rights = new Vector3[64];
+
+    /// <summary>Number of searches run so far (tests check that paths are reused).</summary>
+    internal int searches;
+
+    internal NavPathfinder(NavMeshData d) => this.d = d;
+
+    void Ensure()
+    {
+        int n = d.rects.Length;
+        if (g.Length >= n) return;
+        g = new float[n];
+        f = new float[n];
+        parent = new int[n];
+        seen = new int[n];
+        heapIndex = new int[n];
+        closed = new bool[n];
+        pos = new Vector3[n];
+        heap = new int[n];
+        searchId = 0;
+    }
+
+    /// <summary>
+    /// Searches from span a (point start) to span b (point end). Fills <see cref="corridor"/>; when b cannot be
+    /// reached the corridor leads to the reachable rectangle nearest to it and <paramref name="reached"/> is the
+    /// point there closest to the end.
+    /// </summary>
+    internal NavMeshPathStatus FindCorridor(int a, Vector3 start, int b, Vector3 end, int areaMask, out Vector3 reached)
+    {
+        reached = end;
+        corridorCount = 0;
+        int ra = d.sRect[a], rb = d.sRect[b];
+        if (ra < 0 || rb < 0) return NavMeshPathStatus.PathInvalid;
+        searches++;
+        Ensure();
+        NavRect[] rects = d.rects;
+        NavMeshPathStatus status = NavMeshPathStatus.PathComplete;
+        int goal = rb;
+        if (rects[ra].comp != rects[rb].comp || (areaMask & (1 << rects[rb].area)) == 0)
+        {
+            // Unreachable: head for the place of the start's piece of mesh nearest to the end.
+            goal = NearestInComponent(rects[ra].comp, end, areaMask, ra);
+            reached = d.ClosestPointInRect(goal, end, out _);
+            status = NavMeshPathStatus.PathPartial;
+        }
+        int found = goal == ra ? ra : Search(ra, goal, start, reached, areaMask);
+        if (found < 0)
+        {
+            // The area mask cut the way: the nearest of the rectangles the search reached.
+            int best = ra;
+            float bestDist = d.DistanceToRect(ra, end);
+            for (int i = 0; i < d.rectCapacityUsed; i++)
+            {
+                if (seen[i] != searchId || !rects[i].alive) continue;
+                float dist = d.DistanceToRect(i, end);
+                if (dist < bestDist)
+                {
+                    bestDist = dist;
+                    best = i;
+                }
+            }
+            found = best;
+            reached = d.ClosestPointInRect(best, end, out _);
+            status = NavMeshPathStatus.PathPartial;
+        }
+        if (found == ra) parent[ra] = -1;
+        int n = 0;
+        for (int c = found; c >= 0; c = parent[c]) n++;
+        if (corridor.Length < n) corridor = new int[Math.Max(n, corridor.Length * 2)];
+        corridorCount = n;
+        for (int c = found; c >= 0; c = parent[c]) corridor[--n] = c;
+        return status;
+    }
+
+    int NearestInComponent(int comp, Vector3 p, int areaMask, int fallback)
+    {
+        NavRect[] rects = d.rects;
+        int best = fallback;
+        float bestDist = d.DistanceToRect(fallback, p);
+        for (int i = 0; i < d.rectCapacityUsed; i++)
+        {
+            NavRect r = rects[i];
+            if (!r.alive || r.comp != comp || (areaMask & (1 << r.area)) == 0) continue;
+            float dist = d.DistanceToRect(i, p);
+            if (dist < bestDist)
+            {
+                bestDist = dist;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    int Search(int ra, int rb, Vector3 start, Vector3 end, int areaMask)
+    {
+        searchId++;
+        heapCount = 0;
+        NavRect[] rects = d.rects;
+        Open(ra, -1, 0f, start, Vector3.Distance(start, end));
+        while (heapCount > 0)
+        {
+            int cur = Pop();
+            if (cur == rb) return cur;
+            closed[cur] = true;
+            NavRect r = rects[cur];
+            Vector3 from = pos[cur];
+            float gc = g[cur];
+            for (int i = 0; i < r.portalCount; i++)
+            {
+                ref NavPortal p = ref r.portals[i];
+                int nb = p.to;
+                if ((areaMask & (1 << rects[nb].area)) == 0) continue;
+                if (seen[nb] == searchId && closed[nb]) continue;
+                Vector3 mid = EntryPoint(in p, from, end);
+                float gn = gc + Vector3.Distance(from, mid);
+                float hn = Vector3.Distance(mid, end);
+                if (nb == rb)
+                {
+                    gn += hn;
+                    hn = 0;
+                }
+                if (seen[nb] == searchId)
+                {
+                    if (gn >= g[nb]) continue;
+                    g[nb] = gn;
+                    f[nb] = gn + hn;
+                    parent[nb] = cur;
+                    pos[nb] = mid;
+                    Up(heapIndex[nb]);
+                }
+                else Open(nb, cur, gn, mid, hn);
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Where the way from <paramref name="from"/> to the goal crosses the opening (clamped to it): a far better
+    /// stand-in for the route than the opening's middle when rectangles are large.
+    /// </summary>
+    static Vector3 EntryPoint(in NavPortal p, Vector3 from, Vector3 goal)
+    {
+        float dx = goal.X - from.X, dz = goal.Z - from.Z;
+        float ex = p.right.X - p.left.X, ez = p.right.Z - p.left.Z;
+        float den = dx * ez - dz * ex;
+        if (MathF.Abs(den) < 1e-9f) return p.mid;
+        float t = (dx * (from.Z - p.left.Z) - dz * (from.X - p.left.X)) / den;
+        return Vector3.Lerp(p.left, p.right, Math.Clamp(t, 0f, 1f));
+    }
+
+    void Open(int id, int par, float gv, Vector3 p, float hv)
+    {
+        seen[id] = searchId;
+        closed[id] = false;
+        g[id] = gv;
+        f[id] = gv + hv;
+        parent[id] = par;
+        pos[id] = p;
+        heap[heapCount] = id;
+        heapIndex[id] = heapCount;
+        heapCount++;
+        Up(heapCount - 1);
+    }
+
+    int Pop()
+    {
+        int top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapIndex[heap[0]] = 0;
+            Down(0);
+        }
+        return top;
+    }
+
+    void Up(int i)
+    {
+        int id = heap[i];
+        float fi = f[id];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (f[heap[p]] <= fi) break;
+            heap[i] = heap[p];
+            heapIndex[heap[i]] = i;
+            i = p;
+        }
+        heap[i] = id;
+        heapIndex[id] = i;
+    }
+
+    void Down(int i)
+    {
+        int id = heap[i];
+        float fi = f[id];
+        while (true)
+        {
+            int l = i * 2 + 1;
+            if (l >= heapCount) break;
+            int r = l + 1;
+            int c = r < heapCount && f[heap[r]] < f[heap[l]] ? r : l;
+            if (f[heap[c]] >= fi) break;
+            heap[i] = heap[c];
+            heapIndex[heap[i]] = i;
+            i = c;
+        }
+        heap[i] = id;
+        heapIndex[id] = i;
+    }
+
+    /// <summary>Corners of the corridor found by the last search, from start to end.</summary>
+    internal void StraightPath(Vector3 start, Vector3 end, ref Vector3[] corners, out int count)
+        => Funnel(corridor, corridorCount, start, end, ref corners, out count);
+
+    /// <summary>
+    /// The shortest way through the openings of a corridor (the "simple stupid funnel"): the first corner is the
+    /// start, the last the end.
+    /// </summary>
+    internal void Funnel(int[] path, int pathCount, Vector3 start, Vector3 end, ref Vector3[] corners, out int count)
+    {
+        count = 0;
+        if (pathCount == 0) return;
+        int np = pathCount + 1;
+        if (lefts.Length < np)
+        {
+            lefts = new Vector3[np * 2];
+            rights = new Vector3[np * 2];
+        }
+        lefts[0] = rights[0] = start;
+        int m = 1;
+        for (int i = 0; i + 1 < pathCount; i++)
+        {
+            int pi = d.PortalBetween(path[i], path[i + 1]);
+            if (pi < 0) break; // stale corridor: the caller re-plans
+            NavPortal p = d.rects[path[i]].portals[pi];
+            lefts[m] = p.left;
+            rights[m] = p.right;
+            m++;
+        }
+        lefts[m] = rights[m] = end;
+        m++;
+
+        Add(ref corners, ref count, start);
+        Vector3 apex = start, fl = start, fr = start;
+        int ai = 0, li = 0, ri = 0;
+        for (int i = 1; i < m; i++)
+        {
+            Vector3 l = lefts[i], r = rights[i];
+            // Tighten the right side.
+            if (Cross(apex, fr, r) >= 0f)
+            {
+                if (Same(apex, fr) || Cross(apex, fl, r) < 0f)
+                {
+                    fr = r;
+                    ri = i;
+                }
+                else
+                {
+                    apex = fl;
+                    ai = li;
+                    Add(ref corners, ref count, apex);
+                    fl = fr = apex;
+                    li = ri = ai;
+                    i = ai;
+                    continue;
+                }
+            }
+            // Tighten the left side.
+            if (Cross(apex, fl, l) <= 0f)
+            {
+                if (Same(apex, fl) || Cross(apex, fr, l) > 0f)
+                {
+                    fl = l;
+                    li = i;
+                }
+                else
+                {
+                    apex = fr;
+                    ai = ri;
+                    Add(ref corners, ref count, apex);
+                    fl = fr = apex;
+                    li = ri = ai;
+                    i = ai;
+                    continue;
+                }
+            }
+        }
+        if (!Same(corners[count - 1], end) || count == 1) Add(ref corners, ref count, end);
+    }
+
+    /// <summary>Horizontal cross product of (b - a) and (c - a): positive when c lies left of the ray a→b.</summary>
+    static float Cross(Vector3 a, Vector3 b, Vector3 c)
+        => (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
+
+    static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
+
+    static void Add(ref Vector3[] corners, ref int count, Vector3 p)
+    {
+        if (count == corners.Length) Array.Resize(ref corners, Math.Max(8, count * 2));
+        corners[count++] = p;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Brood.Tests.Characters;
+using Nest;
+using Nest.UI;
+
+namespace Brood.Tests.Cameras;
+
+public sealed class CameraTests
+{
+    static PointerEventData Drag(float fromX, float toX) => new() { pressPosition = new Vector2(fromX, 300f), position = new Vector2(toX, 300f) };
+
+    [Fact]
+    public void DragsTurnTheFollowCameraByOneQuarterPerGestureAndTheOrbitEasesThere()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        CameraController turn = NestObject.FindObjectOfType<CameraController>()!;
+        OrbitalTransposer orbit = turn.transposer!;
+
+        turn.OnBeginDrag(Drag(400, 400));
+        turn.OnDrag(Drag(400, 440));
+        Assert.Equal(0f, turn.cameraOrientation);
+        turn.OnDrag(Drag(400, 460));
+        Assert.Equal(-90f, turn.cameraOrientation);
+        turn.OnDrag(Drag(400, 900));
+        Assert.Equal(-90f, turn.cameraOrientation);
+
+        orbit.xAxis.value = 0f;
+        play.host.Step(10);
+        Assert.Equal(-90f * (1f - MathF.Pow(0.9f, 10)), orbit.xAxis.value, 2);
+
+        turn.OnBeginDrag(Drag(400, 400));
+        turn.OnDrag(Drag(400, 300));
+        Assert.Equal(0f, turn.cameraOrientation);
+    }
+
+    [Fact]
+    public void ATimedShowEndsByItselfAndAnOpenShowWaitsForEndShow()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        EpicCameraShow show = NestObject.FindObjectOfType<EpicCameraShow>()!;
+        VirtualCamera showCamera = show.GetComponentInChildren<VirtualCamera>(true)!;
+        int ended = 0;
+        show.Show(play.hen, EpicCameraShowType.Circular, 2f, () => ended++);
+        Assert.True(showCamera.gameObject.activeInHierarchy);
+        Assert.Same(play.hen.transform, showCamera.lookAt);
+        play.host.Advance(1.9);
+        Assert.Equal(0, ended);
+        play.host.Advance(0.2);
+        Assert.Equal(1, ended);
+        Assert.False(showCamera.gameObject.activeInHierarchy);
+
+        // An open show started right after a timed one is ended by the timed one's timer.
+        show.Show(play.hen, EpicCameraShowType.Circular, 2f);
+        play.host.Step();
+        show.Show(play.hen, EpicCameraShowType.Linear);
+        Assert.Same(show.GetComponentsInChildren<SmoothPath>(true)[1], show.GetComponentInChildren<DollyCart>(true)!.path);
+        play.host.Advance(2.1);
+        Assert.False(showCamera.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(40f, 0.025f)]
+    public void CamFollowClosesItsShareOfTheGapEachStep(float laziness, float share)
+    {
+        using var host = new HeadlessHost(0.02);
+        GameObject target = null!;
+        CamFollow follow = null!;
+        host.LoadScene("follow", _ =>
+        {
+            target = new GameObject("Target");
+            var cam = new GameObject("Camera");
+            follow = cam.AddComponent<CamFollow>();
+            follow.targetIsNotPlayer = true;
+            follow.target = target.transform;
+            follow.useCustomOffset = true;
+            follow.generalOffset = new Vector3(0f, 2f, -4f);
+            follow.laziness = laziness;
+        });
+        host.Step();
+        Vector3 before = follow.transform.position;
+        target.transform.position = new Vector3(10f, 0f, 0f);
+        host.Step();
+        Vector3 goal = new(10f, 2f, -4f);
+        float covered = Vector3.Distance(before, follow.transform.position) / Vector3.Distance(before, goal);
+        Assert.Equal(share, covered, 2);
+    }
+
+    [Fact]
+    public void CamFollowWithoutATargetWarnsOnce()
+    {
+        using var host = new HeadlessHost(0.02);
+        host.LoadScene("lost", _ => new GameObject("Camera").AddComponent<CamFollow>().targetIsNotPlayer = true);
+        host.Step(5);
+        Assert.Equal(1, host.log.Count(LogLevel.Info, "Warning: You should specify a target in the simpleCamFollow script."));
+    }
+}

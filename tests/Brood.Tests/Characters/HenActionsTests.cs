@@ -1,0 +1,85 @@
+using System.Numerics;
+using Nest;
+using Nest.UI;
+
+namespace Brood.Tests.Characters;
+
+public sealed class HenActionsTests
+{
+    [Fact]
+    public void ASecondThoughtWhileOneIsOpenIsRefusedAndItsCallbackNeverRuns()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        VisualThinking thinking = play.hen.GetComponent<VisualThinking>()!;
+        int first = 0, second = 0;
+        thinking.Think("!", () => first++);
+        GameObject bubble = thinking.visualThought!;
+        Assert.Equal("!", bubble.GetComponentInChildren<Text>(true)!.text);
+
+        thinking.Think("!?", () => second++);
+        Assert.Equal(1, play.host.log.Count(LogLevel.Warning, "VisualThinker is already thinking something. Wait for it to end before having a new thought."));
+        Assert.Same(bubble, thinking.visualThought);
+        Assert.Equal("!", bubble.GetComponentInChildren<Text>(true)!.text);
+
+        play.host.Advance(1.1);
+        Assert.Equal(1, first);
+        Assert.Equal(0, second);
+        Assert.False(thinking.isThinking);
+        Assert.True(bubble.Alive());
+        play.host.Advance(1.1);
+        Assert.False(bubble.Alive());
+    }
+
+    [Fact]
+    public void AForcedWalkArrivesAndCanTurnTheHenRound()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        play.host.Advance(0.3);
+        play.player.enabled = false;
+        Vector3 target = play.henPosition + new Vector3(0f, 0f, 2f);
+        play.hen.GetComponent<ChickenActions>()!.ForceWalkTo(target, turnOnceArrived: true);
+        play.host.Advance(2.5);
+        Vector3 gap = play.henPosition - target;
+        Assert.True(new Vector2(gap.X, gap.Z).Length() < 0.03f && MathF.Abs(gap.Y) < 0.1f, $"{play.henPosition} vs {target}");
+        Assert.True(Vector3.Dot(play.hen.transform.forward, Vector3.UnitZ) < -0.99f, "she should face back the way she came");
+        Assert.False(play.hen.GetComponent<Animator>()!.GetBool("Walk"));
+    }
+
+    [Fact]
+    public void TheVoiceRestartsAForcedSoundAndLeavesARunningOneAlone()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        ChickenSounds voice = play.hen.GetComponent<ChickenSounds>()!;
+        voice.Play(ChickenSound.Jump);
+        play.host.Step(3);
+        AudioSource jump = voice.audioSources[(int)ChickenSound.Jump]!;
+        float into = jump.time;
+        Assert.True(into > 0f);
+        voice.Play(ChickenSound.Jump, true);
+        Assert.True(jump.time < into);
+
+        voice.Play(ChickenSound.Run);
+        play.host.Step(3);
+        AudioSource run = voice.audioSources[(int)ChickenSound.Run]!;
+        float running = run.time;
+        voice.Play(ChickenSound.Run);
+        Assert.Equal(running, run.time);
+        Assert.True(run.loop);
+        Assert.Equal(1f, run.spatialBlend);
+    }
+
+    [Fact]
+    public void EatingTakesControlAwayForItsTime()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        ChickenActions actions = play.hen.GetComponent<ChickenActions>()!;
+        actions.Eat(1.5f);
+        Assert.False(play.player.enabled);
+        Assert.True(play.hen.GetComponent<Animator>()!.GetBool("Eat"));
+        play.host.Advance(1.4);
+        Assert.False(play.player.enabled);
+        play.host.Advance(0.2);
+        Assert.True(play.player.enabled);
+        Assert.False(play.hen.GetComponent<Animator>()!.GetBool("Eat"));
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Brood.Levels;
+using Nest;
+
+namespace Brood.Tests.Characters;
+
+/// <summary>
+/// A level file played headless at the physics step: a fresh data folder with the built-in data, the level
+/// built by the level builder, and the keyboard of the virtual input to steer the hen.
+/// </summary>
+internal sealed class PlayFixture : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("brood-play-").FullName;
+    readonly string previousDataPath = Application.persistentDataPath;
+    public readonly HeadlessHost host;
+    public readonly LevelFile level;
+
+    public PlayFixture(string levelJson, Action? dress = null)
+    {
+        host = new HeadlessHost(0.02);
+        Application.persistentDataPath = root;
+        BuiltInData.Register();
+        UiContent.Register();
+        PresentationContent.Register();
+        Models.RegisterAll();
+        ThoughtBubble.Register();
+        level = LevelFormat.Parse(levelJson, "test");
+        host.LoadScene("play", _ =>
+        {
+            LevelBuilder.Build(level);
+            dress?.Invoke();
+        });
+        host.Step();
+    }
+
+    public static PlayFixture Named(string name, Action? dress = null)
+    {
+        using Stream s = typeof(LevelScenes).Assembly.GetManifestResourceStream("levels/" + name)!;
+        return new PlayFixture(new StreamReader(s).ReadToEnd(), dress);
+    }
+
+    public GameObject hen => GameObject.FindWithTag("Player")!;
+    public Vector3 henPosition => hen.transform.position;
+    public PlayerController player => NestObject.FindObjectOfType<PlayerController>()!;
+    public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
+
+    /// <summary>Holds a key for some seconds of game time, then lets go.</summary>
+    public void Hold(KeyCode key, double seconds)
+    {
+        host.input.Hold(key);
+        host.Advance(seconds);
+        host.input.Release(key);
+        host.Step();
+    }
+
+    public void Press(KeyCode key)
+    {
+        host.input.Hold(key);
+        host.Step();
+        host.input.Release(key);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Application.persistentDataPath = previousDataPath;
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>A flat field of <paramref name="width"/> by <paramref name="depth"/> tiles with the hen at (2, 2) and the given extra objects.</summary>
+    public static string Field(int width, int depth, string objects = "", string[]? tiles = null, string tuning = "{}")
+    {
+        tiles ??= Enumerable.Repeat(new string('0', width), depth).ToArray();
+        string rows = string.Join(",", tiles.Select(t => "\"" + t + "\""));
+        string extra = objects.Length > 0 ? "," + objects : "";
+        return $$"""
+        { "name": "Test", "world": 0, "index": 0, "tiles": [{{rows}}],
+          "objects": [ { "type": "hen", "at": [2, 2] }, { "type": "exit", "at": [{{width - 1}}, {{depth - 1}}] }{{extra}} ],
+          "tuning": {{tuning}} }
+        """;
+    }
+}

@@ -1,0 +1,31 @@
+using Nest;
+using Nest.UI;
+
+namespace Brood.Tests.LevelPlay;
+
+public class HudTemplateTests
+{
+    [Fact]
+    public void A_copy_of_the_template_wires_its_buttons_and_controls_to_itself()
+    {
+        using var host = new HeadlessHost(0.02);
+        LevelHud.Register();
+        GameObject? hud = null;
+        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!));
+        CanvasManager manager = hud!.GetComponent<CanvasManager>()!;
+        PlayerController controller = hud.GetComponent<PlayerController>()!;
+
+        foreach (Button b in hud.GetComponentsInChildren<Button>(true))
+            Assert.All(b.onClick.calls, c => Assert.Same(manager, c.target));
+        foreach (OnScreenButton b in hud.GetComponentsInChildren<OnScreenButton>(true))
+            Assert.All(b.onPress.calls, c => Assert.Same(controller, c.target));
+        Assert.Same(hud.GetComponentInChildren<Joystick>(true), controller.movementJoystick);
+        Assert.True(manager.cookiesBar!.transform.IsChildOf(hud.transform));
+        Assert.True(manager.finishPanel!.transform.IsChildOf(hud.transform));
+        Assert.Same(hud.GetComponent<Animator>(), manager.animator);
+
+        // Every button the panels need is there, named for its job.
+        string[] buttons = hud.GetComponentsInChildren<Button>(true).Select(b => b.onClick.calls[0].methodName).Order().ToArray();
+        Assert.Equal(["Exit", "Exit", "NextLevel", "OneMoreTime", "PreviousLevel", "ReloadLevel", "ReloadLevel", "ReloadLevel"], buttons);
+    }
+}

@@ -1,0 +1,102 @@
+using Nest;
+
+namespace Brood.Tests.LevelPlay;
+
+/// <summary>
+/// One play of a built-in level in a small scene made in code: a fresh data folder with the built-in data, a
+/// local ad network with short videos, the scene-flow manager pointing at the level, and the scene registered
+/// under the level's build index so that a restart loads it again. The scene holds the HUD and whatever the
+/// test adds.
+/// </summary>
+internal sealed class LevelFixture : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("brood-level-").FullName;
+    readonly string previousDataPath = Application.persistentDataPath;
+    readonly Action<LevelFixture>? dress;
+
+    public readonly HeadlessHost host;
+    public readonly int world;
+    public readonly int level;
+    public int foodSlots;
+    public AdOverlay? shownAd;
+
+    /// <summary>Times the level's scene was built: 1 after the start, 2 after a restart, and so on.</summary>
+    public int loads { get; private set; }
+
+    public CanvasManager hud = null!;
+
+    /// <param name="dress">Adds the test's objects to the scene each time it is built.</param>
+    public LevelFixture(int world = 0, int level = 0, int foodSlots = 16, bool adFree = false, bool videos = true,
+        Action<LevelFixture>? dress = null)
+    {
+        this.world = world;
+        this.level = level;
+        this.foodSlots = foodSlots;
+        this.dress = dress;
+        host = new HeadlessHost(0.02);
+        string data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        Application.persistentDataPath = data;
+        BuiltInData.Register();
+        Services.options = new ServiceOptions { adFree = adFree };
+        var network = new LocalAdNetwork(Services.cloud, delaySeconds: 0.05f)
+        {
+            rewardedVideoSeconds = 1f,
+            rewardedReloadSeconds = 0.5f,
+        };
+        network.overlayShown += ad => shownAd = ad;
+        Services.ads = network;
+        this.data.Load();
+        if (videos)
+        {
+            ads.Initialize();
+            Assert.True(host.RunUntil(() => ads.isRewardedAdAvailable, 5), "no rewarded video came");
+        }
+    }
+
+    public DataManager data => DataManager.Instance!;
+    public AdsManager ads => AdsManager.Instance!;
+    public GameManager game => GameManager.Instance!;
+    public Level record => game.currentLevel!;
+
+    /// <summary>Starts the play: a fresh copy of the stored level, then its scene.</summary>
+    public LevelFixture Start(Action<Level>? adjust = null)
+    {
+        GameManager gm = game;
+        gm.currentWorld = data.GetWorld(world, false);
+        gm.currentLevel = data.GetLevel(world, level, true)!;
+        gm.currentLevel.Clean();
+        adjust?.Invoke(gm.currentLevel);
+        SceneManager.Register(gm.currentLevel.buildIndex, "Level", _ => Build());
+        host.LoadScene(gm.currentLevel.buildIndex);
+        host.Step();
+        return this;
+    }
+
+    void Build()
+    {
+        loads++;
+        hud = LevelHud.Build(foodSlots).GetComponent<CanvasManager>()!;
+        dress?.Invoke(this);
+    }
+
+    /// <summary>Lets a restart asked for now run through the curtain and the new scene.</summary>
+    public void SettleRestart() => host.Advance(1.2);
+
+    public string[] Lines(LogLevel level) => host.log.Messages(level).ToArray();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Services.options = new ServiceOptions();
+        BuiltInData.Register();
+        Application.persistentDataPath = previousDataPath;
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

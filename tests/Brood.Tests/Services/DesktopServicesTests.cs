@@ -1,0 +1,48 @@
+using Nest;
+
+namespace Brood.Tests.Online;
+
+public class DesktopServicesTests
+{
+    [Theory]
+    [InlineData("https://brood.example/privacy", true)]
+    [InlineData("http://brood.example/terms", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@brood.example", false)]
+    [InlineData("brood.example", false)]
+    public void Only_web_addresses_are_opened(string url, bool opened)
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        Application.urlOpener = seen.Add;
+        new DesktopWebPages().Open(url);
+        Assert.Equal(opened, seen.Count == 1);
+        if (!opened) Assert.Contains(host.log.Messages(LogLevel.Warning), l => l.StartsWith("Refused to open"));
+    }
+
+    [Fact]
+    public void Sharing_opens_the_folder_of_the_file_and_reports_the_result()
+    {
+        using var f = new ServicesFixture();
+        string report = Path.Combine(f.dataFolder, "reports.txt");
+        File.WriteAllText(report, "hen stuck on a crate");
+        var opened = new List<string>();
+        var share = new DesktopShareSheet { openFolder = folder => { opened.Add(folder); return true; } };
+        var results = new List<bool>();
+
+        share.ShareFile(report, "Beta report", results.Add);
+        share.ShareFile(Path.Combine(f.dataFolder, "missing.txt"), "Beta report", results.Add);
+        Assert.Equal([true, false], results);
+        Assert.Equal([f.dataFolder], opened);
+    }
+
+    [Fact]
+    public void The_command_line_can_start_without_a_game_account_and_ad_free()
+    {
+        ServiceOptions plain = GameOptions.Parse([]).services;
+        ServiceOptions set = GameOptions.Parse(["--no-game-account", "--ad-free"]).services;
+        Assert.Equal((true, false), (plain.gameAccount, plain.adFree));
+        Assert.Equal((false, true), (set.gameAccount, set.adFree));
+    }
+}

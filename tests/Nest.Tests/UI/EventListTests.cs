@@ -1,0 +1,49 @@
+using Nest.UI;
+
+namespace Nest.Tests.UI;
+
+public class EventListTests
+{
+    public sealed class Relay : Script
+    {
+        public EventList onActivation = new();
+        public EventList<float> onValue = new();
+        public readonly List<string> heard = new();
+        public void Open() => heard.Add("open");
+        public void SetSpeed(float v) => heard.Add("speed " + v);
+        public void Say(string s) => heard.Add("say " + s);
+        public void Count(int n) => heard.Add("count " + n);
+    }
+
+    [Fact]
+    public void WiredCallsRunInOrderWithFixedOrCallerArgumentsAndSurviveCopies()
+    {
+        using var host = new HeadlessHost(throwCallbackErrors: false);
+        var go = new GameObject("door");
+        Relay r = go.AddComponent<Relay>();
+        var lamp = new GameObject("lamp");
+        r.onActivation.AddCall(r, "Open");
+        r.onActivation.AddCall(r, "Say", CallArgument.String).stringArgument = "hi";
+        r.onActivation.AddCall(r, "Count", CallArgument.Int).intArgument = 3;
+        r.onActivation.AddCall(lamp, "SetActive", CallArgument.Bool).boolArgument = false;
+        r.onActivation.AddCall(r, "NoSuchThing");
+        r.onValue.AddCall(r, "SetSpeed", CallArgument.Caller);
+        r.onValue.AddCall(r, "SetSpeed", CallArgument.Float).floatArgument = 9;
+
+        r.onActivation.Invoke();
+        r.onActivation.Invoke();
+        r.onValue.Invoke(0.5f);
+        Assert.Equal(new[] { "open", "say hi", "count 3", "open", "say hi", "count 3", "speed 0.5", "speed 9" }, r.heard);
+        Assert.False(lamp.activeSelf);
+        // The broken call is reported once, not on every invocation.
+        Assert.Single(host.log.entries, e => e.message.Contains("NoSuchThing"));
+
+        // A copy's calls point at the copy.
+        Relay copy = NestObject.Instantiate(r);
+        copy.heard.Clear();
+        r.heard.Clear();
+        copy.onActivation.Invoke();
+        Assert.Equal(new[] { "open", "say hi", "count 3" }, copy.heard);
+        Assert.Empty(r.heard);
+    }
+}

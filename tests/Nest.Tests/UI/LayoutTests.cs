@@ -1,0 +1,113 @@
+using System.Numerics;
+using Nest.UI;
+
+namespace Nest.Tests.UI;
+
+public class LayoutTests
+{
+    // Screen corners of anchored rectangles on a canvas scaled from 1280x720 with width and height matched half and half.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void AnchoredRectanglesFollowTheScreen(int w, int h)
+    {
+        RectTransform corner = null!, bar = null!, centre = null!;
+        using var ui = new UiFixture(c =>
+        {
+            // 200x100 box, 20 units in from the top-right corner, pivot at its own top-right.
+            corner = UiBuilder.Rect("corner", c, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 100));
+            corner.pivot = new Vector2(1, 1);
+            // A bar along the bottom, 10 units from each side, 80 high.
+            bar = UiBuilder.Fill("bar", c, 10, 0, 10, 0);
+            bar.anchorMax = new Vector2(1, 0);
+            bar.pivot = new Vector2(0.5f, 0);
+            bar.sizeDelta = new Vector2(-20, 80);
+            bar.anchoredPosition = Vector2.Zero;
+            centre = UiBuilder.Rect("centre", c, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(100, 100));
+        }, w, h);
+
+        float s = MathF.Pow(2f, 0.5f * (MathF.Log2(w / 1280f) + MathF.Log2(h / 720f)));
+        Assert.Equal(s, ui.canvas.scaleFactor, 4);
+
+        Rect c1 = corner.screenBounds;
+        Assert.Equal(w - 20 * s, c1.xMax, 2);
+        Assert.Equal(h - 20 * s, c1.yMax, 2);
+        Assert.Equal(200 * s, c1.width, 2);
+        Assert.Equal(100 * s, c1.height, 2);
+
+        Rect b = bar.screenBounds;
+        Assert.Equal(10 * s, b.xMin, 2);
+        Assert.Equal(w - 10 * s, b.xMax, 2);
+        Assert.Equal(0, b.yMin, 2);
+        Assert.Equal(80 * s, b.height, 2);
+        Assert.Equal(w / s - 20, bar.rect.width, 2);
+
+        Assert.Equal(new Vector2(w / 2f + 50 * s, h / 2f), centre.screenBounds.center);
+    }
+
+    [Fact]
+    public void ResizingTheWindowRelaysOutAndConvertsPointsBothWays()
+    {
+        RectTransform box = null!;
+        using var ui = new UiFixture(c =>
+        {
+            box = UiBuilder.Rect("box", c, new Vector2(0, 0), new Vector2(100, 100), new Vector2(100, 50));
+            box.transform.localRotation = Quat.Euler(0, 0, 90);
+        });
+        Screen.SetSize(2560, 1440);
+        ui.host.Step();
+        // Scale 2: the pivot sits at (200, 200) px; turned a quarter, the box is 100 px wide and 200 high.
+        Rect r = box.screenBounds;
+        Assert.Equal(new Vector2(200, 200), r.center);
+        Assert.Equal(100, r.width, 2);
+        Assert.Equal(200, r.height, 2);
+        Assert.Equal(new Vector3(100 - 640, 100 - 360, 0), box.transform.localPosition); // from the canvas centre
+
+        Assert.True(box.ScreenPointToLocal(new Vector2(200, 260), null, out Vector2 local));
+        Assert.Equal(30, local.X, 3); // turned: screen up is local +x
+        Assert.Equal(0, local.Y, 3);
+        Vector2 back = box.LocalToScreen(local);
+        Assert.Equal(260, back.Y, 3);
+    }
+
+    [Fact]
+    public void WorldCanvasPointsGoThroughTheCamera()
+    {
+        RectTransform label = null!;
+        using var host = new HeadlessHost();
+        host.LoadScene("w", _ =>
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            Canvas c = UiBuilder.WorldCanvas("bubble", new Vector2(200, 100));
+            c.transform.position = new Vector3(0, 0, 5);
+            label = UiBuilder.Fill("label", c);
+        });
+        host.Step();
+        // The canvas centre is straight ahead: the middle of the screen.
+        Vector2 mid = label.LocalToScreen(Vector2.Zero);
+        Assert.Equal(640, mid.X, 1);
+        Assert.Equal(360, mid.Y, 1);
+        Assert.True(label.ScreenPointToLocal(new Vector2(640, 360), Camera.main, out Vector2 local));
+        Assert.Equal(Vector2.Zero, Vector2.Round(local));
+        // A point to the right on screen is +x on the canvas (it faces the camera's way).
+        label.ScreenPointToLocal(new Vector2(700, 360), Camera.main, out Vector2 right);
+        Assert.True(right.X > 10);
+    }
+
+    [Fact]
+    public void LayoutGroupLinesUpChildrenAndFitsContent()
+    {
+        ScrollRect list = null!;
+        using var ui = new UiFixture(c =>
+        {
+            list = UiBuilder.ScrollView("list", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 150), true, Color.white);
+            for (int i = 0; i < 5; i++) UiBuilder.Rect("item" + i, list.content!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        });
+        // Padding 8 each side, five 100-wide items, spacing 14.
+        Assert.Equal(8 + 500 + 4 * 14 + 8, list.content!.rect.width, 2);
+        RectTransform second = list.content.transform.GetChild(1).gameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(8 + 100 + 14 + 50, second.localPosition2D.X, 2);
+    }
+}
