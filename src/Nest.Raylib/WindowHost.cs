@@ -68,39 +68,27 @@ public sealed class WindowHost : IDisposable
         Application.isHeadless = false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Raylib carries on without a display and then crashes in its first GL call: look first.
-        if (!DisplayAvailable()) throw new InvalidOperationException("The window could not be opened: no display was found.");
-        AntialiasSetting aa = settings.antialias;
-        if (aa == AntialiasSetting.Auto)
+        // Raylib carries on without a display and then crashes in its first GL call: look first. The connection
+        // stays open until the real window is up: an X server that loses its last client (the probe window
+        // below) resets and refuses connections for a moment.
+        nint display = OpenDisplay();
+        if (display == 0) throw new InvalidOperationException("The window could not be opened: no display was found.");
+        try
         {
-            // Multisampling must be chosen before the window opens: look at the renderer in a hidden one first.
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(64, 64, settings.title);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
-            aa = FxaaPass.IsSoftware(FxaaPass.RendererName()) ? AntialiasSetting.Fxaa : AntialiasSetting.Msaa;
-            Raylib.CloseWindow();
+            OpenWindow(settings, out AntialiasSetting chosen);
+            antialias = chosen switch
+            {
+                AntialiasSetting.Msaa => AntialiasMode.Msaa,
+                AntialiasSetting.Fxaa => AntialiasMode.Fxaa,
+                _ => AntialiasMode.None,
+            };
         }
-        ConfigFlags flags = 0;
-        if (settings.resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(aa == AntialiasSetting.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(settings.width, settings.height, settings.title);
-        if (!Raylib.IsWindowReady() && aa == AntialiasSetting.Msaa)
+        finally
         {
-            // Some displays have no multisampled buffers: smooth edges the other way.
-            Log.Warning("Multisampling is not available; using approximate antialiasing.");
-            aa = AntialiasSetting.Fxaa;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(settings.width, settings.height, settings.title);
+            CloseDisplay(display);
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         renderer = FxaaPass.RendererName();
-        antialias = aa switch
-        {
-            AntialiasSetting.Msaa => AntialiasMode.Msaa,
-            AntialiasSetting.Fxaa => AntialiasMode.Fxaa,
-            _ => AntialiasMode.None,
-        };
+
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back)
         Raylib.SetTargetFPS(settings.maxFps);
@@ -128,21 +116,53 @@ public sealed class WindowHost : IDisposable
         AudioOutput.Start();
     }
 
-    /// <summary>False where the window system can't be reached (Linux without a usable X display).</summary>
-    public static bool DisplayAvailable()
+    /// <summary>Opens the window, multisampled where that is cheap; says which smoothing it settled on.</summary>
+    static void OpenWindow(WindowSettings settings, out AntialiasSetting chosen)
     {
-        if (!OperatingSystem.IsLinux()) return true;
+        AntialiasSetting aa = settings.antialias;
+        if (aa == AntialiasSetting.Auto)
+        {
+            // Multisampling must be chosen before the window opens: look at the renderer in a hidden one first.
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, settings.title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+            aa = FxaaPass.IsSoftware(FxaaPass.RendererName()) ? AntialiasSetting.Fxaa : AntialiasSetting.Msaa;
+            Raylib.CloseWindow();
+        }
+        ConfigFlags flags = 0;
+        if (settings.resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(aa == AntialiasSetting.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(settings.width, settings.height, settings.title);
+        if (!Raylib.IsWindowReady() && aa == AntialiasSetting.Msaa)
+        {
+            // Some displays have no multisampled buffers: smooth edges the other way.
+            Log.Warning("Multisampling is not available; using approximate antialiasing.");
+            aa = AntialiasSetting.Fxaa;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.width, settings.height, settings.title);
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        chosen = aa;
+    }
+
+    /// <summary>A connection to the X display (1 where there is no X to ask), or 0 when none can be made.</summary>
+    static nint OpenDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return 1;
         try
         {
-            nint display = X11.XOpenDisplay(0);
-            if (display == 0) return false;
-            X11.XCloseDisplay(display);
-            return true;
+            return X11.XOpenDisplay(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return 0;
         }
+    }
+
+    static void CloseDisplay(nint display)
+    {
+        if (OperatingSystem.IsLinux() && display > 1) X11.XCloseDisplay(display);
     }
 
     static class X11
