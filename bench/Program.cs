@@ -9,7 +9,8 @@ namespace Bench;
 /// Benchmarks, one "name value unit" line per metric. Run in Release: dotnet run -c Release --project bench.
 /// The render metrics need a display; without one they run under xvfb-run when it is installed.
 /// Options: --render-only (just the window metrics), --level-shot PATH (also save a picture of the level scene),
-/// --aa auto|none|msaa|fxaa (compare ways of smoothing edges), --size WxH (another window size).
+/// --aa auto|none|msaa|fxaa (compare ways of smoothing edges), --size WxH (another window size),
+/// --scene NAME (also time a registered scene: render.scene_frame_ms).
 /// </summary>
 public static class Program
 {
@@ -87,7 +88,7 @@ static class RenderBench
         if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
         psi.ArgumentList.Add("--render-only");
         string[] all = Environment.GetCommandLineArgs();
-        foreach (string passed in new[] { "--aa", "--size" })
+        foreach (string passed in new[] { "--aa", "--size", "--scene" })
         {
             int at = Array.IndexOf(all, passed);
             if (at < 0 || at + 1 >= all.Length) continue;
@@ -166,6 +167,17 @@ static class RenderBench
                 host.RunFrames(1);
             }
 
+            string? extra = Option("--scene");
+            if (extra != null && SceneManager.IsRegistered(extra))
+            {
+                host.LoadScene(extra);
+                host.RunFrames(60);
+                samples.Clear();
+                host.RunFrames(300);
+                Console.WriteLine($"render.scene_frame_ms {Median(samples):F2} ms");
+                Console.Error.WriteLine($"# {host.worldRenderer.drawCalls} draw calls and {host.worldRenderer.verticesDrawn} vertices per frame of {extra}");
+            }
+
             if (SceneManager.IsRegistered("gallery"))
             {
                 host.LoadScene("gallery");
@@ -177,6 +189,13 @@ static class RenderBench
             }
         }
         return 0;
+    }
+
+    static string? Option(string name)
+    {
+        string[] all = Environment.GetCommandLineArgs();
+        int i = Array.IndexOf(all, name);
+        return i >= 0 && i + 1 < all.Length ? all[i + 1] : null;
     }
 
     static double Median(List<double> samples)

@@ -46,6 +46,7 @@ public sealed class WindowHost : IDisposable
     bool lastFrame;
     string? pendingScreenshot;
     bool minimized;
+    bool screenshotFailed;
 
     /// <summary>Raised after every frame with its length in seconds of the real clock (benchmarks read it).</summary>
     public event Action<double>? frameEnded;
@@ -196,7 +197,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes a PNG of the frame being drawn now (or of the next one, outside the render point).</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
-    /// <summary>Runs frames until the window closes, the game quits or the time is up. Returns the exit code.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or the time is up. Returns the exit code: 1 when the
+    /// screenshot asked for could not be written, else 0.
+    /// </summary>
     public int Run()
     {
         var clock = Stopwatch.StartNew();
@@ -216,7 +220,7 @@ public sealed class WindowHost : IDisposable
             frameEnded?.Invoke(clock.Elapsed.TotalSeconds - now);
         }
         Engine.Quit();
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     /// <summary>Runs exactly <paramref name="frames"/> frames on the real clock (benchmarks).</summary>
@@ -273,7 +277,7 @@ public sealed class WindowHost : IDisposable
         RenderPasses.DrawAll();
         if (lastFrame || Application.quitRequested)
         {
-            if (settings.screenshotPath != null) WriteScreenshot(settings.screenshotPath);
+            if (settings.screenshotPath != null && !WriteScreenshot(settings.screenshotPath)) screenshotFailed = true;
         }
         if (pendingScreenshot != null)
         {
@@ -283,7 +287,7 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    static void WriteScreenshot(string path)
+    static bool WriteScreenshot(string path)
     {
         try
         {
@@ -295,10 +299,12 @@ public sealed class WindowHost : IDisposable
             Raylib.UnloadImage(img);
             if (ok) Log.Info($"Screenshot saved to {full}");
             else Log.Error($"Couldn't save the screenshot to {full}.");
+            return ok;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Couldn't save the screenshot to {path}: {e.Message}");
+            return false;
         }
     }
 

@@ -25,6 +25,18 @@ public sealed class WindowSmokeTests : IDisposable
     [DisplayFact(Scene = "gallery")]
     public void GalleryShowsAPicture() => AssertScreenshot("gallery");
 
+    [DisplayFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        string blocked = Path.Combine(folder, "file");
+        File.WriteAllText(blocked, "not a folder");
+        (int code, string output) = GameRunner.RunUnderXvfb(
+            ["--screenshot", Path.Combine(blocked, "shot.png"), "--exit-after", "0.5", "--data-dir", Path.Combine(folder, "data")],
+            TimeSpan.FromSeconds(90));
+        Assert.True(code == 1, $"The game exited with {code}:\n{output}");
+        Assert.Contains("Couldn't save the screenshot", output);
+    }
+
     void AssertScreenshot(string? scene)
     {
         string shot = Path.Combine(folder, "shot.png");
