@@ -7,8 +7,9 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Nest.RaylibHost;
 
 /// <summary>
-/// Draws the 3D world (render pass order 0): the sky, opaque meshes (static ones merged into batches per
-/// material and area), blob shadows on the ground, then transparent meshes from back to front.
+/// Draws the 3D world (render pass order 0): opaque meshes (movable ones, then static ones merged into batches per
+/// material and area), blob shadows on the ground, the sky behind it all, then transparent meshes from back to
+/// front. Meshes are uploaded once per <see cref="Mesh.version"/> and culled by their bounds.
 /// </summary>
 public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 {
@@ -19,7 +20,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     /// <summary>Side of the square areas static geometry is merged by, so batches can still be culled.</summary>
     const float BatchCell = 16f;
 
-    /// <summary>Objects drawn last frame (after culling), for benchmarks and the debug view.</summary>
+    /// <summary>Draw calls made last frame (after culling), for benchmarks and the debug view.</summary>
     public int drawCalls { get; private set; }
 
     /// <summary>Vertices sent last frame; on a software rasterizer the frame's cost follows it closely.</summary>
