@@ -173,8 +173,11 @@ static class RenderBench
                 host.LoadScene(extra);
                 host.RunFrames(60);
                 samples.Clear();
+                long sceneBefore = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrames(300);
+                long sceneAllocated = GC.GetAllocatedBytesForCurrentThread() - sceneBefore;
                 Console.WriteLine($"render.scene_frame_ms {Median(samples):F2} ms");
+                Console.WriteLine($"render.scene_alloc_bytes {sceneAllocated / 300.0:F1} bytes");
                 Console.Error.WriteLine($"# {host.worldRenderer.drawCalls} draw calls and {host.worldRenderer.verticesDrawn} vertices per frame of {extra}");
             }
 
