@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Nest;
 using Brood;
+using Nest;
 using Nest.RaylibHost;
 
 namespace Bench;
