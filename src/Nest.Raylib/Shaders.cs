@@ -3,6 +3,10 @@ namespace Nest.RaylibHost;
 /// <summary>The GLSL programs of the renderer (OpenGL 3.3 core).</summary>
 internal static class Shaders
 {
+    /// <summary>A lit program's source with or without the texture: untextured meshes skip its coordinates.</summary>
+    public static string Variant(string source, bool textured)
+        => textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : source;
+
     // The vertex stage stays minimal and the lighting is worked out per pixel: a software rasterizer shades
     // vertices on one thread but pixels on all of them.
     public const string LitVertex = """
@@ -15,13 +19,17 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -31,15 +39,16 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uSmoothness;
         uniform int uUnlit;
-        uniform int uTextured;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uSkyAmbient;
@@ -53,7 +62,9 @@ internal static class Shaders
         void main()
         {
             vec4 base = fragColor * uColor;
-            if (uTextured != 0) base *= texture(texture0, fragTexCoord);
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
             vec3 toCamera = uCameraPos - fragPosition;
             float dist = length(toCamera);
             vec3 rgb;

@@ -30,7 +30,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     /// <summary>When set, the world is drawn into its off-screen image, smoothed later in the frame.</summary>
     public FxaaPass? postProcess;
 
-    readonly LitShader lit;
+    readonly LitShader litPlain, litTextured;
+    LitShader lit;
     readonly Shader shadowShader;
     readonly int shadowColorLoc;
     RlMaterial material;
@@ -60,10 +61,12 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 
     public WorldRenderer()
     {
-        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        litPlain = new LitShader(Shaders.Variant(Shaders.LitVertex, false), Shaders.Variant(Shaders.LitFragment, false));
+        litTextured = new LitShader(Shaders.Variant(Shaders.LitVertex, true), Shaders.Variant(Shaders.LitFragment, true));
+        lit = litPlain;
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.shader;
-        shadowShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ShadowFragment);
+        shadowShader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, true), Shaders.ShadowFragment);
         shadowColorLoc = Raylib.GetShaderLocation(shadowShader, "uColor");
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
@@ -92,7 +95,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         if (MeshRenderer.staticVersion != builtStaticVersion) RebuildStatic();
 
         RenderView.Begin3D();
-        lit.SetFrame();
+        litPlain.SetFrame();
+        litTextured.SetFrame();
         int calls = 0;
         vertices = 0;
 
@@ -169,8 +173,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         if (ReferenceEquals(m, lastMaterial)) return;
         lastMaterial = m;
         RlTexture? tex = TextureFor(m);
+        lit = tex.HasValue ? litTextured : litPlain;
+        material.Shader = lit.shader;
         material.Maps[0].Texture = tex ?? whiteTexture;
-        lit.SetMaterial(m, tex);
+        lit.SetMaterial(m);
     }
 
     static readonly Material DefaultMaterial = new("Default", Color.white);
@@ -389,7 +395,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         skyQuad?.Dispose();
         Raylib.UnloadShader(skyShader);
         material.Shader = default;
-        lit.Dispose();
+        litPlain.Dispose();
+        litTextured.Dispose();
         Raylib.UnloadShader(shadowShader);
     }
 
@@ -398,7 +405,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     sealed class LitShader : IDisposable
     {
         public readonly Shader shader;
-        readonly int color, emission, smoothness, unlit, textured, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, fogColor, fogRange;
+        readonly int color, emission, smoothness, unlit, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, fogColor, fogRange;
 
         public LitShader(string vs, string fs)
         {
@@ -407,7 +414,6 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             emission = Loc("uEmission");
             smoothness = Loc("uSmoothness");
             unlit = Loc("uUnlit");
-            textured = Loc("uTextured");
             sunDir = Loc("uSunDir");
             sunColor = Loc("uSunColor");
             sky = Loc("uSkyAmbient");
@@ -437,14 +443,13 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
         }
 
-        public void SetMaterial(Material m, RlTexture? texture)
+        public void SetMaterial(Material m)
         {
             var c = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
             Raylib.SetShaderValue(shader, color, &c, ShaderUniformDataType.Vec4);
             Vec3(emission, m.emission);
             Float(smoothness, m.smoothness);
             Int(unlit, m.unlit ? 1 : 0);
-            Int(textured, texture.HasValue ? 1 : 0);
         }
 
         void Vec3(int loc, Color c)
