@@ -106,8 +106,9 @@ internal static class Shaders
         void main()
         {
             float r = length(fragTexCoord * 2.0 - 1.0);
-            float a = 1.0 - smoothstep(0.35, 1.0, r);
-            finalColor = vec4(uColor.rgb, uColor.a * a * a);
+            // Solid in the middle, a soft rim: reads as contact with the ground even under a round body.
+            float a = 1.0 - smoothstep(0.4, 1.0, r);
+            finalColor = vec4(uColor.rgb, uColor.a * a);
         }
         """;
 
