@@ -5,7 +5,7 @@ namespace Bench;
 
 /// <summary>
 /// A level-sized scene for the renderer: 400 ground tiles, 30 props, 8 walking characters with blob shadows and
-/// 3 particle-like clouds whose meshes change every frame.
+/// 3 particle systems, plus a see-through gem and an outlined character.
 /// </summary>
 public static class LevelScene
 {
@@ -19,7 +19,7 @@ public static class LevelScene
         var leaves = new Material("Leaves", new Color(0.36f, 0.7f, 0.32f));
         var stone = new Material("Stone", new Color(0.7f, 0.7f, 0.74f));
         var feathers = new Material("Feathers", Color.white) { smoothness = 0.2f };
-        var sparkle = new Material("Sparkle", new Color(1f, 0.95f, 0.6f, 0.8f)) { transparent = true, emission = new Color(0.3f, 0.25f, 0.1f) };
+        var glass = new Material("Glass", new Color(0.6f, 0.85f, 1f, 0.45f)) { transparent = true, smoothness = 0.8f };
 
         Mesh tileA = Tile(new Color(0.56f, 0.83f, 0.4f));
         Mesh tileB = Tile(new Color(0.5f, 0.78f, 0.36f));
@@ -74,12 +74,25 @@ public static class LevelScene
             if (i == 0) w.AddComponent<Outline>().color = new Color(201 / 255f, 251 / 255f, 2 / 255f);
         }
 
+        var gem = new GameObject("Gem");
+        gem.transform.position = new Vector3(2, 0.8f, -4);
+        Add(gem, new MeshBuilder().AddSphere(Vector3.Zero, 0.4f, Color.white, 12).Build("Gem"), glass, false);
+
+        // Dust, confetti and a portal shimmer, as a level has them.
         for (int i = 0; i < 3; i++)
         {
-            var cloud = new GameObject($"Sparkles {i}");
-            cloud.transform.position = new Vector3(-6 + i * 6, 0.5f, 3);
-            var r = Add(cloud, new Mesh("Sparkles"), sparkle, false);
-            cloud.AddComponent<Sparkles>().target = r;
+            var go = new GameObject($"Particles {i}");
+            go.transform.position = new Vector3(-6 + i * 6, 0.2f, 3);
+            go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+            ParticleSystem ps = go.AddComponent<ParticleSystem>();
+            ps.rateOverTime = 40f;
+            ps.startLifetime = 1.5f;
+            ps.startSpeed = 1.5f;
+            ps.startSize = 0.12f;
+            ps.gravityModifier = i == 1 ? 0.3f : 0f;
+            ps.palette = i == 1 ? [new Color(1f, 0.4f, 0.5f), new Color(0.4f, 0.8f, 1f), new Color(1f, 0.9f, 0.3f)] : [];
+            ps.startColor = i == 2 ? new Color(0.7f, 0.6f, 1f) : new Color(0.85f, 0.75f, 0.6f);
+            ps.maxParticles = 100;
         }
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -113,44 +126,6 @@ public static class LevelScene
             float a = Time.time * 0.6f + phase;
             transform.position = new Vector3(MathF.Sin(a) * radius * 0.45f, MathF.Max(0f, MathF.Sin(Time.time * 5f + phase)) * 0.3f, MathF.Cos(a) * radius * 0.45f);
             transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a + MathF.PI / 2f);
-        }
-    }
-
-    /// <summary>Stands in for a particle system: 60 small cubes written into one mesh every frame, as particles are.</summary>
-    sealed class Sparkles : Script
-    {
-        const int Count = 60;
-        public MeshRenderer? target;
-
-        protected override void Awake()
-        {
-            Mesh cube = Mesh.Cube, mesh = target!.mesh!;
-            int v = cube.vertexCount, t = cube.triangles.Length;
-            mesh.vertices = new Vector3[v * Count];
-            mesh.normals = new Vector3[v * Count];
-            mesh.colors = new Color[v * Count];
-            mesh.uv = new Vector2[v * Count];
-            mesh.triangles = new int[t * Count];
-            for (int i = 0; i < Count; i++)
-            {
-                Array.Copy(cube.normals, 0, mesh.normals, i * v, v);
-                Array.Fill(mesh.colors, Color.white, i * v, v);
-                for (int k = 0; k < t; k++) mesh.triangles[i * t + k] = cube.triangles[k] + i * v;
-            }
-        }
-
-        protected override void Update()
-        {
-            Mesh cube = Mesh.Cube, mesh = target!.mesh!;
-            int v = cube.vertexCount;
-            for (int i = 0; i < Count; i++)
-            {
-                float life = (Time.time * 0.5f + i / (float)Count) % 1f;
-                float a = i * 2.4f;
-                var p = new Vector3(MathF.Sin(a) * life * 1.2f, life * 2.5f, MathF.Cos(a) * life * 1.2f);
-                for (int k = 0; k < v; k++) mesh.vertices[i * v + k] = p + cube.vertices[k] * 0.08f;
-            }
-            mesh.RecalculateBounds();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brood;
 using Nest;
 using Nest.RaylibHost;
 
@@ -8,7 +9,8 @@ namespace Bench;
 /// Benchmarks, one "name value unit" line per metric. Run in Release: dotnet run -c Release --project bench.
 /// The render metrics need a display; without one they run under xvfb-run when it is installed.
 /// Options: --render-only (just the window metrics), --level-shot PATH (also save a picture of the level scene),
-/// --aa auto|none|msaa|fxaa (compare ways of smoothing edges).
+/// --aa auto|none|msaa|fxaa (compare ways of smoothing edges), --size WxH (another window size),
+/// --scene NAME (also time a registered scene: render.scene_frame_ms).
 /// </summary>
 public static class Program
 {
@@ -80,17 +82,19 @@ static class RenderBench
         }
         // Run the window part again under a virtual screen.
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath!, })
+        string start = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string a in new[] { "-a", "-n", start, "-s", "-screen 0 1280x720x24", Environment.ProcessPath!, })
             psi.ArgumentList.Add(a);
         string? entry = Environment.GetCommandLineArgs()[0];
         if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
         psi.ArgumentList.Add("--render-only");
         string[] all = Environment.GetCommandLineArgs();
-        int aa = Array.IndexOf(all, "--aa");
-        if (aa >= 0 && aa + 1 < all.Length)
+        foreach (string passed in new[] { "--aa", "--size", "--scene" })
         {
-            psi.ArgumentList.Add("--aa");
-            psi.ArgumentList.Add(all[aa + 1]);
+            int at = Array.IndexOf(all, passed);
+            if (at < 0 || at + 1 >= all.Length) continue;
+            psi.ArgumentList.Add(passed);
+            psi.ArgumentList.Add(all[at + 1]);
         }
         if (shot != null)
         {
@@ -100,6 +104,19 @@ static class RenderBench
         using Process p = Process.Start(psi)!;
         p.WaitForExit();
         return p.ExitCode;
+    }
+
+    /// <summary>--size WxH draws at another size, to tell the cost of pixels from the cost of geometry.</summary>
+    static (int, int) Size()
+    {
+        string[] all = Environment.GetCommandLineArgs();
+        int i = Array.IndexOf(all, "--size");
+        if (i >= 0 && i + 1 < all.Length)
+        {
+            string[] wh = all[i + 1].Split('x');
+            if (wh.Length == 2 && int.TryParse(wh[0], out int w) && int.TryParse(wh[1], out int h) && w > 0 && h > 0) return (w, h);
+        }
+        return (1280, 720);
     }
 
     static AntialiasSetting Antialias()
@@ -119,35 +136,75 @@ static class RenderBench
     static int Run(string? shot)
     {
         SceneManager.Register(-50, LevelScene.Name, LevelScene.Build);
+        GameScenes.RegisterAll();
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowSettings { title = "Brood benchmark", vsync = false, maxFps = 0, resizable = false, antialias = Antialias() });
+            (int w, int h) = Size();
+            host = new WindowHost(new WindowSettings { title = "Brood benchmark", width = w, height = h, vsync = false, maxFps = 0, resizable = false, antialias = Antialias() });
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"# render.level_frame_ms skipped: {e.Message}");
+            Console.Error.WriteLine($"# render metrics skipped: {e.Message}");
             return 0;
         }
         using (host)
         {
-            host.LoadScene(LevelScene.Name);
-            host.RunFrames(60);
             var samples = new List<double>(400);
             host.frameEnded += s => samples.Add(s * 1000.0);
+
+            host.LoadScene(LevelScene.Name);
+            host.RunFrames(60);
+            samples.Clear();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(300);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            samples.Sort();
+            Console.WriteLine($"render.level_frame_ms {Median(samples):F2} ms");
+            Console.WriteLine($"render.frame_alloc_bytes {allocated / 300.0:F1} bytes");
+            Console.Error.WriteLine($"# {host.renderer}, {host.antialias} antialiasing, {host.worldRenderer.drawCalls} draw calls and {host.worldRenderer.verticesDrawn} vertices per level frame");
             if (shot != null)
             {
                 host.RequestScreenshot(shot);
                 host.RunFrames(1);
             }
-            Console.WriteLine($"render.level_frame_ms {samples[samples.Count / 2]:F2} ms");
-            Console.WriteLine($"render.frame_alloc_bytes {allocated / 300.0:F1} bytes");
-            Console.Error.WriteLine($"# {host.renderer}, {host.antialias} antialiasing, {host.worldRenderer.drawCalls} draw calls per frame");
+
+            string? extra = Option("--scene");
+            if (extra != null && SceneManager.IsRegistered(extra))
+            {
+                host.LoadScene(extra);
+                host.RunFrames(60);
+                samples.Clear();
+                long sceneBefore = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrames(300);
+                long sceneAllocated = GC.GetAllocatedBytesForCurrentThread() - sceneBefore;
+                Console.WriteLine($"render.scene_frame_ms {Median(samples):F2} ms");
+                Console.WriteLine($"render.scene_alloc_bytes {sceneAllocated / 300.0:F1} bytes");
+                Console.Error.WriteLine($"# {host.worldRenderer.drawCalls} draw calls and {host.worldRenderer.verticesDrawn} vertices per frame of {extra}");
+            }
+
+            if (SceneManager.IsRegistered("gallery"))
+            {
+                host.LoadScene("gallery");
+                host.RunFrames(60);
+                samples.Clear();
+                host.RunFrames(300);
+                Console.WriteLine($"render.gallery_frame_ms {Median(samples):F2} ms");
+                Console.Error.WriteLine($"# {host.worldRenderer.drawCalls} draw calls and {host.worldRenderer.verticesDrawn} vertices per gallery frame");
+            }
         }
         return 0;
+    }
+
+    static string? Option(string name)
+    {
+        string[] all = Environment.GetCommandLineArgs();
+        int i = Array.IndexOf(all, name);
+        return i >= 0 && i + 1 < all.Length ? all[i + 1] : null;
+    }
+
+    static double Median(List<double> samples)
+    {
+        samples.Sort();
+        return samples[samples.Count / 2];
     }
 }

@@ -82,7 +82,6 @@ public static class Program
     /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
     internal static void RegisterContent()
     {
-        BuiltInData.Register();
         GameScenes.RegisterAll();
     }
 

@@ -30,7 +30,8 @@ public sealed unsafe class FxaaPass : IRenderPass, IDisposable
     /// <summary>Starts drawing the world into the off-screen image (the world pass calls it first thing).</summary>
     public void Begin()
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A minimised window can report a size of zero.
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);

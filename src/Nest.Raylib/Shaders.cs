@@ -3,8 +3,12 @@ namespace Nest.RaylibHost;
 /// <summary>The GLSL programs of the renderer (OpenGL 3.3 core).</summary>
 internal static class Shaders
 {
-    // Light that changes slowly over a surface (ambient, wrapped sun, fog) is worked out per vertex; the
-    // highlight and the rim, which move with the eye, per pixel. Software GL draws the level in budget this way.
+    /// <summary>A lit program's source with or without the texture: untextured meshes skip its coordinates.</summary>
+    public static string Variant(string source, bool textured)
+        => textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : source;
+
+    // The vertex stage stays minimal and the lighting is worked out per pixel: a software rasterizer shades
+    // vertices on one thread but pixels on all of them.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,31 +18,20 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        uniform vec3 uSkyAmbient;
-        uniform vec3 uGroundAmbient;
-        uniform vec3 uCameraPos;
-        uniform vec2 uFogRange;
         out vec3 fragPosition;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragNormal = n;
+        #endif
+            fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
-            // Wrapped diffuse keeps the shadow side soft instead of black.
-            float diffuse = clamp((dot(n, -uSunDir) + 0.35) / 1.35, 0.0, 1.0);
-            fragLight = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * (diffuse * 0.62);
-            float d = length(uCameraPos - fragPosition);
-            float fog = clamp((d - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * fog;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,28 +39,34 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
-        uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uSmoothness;
         uniform int uUnlit;
-        uniform int uTextured;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
         uniform vec3 uRimColor;
         uniform float uRimStrength;
         uniform vec3 uCameraPos;
         uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 base = fragColor * uColor;
-            if (uTextured != 0) base *= texture(texture0, fragTexCoord);
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
+            vec3 toCamera = uCameraPos - fragPosition;
+            float dist = length(toCamera);
             vec3 rgb;
             if (uUnlit != 0)
             {
@@ -76,10 +75,13 @@ internal static class Shaders
             else
             {
                 vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(uCameraPos - fragPosition);
+                vec3 toEye = toCamera / max(dist, 1e-4);
+                // Wrapped diffuse keeps the shadow side soft instead of black.
+                float diffuse = clamp((dot(n, -uSunDir) + 0.35) / 1.35, 0.0, 1.0);
+                vec3 light = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * (diffuse * 0.62);
                 float f = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
                 float rim = f * f * f * uRimStrength * (0.4 + 0.6 * clamp(n.y + 0.5, 0.0, 1.0));
-                rgb = base.rgb * fragLight + uRimColor * rim + uEmission;
+                rgb = base.rgb * light + uRimColor * rim + uEmission;
                 if (uSmoothness > 0.0)
                 {
                     vec3 h = normalize(toEye - uSunDir);
@@ -87,7 +89,8 @@ internal static class Shaders
                     rgb += uSunColor * (pow(s, mix(8.0, 64.0, uSmoothness)) * uSmoothness * 0.35);
                 }
             }
-            finalColor = vec4(mix(rgb, uFogColor, fragFog), base.a);
+            float fog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, uFogColor, fog * fog), base.a);
         }
         """;
 
@@ -103,8 +106,9 @@ internal static class Shaders
         void main()
         {
             float r = length(fragTexCoord * 2.0 - 1.0);
-            float a = 1.0 - smoothstep(0.35, 1.0, r);
-            finalColor = vec4(uColor.rgb, uColor.a * a * a);
+            // Solid in the middle, a soft rim: reads as contact with the ground even under a round body.
+            float a = 1.0 - smoothstep(0.4, 1.0, r);
+            finalColor = vec4(uColor.rgb, uColor.a * a);
         }
         """;
 
@@ -200,6 +204,34 @@ internal static class Shaders
             vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lB = dot(rgbB, toLuma);
             finalColor = vec4((lB < lMin || lB > lMax) ? rgbA : rgbB, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky: a screen-filling quad at the far end of the depth range, drawn after the opaque world so the
+    /// depth test skips every pixel the world already covers. Deeper blue at the top, the horizon colour below.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out float fragHeight;
+        void main()
+        {
+            fragHeight = vertexPosition.y;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in float fragHeight;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = clamp((fragHeight + 0.333) / 1.333, 0.0, 1.0);
+            finalColor = vec4(mix(uHorizon, uTop, t), 1.0);
         }
         """;
 }

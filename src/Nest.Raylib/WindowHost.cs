@@ -46,6 +46,7 @@ public sealed class WindowHost : IDisposable
     bool lastFrame;
     string? pendingScreenshot;
     bool minimized;
+    bool screenshotFailed;
 
     /// <summary>Raised after every frame with its length in seconds of the real clock (benchmarks read it).</summary>
     public event Action<double>? frameEnded;
@@ -68,6 +69,57 @@ public sealed class WindowHost : IDisposable
         Application.isHeadless = false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib carries on without a display and then crashes in its first GL call: look first. The connection
+        // stays open until the real window is up: an X server that loses its last client (the probe window
+        // below) resets and refuses connections for a moment.
+        nint display = OpenDisplay();
+        if (display == 0) throw new InvalidOperationException("The window could not be opened: no display was found.");
+        try
+        {
+            OpenWindow(settings, out AntialiasSetting chosen);
+            antialias = chosen switch
+            {
+                AntialiasSetting.Msaa => AntialiasMode.Msaa,
+                AntialiasSetting.Fxaa => AntialiasMode.Fxaa,
+                _ => AntialiasMode.None,
+            };
+        }
+        finally
+        {
+            CloseDisplay(display);
+        }
+        renderer = FxaaPass.RendererName();
+
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back)
+        Raylib.SetTargetFPS(settings.maxFps);
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.resolutionHandler = ApplyResolution;
+        Input.device = new RaylibInput();
+        Engine.GetSystem<WindowSystem>().host = this;
+
+        world = new WorldRenderer();
+        outlines = new OutlinePass(world);
+        ui = new UiRenderer();
+        AddPass(world);
+        AddPass(new ParticlePass());
+        AddPass(outlines);
+        AddPass(ui);
+        AddPass(new NavMeshDebugPass());
+        AddPass(new PhysicsDebugPass());
+        if (antialias == AntialiasMode.Fxaa)
+        {
+            fxaa = new FxaaPass();
+            world.postProcess = fxaa;
+            AddPass(fxaa);
+        }
+        AudioOutput.Start();
+    }
+
+    /// <summary>Opens the window, multisampled where that is cheap; says which smoothing it settled on.</summary>
+    static void OpenWindow(WindowSettings settings, out AntialiasSetting chosen)
+    {
         AntialiasSetting aa = settings.antialias;
         if (aa == AntialiasSetting.Auto)
         {
@@ -92,38 +144,35 @@ public sealed class WindowHost : IDisposable
             Raylib.InitWindow(settings.width, settings.height, settings.title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
-        renderer = FxaaPass.RendererName();
-        antialias = aa switch
-        {
-            AntialiasSetting.Msaa => AntialiasMode.Msaa,
-            AntialiasSetting.Fxaa => AntialiasMode.Fxaa,
-            _ => AntialiasMode.None,
-        };
-        Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back)
-        Raylib.SetTargetFPS(settings.maxFps);
+        chosen = aa;
+    }
 
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Screen.resolutionHandler = ApplyResolution;
-        Input.device = new RaylibInput();
-        Engine.GetSystem<WindowSystem>().host = this;
-
-        world = new WorldRenderer();
-        outlines = new OutlinePass(world);
-        ui = new UiRenderer();
-        AddPass(world);
-        AddPass(new ParticlePass());
-        AddPass(outlines);
-        AddPass(ui);
-        AddPass(new NavMeshDebugPass());
-        AddPass(new PhysicsDebugPass());
-        AudioOutput.Start();
-        if (antialias == AntialiasMode.Fxaa)
+    /// <summary>A connection to the X display (1 where there is no X to ask), or 0 when none can be made.</summary>
+    static nint OpenDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return 1;
+        try
         {
-            fxaa = new FxaaPass();
-            world.postProcess = fxaa;
-            AddPass(fxaa);
+            return X11.XOpenDisplay(0);
         }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    static void CloseDisplay(nint display)
+    {
+        if (OperatingSystem.IsLinux() && display > 1) X11.XCloseDisplay(display);
+    }
+
+    static class X11
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern nint XOpenDisplay(nint name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(nint display);
     }
 
     /// <summary>Adds a pass that the host removes again when it closes.</summary>
@@ -148,7 +197,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes a PNG of the frame being drawn now (or of the next one, outside the render point).</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
-    /// <summary>Runs frames until the window closes, the game quits or the time is up. Returns the exit code.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or the time is up. Returns the exit code: 1 when the
+    /// screenshot asked for could not be written, else 0.
+    /// </summary>
     public int Run()
     {
         var clock = Stopwatch.StartNew();
@@ -168,7 +220,7 @@ public sealed class WindowHost : IDisposable
             frameEnded?.Invoke(clock.Elapsed.TotalSeconds - now);
         }
         Engine.Quit();
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     /// <summary>Runs exactly <paramref name="frames"/> frames on the real clock (benchmarks).</summary>
@@ -225,7 +277,7 @@ public sealed class WindowHost : IDisposable
         RenderPasses.DrawAll();
         if (lastFrame || Application.quitRequested)
         {
-            if (settings.screenshotPath != null) WriteScreenshot(settings.screenshotPath);
+            if (settings.screenshotPath != null && !WriteScreenshot(settings.screenshotPath)) screenshotFailed = true;
         }
         if (pendingScreenshot != null)
         {
@@ -235,7 +287,7 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    static void WriteScreenshot(string path)
+    static bool WriteScreenshot(string path)
     {
         try
         {
@@ -247,10 +299,12 @@ public sealed class WindowHost : IDisposable
             Raylib.UnloadImage(img);
             if (ok) Log.Info($"Screenshot saved to {full}");
             else Log.Error($"Couldn't save the screenshot to {full}.");
+            return ok;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Couldn't save the screenshot to {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -264,8 +318,8 @@ public sealed class WindowHost : IDisposable
         outlines.Dispose();
         ui.Dispose();
         world.Dispose();
-        AudioMixer.CloseOutput();
         fxaa?.Dispose();
+        AudioMixer.CloseOutput();
         Engine.Reset();
         Raylib.CloseWindow();
     }

@@ -7,8 +7,9 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Nest.RaylibHost;
 
 /// <summary>
-/// Draws the 3D world (render pass order 0): the sky, opaque meshes (static ones merged into batches per
-/// material and area), blob shadows on the ground, then transparent meshes from back to front.
+/// Draws the 3D world (render pass order 0): opaque meshes (movable ones, then static ones merged into batches per
+/// material and area), blob shadows on the ground, the sky behind it all, then transparent meshes from back to
+/// front. Meshes are uploaded once per <see cref="Mesh.version"/> and culled by their bounds.
 /// </summary>
 public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 {
@@ -19,13 +20,18 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     /// <summary>Side of the square areas static geometry is merged by, so batches can still be culled.</summary>
     const float BatchCell = 16f;
 
-    /// <summary>Objects drawn last frame (after culling), for benchmarks and the debug view.</summary>
+    /// <summary>Draw calls made last frame (after culling), for benchmarks and the debug view.</summary>
     public int drawCalls { get; private set; }
+
+    /// <summary>Vertices sent last frame; on a software rasterizer the frame's cost follows it closely.</summary>
+    public int verticesDrawn { get; private set; }
+    int vertices;
 
     /// <summary>When set, the world is drawn into its off-screen image, smoothed later in the frame.</summary>
     public FxaaPass? postProcess;
 
-    readonly LitShader lit;
+    readonly LitShader litPlain, litTextured;
+    LitShader lit;
     readonly Shader shadowShader;
     readonly int shadowColorLoc;
     RlMaterial material;
@@ -39,23 +45,39 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
     readonly Comparison<int> byDistance;
+    readonly Comparison<int> nearFirst;
+    int[] batchOrder = new int[64];
+    float[] batchDistance = new float[64];
+    Material? lastMaterial;
     RlTexture whiteTexture;
     int[] transparentOrder = new int[64];
     int builtStaticVersion = int.MinValue;
     int frame;
     GpuMesh? shadowQuad;
+    GpuMesh? skyQuad;
+    readonly Shader skyShader;
+    readonly int skyTopLoc, skyHorizonLoc;
+    RlMaterial skyMaterial;
 
     public WorldRenderer()
     {
-        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        litPlain = new LitShader(Shaders.Variant(Shaders.LitVertex, false), Shaders.Variant(Shaders.LitFragment, false));
+        litTextured = new LitShader(Shaders.Variant(Shaders.LitVertex, true), Shaders.Variant(Shaders.LitFragment, true));
+        lit = litPlain;
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.shader;
-        shadowShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ShadowFragment);
+        shadowShader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, true), Shaders.ShadowFragment);
         shadowColorLoc = Raylib.GetShaderLocation(shadowShader, "uColor");
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
         whiteTexture = material.Maps[0].Texture;
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyTopLoc = Raylib.GetShaderLocation(skyShader, "uTop");
+        skyHorizonLoc = Raylib.GetShaderLocation(skyShader, "uHorizon");
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
         byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
+        nearFirst = (a, b) => batchDistance[a].CompareTo(batchDistance[b]);
     }
 
     public void Draw()
@@ -69,21 +91,18 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             drawCalls = 0;
             return;
         }
-        DrawSky(w, h);
+        Raylib.ClearBackground(ToRl(RenderView.skyColor));
         if (MeshRenderer.staticVersion != builtStaticVersion) RebuildStatic();
 
         RenderView.Begin3D();
-        lit.SetFrame();
+        litPlain.SetFrame();
+        litTextured.SetFrame();
         int calls = 0;
+        vertices = 0;
 
-        // Opaque: the merged static batches, then everything else.
-        for (int i = 0; i < batches.Count; i++)
-        {
-            StaticBatch b = batches[i];
-            if (!RenderView.IsVisible(b.bounds)) continue;
-            SetMaterial(b.material);
-            DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
-        }
+        // Opaque: movable things first, then the static batches near to far. Big static ground drawn last
+        // finds much of itself already covered, and the depth test skips those pixels before shading them.
+        lastMaterial = null;
         transparent.Clear();
         transparentDistance.Clear();
         IReadOnlyList<MeshRenderer> all = MeshRenderer.visible;
@@ -103,8 +122,25 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             SetMaterial(m);
             DrawParts(MeshFor(r.mesh).parts, r.transform.localToWorldMatrix, ref calls);
         }
+        int visibleBatches = 0;
+        if (batchOrder.Length < batches.Count) batchOrder = new int[batches.Count * 2];
+        if (batchDistance.Length < batches.Count) batchDistance = new float[batches.Count * 2];
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (!RenderView.IsVisible(batches[i].bounds)) continue;
+            batchDistance[i] = Vector3.DistanceSquared(batches[i].bounds.center, RenderView.cameraPosition);
+            batchOrder[visibleBatches++] = i;
+        }
+        batchOrder.AsSpan(0, visibleBatches).Sort(nearFirst);
+        for (int k = 0; k < visibleBatches; k++)
+        {
+            StaticBatch b = batches[batchOrder[k]];
+            SetMaterial(b.material);
+            DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
+        }
 
         DrawShadows(ref calls);
+        DrawSky();
 
         // Transparent, far to near, reading depth but not writing it.
         if (transparent.Count > 0)
@@ -127,14 +163,20 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 
         RenderView.End3D();
         drawCalls = calls;
+        verticesDrawn = vertices;
         if (frame % EvictAfterFrames == 0) EvictUnused();
     }
 
     void SetMaterial(Material m)
     {
+        // Consecutive draws with the same material keep its uniforms (nothing changes a material mid-frame).
+        if (ReferenceEquals(m, lastMaterial)) return;
+        lastMaterial = m;
         RlTexture? tex = TextureFor(m);
+        lit = tex.HasValue ? litTextured : litPlain;
+        material.Shader = lit.shader;
         material.Maps[0].Texture = tex ?? whiteTexture;
-        lit.SetMaterial(m, tex);
+        lit.SetMaterial(m);
     }
 
     static readonly Material DefaultMaterial = new("Default", Color.white);
@@ -145,17 +187,29 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], material, t);
+            vertices += parts[i].VertexCount;
             calls++;
         }
     }
 
-    static void DrawSky(int w, int h)
+    void DrawSky()
     {
         Color horizon = RenderView.skyColor;
         // A little deeper overhead than at the horizon, where the fog meets it.
-        var top = new Color(horizon.r * 0.78f, horizon.g * 0.86f, MathF.Min(1f, horizon.b * 1.02f));
-        Raylib.ClearBackground(ToRl(horizon));
-        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, ToRl(top), ToRl(horizon));
+        var top = new Vector3(horizon.r * 0.78f, horizon.g * 0.86f, MathF.Min(1f, horizon.b * 1.02f));
+        var low = new Vector3(horizon.r, horizon.g, horizon.b);
+        Raylib.SetShaderValue(skyShader, skyTopLoc, &top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(skyShader, skyHorizonLoc, &low, ShaderUniformDataType.Vec3);
+        skyQuad ??= GpuMesh.Upload(
+            [new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0)],
+            [], [], [], [0, 1, 2, 0, 2, 3]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(skyQuad.parts[0], skyMaterial, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     // ---- meshes and textures ----
@@ -338,8 +392,11 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         foreach ((RlTexture tex, int _) in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
         shadowQuad?.Dispose();
+        skyQuad?.Dispose();
+        Raylib.UnloadShader(skyShader);
         material.Shader = default;
-        lit.Dispose();
+        litPlain.Dispose();
+        litTextured.Dispose();
         Raylib.UnloadShader(shadowShader);
     }
 
@@ -348,7 +405,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     sealed class LitShader : IDisposable
     {
         public readonly Shader shader;
-        readonly int color, emission, smoothness, unlit, textured, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, fogColor, fogRange;
+        readonly int color, emission, smoothness, unlit, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, fogColor, fogRange;
 
         public LitShader(string vs, string fs)
         {
@@ -357,7 +414,6 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             emission = Loc("uEmission");
             smoothness = Loc("uSmoothness");
             unlit = Loc("uUnlit");
-            textured = Loc("uTextured");
             sunDir = Loc("uSunDir");
             sunColor = Loc("uSunColor");
             sky = Loc("uSkyAmbient");
@@ -387,14 +443,13 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             Raylib.SetShaderValue(shader, fogRange, &range, ShaderUniformDataType.Vec2);
         }
 
-        public void SetMaterial(Material m, RlTexture? texture)
+        public void SetMaterial(Material m)
         {
             var c = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
             Raylib.SetShaderValue(shader, color, &c, ShaderUniformDataType.Vec4);
             Vec3(emission, m.emission);
             Float(smoothness, m.smoothness);
             Int(unlit, m.unlit ? 1 : 0);
-            Int(textured, texture.HasValue ? 1 : 0);
         }
 
         void Vec3(int loc, Color c)

@@ -10,7 +10,8 @@ public sealed class MeshRenderer : Script
 {
     public Mesh? mesh;
     public Material? sharedMaterial;
-    /// <summary>Casts a soft blob shadow on the ground below; see <see cref="BlobShadow"/> for its size.</summary>
+    /// <summary>Marks the renderer as one that should have a shadow; the soft disc itself comes from a
+    /// <see cref="BlobShadow"/> on the object, which sets its size.</summary>
     public bool castShadows = true;
     /// <summary>Static geometry may be merged into batches by the renderer; it must not move afterwards.</summary>
     public bool isStatic;

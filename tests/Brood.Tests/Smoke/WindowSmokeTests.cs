@@ -25,6 +25,18 @@ public sealed class WindowSmokeTests : IDisposable
     [DisplayFact(Scene = "gallery")]
     public void GalleryShowsAPicture() => AssertScreenshot("gallery");
 
+    [DisplayFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        string blocked = Path.Combine(folder, "file");
+        File.WriteAllText(blocked, "not a folder");
+        (int code, string output) = GameRunner.RunUnderXvfb(
+            ["--screenshot", Path.Combine(blocked, "shot.png"), "--exit-after", "0.5", "--data-dir", Path.Combine(folder, "data")],
+            TimeSpan.FromSeconds(90));
+        Assert.True(code == 1, $"The game exited with {code}:\n{output}");
+        Assert.Contains("Couldn't save the screenshot", output);
+    }
+
     void AssertScreenshot(string? scene)
     {
         string shot = Path.Combine(folder, "shot.png");
@@ -125,23 +137,15 @@ internal static class GameRunner
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
+        // Searching for a free display from a random number keeps parallel runs from picking the same one.
+        string start = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string a in new[] { "-a", "-n", start, "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
         foreach (string a in gameArgs) psi.ArgumentList.Add(a);
-        return Run(psi, timeout);
-    }
-
-    public static (int code, string output) RunHeadless(IEnumerable<string> gameArgs, TimeSpan timeout)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(GameDll);
-        foreach (string a in gameArgs) psi.ArgumentList.Add(a);
-        return Run(psi, timeout);
+        (int code, string output) result = Run(psi, timeout);
+        // Two virtual screens started at the same moment can pick the same display number; try once more.
+        if (result.code != 0 && (result.output.Contains("Failed to open display") || result.output.Contains("Xvfb failed to start")))
+            result = Run(psi, timeout);
+        return result;
     }
 
     static (int code, string output) Run(ProcessStartInfo psi, TimeSpan timeout)
