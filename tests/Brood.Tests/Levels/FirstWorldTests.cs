@@ -18,11 +18,17 @@ public class FirstWorldTests
             .Go(0.6, 7.4).Go(0, 6.2).Go(1, 8).Jump(1, 9)
             .Go(3, 10).Go(3, 11).Jump(3, 13).Go(3, 14.5).Go(6, 16)
             .Gather().Go(3, 16.2),
+        1 => new Route()
+            .Go(3, 2.5).Go(3, 4).Go(3, 4.2).Jump(3, 6.5).Go(3, 8)
+            .Go(6, 8).Jump(8, 8).Jump(10, 8).Jump(12, 8).Go(12, 9).Go(12, 7).Go(12, 8).Jump(10, 8).Jump(8, 8).Jump(6, 8)
+            .Go(3, 9.5).Go(3, 10.2).Jump(3, 12.5).Go(3, 14).Jump(3, 15.3)
+            .Gather().Go(3, 16.7),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
     [Theory]
     [InlineData(0, 3, true)]
+    [InlineData(1, 3, true)]
     public void A_level_is_played_to_its_exit_and_its_result_is_stored(int index, int coins, bool gem)
     {
         string name = $"w1-l{index + 1}";
