@@ -23,12 +23,18 @@ public class FirstWorldTests
             .Go(6, 8).Jump(8, 8).Jump(10, 8).Jump(12, 8).Go(12, 9).Go(12, 7).Go(12, 8).Jump(10, 8).Jump(8, 8).Jump(6, 8)
             .Go(3, 9.5).Go(3, 10.2).Jump(3, 12.5).Go(3, 14).Jump(3, 15.3)
             .Gather().Go(3, 16.7),
+        2 => new Route()
+            .Go(8, 0).Go(4, 2.5).Go(4, 4).Go(4, 5.2).Jump(4, 7.5).Go(4, 9.6).Gather().Call()
+            .Go(4, 10.3).Jump(4, 12).Go(4, 12.3).Jump(4, 14).Go(4, 14.3).Jump(4, 16.3).Go(3, 16.5).Go(4, 18).Go(5, 16.5)
+            .Go(4, 15.75).Jump(4, 14).Go(4, 13.7).Jump(4, 12).Go(4, 11.7).Jump(4, 10).Call()
+            .Go(0, 10).Go(6, 9).Gather().Go(7, 9.2),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
     [Theory]
     [InlineData(0, 3, true)]
     [InlineData(1, 3, true)]
+    [InlineData(2, 3, true)]
     public void A_level_is_played_to_its_exit_and_its_result_is_stored(int index, int coins, bool gem)
     {
         string name = $"w1-l{index + 1}";

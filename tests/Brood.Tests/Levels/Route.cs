@@ -46,7 +46,9 @@ internal sealed class Route
             switch (what)
             {
                 case "call":
+                    bool wasWaiting = play.hen.GetComponent<ChickenActions>()!.chicksAreStill;
                     play.Press(KeyCode.E);
+                    Assert.NotEqual(wasWaiting, play.hen.GetComponent<ChickenActions>()!.chicksAreStill);
                     break;
                 case "gather":
                     ChickenActions actions = play.hen.GetComponent<ChickenActions>()!;
