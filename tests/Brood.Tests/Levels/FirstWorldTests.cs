@@ -31,6 +31,11 @@ public class FirstWorldTests
         3 => new Route()
             .Go(5, 2.5).Go(5, 4).Go(1, 4.2).Jump(1, 5).Jump(1, 6).Jump(1, 7).Go(0, 7).Go(2, 7).Go(1, 7.3).Go(1, 8.4)
             .Go(4, 8.5).Go(5, 9.2).Jump(5, 11.2).Go(7, 11.6).Gather().Go(5, 14).Go(4, 14.5).Go(9, 16).Gather().Go(4, 15.6),
+        4 => new Route()
+            .Go(3, 2.5).Go(3, 3.2).Jump(3, 5).Go(3, 7).Go(0, 5).Go(3, 9.2).Jump(3, 11.7).Go(0, 12).Go(5, 13)
+            .Go(7.2, 14).Gather().Call().Jump(9, 14).Go(9.2, 14).Jump(11, 14).Go(11, 13).Go(11, 15).Go(10.8, 14)
+            .Jump(9, 14).Go(8.8, 14).Jump(7, 14).Call().Go(5, 16).Go(4, 17.2).Jump(4, 18.1).Gather()
+            .Go(2.5, 20.3).Go(1, 20).Go(2.5, 20.3).Go(6, 19).Gather().Go(6, 20.6),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
@@ -39,6 +44,7 @@ public class FirstWorldTests
     [InlineData(1, 3, true)]
     [InlineData(2, 3, true)]
     [InlineData(3, 3, true)]
+    [InlineData(4, 3, true)]
     public void A_level_is_played_to_its_exit_and_its_result_is_stored(int index, int coins, bool gem)
     {
         string name = $"w1-l{index + 1}";
