@@ -24,6 +24,7 @@ public static class Program
         {
             EngineBench.Run();
             DataBench.Run(Console.Out);
+            foreach (string line in Nest.Tests.Physics.PhysicsBench.Run().Lines()) Console.WriteLine(line);
             PlayBench.Run();
         }
         return RenderBench.RunOrDelegate(shot);

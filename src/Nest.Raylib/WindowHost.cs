@@ -116,6 +116,7 @@ public sealed class WindowHost : IDisposable
         AddPass(outlines);
         AddPass(ui);
         AddPass(new NavMeshDebugPass());
+        AddPass(new PhysicsDebugPass());
         AudioOutput.Start();
         if (antialias == AntialiasMode.Fxaa)
         {

@@ -132,6 +132,8 @@ public static class LevelBuilder
         controller.center = new Vector3(0, 0.33f, 0);
         controller.slopeLimit = 50f;
         controller.stepOffset = 0.15f;
+        // A thin skin keeps her feet on the ground rather than floating a few centimetres above it.
+        controller.skinWidth = 0.02f;
         var body = hen.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;

@@ -112,6 +112,7 @@ public static class LevelHud
 
         BuildReviveOffer(hud, r);
         BuildFinishPanel(hud, r, foodSlots);
+        MenuUi.PauseMenu(root, hud);
         return root;
     }
 

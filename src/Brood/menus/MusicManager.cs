@@ -19,6 +19,8 @@ public sealed class MusicManager : Singleton<MusicManager>
         audioSource = gameObject.AddComponent<AudioSource>();
         audioSource.playOnAwake = false;
         audioSource.spatialBlend = 0f;
+        // The listener volume is the sound-effects setting; the music has its own.
+        audioSource.ignoreListenerVolume = true;
         musicVolume = PreferenceStore.Current.GetFloat(VolumeKey, 0.5f);
         soundtrack = Resources.Load<AudioClip>("Music/soundtrack");
         success = Resources.Load<AudioClip>("Music/success");

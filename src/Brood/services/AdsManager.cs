@@ -38,9 +38,6 @@ public class AdsManager : Singleton<AdsManager>
     bool adsAreDisabled;
     IAdNetwork? registered;
 
-    /// <summary>Pauses (true) and resumes (false) the music around full-screen ads; the music manager listens.</summary>
-    public static Action<bool>? musicPause;
-
     protected override void OnAwake()
     {
         if (Services.options.adFree) DisableAds();
@@ -71,6 +68,7 @@ public class AdsManager : Singleton<AdsManager>
         }
 
         RegisterHandlers(network);
+        ServiceScreens.Present();
         network.Init(appKey);
     }
 
@@ -155,14 +153,14 @@ public class AdsManager : Singleton<AdsManager>
     static void Freeze()
     {
         Time.timeScale = 0f;
-        musicPause?.Invoke(true);
+        MusicManager.Instance?.Pause();
         AudioListener.volume = 0f;
     }
 
     static void Thaw()
     {
         Time.timeScale = 1f;
-        musicPause?.Invoke(false);
+        MusicManager.Instance?.Resume();
         AudioListener.volume = 1f;
     }
 

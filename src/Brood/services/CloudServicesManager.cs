@@ -242,6 +242,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
 
     async Task ShowGamingAccountAsync()
     {
+        ServiceScreens.Present();
         IGameServices games = Services.gameServices;
         if (games.IsAuthenticated)
         {

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Nest;
+using Nest.UI;
 
 namespace Brood;
 
@@ -21,7 +21,10 @@ public static class ServiceTemplates
             Log.Warning($"The template \"{path}\" is missing; nothing is shown.");
             return null;
         }
-        return NestObject.Instantiate(template);
+        GameObject made = NestObject.Instantiate(template);
+        // Asked for while a scene is being built (a reward found at start-up), it must still show.
+        Engine.WakeNow(made);
+        return made;
     }
 
     /// <summary>Shows "+" and the amount on the reward pop-up for 5 seconds, across scene loads.</summary>
@@ -35,26 +38,12 @@ public static class ServiceTemplates
         return popup;
     }
 
-    /// <summary>Sets the first text label among the object's children: the first component with a writable text
-    /// property or field, whatever widget library draws it.</summary>
+    /// <summary>Sets the first text label among the object's children; false when it has none.</summary>
     public static bool SetFirstLabel(GameObject root, string text)
     {
-        foreach (Component c in root.GetComponentsInChildren<Component>(true))
-        {
-            Type type = c.GetType();
-            PropertyInfo? p = type.GetProperty("text", BindingFlags.Public | BindingFlags.Instance);
-            if (p != null && p.PropertyType == typeof(string) && p.CanWrite)
-            {
-                p.SetValue(c, text);
-                return true;
-            }
-            FieldInfo? f = type.GetField("text", BindingFlags.Public | BindingFlags.Instance);
-            if (f != null && f.FieldType == typeof(string) && !f.IsInitOnly)
-            {
-                f.SetValue(c, text);
-                return true;
-            }
-        }
-        return false;
+        Text? label = root.GetComponentInChildren<Text>(true);
+        if (label == null) return false;
+        label.text = text;
+        return true;
     }
 }

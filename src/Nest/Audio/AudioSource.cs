@@ -22,6 +22,8 @@ public sealed class AudioSource : Script
     public bool playOnAwake = true;
     public bool mute;
     public float volume = 1f;
+    /// <summary>Leaves this source out of <see cref="AudioListener.volume"/> (music with its own volume setting).</summary>
+    public bool ignoreListenerVolume;
     public float pitch = 1f;
     /// <summary>0: flat, the same everywhere; 1: fully placed in the world.</summary>
     public float spatialBlend;
@@ -125,7 +127,7 @@ public sealed class AudioSource : Script
     /// <summary>Gain of this source at the listener for flat and placed parts, and the pan (-1 left, 1 right).</summary>
     internal void Gains(in ListenerPose listener, out float left, out float right)
     {
-        float g = mute ? 0f : Math.Max(0f, volume) * AudioListener.volume;
+        float g = mute ? 0f : Math.Max(0f, volume) * (ignoreListenerVolume ? 1f : AudioListener.volume);
         float blend = Mathf.Clamp01(spatialBlend);
         float pan = 0f;
         float attenuation = 1f;

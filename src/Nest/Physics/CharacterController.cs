@@ -20,7 +20,7 @@ public sealed class CharacterController : Collider
 
     const int SlideIterations = 4;
     const float ContactOverlap = 0.004f;
-    const int MaxHits = 8;
+    const int MaxHits = 16;
 
     readonly ControllerColliderHit[] hits = new ControllerColliderHit[MaxHits];
     int hitCount;
@@ -107,17 +107,31 @@ public sealed class CharacterController : Collider
         Vector3 horizontal = new(motion.X, 0f, motion.Z);
         float vertical = motion.Y;
         bool walking = horizontal.LengthSquared() > 1e-12f;
-        float step = walking ? _stepOffset : 0f;
 
+        // Walk at the present height first; only when something blocks the way try again stepped up onto it.
         Vector3 before = center;
-        int hitsBefore = hitCount;
-        CollisionFlags flags = mover.Run(ref center, horizontal, vertical, step, out bool steppedOnSteep);
-        if (steppedOnSteep)
+        CollisionFlags flags = mover.Run(ref center, horizontal, vertical, 0f, out _, out bool blocked);
+        if (walking && blocked && _stepOffset > 0f)
         {
-            // The step would have put the capsule on ground too steep to stand on: move without it.
+            Vector3 plain = center;
+            int plainHits = hitCount;
             center = before;
-            hitCount = hitsBefore;
-            flags = mover.Run(ref center, horizontal, vertical, 0f, out _);
+            CollisionFlags stepped = mover.Run(ref center, horizontal, vertical, _stepOffset, out bool steppedOnSteep, out _);
+            Vector3 dir = Vector3.Normalize(horizontal);
+            bool further = Vector3.Dot(center - plain, dir) > 1e-4f;
+            if (steppedOnSteep || !further)
+            {
+                // The step gained nothing, or would have put the capsule on ground too steep to stand on.
+                center = plain;
+                hitCount = plainHits;
+            }
+            else
+            {
+                // Keep the stepped move's hits only.
+                for (int i = plainHits; i < hitCount; i++) (hits[i - plainHits], hits[i]) = (hits[i], hits[i - plainHits]);
+                hitCount -= plainHits;
+                flags = stepped;
+            }
         }
 
         collisionFlags = flags;
@@ -162,10 +176,12 @@ public sealed class CharacterController : Collider
         }
 
         /// <summary>Up by the jump and the step, across, then down by the fall and the step.</summary>
-        public CollisionFlags Run(ref Vector3 center, Vector3 horizontal, float vertical, float step, out bool steppedOnSteep)
+        public CollisionFlags Run(ref Vector3 center, Vector3 horizontal, float vertical, float step, out bool steppedOnSteep,
+            out bool blocked)
         {
             CollisionFlags flags = CollisionFlags.None;
             steppedOnSteep = false;
+            blocked = false;
             float up = MathF.Max(vertical, 0f);
             float raised = 0f;
             if (up + step > 0f)
@@ -174,7 +190,7 @@ public sealed class CharacterController : Collider
                 raised = MathF.Max(0f, moved - up);
             }
 
-            if (horizontal.LengthSquared() > 1e-12f) Slide(ref center, horizontal, ref flags, across: true);
+            if (horizontal.LengthSquared() > 1e-12f) blocked = Slide(ref center, horizontal, ref flags, across: true);
 
             float down = MathF.Max(-vertical, 0f) + raised;
             if (down > 0f)
@@ -202,8 +218,9 @@ public sealed class CharacterController : Collider
             return travel;
         }
 
-        /// <summary>Moves along <paramref name="motion"/>, sliding along surfaces. Returns true when the last
-        /// surface met going down was too steep to stand on.</summary>
+        /// <summary>Moves along <paramref name="motion"/>, sliding along surfaces. Going across, returns true when
+        /// a surface too steep to walk up stood in the way; going down, when the last surface met was too steep
+        /// to stand on.</summary>
         bool Slide(ref Vector3 center, Vector3 motion, ref CollisionFlags flags, bool across)
         {
             bool steep = false;
@@ -232,6 +249,7 @@ public sealed class CharacterController : Collider
                 {
                     if (!walkable)
                     {
+                        steep = true;
                         // A wall or a slope too steep to climb: slide along it without rising.
                         var flat = new Vector3(n.X, 0f, n.Z);
                         n = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : n;

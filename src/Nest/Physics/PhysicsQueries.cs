@@ -189,6 +189,8 @@ internal sealed partial class PhysicsWorld
             RigidBody body = shape.RigidBody!;
             JQuaternion ob = body.Orientation;
             JVector pb = body.Position;
+            // The quick test first: a capsule that keeps its skin overlaps nothing, most of the time.
+            if (!NarrowPhase.Overlap(capsule, shape, identity, ob, pos, pb)) continue;
             if (!NarrowPhase.MprEpa(capsule, shape, identity, ob, pos, pb, out _, out _, out JVector normal,
                     out float penetration, 1e-2f)) continue;
             if (penetration <= best) continue;

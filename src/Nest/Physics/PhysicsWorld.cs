@@ -25,6 +25,8 @@ internal sealed class BodyLink
     public int index = -1;
     /// <summary>Colliders of this body that sit on other objects (children) or need watching (meshes).</summary>
     public int othersOnChildren;
+    /// <summary>A static body that has been moved once is watched closely (a platform, a door).</summary>
+    public bool movable;
 
     public BodyLink(RigidBody body, GameObject owner, Rigidbody? rigidbody)
     {
@@ -51,6 +53,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal readonly World world;
     readonly List<BodyLink> links = new(512);
     readonly List<BodyLink> movingLinks = new(64);
+    readonly List<BodyLink> movableStatics = new(16);
     bool movingLinksDirty;
     readonly Dictionary<GameObject, BodyLink> ownLinks = new(ReferenceEqualityComparer.Instance);
     internal readonly List<Collider> colliders = new(512);
@@ -78,7 +81,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // Pairs are judged once, when the broad phase first finds them: shapes are made again whenever a rule
         // that concerns them changes (trigger flag, ignored pair, layer matrix).
         world.DynamicTree.Filter = PairAllowed;
-        Array.Fill(layerCollisionMasks, -1);
         for (int i = 0; i < 32; i++) layerCollisionMasks[i] = Physics.layerMasks[i];
         current = this;
     }
@@ -177,8 +179,15 @@ internal sealed partial class PhysicsWorld : EngineSystem
         index = -1;
     }
 
-    /// <summary>Brings colliders added or changed since the last use into the world.</summary>
+    /// <summary>Brings colliders added or changed since the last use into the world, and static bodies that
+    /// move to where they are now.</summary>
     public void EnsureReady()
+    {
+        Prepare();
+        if (movableStatics.Count > 0) SyncMovableStatics();
+    }
+
+    void Prepare()
     {
         if (rigidbodiesChanged)
         {
@@ -260,6 +269,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             links.RemoveAt(last);
         }
         link.index = -1;
+        if (link.movable) movableStatics.Remove(link);
         if (link.rigidbody == null) ownLinks.Remove(link.owner);
         world.Remove(link.body);
         movingLinksDirty = true;
@@ -546,7 +556,33 @@ internal sealed partial class PhysicsWorld : EngineSystem
             default:
                 body.Position = pos;
                 body.Orientation = rot;
+                if (!link.movable)
+                {
+                    link.movable = true;
+                    movableStatics.Add(link);
+                }
                 break;
+        }
+    }
+
+    /// <summary>Puts static bodies that move (platforms without a rigid body) where their transforms are now,
+    /// so that a character moving in the same step meets them there.</summary>
+    internal void SyncMovableStatics()
+    {
+        for (int i = 0; i < movableStatics.Count; i++)
+        {
+            BodyLink link = movableStatics[i];
+            Transform t = link.transform;
+            if (t.version == link.seenVersion || link.motion != MotionType.Static) continue;
+            link.seenVersion = t.version;
+            PushPose(link, t.position, t.rotation, Time.fixedDeltaTime);
+            List<Collider> cs = link.colliders;
+            for (int j = 0; j < cs.Count; j++)
+            {
+                Collider c = cs[j];
+                c.seenVersion = c.cachedTransform!.version;
+                if (!NearlyEqual(Relative(c, link), c.builtRelative)) Rebuild(c);
+            }
         }
     }
 

@@ -15,8 +15,9 @@ public class HudTemplateTests
         CanvasManager manager = hud!.GetComponent<CanvasManager>()!;
         PlayerController controller = hud.GetComponent<PlayerController>()!;
 
+        // The HUD's buttons call the copy's own components: the manager, the pause menu and its settings.
         foreach (Button b in hud.GetComponentsInChildren<Button>(true))
-            Assert.All(b.onClick.calls, c => Assert.Same(manager, c.target));
+            Assert.All(b.onClick.calls, c => Assert.Same(hud, Assert.IsAssignableFrom<Component>(c.target).gameObject));
         foreach (OnScreenButton b in hud.GetComponentsInChildren<OnScreenButton>(true))
             Assert.All(b.onPress.calls, c => Assert.Same(controller, c.target));
         Assert.Same(hud.GetComponentInChildren<Joystick>(true), controller.movementJoystick);
@@ -25,7 +26,8 @@ public class HudTemplateTests
         Assert.Same(hud.GetComponent<Animator>(), manager.animator);
 
         // Every button the panels need is there, named for its job.
-        string[] buttons = hud.GetComponentsInChildren<Button>(true).Select(b => b.onClick.calls[0].methodName).Order().ToArray();
+        string[] buttons = hud.GetComponentsInChildren<Button>(true).Where(b => b.onClick.calls[0].target == manager)
+            .Select(b => b.onClick.calls[0].methodName).Order().ToArray();
         Assert.Equal(["Exit", "Exit", "NextLevel", "OneMoreTime", "PreviousLevel", "ReloadLevel", "ReloadLevel", "ReloadLevel"], buttons);
     }
 }

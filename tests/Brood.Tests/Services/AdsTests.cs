@@ -1,4 +1,5 @@
 using Nest;
+using Nest.UI;
 
 namespace Brood.Tests.Online;
 
@@ -18,14 +19,8 @@ public class AdsTests
                 rewardedReloadSeconds = 0.5f,
             };
             Services.ads = network;
-            Resources.RegisterTemplate(ServiceTemplates.RewardNotificationResource, () =>
-            {
-                var popup = new GameObject("Reward Notification");
-                var label = new GameObject("Amount");
-                label.transform.SetParent(popup.transform);
-                label.AddComponent<TestLabel>();
-                return popup;
-            });
+            UiContent.Register();
+            ServiceScreens.Register();
             configure?.Invoke(m);
         });
         f.data.Load();
@@ -72,28 +67,28 @@ public class AdsTests
     [InlineData(false)]
     public void A_rewarded_video_answers_once_after_the_thaw(bool watchedToEnd)
     {
-        var audio = new List<bool>();
         AdOverlay? shown = null;
         using ServicesFixture f = Started(m => m.network.overlayShown += ad => shown = ad);
-        AdsManager.musicPause = audio.Add;
+        MusicManager music = MusicManager.Instance!;
+        music.audioSource.clip = new AudioClip("tune", new float[44100], 44100);
+        music.audioSource.loop = true;
+        music.audioSource.Play();
         var answers = new List<string>();
-        f.ads.onRewardedAdSuccessfullyCompleted += () => answers.Add($"revive scale={Time.timeScale} music paused={audio[^1]} volume={AudioListener.volume}");
-        f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers.Add($"restart scale={Time.timeScale} music paused={audio[^1]} volume={AudioListener.volume}");
+        f.ads.onRewardedAdSuccessfullyCompleted += () => answers.Add($"revive scale={Time.timeScale} music={music.IsPlaying()} volume={AudioListener.volume}");
+        f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers.Add($"restart scale={Time.timeScale} music={music.IsPlaying()} volume={AudioListener.volume}");
         f.ads.interstitialAdStepCount = 2;
 
         f.ads.ShowRewardedAd();
         f.host.Step();
-        Assert.Equal((0f, 0f), (Time.timeScale, AudioListener.volume));
+        Assert.Equal((0f, 0f, false), (Time.timeScale, AudioListener.volume, music.IsPlaying()));
         Assert.False(f.ads.isRewardedAdAvailable);
         float gameTime = Time.time;
         f.host.Advance(watchedToEnd ? 2.5 : 1.0); // the video plays on while the game is frozen
         Assert.Equal(gameTime, Time.time);
         shown!.Close();
         f.host.Step(3);
-        AdsManager.musicPause = null;
 
-        Assert.Equal([(watchedToEnd ? "revive" : "restart") + " scale=1 music paused=False volume=1"], answers);
-        Assert.Equal([true, false], audio);
+        Assert.Equal([(watchedToEnd ? "revive" : "restart") + " scale=1 music=True volume=1"], answers);
         Assert.Equal(0, f.ads.interstitialAdStepCount);
         Assert.Equal(watchedToEnd ? 1 : 0, Count(f, Tag + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Revive"));
         f.WaitFor(() => f.ads.isRewardedAdAvailable); // the next video is ready a little later
@@ -165,7 +160,7 @@ public class AdsTests
         Assert.Equal(25, f.data.playerData.coinsSinceBeginning);
         Assert.Contains("Saving playerData. On cloud? True", f.Lines(LogLevel.Info));
         GameObject popup = GameObject.Find("Reward Notification(Clone)")!;
-        Assert.Equal("+25", popup.GetComponentInChildren<TestLabel>()!.text);
+        Assert.Equal("+25", popup.GetComponentInChildren<Text>()!.text);
 
         f.host.LoadScene("next", _ => { });
         f.host.Advance(4);

@@ -28,6 +28,10 @@ public class CloudServicesTests
             "Sign in succeeded!", "Player ID: " + player, "Player successfully signed in with Google Play Games.",
             "Overriding local data...", "There's no data to fetch from Cloud for this player. Can't override.",
         ], f.AllLines().Where(l => !l.StartsWith('[')));
+        string session = Path.Combine(f.dataFolder, LocalPlayerAccounts.SessionFileName);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(session));
+        Assert.DoesNotContain(Directory.GetFiles(f.cloudFolder, "*", SearchOption.AllDirectories),
+            path => File.ReadAllText(path).Contains(System.Text.Json.JsonDocument.Parse(File.ReadAllText(session)).RootElement.GetProperty("sessionToken").GetString()!));
         Play(f.data, 30, 7);
         f.data.SaveAll(true);
         f.WaitFor(() => File.Exists(Path.Combine(f.cloudFolder, "players", player, "save", "gameData.json")));
@@ -194,7 +198,10 @@ public class CloudServicesTests
     public void The_leaderboard_button_shows_the_loading_indicator_until_the_game_account_answers()
     {
         using var f = new ServicesFixture(m =>
-            Resources.RegisterTemplate(CloudServicesManager.LoadingIndicatorResource, () => new GameObject("Loading Canvas")));
+        {
+            UiContent.Register();
+            ServiceScreens.Register();
+        });
         f.data.Load();
         var games = (LocalGameServices)Services.gameServices;
         f.cloud.ShowGamingAccount();

@@ -1,4 +1,5 @@
 using Nest;
+using Nest.UI;
 
 namespace Brood.Tests.Online;
 
@@ -11,12 +12,8 @@ public class NotificationsTests
         using var f = new ServicesFixture(m =>
         {
             Services.now = () => now;
-            Resources.RegisterTemplate(ServiceTemplates.RewardNotificationResource, () =>
-            {
-                var popup = new GameObject("Reward Notification");
-                new GameObject("Amount").AddComponent<TestLabel>().transform.SetParent(popup.transform);
-                return popup;
-            });
+            UiContent.Register();
+            ServiceScreens.Register();
         });
 
         ScheduledNotification Start(string status)
@@ -47,7 +44,7 @@ public class NotificationsTests
         string[] lines = f.Lines(LogLevel.Info);
         Assert.True(Array.IndexOf(lines, "Resetting notification") < Array.IndexOf(lines, "Notifying reward to player"));
         Assert.Equal((50, 50), (f.data.playerData.coins, f.data.playerData.coinsSinceBeginning));
-        Assert.Equal("+50", GameObject.Find("Reward Notification(Clone)")!.GetComponentInChildren<TestLabel>()!.text);
+        Assert.Equal("+50", GameObject.Find("Reward Notification(Clone)")!.GetComponentInChildren<Text>()!.text);
 
         // Shown and swiped away: scheduled again without a reward.
         now = now.AddDays(8);
@@ -80,4 +77,12 @@ public class NotificationsTests
         Notification weekly = Notifications.weeklyNotification;
         Assert.Equal((body, "7", 50, true, TimeSpan.FromDays(7)), (weekly.body, weekly.id, weekly.reward, weekly.repeat, weekly.timeSpan));
     }
+
+    [Theory]
+    [InlineData("de-AT", SystemLanguage.German)]
+    [InlineData("ar-EG", SystemLanguage.Arabic)]
+    [InlineData("nb-NO", SystemLanguage.Norwegian)]
+    [InlineData("ko-KR", SystemLanguage.Korean)]
+    public void The_system_language_comes_from_the_culture(string culture, SystemLanguage language)
+        => Assert.Equal(language, Application.LanguageFromCulture(new System.Globalization.CultureInfo(culture)));
 }

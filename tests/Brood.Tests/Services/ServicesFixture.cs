@@ -85,9 +85,3 @@ internal sealed class ServicesFixture : IDisposable
         }
     }
 }
-
-/// <summary>A stand-in for the reward pop-up's text label.</summary>
-internal sealed class TestLabel : Script
-{
-    public string text { get; set; } = "";
-}

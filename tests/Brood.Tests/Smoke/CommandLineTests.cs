@@ -67,15 +67,17 @@ public sealed class CommandLineTests
     [Fact]
     public void HeadlessRunCountsGameTimeAndExitsCleanly()
     {
+        // The data folder sits in a folder of its own, so the local cloud beside it goes away with it.
         string dir = Path.Combine(Path.GetTempPath(), "brood-cli-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(dir, "data");
         try
         {
             var clock = Stopwatch.StartNew();
-            int code = Program.Main(["--headless", "--exit-after", "30", "--data-dir", dir]);
+            int code = Program.Main(["--headless", "--exit-after", "30", "--data-dir", data]);
             Assert.Equal(0, code);
             // Thirty seconds of game time, run as fast as the machine allows.
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"took {clock.Elapsed}");
-            Assert.True(File.Exists(Path.Combine(dir, "brood.log")));
+            Assert.True(File.Exists(Path.Combine(data, "brood.log")));
         }
         finally
         {

@@ -142,6 +142,37 @@ public class ControllerTests
         Assert.True(cc.isGrounded);
     }
 
+    sealed class Lift : Script
+    {
+        public float speed;
+        protected override void FixedUpdate() => transform.position += new Vector3(0, speed * Time.fixedDeltaTime, 0);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-0.5f)]
+    public void RidesAPlatformMovedByItsTransformWithoutSinkingIntoIt(float speed)
+    {
+        using var host = new HeadlessHost(0.02);
+        BoxCollider platform = Make.Box("Platform", new Vector3(0, -0.5f, 0), new Vector3(3, 1, 3));
+        CharacterController cc = Make.Controller(new Vector3(0, 0.02f, 0));
+        Walk(cc, Vector3.Zero);
+        host.Advance(0.3);
+        // The platform's script runs before the controller's in every step.
+        var lift = platform.gameObject.AddComponent<Lift>();
+        lift.speed = speed;
+        host.Step();
+        Walker w = cc.GetComponent<Walker>()!;
+        NestObject.DestroyImmediate(w);
+        Walk(cc, Vector3.Zero);
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            float top = platform.transform.position.Y + 0.5f;
+            Assert.InRange(cc.transform.position.Y - top, -0.001f, 0.03f);
+        }
+    }
+
     [Fact]
     public void WalkingThroughATriggerRaisesEnterStayExitOnBothSides()
     {

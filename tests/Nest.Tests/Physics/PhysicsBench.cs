@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Nest;
-using Xunit.Abstractions;
 
 namespace Nest.Tests.Physics;
 
@@ -24,9 +23,9 @@ public static class PhysicsBench
         }
     }
 
-    internal static Action? warmedUp;
-
-    public static Result Run(int warmupSteps = 300, int measuredSteps = 1000)
+    /// <summary>Builds the scene, runs <paramref name="warmupSteps"/>, calls <paramref name="warmedUp"/> (if any)
+    /// and measures <paramref name="measuredSteps"/> more.</summary>
+    public static Result Run(int warmupSteps = 300, int measuredSteps = 1000, Action? warmedUp = null)
     {
         using var host = new HeadlessHost(0.02);
         Mover? mover = null;
@@ -139,33 +138,5 @@ public static class PhysicsBench
             long t = Stopwatch.GetTimestamp() - t0;
             if (recorded < moveTicks.Length) moveTicks[recorded++] = t;
         }
-    }
-}
-
-public class PhysicsBenchTests(ITestOutputHelper output)
-{
-    [Fact]
-    public void LevelSizedStepAllocatesNothingOutsideJitterInSteadyState()
-    {
-        long inJitter = 0, before = 0;
-        PhysicsBench.warmedUp = () =>
-        {
-            Jitter2.World w = PhysicsWorld.current!.world;
-            w.PreStep += _ => before = GC.GetAllocatedBytesForCurrentThread();
-            w.PostStep += _ => inJitter += GC.GetAllocatedBytesForCurrentThread() - before;
-        };
-        PhysicsBench.Result r;
-        try
-        {
-            r = PhysicsBench.Run(warmupSteps: 1500, measuredSteps: 1500);
-        }
-        finally
-        {
-            PhysicsBench.warmedUp = null;
-        }
-        foreach (string line in r.Lines()) output.WriteLine(line);
-        output.WriteLine($"allocated inside Jitter's step: {inJitter} bytes in 1500 steps");
-        // Jitter allocates a little when more contacts exist at once than ever before; nothing else may.
-        Assert.Equal(0, r.allocatedBytes - inJitter);
     }
 }

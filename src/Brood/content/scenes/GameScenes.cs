@@ -19,12 +19,15 @@ public static class GameScenes
         Models.RegisterAll();
         ThoughtBubble.Register();
         LevelHud.Register();
-        SceneManager.Register(0, "start", StandInScenes.Start);
-        SceneManager.Register(GameManager.HomeScene, "home", StandInScenes.Home);
+        ServiceScreens.Register();
+        MenuUi.Register();
+        SceneManager.Register(0, "intro", IntroScene.Build);
+        SceneManager.Register(GameManager.HomeScene, "home", HomeScene.Build);
         LevelScenes.RegisterAll();
         SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();
         SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
         HudGallery.Register();
+        ServicesGallery.Register();
     }
 }

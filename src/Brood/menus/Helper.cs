@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Numerics;
+using Nest;
+using Nest.UI;
+
+namespace Brood;
+
+/// <summary>
+/// A tutorial pointer: an overlay that lights up a spot (over a scene object or an interface element) and moves a
+/// pointing hand towards it until the player taps. It can show shortly after its scene starts or when a trigger zone
+/// calls <see cref="Show"/>, and can be limited to the first time ever, remembered under "helper_" + its id. The
+/// dismissing tap is passed on to the event triggers beneath. <see cref="Create"/> builds a complete one.
+/// </summary>
+public sealed class Helper : Script
+{
+    public const string KeyPrefix = "helper_";
+
+    public bool showOnlyOnce;
+    public string id = "";
+    public bool showOnStart;
+    /// <summary>The trigger zone whose wiring calls <see cref="Show"/>; removed when showing on start.</summary>
+    public GameObject? trigger;
+    public Canvas? canvas;
+    public GameObject? target;
+    public RectTransform? highlight;
+    public Vector2 highlightOffset;
+    [Range(0f, 10f)] public float highlightScale = 1f;
+    public RectTransform? pointer;
+    public Vector2 pointingOffset;
+    [Range(0f, 1f)] public float lenght = 1f;
+    [Range(0f, 3f)] public float speed = 1f;
+    [Range(0f, 360f)] public float pointerRelativeRotation;
+    public bool flipPointerVertically;
+
+    public Vector2 pointingDirection;
+    public Vector2 targetPosition;
+    public bool isShowing;
+
+    [NonSerialized] readonly List<RaycastResult> hits = new();
+
+    protected override void Start()
+    {
+        if (showOnlyOnce)
+        {
+            string key = KeyPrefix + id;
+            PreferenceStore prefs = PreferenceStore.Current;
+            if (prefs.GetInt(key, 0) != 0)
+            {
+                Destroy(gameObject);
+                return;
+            }
+            prefs.SetInt(key, 1);
+            prefs.Save();
+        }
+        if (showOnStart)
+        {
+            if (trigger.Alive()) Destroy(trigger);
+            Invoke(nameof(Show), 0.1f);
+        }
+    }
+
+    public void SetTarget(GameObject newTarget)
+    {
+        target = newTarget;
+        if (!target.Alive() || canvas == null) return;
+        Vector2 screen;
+        RectTransform? element = target!.GetComponent<RectTransform>();
+        if (element != null)
+        {
+            screen = element.screenBounds.center;
+        }
+        else
+        {
+            Camera? cam = Camera.main;
+            if (!cam.Alive()) return;
+            screen = RectTransformUtility.WorldToScreenPoint(cam, target.transform.position);
+        }
+        canvas.rectTransform.ScreenPointToLocal(screen, null, out targetPosition);
+        if (highlight == null) return;
+        highlight.anchoredPosition = targetPosition;
+        highlight.sizeDelta *= highlightScale;
+        highlight.anchoredPosition += highlightOffset;
+    }
+
+    public void Show()
+    {
+        if (isShowing) return;
+        if (canvas != null) canvas.enabled = true;
+        pointer?.gameObject.SetActive(true);
+        if (flipPointerVertically && pointer != null) pointer.transform.localScale = new Vector3(-1f, 1f, 1f);
+        if (target.Alive()) SetTarget(target!);
+        isShowing = true;
+        StartCoroutine(Pointing());
+    }
+
+    IEnumerator Pointing()
+    {
+        float n = pointingOffset.Length();
+        pointingDirection = n < 0.00001f ? Vector2.Zero : pointingOffset / n;
+        if (pointer != null)
+        {
+            float z = 180f - MathF.Atan2(pointingDirection.X, pointingDirection.Y) * Mathf.Rad2Deg;
+            pointer.transform.localRotation = Quat.Euler(0f, 0f, z) * Quat.Euler(0f, 0f, pointerRelativeRotation);
+        }
+        Vector2 start = targetPosition + highlightOffset + pointingOffset;
+        float t = 0f;
+        var endOfFrame = new WaitForEndOfFrame();
+        while (true)
+        {
+            t += Time.deltaTime * speed;
+            float f = Mathf.Clamp01(PingPong(t, lenght));
+            if (pointer != null) pointer.anchoredPosition = start + (targetPosition + highlightOffset - start) * f;
+            yield return endOfFrame;
+        }
+    }
+
+    /// <summary>Goes from 0 up to <paramref name="length"/> and back as <paramref name="x"/> grows; 0 for no length.</summary>
+    public static float PingPong(float x, float length)
+    {
+        if (length <= 0f) return 0f;
+        float r = Mathf.Clamp(x - 2f * length * MathF.Floor(x / (2f * length)), 0f, 2f * length);
+        return length - MathF.Abs(r - length);
+    }
+
+    /// <summary>Dismisses the pointer and passes the tap on to the event triggers under it.</summary>
+    public void Done()
+    {
+        Graphic? catcher = FirstHitTarget();
+        if (catcher != null) catcher.raycastTarget = false;
+        EventSystem events = EventSystem.current;
+        PointerEventData data = events.pointerData;
+        data.position = Input.mousePosition;
+        events.RaycastAll(data, hits);
+        for (int i = 0; i < hits.Count; i++)
+        {
+            GameObject? go = hits[i].gameObject;
+            EventTrigger? et = go != null ? go.GetComponent<EventTrigger>() : null;
+            if (et != null) et.OnPointerDown(data);
+        }
+        hits.Clear();
+        Destroy(gameObject);
+    }
+
+    Graphic? FirstHitTarget()
+    {
+        Transform? root = pointer != null ? pointer.transform : null;
+        Graphic? g = root != null ? FirstHitTarget(root) : null;
+        return g ?? (canvas != null ? FirstHitTarget(canvas.transform) : null);
+    }
+
+    static Graphic? FirstHitTarget(Transform root)
+    {
+        foreach (Graphic g in root.gameObject.GetComponentsInChildren<Graphic>(true))
+            if (g.raycastTarget) return g;
+        return null;
+    }
+
+    // ---- building ----
+
+    static readonly Color Glow = Color.FromHex("#FFE066");
+
+    /// <summary>
+    /// A complete pointer: an overlay canvas (off until shown) with a tap catcher that calls <see cref="Done"/>, a
+    /// glowing ring over the target and a hand that starts <paramref name="pointingOffset"/> away from it, with an
+    /// optional hint text. Shown once per device under <paramref name="id"/> when one is given; on start unless a
+    /// trigger zone is to call <see cref="Show"/>. A screen aims it with <see cref="SetTarget"/> once it knows where
+    /// to point, for example a world map at the entrance of the level to play next:
+    /// <c>Helper.Create("world_1_map", null, new Vector2(160f, -150f), MenuTexts.Row("walkIn"))</c>.
+    /// </summary>
+    public static Helper Create(string? id, GameObject? target, Vector2 pointingOffset, string[]? hint = null,
+                                bool showOnStart = true, float highlightSize = 180f)
+    {
+        Canvas c = UiBuilder.Canvas("Tutorial Pointer", sortingOrder: 900);
+        c.enabled = false;
+        Helper helper = c.gameObject.AddComponent<Helper>();
+        helper.canvas = c;
+        helper.showOnlyOnce = !string.IsNullOrEmpty(id);
+        helper.id = id ?? "";
+        helper.showOnStart = showOnStart;
+        helper.target = target;
+        helper.pointingOffset = pointingOffset;
+        helper.speed = 1.2f;
+
+        Image catcher = UiBuilder.Image(UiBuilder.Fill("Tap Catcher", c), null, new Color(0.1f, 0.05f, 0.2f, 0.18f));
+        catcher.raycastTarget = true;
+        catcher.gameObject.AddComponent<EventTrigger>().For(EventTriggerType.PointerDown).AddCall(helper, nameof(Done));
+
+        RectTransform ring = UiBuilder.Rect("Highlight", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(highlightSize, highlightSize));
+        Image glow = UiBuilder.Image(ring, Shapes.ring, Glow);
+        glow.preserveAspect = false;
+        glow.raycastTarget = false;
+        helper.highlight = ring;
+
+        RectTransform hand = UiBuilder.Rect("Pointer", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        hand.pivot = new Vector2(0.5f, 1f);
+        UiBuilder.Image(hand, Shapes.hand, Color.white).raycastTarget = false;
+        hand.gameObject.SetActive(false);
+        helper.pointer = hand;
+
+        if (hint != null)
+        {
+            RectTransform bubble = UiBuilder.Rect("Hint", c, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(460f, 76f));
+            UiBuilder.Image(bubble, Shapes.panel, Color.FromHex("#FFF6E0"), sliced: true).raycastTarget = false;
+            Text label = UiBuilder.Label("Text", bubble, hint[0], 34f, Color.FromHex("#6B4423"));
+            label.raycastTarget = false;
+            MenuTexts.Translate(label, hint);
+        }
+        return helper;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using Nest;
+
+namespace Brood;
+
+public enum ConsentStatus
+{
+    Unknown = 0,
+    Accepted = 1,
+}
+
+/// <summary>
+/// The first scene's director: loads the saves, starts the music and the reward notification check, starts the
+/// online services once the privacy terms are accepted (now or on an earlier run), opens the curtain and plays
+/// the idle scene of the chicks gathering round the hen.
+/// </summary>
+public sealed class Introduction : Script
+{
+    public const string ConsentStatusKey = "consent_status";
+
+    /// <summary>The consent pop-up; an animator among its children shrinks it away.</summary>
+    public GameObject? consentPopUp;
+
+    AudioSource? collisionSound;
+
+    static ConsentStatus consentStatus
+    {
+        get => (ConsentStatus)PreferenceStore.Current.GetInt(ConsentStatusKey, 0);
+        set
+        {
+            PreferenceStore.Current.SetInt(ConsentStatusKey, (int)value);
+            PreferenceStore.Current.Save();
+        }
+    }
+
+    /// <summary>Whether the player has accepted the privacy terms on this device.</summary>
+    public static bool hasConsent => consentStatus == ConsentStatus.Accepted;
+
+    protected override void Awake()
+    {
+        Settings.ApplyStored();
+        DataManager.Instance!.Load();
+        MusicManager.Instance!.PlaySoundtrack(1f);
+        NotificationsManager.Instance!.Check();
+        if (consentStatus != ConsentStatus.Accepted) return;
+        if (consentPopUp.Alive())
+        {
+            consentPopUp!.SetActive(false);
+            Destroy(consentPopUp);
+        }
+        consentPopUp = null;
+        StartServices();
+    }
+
+    protected override void Start()
+    {
+        collisionSound = GetComponentInChildren<AudioSource>(true);
+        GameObject? curtain = Resources.Load<GameObject>(TransitionCanvas.TemplatePath);
+        if (curtain != null) Instantiate(curtain).GetComponent<TransitionCanvas>()?.Open(1f, true);
+        StartCoroutine(Idle());
+    }
+
+    public void ReadPrivacyPolicy() => Services.web.Open(GameLinks.privacyPolicy);
+
+    public void ReadTermsOfUse() => Services.web.Open(GameLinks.termsOfUse);
+
+    public void Accept()
+    {
+        // A second press while the pop-up shrinks away must not start the services again.
+        if (consentStatus == ConsentStatus.Accepted) return;
+        consentStatus = ConsentStatus.Accepted;
+        if (consentPopUp.Alive())
+        {
+            consentPopUp!.GetComponentInChildren<Animator>()?.SetTrigger(AnimationLibrary.ScaleDown);
+            Destroy(consentPopUp, 1f);
+        }
+        StartServices();
+    }
+
+    public void StartPlaying() => GameManager.Instance!.BackToHome();
+
+    public void PlayCollisionSound(float volume)
+    {
+        if (!collisionSound.Alive()) return;
+        collisionSound!.volume = Mathf.Clamp01(volume);
+        collisionSound.Play();
+    }
+
+    static void StartServices()
+    {
+        CloudServicesManager.Instance!.Initialize(true);
+        AdsManager.Instance!.Initialize();
+    }
+
+    IEnumerator Idle()
+    {
+        yield return new WaitForSeconds(3f);
+        GameObject[] chicks = GameObject.FindGameObjectsWithTag("Chick");
+        GameObject? hen = GameObject.FindWithTag("Player");
+        var followers = new List<FollowPlayer>(chicks.Length);
+        foreach (GameObject chick in chicks)
+        {
+            NavMeshAgent? agent = chick.GetComponent<NavMeshAgent>();
+            if (agent != null) agent.enabled = true;
+            FollowPlayer? follower = chick.GetComponent<FollowPlayer>();
+            if (follower != null) followers.Add(follower);
+        }
+        while (!AllArrived(followers)) yield return null;
+        Animator? henAnimator = hen.Alive() ? hen!.GetComponent<Animator>() : null;
+        var half = new WaitForSeconds(0.5f);
+        var rest = new WaitForSeconds(10f);
+        while (true)
+        {
+            foreach (FollowPlayer f in followers)
+                if (f.Alive()) f.CallMum();
+            yield return half;
+            if (henAnimator.Alive()) henAnimator!.SetTrigger(AnimationLibrary.TurnHead);
+            yield return rest;
+        }
+    }
+
+    static bool AllArrived(List<FollowPlayer> followers)
+    {
+        foreach (FollowPlayer f in followers)
+            if (f.Alive() && !f.IsAtDestination()) return false;
+        return true;
+    }
+}

@@ -1,0 +1,96 @@
+using Nest;
+using Nest.UI;
+
+namespace Brood;
+
+/// <summary>
+/// The interface's texts in English, German, French, Italian and Spanish. Labels get a <see cref="TextTranslator"/>
+/// with one entry per language, so they follow the system language; other languages see the English text.
+/// </summary>
+public static class MenuTexts
+{
+    /// <summary>The order of the texts in every row.</summary>
+    public static readonly SystemLanguage[] languages =
+        [SystemLanguage.English, SystemLanguage.German, SystemLanguage.French, SystemLanguage.Italian, SystemLanguage.Spanish];
+
+    static readonly Dictionary<string, string[]> table = new(StringComparer.Ordinal)
+    {
+        ["play"] = ["Play", "Spielen", "Jouer", "Gioca", "Jugar"],
+        ["consentTitle"] = ["Before we start", "Bevor es losgeht", "Avant de commencer", "Prima di iniziare", "Antes de empezar"],
+        ["consentBody"] = [
+            "Brood keeps your progress on this computer and can back it up in the cloud. It also shows a few ads. Please read our privacy policy and terms of use, then accept them to play.",
+            "Brood speichert deinen Fortschritt auf diesem Computer und kann ihn in der Cloud sichern. Außerdem zeigt es ein paar Werbungen. Bitte lies unsere Datenschutzerklärung und Nutzungsbedingungen und akzeptiere sie, um zu spielen.",
+            "Brood garde ta progression sur cet ordinateur et peut la sauvegarder dans le cloud. Il affiche aussi quelques publicités. Lis notre politique de confidentialité et nos conditions d'utilisation, puis accepte-les pour jouer.",
+            "Brood salva i tuoi progressi su questo computer e può conservarli nel cloud. Mostra anche qualche pubblicità. Leggi la nostra informativa sulla privacy e i termini d'uso, poi accettali per giocare.",
+            "Brood guarda tu progreso en este ordenador y puede copiarlo en la nube. También muestra algunos anuncios. Lee nuestra política de privacidad y los términos de uso y acéptalos para jugar."],
+        ["privacy"] = ["Privacy policy", "Datenschutz", "Confidentialité", "Privacy", "Privacidad"],
+        ["terms"] = ["Terms of use", "Nutzungsbedingungen", "Conditions", "Termini d'uso", "Términos de uso"],
+        ["accept"] = ["Accept", "Akzeptieren", "Accepter", "Accetta", "Aceptar"],
+        ["ageTitle"] = ["Ask a grown-up", "Frag einen Erwachsenen", "Demande à un adulte", "Chiedi a un adulto", "Pregunta a un adulto"],
+        ["ageConsent"] = ["I agree to the privacy policy", "Ich stimme dem Datenschutz zu", "J'accepte la confidentialité", "Accetto la privacy", "Acepto la privacidad"],
+        ["answer"] = ["Your answer", "Deine Antwort", "Ta réponse", "La tua risposta", "Tu respuesta"],
+        ["check"] = ["Check", "Prüfen", "Vérifier", "Verifica", "Comprobar"],
+        ["leave"] = ["Leave", "Verlassen", "Quitter", "Esci", "Salir"],
+        ["settings"] = ["Settings", "Einstellungen", "Paramètres", "Impostazioni", "Ajustes"],
+        ["music"] = ["Music", "Musik", "Musique", "Musica", "Música"],
+        ["effects"] = ["Sounds", "Geräusche", "Sons", "Suoni", "Sonidos"],
+        ["fullscreen"] = ["Full screen", "Vollbild", "Plein écran", "Schermo intero", "Pantalla completa"],
+        ["windowSize"] = ["Window", "Fenster", "Fenêtre", "Finestra", "Ventana"],
+        ["done"] = ["Done", "Fertig", "OK", "Fatto", "Listo"],
+        ["shop"] = ["Shop", "Laden", "Boutique", "Negozio", "Tienda"],
+        ["leaderboard"] = ["Ranking", "Bestenliste", "Classement", "Classifica", "Ranking"],
+        ["world"] = ["World {0}", "Welt {0}", "Monde {0}", "Mondo {0}", "Mundo {0}"],
+        ["comingSoon"] = ["Coming soon", "Demnächst", "Bientôt", "Prossimamente", "Próximamente"],
+        ["pause"] = ["Pause", "Pause", "Pause", "Pausa", "Pausa"],
+        ["paused"] = ["Paused", "Pause", "Pause", "Pausa", "Pausa"],
+        ["resume"] = ["Resume", "Weiter", "Reprendre", "Riprendi", "Continuar"],
+        ["restart"] = ["Restart", "Neustart", "Recommencer", "Ricomincia", "Reiniciar"],
+        ["map"] = ["World map", "Weltkarte", "Carte", "Mappa", "Mapa"],
+        ["reviewTitle"] = ["Enjoying Brood?", "Gefällt dir Brood?", "Tu aimes Brood ?", "Ti piace Brood?", "¿Te gusta Brood?"],
+        ["reviewBody"] = [
+            "A few kind words in the store help the hen and her chicks a lot!",
+            "Ein paar nette Worte im Store helfen der Henne und ihren Küken sehr!",
+            "Quelques mots gentils dans la boutique aident beaucoup la poule et ses poussins !",
+            "Due parole gentili nello store aiutano molto la chioccia e i suoi pulcini!",
+            "¡Unas palabras amables en la tienda ayudan mucho a la gallina y sus pollitos!"],
+        ["rate"] = ["Rate now", "Bewerten", "Noter", "Valuta", "Valorar"],
+        ["notNow"] = ["Not now", "Später", "Plus tard", "Non ora", "Ahora no"],
+        ["never"] = ["Don't ask again", "Nicht mehr fragen", "Ne plus demander", "Non chiedere più", "No preguntar más"],
+        ["tapPortal"] = ["Tap the portal!", "Tippe aufs Portal!", "Touche le portail !", "Tocca il portale!", "¡Toca el portal!"],
+        ["walkIn"] = ["Walk into the glowing entrance!", "Lauf in den leuchtenden Eingang!", "Entre dans l'entrée lumineuse !", "Entra nell'ingresso luminoso!", "¡Entra por la entrada brillante!"],
+        ["playerId"] = ["Player id: {0}", "Spieler-ID: {0}", "Identifiant : {0}", "ID giocatore: {0}", "ID de jugador: {0}"],
+    };
+
+    /// <summary>The row of a text, one entry per language of <see cref="languages"/>; arguments fill "{0}".</summary>
+    public static string[] Row(string key, params object[] args)
+    {
+        string[] row = table.TryGetValue(key, out string[]? found) ? found
+            : throw new KeyNotFoundException($"The interface has no text '{key}'.");
+        if (args.Length == 0) return row;
+        var filled = new string[row.Length];
+        for (int i = 0; i < row.Length; i++) filled[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, row[i], args);
+        return filled;
+    }
+
+    /// <summary>The text in the system language, English when the language is not one of the game's.</summary>
+    public static string Get(string key, params object[] args)
+    {
+        string[] row = Row(key, args);
+        int i = Array.IndexOf(languages, Services.language.language);
+        return row[i < 0 ? 0 : i];
+    }
+
+    /// <summary>Gives the label a translator for the text and shows the English text until it starts.</summary>
+    public static TextTranslator Translate(Text label, string key, params object[] args) => Translate(label, Row(key, args));
+
+    /// <summary>Gives the label a translator for a row of texts in the order of <see cref="languages"/>.</summary>
+    public static TextTranslator Translate(Text label, string[] row)
+    {
+        TextTranslator t = label.gameObject.GetComponent<TextTranslator>() ?? label.gameObject.AddComponent<TextTranslator>();
+        t.defaultTranslation = new Translation(SystemLanguage.English, row[0]);
+        t.translations.Clear();
+        for (int i = 0; i < row.Length && i < languages.Length; i++) t.translations.Add(new Translation(languages[i], row[i]));
+        label.text = row[0];
+        return t;
+    }
+}

@@ -1,0 +1,50 @@
+using Nest;
+using Nest.UI;
+
+namespace Brood;
+
+/// <summary>A text meant for one system language.</summary>
+[Serializable]
+public struct Translation
+{
+    public SystemLanguage language;
+    public string translation;
+
+    public Translation(SystemLanguage language, string translation)
+    {
+        this.language = language;
+        this.translation = translation;
+    }
+}
+
+/// <summary>Puts the text for the system's language into the label on its object when it starts.</summary>
+public sealed class TextTranslator : Script
+{
+    public const string NoMatchMessage = "No language found for translation. Keeping the default one.";
+
+    /// <summary>Used when no entry matches; its language is not read.</summary>
+    public Translation defaultTranslation;
+    public List<Translation> translations = new();
+
+    protected override void Start()
+    {
+        string text = Choose(defaultTranslation, translations, Services.language.language, out bool matched);
+        if (!matched) Log.Info(NoMatchMessage);
+        Text? label = GetComponent<Text>();
+        if (label != null) label.text = text;
+    }
+
+    /// <summary>The default text, replaced by every entry for <paramref name="language"/> in list order (the last wins).</summary>
+    public static string Choose(Translation fallback, List<Translation> entries, SystemLanguage language, out bool matched)
+    {
+        string text = fallback.translation ?? "";
+        matched = false;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].language != language) continue;
+            text = entries[i].translation ?? "";
+            matched = true;
+        }
+        return text;
+    }
+}

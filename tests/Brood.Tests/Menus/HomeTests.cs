@@ -1,0 +1,195 @@
+using System.Numerics;
+using Nest;
+using Nest.UI;
+
+namespace Brood.Tests.Menus;
+
+public class HomeTests
+{
+    /// <summary>A returning player who has seen the tutorial pointer, so taps reach the map.</summary>
+    static MenuFixture Returning(Action? more = null) => new(() =>
+    {
+        PreferenceStore.Current.SetInt(Helper.KeyPrefix + HomeScene.HelperId, 1);
+        more?.Invoke();
+    });
+
+    static HomeNavigation Home() => NestObject.FindObjectOfType<HomeNavigation>()!;
+
+    static GameObject Hen() => GameObject.FindWithTag("Player")!;
+
+    static bool Shrunk(GameObject button) => button.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(AnimationLibrary.ScaleDown);
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(7, -1)]
+    public void The_hen_stands_before_the_entrance_of_the_world_entered_last(int lastWorld, int expectedEntrance)
+    {
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, lastWorld));
+        f.Load(1);
+        f.host.Step(2);
+        HomeNavigation home = Home();
+        Assert.Equal(2, home.worldEntrances.Count);
+        Assert.True(home.worldEntrances[1].isComingSoon);
+        Vector3 expected = expectedEntrance < 0
+            ? new Vector3(0f, 0f, HomeScene.EntranceZ - 2f)
+            : home.worldEntrances[expectedEntrance].transform.position - 2f * home.worldEntrances[expectedEntrance].transform.forward;
+        Assert.True(Vector3.Distance(expected, Hen().transform.position) < 0.05f, $"hen at {Hen().transform.position}, expected {expected}");
+    }
+
+    [Fact]
+    public void The_arrows_stop_at_both_ends()
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        f.host.Advance(1.0);
+        HomeNavigation home = Home();
+        Assert.True(Shrunk(home.backwardButton!));
+        Assert.False(Shrunk(home.forwardButton!));
+
+        home.PreviousWorld();
+        Assert.Equal(0, home.worldInPreview);
+
+        home.NextWorld();
+        f.host.Advance(0.6);
+        Assert.Equal(1, home.worldInPreview);
+        Assert.True(Shrunk(home.forwardButton!));
+        Assert.False(Shrunk(home.backwardButton!));
+        Vector3 goal = home.worldEntrances[1].transform.position + new Vector3(0f, 0f, -2f);
+        Assert.True(Vector3.Distance(goal, Hen().GetComponent<NavMeshAgent>()!.destination) < 0.1f);
+
+        home.NextWorld();
+        Assert.Equal(1, home.worldInPreview);
+
+        // The keys do the same: left walks back, and the first world opens with Enter.
+        f.Press(KeyCode.LeftArrow);
+        f.host.Advance(0.6);
+        Assert.Equal(0, home.worldInPreview);
+        Assert.True(Shrunk(home.backwardButton!));
+        Assert.False(Shrunk(home.forwardButton!));
+        f.Press(KeyCode.Return);
+        Assert.True(GameManager.Instance!.inTransition);
+        Assert.Equal(0, f.data.lastWorldEntered);
+    }
+
+    [Fact]
+    public void After_a_click_on_an_arrow_the_keys_still_walk_between_worlds()
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        f.host.Advance(1.0);
+        HomeNavigation home = Home();
+        f.Click(IntroductionTests.ScreenCentreOf("Next World"));
+        Assert.Equal(1, home.worldInPreview);
+        f.host.Advance(0.6);
+        f.Press(KeyCode.LeftArrow);
+        Assert.Equal(0, home.worldInPreview);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_portal_opens_once_the_player_has_the_gems_its_world_asks_for(int requiredGems, bool open)
+    {
+        using MenuFixture f = Returning();
+        f.data.Load();
+        Assert.Equal(0, f.data.GetPlayerGems());
+        f.data.GetWorld(0, false).requiredGems = requiredGems;
+        f.Load(1);
+        f.host.Step(2);
+        WorldEntrance first = Home().worldEntrances[0];
+        Assert.Equal(open, first.particles!.activeSelf);
+        Assert.Equal(!open, first.canvas!.activeSelf);
+        if (!open) Assert.Equal("1", first.gemsText!.text);
+        Home().EnterWorldInPreview();
+        Assert.Equal(open, GameManager.Instance!.inTransition);
+    }
+
+    [Fact]
+    public void The_coming_soon_entrance_cannot_be_entered()
+    {
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, 1));
+        f.Load(1);
+        f.host.Advance(1.0);
+        WorldEntrance soon = Home().worldEntrances[1];
+        Assert.Equal("???", soon.gemsText!.text);
+        Assert.False(soon.particles!.activeSelf);
+        Home().EnterWorldInPreview();
+        Assert.False(GameManager.Instance!.inTransition);
+    }
+
+    [Fact]
+    public void The_seventh_tap_on_the_hen_shows_the_account_id()
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        f.host.Advance(1.5);
+        HomeNavigation home = Home();
+        Vector3 screen = Camera.main!.WorldToScreenPoint(Hen().transform.position + new Vector3(0f, 0.4f, 0f));
+        var at = new Vector2(screen.X, screen.Y);
+        for (int i = 0; i < 6; i++) f.Click(at);
+        Assert.Equal(6, home.playerTapCount);
+        Assert.False(home.playerId!.gameObject.activeSelf);
+        f.Click(at);
+        Assert.True(home.playerId.gameObject.activeSelf);
+        Assert.Equal("empty", home.playerId.text);
+    }
+
+    [Fact]
+    public void A_tap_on_an_open_portal_enters_its_world()
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        f.host.Advance(1.5);
+        WorldEntrance first = Home().worldEntrances[0];
+        Vector3 screen = Camera.main!.WorldToScreenPoint(first.transform.position + new Vector3(0f, 1.35f, 0f));
+        f.Click(new Vector2(screen.X, screen.Y));
+        Assert.True(GameManager.Instance!.inTransition);
+        Assert.Same(f.data.GetWorld(0, false), GameManager.Instance.currentWorld);
+    }
+
+    public static TheoryData<int, int, int?, bool, int?> ReviewCases => new()
+    {
+        // coins, stored state, stored counter -> panel shown, counter after
+        { 101, 0, null, true, 0 },
+        { 101, 0, 9, false, 10 },
+        { 101, 0, 10, true, 0 },
+        { 100, 0, null, false, null },
+        { 101, 1, 10, false, 10 },
+        { 101, 2, null, false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReviewCases))]
+    public void The_review_request_comes_on_every_eleventh_visit(int coins, int state, int? counter, bool shown, int? counterAfter)
+    {
+        using MenuFixture f = Returning(() =>
+        {
+            PreferenceStore.Current.SetInt(ReviewRequest.StateKey, state);
+            if (counter is int c) PreferenceStore.Current.SetInt(ReviewRequest.CounterKey, c);
+        });
+        f.data.Load();
+        f.data.playerData.coins = coins;
+        f.Load(1);
+        f.host.Step(2);
+        Assert.Equal(shown, NestObject.FindObjectOfType<ReviewRequest>() != null);
+        Assert.Equal(counterAfter, f.prefs.HasKey(ReviewRequest.CounterKey) ? f.prefs.GetInt(ReviewRequest.CounterKey) : null);
+    }
+
+    [Theory]
+    [InlineData(nameof(ReviewRequest.Rate), ReviewRequest.RequestState.Rated, true)]
+    [InlineData(nameof(ReviewRequest.DontAskAgain), ReviewRequest.RequestState.DontAskAgain, false)]
+    [InlineData(nameof(ReviewRequest.NotNow), ReviewRequest.RequestState.Unknown, false)]
+    public void The_review_request_s_buttons(string button, ReviewRequest.RequestState after, bool storeOpened)
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        GameObject panel = NestObject.Instantiate(Resources.Load<GameObject>(ReviewRequest.TemplatePath)!);
+        f.host.Step();
+        typeof(ReviewRequest).GetMethod(button)!.Invoke(panel.GetComponent<ReviewRequest>(), null);
+        Assert.Equal(after, ReviewRequest.state);
+        Assert.Equal(storeOpened ? [GameLinks.storePage] : Array.Empty<string>(), f.web.opened);
+        f.host.Advance(1.1);
+        Assert.False(panel.Alive());
+    }
+}

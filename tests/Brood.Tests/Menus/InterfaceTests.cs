@@ -1,0 +1,120 @@
+using Nest;
+using Nest.UI;
+
+namespace Brood.Tests.Menus;
+
+public class InterfaceTests
+{
+    static readonly Translation French = new(SystemLanguage.French, "Bonjour");
+    static readonly Translation German = new(SystemLanguage.German, "Hallo");
+    static readonly Translation German2 = new(SystemLanguage.German, "Servus");
+
+    public static TheoryData<SystemLanguage, Translation[], string, bool> Languages => new()
+    {
+        { SystemLanguage.German, [French, German], "Hallo", true },
+        { SystemLanguage.Italian, [French, German], "Hello", false },
+        { SystemLanguage.German, [German, French, German2], "Servus", true },
+        { SystemLanguage.English, [], "Hello", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_label_shows_the_text_for_the_system_language(SystemLanguage language, Translation[] entries, string shown, bool matched)
+    {
+        using var f = new MenuFixture(() => Services.language = new FixedLanguage(language));
+        Text? label = null;
+        f.host.LoadScene("label", _ =>
+        {
+            label = UiBuilder.Label("Label", UiBuilder.Canvas("Canvas"), "", 30f, Color.white);
+            TextTranslator t = label.gameObject.AddComponent<TextTranslator>();
+            t.defaultTranslation = new Translation(SystemLanguage.Unknown, "Hello");
+            t.translations.AddRange(entries);
+        });
+        f.host.Step();
+        Assert.Equal(shown, label!.text);
+        Assert.Equal(matched ? 0 : 1, f.LogCount(TextTranslator.NoMatchMessage));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.German, "Spielen")]
+    [InlineData(SystemLanguage.French, "Jouer")]
+    [InlineData(SystemLanguage.Italian, "Gioca")]
+    [InlineData(SystemLanguage.Spanish, "Jugar")]
+    [InlineData(SystemLanguage.Japanese, "Play")]
+    public void The_menus_speak_the_system_language(SystemLanguage language, string play)
+    {
+        using var f = new MenuFixture(() =>
+        {
+            Services.language = new FixedLanguage(language);
+            PreferenceStore.Current.SetInt(Introduction.ConsentStatusKey, 1);
+            PreferenceStore.Current.SetInt(AgeGate.ageGateStatusKey, 1);
+        });
+        f.Load(0);
+        f.host.Step();
+        Text label = NestObject.FindObjectsOfType<Button>().First(b => b.name == "Play Button").GetComponentInChildren<Text>()!;
+        Assert.Equal(play, label.text);
+    }
+
+    [Theory]
+    [InlineData(0.024f, 0.05f, 0f)]
+    [InlineData(0.026f, 0.05f, 0.05f)]
+    [InlineData(0.125f, 0.05f, 0.1f)]
+    [InlineData(0.37f, 0f, 0.37f)]
+    public void Scroll_ticks_snap_to_the_step(float position, float step, float snapped)
+        => Assert.Equal(snapped, ScrollRectSound.Snap(position, step), 4);
+
+    [Fact]
+    public void Settings_are_remembered_and_put_back_on_the_next_run()
+    {
+        using var f = new MenuFixture();
+        f.Load(1);
+        f.host.Step();
+        Settings settings = NestObject.FindObjectOfType<Settings>()!;
+        Assert.False(settings.isOpen);
+        settings.OpenAndClose();
+        Assert.True(settings.isOpen);
+        Slider music = settings.musicSlider!.GetComponent<Slider>()!;
+        Assert.Equal(0.5f, music.value);
+        music.value = 0.8f;
+        settings.effectsSlider!.value = 0.3f;
+        settings.windowSizeDropdown!.value = 1;
+        Assert.Equal(0.8f, f.prefs.GetFloat("MusicVolume"));
+        Assert.Equal(0.3f, f.prefs.GetFloat(Settings.EffectsVolumeKey), 4);
+        Assert.Equal((1600, 900), (Screen.width, Screen.height));
+        settings.OpenAndClose();
+        Assert.False(settings.isOpen);
+
+        f.Restart();
+        f.Load(0);
+        f.host.Step();
+        Assert.Equal(0.8f, MusicManager.Instance!.musicVolume);
+        Assert.Equal(0.3f, AudioListener.volume, 4);
+        Assert.Equal((1600, 900), (Screen.width, Screen.height));
+        // The music keeps its own volume whatever the sound effects are set to.
+        Assert.True(MusicManager.Instance.audioSource.ignoreListenerVolume);
+    }
+
+    [Fact]
+    public void Esc_pauses_a_level_and_resumes_it()
+    {
+        using var f = new MenuFixture();
+        f.host.LoadScene("hud", _ => LevelHud.Build());
+        f.host.Step();
+        PauseMenu menu = NestObject.FindObjectOfType<PauseMenu>()!;
+        f.Press(KeyCode.Escape);
+        Assert.True(menu.isPaused);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(menu.panel!.activeInHierarchy);
+        Assert.False(menu.hud!.playerControls!.activeSelf);
+
+        menu.OpenSettings();
+        f.Press(KeyCode.Escape);
+        Assert.False(menu.settings!.isOpen);
+        Assert.True(menu.isPaused);
+
+        f.Press(KeyCode.Escape);
+        Assert.False(menu.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(menu.hud.playerControls.activeSelf);
+    }
+}
