@@ -64,9 +64,10 @@ static class TerrainModels
         if (height >= 0.9f)
             b.Box(new Vector3(0, -height + 0.1f, 0), new Vector3(0.965f, 0.2f, 0.965f), sides.Shade(-0.15f));
         // Tufts hanging over the edges soften the block's outline.
-        ReadOnlySpan<Vector2> lips = [new(0.25f, 0.5f), new(-0.2f, 0.5f), new(0.5f, -0.15f), new(0.5f, 0.3f), new(-0.3f, -0.5f), new(0.1f, -0.5f), new(-0.5f, 0.2f), new(-0.5f, -0.3f)];
+        // One tuft a side is enough to break the edge, and keeps a level of hundreds of tiles cheap to draw.
+        ReadOnlySpan<Vector2> lips = [new(0.25f, 0.5f), new(0.5f, -0.15f), new(-0.3f, -0.5f), new(-0.5f, 0.2f)];
         foreach (Vector2 l in lips)
-            b.Ball(new Vector3(l.X, -topThickness, l.Y), new Vector3(0.09f, 0.05f, 0.09f), top.Shade(-0.06f), null, 6);
+            b.Ball(new Vector3(l.X, -topThickness, l.Y), new Vector3(0.1f, 0.05f, 0.1f), top.Shade(-0.06f), null, 5);
         return b;
     }
 
