@@ -56,6 +56,7 @@ public sealed class CanvasManager : Script
         {
             ads.onRewardedAdSuccessfullyCompleted += Rianimate;
             ads.onRewardedAdUnsuccessfullyCompleted += ReloadLevel;
+            ads.onRewardedAdShowFailed += ReloadLevel;
             subscribedAds = ads;
         }
 
@@ -80,6 +81,7 @@ public sealed class CanvasManager : Script
         if (Singleton.Quitting || subscribedAds == null) return;
         subscribedAds.onRewardedAdSuccessfullyCompleted -= Rianimate;
         subscribedAds.onRewardedAdUnsuccessfullyCompleted -= ReloadLevel;
+        subscribedAds.onRewardedAdShowFailed -= ReloadLevel;
         subscribedAds = null;
     }
 

@@ -30,6 +30,9 @@ public class AdsManager : Singleton<AdsManager>
     /// <summary>Runs when a rewarded video closes without its reward.</summary>
     public event Action? onRewardedAdUnsuccessfullyCompleted;
 
+    /// <summary>Runs when a rewarded video could not be shown at all (no open or close follows).</summary>
+    public event Action? onRewardedAdShowFailed;
+
     /// <summary>Whether a rewarded video can be shown now.</summary>
     public bool isRewardedAdAvailable { get; private set; }
 
@@ -237,6 +240,7 @@ public class AdsManager : Singleton<AdsManager>
     {
         Log.Info(Tag + "I got RewardedVideoAdShowFailedEvent, code :  " + error.code + ", description : " + error.description);
         isRewardedAdSuccessful = false;
+        onRewardedAdShowFailed?.Invoke();
     }
 
     void RewardedVideoAdClickedEvent(AdPlacement placement)

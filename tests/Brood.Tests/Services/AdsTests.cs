@@ -95,16 +95,17 @@ public class AdsTests
     }
 
     [Fact]
-    public void A_rewarded_video_that_fails_to_show_answers_nothing()
+    public void A_rewarded_video_that_fails_to_show_answers_only_the_failure()
     {
         using ServicesFixture f = Started();
-        int answers = 0;
+        int answers = 0, failures = 0;
         f.ads.onRewardedAdSuccessfullyCompleted += () => answers++;
         f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers++;
+        f.ads.onRewardedAdShowFailed += () => failures++;
         f.network.faults.Fail("ShowRewardedVideo", times: 1);
         f.ads.ShowRewardedAd();
         f.host.Step(5);
-        Assert.Equal(0, answers);
+        Assert.Equal((0, 1), (answers, failures));
         Assert.Equal(1f, Time.timeScale);
         Assert.Contains(f.AllLines(), l => l.StartsWith(Tag + "I got RewardedVideoAdShowFailedEvent, code :  1023, description : "));
     }
