@@ -153,18 +153,31 @@ public class AdsManager : Singleton<AdsManager>
 
     // ---- freeze and thaw ----
 
-    static void Freeze()
+    // What the ad interrupted: the player's sound-effect volume and a pause that may already hold time still.
+    bool frozen;
+    float timeScaleBeforeAd = 1f;
+    float volumeBeforeAd = 1f;
+
+    void Freeze()
     {
+        if (!frozen)
+        {
+            frozen = true;
+            timeScaleBeforeAd = Time.timeScale;
+            volumeBeforeAd = AudioListener.volume;
+        }
         Time.timeScale = 0f;
         MusicManager.Instance?.Pause();
         AudioListener.volume = 0f;
     }
 
-    static void Thaw()
+    void Thaw()
     {
-        Time.timeScale = 1f;
+        if (!frozen) return;
+        frozen = false;
+        Time.timeScale = timeScaleBeforeAd;
         MusicManager.Instance?.Resume();
-        AudioListener.volume = 1f;
+        AudioListener.volume = volumeBeforeAd;
     }
 
     // ---- handlers ----

@@ -63,9 +63,10 @@ public class AdsTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_rewarded_video_answers_once_after_the_thaw(bool watchedToEnd)
+    [InlineData(true, 1f)]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)] // shown over a pause, which the thaw keeps
+    public void A_rewarded_video_answers_once_after_the_thaw_that_restores_the_game(bool watchedToEnd, float scaleBefore)
     {
         AdOverlay? shown = null;
         using ServicesFixture f = Started(m => m.network.overlayShown += ad => shown = ad);
@@ -77,6 +78,8 @@ public class AdsTests
         f.ads.onRewardedAdSuccessfullyCompleted += () => answers.Add($"revive scale={Time.timeScale} music={music.IsPlaying()} volume={AudioListener.volume}");
         f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers.Add($"restart scale={Time.timeScale} music={music.IsPlaying()} volume={AudioListener.volume}");
         f.ads.interstitialAdStepCount = 2;
+        AudioListener.volume = 0.4f; // the player's sound-effect setting
+        Time.timeScale = scaleBefore;
 
         f.ads.ShowRewardedAd();
         f.host.Step();
@@ -88,7 +91,8 @@ public class AdsTests
         shown!.Close();
         f.host.Step(3);
 
-        Assert.Equal([(watchedToEnd ? "revive" : "restart") + " scale=1 music=True volume=1"], answers);
+        Assert.Equal([(watchedToEnd ? "revive" : "restart") + $" scale={scaleBefore} music=True volume=0.4"], answers);
+        AudioListener.volume = 1f;
         Assert.Equal(0, f.ads.interstitialAdStepCount);
         Assert.Equal(watchedToEnd ? 1 : 0, Count(f, Tag + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Revive"));
         f.WaitFor(() => f.ads.isRewardedAdAvailable); // the next video is ready a little later
