@@ -262,6 +262,8 @@ public class AdsManager : Singleton<AdsManager>
     void OfferwallClosedEvent()
     {
         Log.Info("I got OfferwallClosedEvent");
+        // Each close starts the checks over; one poller is enough however often the wall was opened.
+        CancelInvoke(nameof(CheckForOfferwallCredits));
         InvokeRepeating(nameof(CheckForOfferwallCredits), 0f, OfferwallCreditCheckSeconds);
     }
 

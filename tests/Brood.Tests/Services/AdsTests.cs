@@ -188,7 +188,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void Each_offerwall_close_adds_a_credit_check_every_300_seconds()
+    public void Each_offerwall_close_checks_the_credits_and_restarts_the_one_check_every_300_seconds()
     {
         using ServicesFixture f = Started(m => m.network.faults.Fail("GetOfferwallCredits"));
         const string failed = "I got GetOfferwallCreditsFailedEvent, code :  1020, description : Offerwall - credits request failed";
@@ -200,8 +200,8 @@ public class AdsTests
         }
         Assert.Equal(1 + 2, Count(f, failed)); // the check at start-up, then one at each close
         f.host.Advance(300);
-        Assert.Equal(3 + 2, Count(f, failed));
+        Assert.Equal(3 + 1, Count(f, failed));
         f.host.Advance(300);
-        Assert.Equal(5 + 2, Count(f, failed));
+        Assert.Equal(4 + 1, Count(f, failed));
     }
 }
