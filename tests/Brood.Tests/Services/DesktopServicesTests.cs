@@ -38,6 +38,22 @@ public class DesktopServicesTests
     }
 
     [Fact]
+    public void An_owner_only_file_is_private_as_written_even_over_a_readable_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new ServicesFixture();
+        string path = Path.Combine(f.dataFolder, "session");
+        File.WriteAllText(path, "old");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        // The writer sets no mode after the rename: what the file has is what its temporary copy was made with.
+        AtomicFile.WriteAllBytes(path, "token"u8, ownerOnly: true);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal("token", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(f.dataFolder));
+    }
+
+    [Fact]
     public void The_command_line_can_start_without_a_game_account_and_ad_free()
     {
         ServiceOptions plain = GameOptions.Parse([]).services;
