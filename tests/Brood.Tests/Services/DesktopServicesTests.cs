@@ -38,6 +38,20 @@ public class DesktopServicesTests
     }
 
     [Fact]
+    public void Folders_and_web_pages_go_to_the_same_desktop_opener()
+    {
+        using var f = new ServicesFixture();
+        string report = Path.Combine(f.dataFolder, "reports.txt");
+        File.WriteAllText(report, "hen stuck on a crate");
+        bool? shared = null;
+        new DesktopShareSheet().ShareFile(report, "Beta report", ok => shared = ok);
+        new DesktopWebPages().Open("https://brood.example/privacy");
+        Assert.True(shared);
+        Assert.Equal(["Would open " + f.dataFolder, "Would open https://brood.example/privacy"],
+            f.Lines(LogLevel.Info).Where(l => l.StartsWith("Would open ")));
+    }
+
+    [Fact]
     public void An_owner_only_file_is_private_as_written_even_over_a_readable_one()
     {
         if (OperatingSystem.IsWindows()) return;
