@@ -59,6 +59,24 @@ public static class MenuTexts
         ["tapPortal"] = ["Tap the portal!", "Tippe aufs Portal!", "Touche le portail !", "Tocca il portale!", "¡Toca el portal!"],
         ["walkIn"] = ["Walk into the glowing entrance!", "Lauf in den leuchtenden Eingang!", "Entre dans l'entrée lumineuse !", "Entra nell'ingresso luminoso!", "¡Entra por la entrada brillante!"],
         ["playerId"] = ["Player id: {0}", "Spieler-ID: {0}", "Identifiant : {0}", "ID giocatore: {0}", "ID de jugador: {0}"],
+        // The ad and leaderboard screens.
+        ["signingIn"] = ["Signing in...", "Anmeldung...", "Connexion...", "Accesso in corso...", "Iniciando sesión..."],
+        ["adInterstitialTitle"] = ["A word from the coop", "Ein Wort aus dem Hühnerstall", "Un mot du poulailler", "Una parola dal pollaio", "Unas palabras del gallinero"],
+        ["adRewardedTitle"] = [
+            "Watch to the end for one more chance", "Schau bis zum Ende für eine neue Chance", "Regarde jusqu'au bout pour une nouvelle chance",
+            "Guarda fino alla fine per un'altra possibilità", "Mira hasta el final para tener otra oportunidad"],
+        ["adOfferwallTitle"] = ["Earn coins", "Münzen verdienen", "Gagne des pièces", "Guadagna monete", "Gana monedas"],
+        ["adRewardIn"] = [
+            "Reward in {0} s (closing now gives nothing)", "Belohnung in {0} s (jetzt schließen bringt nichts)",
+            "Récompense dans {0} s (fermer maintenant ne rapporte rien)", "Premio tra {0} s (chiudere ora non dà nulla)",
+            "Recompensa en {0} s (cerrar ahora no da nada)"],
+        ["adRewardEarned"] = ["Reward earned!", "Belohnung verdient!", "Récompense gagnée !", "Premio ottenuto!", "¡Recompensa conseguida!"],
+        ["adCloseIn"] = ["You can close this in {0} s", "Schließen geht in {0} s", "Tu pourras fermer dans {0} s", "Potrai chiudere tra {0} s", "Podrás cerrar en {0} s"],
+        ["adOfferDone"] = ["Done! +{0} on its way", "Geschafft! +{0} sind unterwegs", "Fait ! +{0} en route", "Fatto! +{0} in arrivo", "¡Hecho! +{0} en camino"],
+        ["boardTitle"] = ["Total coins", "Münzen insgesamt", "Pièces au total", "Monete totali", "Monedas totales"],
+        ["boardEmpty"] = [
+            "No scores yet: finish a level!", "Noch keine Punkte: schaff ein Level!", "Pas encore de score : termine un niveau !",
+            "Ancora nessun punteggio: completa un livello!", "Aún no hay puntuaciones: ¡termina un nivel!"],
     };
 
     /// <summary>The row of a text, one entry per language of <see cref="languages"/>; arguments fill "{0}".</summary>
