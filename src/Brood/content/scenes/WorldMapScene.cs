@@ -95,7 +95,7 @@ public static class WorldMapScene
 
     static void Tile(Transform parent, string model, int x, int z)
     {
-        GameObject tile = Place(model, new Vector3(x, 0f, z), Quaternion.Identity);
+        GameObject tile = Models.Place(model, new Vector3(x, 0f, z), Quaternion.Identity);
         tile.name = $"Tile {x},{z}";
         tile.tag = "Ground";
         tile.transform.SetParent(parent, true);
@@ -115,7 +115,7 @@ public static class WorldMapScene
         for (int dx = -2; dx <= 2; dx++)
         {
             if (dx == 0) continue;
-            GameObject fence = Place("Models/Props/Fence", new Vector3(c.X + dx, 0f, back + 0.45f), Quaternion.Identity);
+            GameObject fence = Models.Place("Models/Props/Fence", new Vector3(c.X + dx, 0f, back + 0.45f), Quaternion.Identity);
             fence.transform.SetParent(island, true);
         }
         Vector2[] spots = [new(-1.5f, -0.7f), new(1.6f, -0.5f), new(-1.8f, 1.9f), new(1.9f, 2.1f), new(-2.4f, 0.4f), new(2.3f, -0.2f), new(1.2f, 2.9f), new(-1.2f, 2.8f), new(0.4f, -0.8f), new(-0.6f, -0.7f)];
@@ -126,14 +126,14 @@ public static class WorldMapScene
             var at = new Vector3(c.X + s.X, 0f, c.Z + s.Y);
             // Keep the path, the entrance and the spot before it clear.
             if ((MathF.Abs(s.X) < 1.1f && at.Z > BridgeRow - 0.6f) || at.Z > back + 0.3f || (at.Z > BridgeRow - 0.6f && at.Z < BridgeRow + 0.6f)) continue;
-            GameObject prop = Place(kinds[k], at, Quat.Euler(0f, rng.Next(360), 0f));
+            GameObject prop = Models.Place(kinds[k], at, Quat.Euler(0f, rng.Next(360), 0f));
             prop.transform.SetParent(island, true);
         }
         if (i == 0)
         {
-            GameObject sign = Place("Models/Props/Signpost", new Vector3(c.X - 1.4f, 0f, BridgeRow - 0.9f), Quat.Euler(0f, 20f, 0f));
+            GameObject sign = Models.Place("Models/Props/Signpost", new Vector3(c.X - 1.4f, 0f, BridgeRow - 0.9f), Quat.Euler(0f, 20f, 0f));
             sign.transform.SetParent(island, true);
-            GameObject hay = Place("Models/Props/HayBale", new Vector3(c.X + 1.7f, 0f, BridgeRow - 1.3f), Quat.Euler(0f, -15f, 0f));
+            GameObject hay = Models.Place("Models/Props/HayBale", new Vector3(c.X + 1.7f, 0f, BridgeRow - 1.3f), Quat.Euler(0f, -15f, 0f));
             hay.transform.SetParent(island, true);
         }
     }
@@ -141,7 +141,7 @@ public static class WorldMapScene
     /// <summary>A prop the hen walks around: it cuts itself out of the navigation mesh (taps pass through it).</summary>
     static void Solid(Transform parent, string model, Vector3 at, float yaw)
     {
-        GameObject prop = Place(model, at, Quat.Euler(0f, yaw, 0f));
+        GameObject prop = Models.Place(model, at, Quat.Euler(0f, yaw, 0f));
         prop.transform.SetParent(parent, true);
         var block = prop.AddComponent<NavMeshObstacle>();
         block.size = new Vector3(0.6f, 2f, 0.6f);
@@ -180,7 +180,7 @@ public static class WorldMapScene
     {
         var c = IslandCentre(i);
         float x = c.X - IslandWidth * 0.5f - Gap * 0.5f;
-        GameObject bridge = Place(Models.Bridge, new Vector3(x, 0f, BridgeRow), Quat.Euler(0f, 90f, 0f));
+        GameObject bridge = Models.Place(Models.Bridge, new Vector3(x, 0f, BridgeRow), Quat.Euler(0f, 90f, 0f));
         bridge.name = $"Bridge to level {i + 1}";
         bridge.tag = "Ground";
         var box = bridge.AddComponent<BoxCollider>();
@@ -196,7 +196,7 @@ public static class WorldMapScene
     {
         var c = IslandCentre(i);
         var at = new Vector3(c.X, 0f, c.Z + IslandDepth - 2);
-        GameObject model = Place(Models.LevelEntrance, at, Quaternion.Identity);
+        GameObject model = Models.Place(Models.LevelEntrance, at, Quaternion.Identity);
         model.name = $"Level Entrance {i + 1}";
         var trigger = model.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
@@ -251,9 +251,7 @@ public static class WorldMapScene
         GameObject hen = MenuStage.Hen(at, Quaternion.Identity, walker: true);
         // Taps look past the hen to the ground under her.
         hen.layer = 2;
-        var body = hen.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
+        CharacterKit.KinematicBody(hen);
         hen.GetComponent<PlayerClickController>()!.useClickDirections = true;
         return hen;
     }
@@ -309,10 +307,4 @@ public static class WorldMapScene
 
     /// <summary>"Level 3" in each of the interface's languages.</summary>
     static string[] Numbered(string[] word, int n) => Array.ConvertAll(word, w => w + " " + n.ToString(CultureInfo.InvariantCulture));
-
-    static GameObject Place(string template, Vector3 p, Quaternion rotation)
-    {
-        GameObject source = Resources.Load<GameObject>(template) ?? throw new InvalidDataException($"No model at '{template}'.");
-        return NestObject.Instantiate(source, p, rotation);
-    }
 }
