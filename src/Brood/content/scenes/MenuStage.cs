@@ -26,17 +26,18 @@ public static class MenuStage
         return cam;
     }
 
-    /// <summary>Grass tiles over x in [x0, x1] and z in [z0, z1] (whole metres), their tops at height 0, on one
-    /// walkable slab.</summary>
-    public static GameObject Island(int x0, int x1, int z0, int z1)
+    /// <summary>Tiles over x in [x0, x1] and z in [z0, z1] (whole metres), their tops at height 0, on one
+    /// walkable slab; <paramref name="tileAt"/> picks each tile's model (grass where it is left out).</summary>
+    public static GameObject Island(int x0, int x1, int z0, int z1, Func<int, int, string>? tileAt = null, string name = "Island",
+        Transform? parent = null)
     {
-        var root = new GameObject("Island") { tag = "Ground" };
-        GameObject tile = Resources.Load<GameObject>("Models/Tiles/Grass100")!;
+        var root = new GameObject(name) { tag = "Ground" };
+        root.transform.SetParent(parent, false);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
             {
-                GameObject t = NestObject.Instantiate(tile, new Vector3(x, 0f, z), Quaternion.Identity, root.transform);
+                GameObject t = NestObject.Instantiate(Models.Template(tileAt?.Invoke(x, z) ?? Grass), new Vector3(x, 0f, z), Quaternion.Identity, root.transform);
                 foreach (MeshRenderer r in t.GetComponentsInChildren<MeshRenderer>())
                 {
                     r.isStatic = true;
@@ -51,10 +52,14 @@ public static class MenuStage
         return root;
     }
 
-    public static GameObject Prop(string name, Vector3 p, float yaw = 0f, float scale = 1f)
+    public const string Grass = "Models/Tiles/Grass100";
+
+    /// <summary>A prop from "Models/Props/", turned and scaled; it never moves, so it joins the static batches.</summary>
+    public static GameObject Prop(string name, Vector3 p, float yaw = 0f, float scale = 1f, Transform? parent = null)
     {
-        GameObject prop = NestObject.Instantiate(Resources.Load<GameObject>("Models/Props/" + name)!, p, Quat.Euler(0f, yaw, 0f));
+        GameObject prop = Models.Place("Models/Props/" + name, p, Quat.Euler(0f, yaw, 0f));
         prop.transform.localScale = new Vector3(scale);
+        if (parent != null) prop.transform.SetParent(parent, true);
         foreach (MeshRenderer r in prop.GetComponentsInChildren<MeshRenderer>()) r.isStatic = true;
         return prop;
     }
