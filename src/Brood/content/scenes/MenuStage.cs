@@ -16,9 +16,17 @@ public static class MenuStage
 
     public static Camera Camera(Vector3 position, Vector3 lookAt, float fieldOfView = 45f)
     {
+        Camera cam = Camera(position, Quaternion.Identity, fieldOfView);
+        cam.transform.LookAt(lookAt, Vec3.up);
+        return cam;
+    }
+
+    /// <summary>The screen's camera under the open sky, with the listener.</summary>
+    public static Camera Camera(Vector3 position, Quaternion rotation, float fieldOfView = 45f)
+    {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = position;
-        go.transform.LookAt(lookAt, Vec3.up);
+        go.transform.rotation = rotation;
         Camera cam = go.AddComponent<Camera>();
         cam.fieldOfView = fieldOfView;
         cam.backgroundColor = Sky;

@@ -235,14 +235,8 @@ public static class WorldMapScene
 
     static void Cameras(GameObject hen, Vector3 henAt)
     {
-        var output = new GameObject("Main Camera") { tag = "MainCamera" };
-        Camera cam = output.AddComponent<Camera>();
-        cam.fieldOfView = 45f;
-        cam.backgroundColor = new Color(0.62f, 0.84f, 0.98f);
-        output.AddComponent<AudioListener>();
-        output.transform.position = henAt + CameraOffset;
-        output.transform.rotation = Quat.Euler(CameraPitch, 0f, 0f);
-        CamFollow follow = output.AddComponent<CamFollow>();
+        Camera cam = MenuStage.Camera(henAt + CameraOffset, Quat.Euler(CameraPitch, 0f, 0f), 45f);
+        CamFollow follow = cam.gameObject.AddComponent<CamFollow>();
         follow.target = hen.transform;
         follow.targetIsNotPlayer = true;
         follow.lookAtTarget = false;
