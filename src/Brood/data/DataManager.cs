@@ -405,9 +405,10 @@ public class DataManager : Singleton<DataManager>
             success => Log.Info(success ? "Score reported successfully" : "Failed to report score"));
     }
 
-    /// <summary>Every operation works on loaded data: a manager used before the start-up load (a level started
-    /// directly while developing) loads first, so a save never replaces the player's files with empty data.</summary>
-    private void EnsureLoaded()
+    /// <summary>Loads the data unless the start-up load has run. Every operation works on loaded data: a manager
+    /// used before the start-up load (a scene or level started directly while developing) loads first, so a
+    /// save never replaces the player's files with empty data.</summary>
+    public void EnsureLoaded()
     {
         if (!loaded)
         {
