@@ -308,7 +308,8 @@ public class DataManager : Singleton<DataManager>
     public Level? GetLevel(int worldIndex, int levelIndex, bool clone)
     {
         EnsureLoaded();
-        if (worldIndex >= gameData.worlds.Count || levelIndex >= gameData.worlds[worldIndex].levels.Count)
+        if (worldIndex < 0 || worldIndex >= gameData.worlds.Count
+            || levelIndex < 0 || levelIndex >= gameData.worlds[worldIndex].levels.Count)
         {
             Log.Warning("There is no level at address (" + worldIndex + " - " + levelIndex + ").");
             return null;

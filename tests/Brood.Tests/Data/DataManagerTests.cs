@@ -121,6 +121,8 @@ public class DataManagerTests
     [InlineData(0, 3)]
     [InlineData(2, 0)]
     [InlineData(0, 12)]
+    [InlineData(0, -1)]
+    [InlineData(-1, 0)]
     public void GetLevelOutOfRangeWarnsAndGivesNone(int world, int level)
     {
         using var fixture = new DataManagerFixture(ThreeLevels);
