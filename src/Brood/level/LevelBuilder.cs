@@ -73,7 +73,7 @@ public static class LevelBuilder
         GameManager game = GameManager.Instance!;
         if (game.currentLevel != null && game.currentWorld?.index == level.world && game.currentLevel.index == level.index) return;
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
         if (level.world >= data.gameData.worlds.Count) return;
         game.currentWorld = data.GetWorld(level.world, false);
         game.currentLevel = data.GetLevel(level.world, level.index, true);

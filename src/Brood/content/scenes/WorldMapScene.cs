@@ -39,7 +39,7 @@ public static class WorldMapScene
         Models.RegisterAll();
         PresentationContent.Register();
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
         GameManager game = GameManager.Instance!;
         World world = data.GetWorld(worldIndex, false);
         if (game.currentWorld?.index != worldIndex) game.currentWorld = world;
