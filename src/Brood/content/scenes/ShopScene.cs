@@ -220,9 +220,7 @@ public static class ShopScene
             .AddTorus(new Vector3(0, -0.01f, 0), 0.42f, 0.03f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
             .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
 
-        GameObject hen = NestObject.Instantiate(Resources.Load<GameObject>(Models.Hen)!, stand.transform);
-        hen.transform.localRotation = Quat.Euler(0f, 160f, 0f);
-        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
+        GameObject hen = CharacterKit.DisplayHen(stand.transform, Quat.Euler(0f, 160f, 0f));
         hen.AddComponent<Turntable>().degreesPerSecond = 30f;
         ShopHen look = hen.AddComponent<ShopHen>();
         look.item = item;
