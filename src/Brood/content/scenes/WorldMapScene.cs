@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using static Brood.ModelKit;
 
@@ -23,10 +22,6 @@ public static class WorldMapScene
     const float CameraPitch = 44f;
 
     public const string HelperId = "world_entrance";
-
-    static readonly string[] WalkInHint =
-        ["Walk into the arch to play!", "Lauf durch den Bogen, um zu spielen!", "Passe sous l'arche pour jouer !",
-         "Passa sotto l'arco per giocare!", "¡Cruza el arco para jugar!"];
 
     static readonly Color Red = Color.FromHex("#E0473A");
     static readonly Color Water = new(0.22f, 0.6f, 0.74f);
@@ -69,7 +64,7 @@ public static class WorldMapScene
         Hud(navigation, worldIndex);
         // The first map teaches the way in once; the map's manager aims the pointer at the entrance to play next.
         if (worldIndex == 0)
-            Helper.Create(HelperId, null, new Vector2(160f, -140f), WalkInHint).highlightOffset = new Vector2(0f, 70f);
+            Helper.Create(HelperId, null, new Vector2(160f, -140f), MenuTexts.Row("walkIn")).highlightOffset = new Vector2(0f, 70f);
     }
 
     // ---- ground ----
@@ -207,7 +202,7 @@ public static class WorldMapScene
         Text number = UiBuilder.Label(UiBuilder.Rect("Number", card, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(190f, 36f)),
             "", 26f, MenuUi.Brown.WithAlpha(0.75f));
         number.raycastTarget = false;
-        MenuTexts.Translate(number, Numbered(LevelWord, i + 1));
+        MenuTexts.Translate(number, "level", i + 1);
 
         RectTransform badge = UiBuilder.Rect("Lock Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(150f, 46f));
         Image badgeFace = UiBuilder.Image(badge, Shapes.panel, Red, sliced: true);
@@ -257,7 +252,7 @@ public static class WorldMapScene
         Text name = UiBuilder.Label(UiBuilder.Fill("Label", title, 8f, 8f, 8f, 0f), "", 42f, Color.white);
         name.raycastTarget = false;
         name.shadowColor = new Color(0f, 0f, 0f, 0.22f);
-        MenuTexts.Translate(name, Numbered(WorldWord, worldIndex + 1));
+        MenuTexts.Translate(name, "world", worldIndex + 1);
 
         navigation.pointsCountText = Counter("Cookies", canvas, Shapes.cookie, new Vector2(-340f, -56f));
         navigation.gemsCountText = Counter("Gems", canvas, Shapes.gem, new Vector2(-125f, -56f));
@@ -272,10 +267,4 @@ public static class WorldMapScene
         t.raycastTarget = false;
         return t;
     }
-
-    static readonly string[] LevelWord = ["Level", "Level", "Niveau", "Livello", "Nivel"];
-    static readonly string[] WorldWord = ["World", "Welt", "Monde", "Mondo", "Mundo"];
-
-    /// <summary>"Level 3" in each of the interface's languages.</summary>
-    static string[] Numbered(string[] word, int n) => Array.ConvertAll(word, w => w + " " + n.ToString(CultureInfo.InvariantCulture));
 }
