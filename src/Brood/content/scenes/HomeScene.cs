@@ -20,7 +20,7 @@ public static class HomeScene
     public static void Build(Scene scene)
     {
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
         int worlds = data.gameData.worlds.Count;
         int entrances = worlds + 1;
 

@@ -24,7 +24,7 @@ public static class ShopScene
         Models.RegisterAll();
         PresentationContent.Register();
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         Camera cam = camera.AddComponent<Camera>();
