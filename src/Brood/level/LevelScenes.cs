@@ -54,7 +54,7 @@ public static class LevelScenes
         {
             World w = world;
             if (!SceneManager.IsRegistered(w.buildIndex))
-                SceneManager.Register(w.buildIndex, $"world{w.index + 1}", _ => WorldStandIn.Build(w.index));
+                SceneManager.Register(w.buildIndex, $"world{w.index + 1}", _ => WorldMapScene.Build(w.index));
         }
     }
 

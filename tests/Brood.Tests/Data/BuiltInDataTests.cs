@@ -34,12 +34,12 @@ public class BuiltInDataTests
     }
 
     [Fact]
-    public void CatalogHoldsTheStarterItemsAndSixOfEachKind()
+    public void CatalogHoldsTheStarterItemsSevenSkinsAndEightHats()
     {
         var catalog = DataJson.FromJson<Catalog>(Resource("shopCatalog"));
 
-        Assert.Equal(6, catalog.items.Count(i => i.type == ItemType.Material));
-        Assert.Equal(6, catalog.items.Count(i => i.type == ItemType.Hat));
+        Assert.Equal(7, catalog.items.Count(i => i.type == ItemType.Material));
+        Assert.Equal(8, catalog.items.Count(i => i.type == ItemType.Hat));
         Assert.Equal(catalog.items.Count, catalog.items.Select(i => i.id).Distinct().Count());
         Assert.All(catalog.items, i => Assert.InRange(i.price, 0, 9999));
         var white = catalog.items.Single(i => i.id == "WHITE_CHICKEN");

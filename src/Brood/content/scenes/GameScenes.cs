@@ -23,6 +23,7 @@ public static class GameScenes
         MenuUi.Register();
         SceneManager.Register(0, "intro", IntroScene.Build);
         SceneManager.Register(GameManager.HomeScene, "home", HomeScene.Build);
+        SceneManager.Register(GameManager.ShopScene, "shop", ShopScene.Build);
         LevelScenes.RegisterAll();
         SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();

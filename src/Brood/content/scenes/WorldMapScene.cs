@@ -1,0 +1,337 @@
+using System.Globalization;
+using System.Numerics;
+using static Brood.ModelKit;
+
+namespace Brood;
+
+/// <summary>
+/// Builds a world's map: one grass island per level, strung along a pond from left to right and joined by rope
+/// bridges. Each island holds its level's entrance at the back, a dirt path to it and trees, bushes and fences
+/// around; the bridge leading onto an island is that entrance's pass, so it stays away until the level is
+/// reached. The hen walks by taps, the camera follows her, and the counters and the back button sit on top.
+/// </summary>
+public static class WorldMapScene
+{
+    /// <summary>Width (x) and depth (z) of an island in tiles.</summary>
+    public const int IslandWidth = 7, IslandDepth = 5;
+    /// <summary>Tiles of water between two islands: the length of a bridge.</summary>
+    public const int Gap = 3;
+    /// <summary>The row (z) the bridges run along.</summary>
+    const int BridgeRow = 1;
+    const float WaterLevel = -0.42f;
+    static readonly Vector3 CameraOffset = new(0f, 8.2f, -7.6f);
+    const float CameraPitch = 44f;
+
+    public const string HelperId = "world_entrance";
+
+    static readonly string[] WalkInHint =
+        ["Walk into the arch to play!", "Lauf durch den Bogen, um zu spielen!", "Passe sous l'arche pour jouer !",
+         "Passa sotto l'arco per giocare!", "¡Cruza el arco para jugar!"];
+
+    static readonly Color Cream = Color.FromHex("#FFF6E0");
+    static readonly Color Brown = Color.FromHex("#6B4423");
+    static readonly Color Blue = Color.FromHex("#4AA3DF");
+    static readonly Color Red = Color.FromHex("#E0473A");
+    static readonly Color Water = new(0.22f, 0.6f, 0.74f);
+
+    /// <summary>Centre of the island of level <paramref name="i"/>: every other island sits a little further back.</summary>
+    public static (int X, int Y) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 2);
+
+    public static void Build(int worldIndex)
+    {
+        Models.RegisterAll();
+        PresentationContent.Register();
+        DataManager data = DataManager.Instance!;
+        if (data.gameData.worlds.Count == 0) data.Load();
+        GameManager game = GameManager.Instance!;
+        World world = data.GetWorld(worldIndex, false);
+        if (game.currentWorld?.index != worldIndex) game.currentWorld = world;
+        int count = world.levels.Count;
+
+        var map = new GameObject("World Map");
+        var navigation = map.AddComponent<WorldNavigation>();
+        var ground = new GameObject("Ground");
+        var rng = new Random(1000 + worldIndex);
+        for (int i = 0; i < count; i++) Island(ground.transform, i, count, rng);
+        WaterPlane(count);
+
+        var entrances = new List<LevelEntrance>();
+        for (int i = 0; i < count; i++)
+        {
+            LevelEntrance entrance = Entrance(world.levels[i], i);
+            if (i > 0) entrance.passes.Add(Bridge(i));
+            entrances.Add(entrance);
+        }
+
+        // The hen starts on the first island; the map's manager then puts her before the level to play next,
+        // where the camera already looks so that it does not sweep across the map.
+        GameObject hen = Hen(new Vector3(0f, 0f, 0f));
+        int next = data.GetFirstUncompletedLevel(worldIndex);
+        Vector3 lookAt = next >= 0 && next < count ? entrances[next].transform.position - entrances[next].transform.forward * 2f : hen.transform.position;
+        Cameras(hen, lookAt);
+        Hud(navigation, worldIndex);
+        // The first map teaches the way in once; the map's manager aims the pointer at the entrance to play next.
+        if (worldIndex == 0)
+            Helper.Create(HelperId, null, new Vector2(160f, -140f), WalkInHint).highlightOffset = new Vector2(0f, 70f);
+    }
+
+    // ---- ground ----
+
+    static void Island(Transform parent, int i, int count, Random rng)
+    {
+        var c = IslandCentre(i);
+        var island = new GameObject($"Island {i + 1}");
+        island.transform.SetParent(parent, false);
+        int entranceZ = c.Y + IslandDepth - 2;
+        for (int dz = -1; dz < IslandDepth - 1; dz++)
+        {
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                int x = c.X + dx, z = c.Y + dz;
+                bool path = (dx == 0 && z >= BridgeRow && z <= entranceZ)
+                            || (z == BridgeRow && ((dx < 0 && i > 0) || (dx > 0 && i < count - 1)));
+                Tile(island.transform, path ? "Models/Tiles/Dirt100" : "Models/Tiles/Grass100", x, z);
+            }
+        }
+        Decorate(island.transform, i, count, c, entranceZ, rng);
+    }
+
+    static void Tile(Transform parent, string model, int x, int z)
+    {
+        GameObject tile = Place(model, new Vector3(x, 0f, z), Quaternion.Identity);
+        tile.name = $"Tile {x},{z}";
+        tile.tag = "Ground";
+        tile.transform.SetParent(parent, true);
+        var box = tile.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, -0.5f, 0f);
+        box.size = Vector3.One;
+        tile.AddComponent<NavMeshSurface>();
+    }
+
+    /// <summary>Trees at the back corners, a fence along the back edge, bushes, flowers and rocks on free grass.</summary>
+    static void Decorate(Transform island, int i, int count, (int X, int Y) c, int entranceZ, Random rng)
+    {
+        int back = c.Y + IslandDepth - 2;
+        Solid(island, i % 2 == 0 ? "Models/Props/Tree" : "Models/Props/PineTree", new Vector3(c.X - 2.6f, 0f, back + 0.1f), rng.Next(360));
+        Solid(island, i % 2 == 0 ? "Models/Props/PineTree" : "Models/Props/Tree", new Vector3(c.X + 2.6f, 0f, back - 0.2f), rng.Next(360));
+        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Y - 0.7f), rng.Next(360));
+        for (int dx = -2; dx <= 2; dx++)
+        {
+            if (dx == 0) continue;
+            GameObject fence = Place("Models/Props/Fence", new Vector3(c.X + dx, 0f, back + 0.45f), Quaternion.Identity);
+            fence.transform.SetParent(island, true);
+        }
+        Vector2[] spots = [new(-1.5f, -0.7f), new(1.6f, -0.5f), new(-1.8f, 1.9f), new(1.9f, 2.1f), new(-2.4f, 0.4f), new(2.3f, -0.2f), new(1.2f, 2.9f), new(-1.2f, 2.8f), new(0.4f, -0.8f), new(-0.6f, -0.7f)];
+        string[] kinds = ["Models/Props/Bush", "Models/Props/Flowers", "Models/Props/Flowers", "Models/Props/Bush", "Models/Props/Rock", "Models/Props/Flowers", "Models/Props/Mushroom", "Models/Props/GrassTuft", "Models/Props/GrassTuft", "Models/Props/Flowers"];
+        for (int k = 0; k < spots.Length; k++)
+        {
+            Vector2 s = spots[(k + i * 3) % spots.Length];
+            var at = new Vector3(c.X + s.X, 0f, c.Y + s.Y);
+            // Keep the path, the entrance and the spot before it clear.
+            if ((MathF.Abs(s.X) < 1.1f && at.Z > BridgeRow - 0.6f) || at.Z > back + 0.3f || (at.Z > BridgeRow - 0.6f && at.Z < BridgeRow + 0.6f)) continue;
+            GameObject prop = Place(kinds[k], at, Quat.Euler(0f, rng.Next(360), 0f));
+            prop.transform.SetParent(island, true);
+        }
+        if (i == 0)
+        {
+            GameObject sign = Place("Models/Props/Signpost", new Vector3(c.X - 1.4f, 0f, BridgeRow - 0.9f), Quat.Euler(0f, 20f, 0f));
+            sign.transform.SetParent(island, true);
+            GameObject hay = Place("Models/Props/HayBale", new Vector3(c.X + 1.7f, 0f, BridgeRow - 1.3f), Quat.Euler(0f, -15f, 0f));
+            hay.transform.SetParent(island, true);
+        }
+    }
+
+    /// <summary>A prop the hen walks around: it cuts itself out of the navigation mesh (taps pass through it).</summary>
+    static void Solid(Transform parent, string model, Vector3 at, float yaw)
+    {
+        GameObject prop = Place(model, at, Quat.Euler(0f, yaw, 0f));
+        prop.transform.SetParent(parent, true);
+        var block = prop.AddComponent<NavMeshObstacle>();
+        block.size = new Vector3(0.6f, 2f, 0.6f);
+        block.center = new Vector3(0f, 1f, 0f);
+        block.carving = true;
+    }
+
+    static void WaterPlane(int count)
+    {
+        float width = Math.Max(1, count) * (IslandWidth + Gap) + 80f;
+        var water = new GameObject("Pond");
+        water.transform.position = new Vector3((count - 1) * (IslandWidth + Gap) * 0.5f, WaterLevel, 6f);
+        var b = new MeshBuilder().Box(new Vector3(0f, -0.05f, 0f), new Vector3(width, 0.1f, 90f), Water);
+        // Lily pads and stones dot the water between the islands.
+        var rng = new Random(7);
+        for (int k = 0; k < count * 6; k++)
+        {
+            float x = (float)(rng.NextDouble() - 0.5) * (count * (IslandWidth + Gap) + 6f);
+            float z = (float)rng.NextDouble() * 12f - 10f;
+            if (rng.Next(3) == 0) b.Lump(new Vector3(x, 0.02f, z - 6f), new Vector3(0.35f, 0.18f, 0.3f), new Color(0.6f, 0.62f, 0.66f), k);
+            else b.Cyl(new Vector3(x, 0.01f, z - 6f), 0.28f, 0.02f, new Color(0.35f, 0.7f, 0.32f), null, 10);
+        }
+        // Light glints on the water all around, so it reads as a pond rather than the sky.
+        for (int k = 0; k < count * 14 + 20; k++)
+        {
+            float x = (float)(rng.NextDouble() - 0.5) * (count * (IslandWidth + Gap) + 24f);
+            float z = (float)rng.NextDouble() * 30f - 14f;
+            float r = 0.25f + (float)rng.NextDouble() * 0.5f;
+            b.Box(new Vector3(x, 0.004f, z - 6f), new Vector3(r * 1.6f, 0.008f, 0.07f), new Color(0.62f, 0.85f, 0.9f));
+        }
+        Draw(water, b.Build("Pond"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
+    }
+
+    /// <summary>The rope bridge onto island <paramref name="i"/> from the one before it, walkable along X.</summary>
+    static GameObject Bridge(int i)
+    {
+        var c = IslandCentre(i);
+        float x = c.X - IslandWidth * 0.5f - Gap * 0.5f;
+        GameObject bridge = Place(Models.Bridge, new Vector3(x, 0f, BridgeRow), Quat.Euler(0f, 90f, 0f));
+        bridge.name = $"Bridge to level {i + 1}";
+        bridge.tag = "Ground";
+        var box = bridge.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, -0.08f, 0f);
+        box.size = new Vector3(1f, 0.16f, Gap + 0.2f);
+        bridge.AddComponent<NavMeshSurface>();
+        return bridge;
+    }
+
+    // ---- entrances ----
+
+    static LevelEntrance Entrance(Level level, int i)
+    {
+        var c = IslandCentre(i);
+        var at = new Vector3(c.X, 0f, c.Y + IslandDepth - 2);
+        GameObject model = Place(Models.LevelEntrance, at, Quaternion.Identity);
+        model.name = $"Level Entrance {i + 1}";
+        var trigger = model.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 0.5f, 0f);
+        trigger.size = new Vector3(1.1f, 1f, 0.5f);
+        model.AddComponent<Outline>().color = Color.white;
+        LevelEntrance entrance = model.AddComponent<LevelEntrance>();
+        entrance.levelIndex = level.index;
+        Label(entrance, i);
+        return entrance;
+    }
+
+    /// <summary>The floating label over the arch: the level's number and cookies, and a lock badge while shut.</summary>
+    static void Label(LevelEntrance entrance, int i)
+    {
+        Canvas canvas = UiBuilder.WorldCanvas($"Points Canvas {i + 1}", new Vector2(220f, 150f), 0.009f);
+        canvas.transform.SetParent(entrance.transform, false);
+        canvas.transform.localPosition = new Vector3(0f, 2.45f, 0f);
+        entrance.pointsCanvas = canvas.gameObject;
+        Transform root = canvas.transform;
+
+        RectTransform card = UiBuilder.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(200f, 96f));
+        Image face = UiBuilder.Image(card, Shapes.panel, Cream, sliced: true);
+        var button = card.gameObject.AddComponent<EntranceButton>();
+        button.targetGraphic = face;
+        button.entrance = entrance;
+        UiBuilder.Icon("Cookie", card, Shapes.cookie, new Vector2(0f, 0.5f), new Vector2(44f, -14f), 44f);
+        Text points = UiBuilder.Label(UiBuilder.Rect("Points", card, new Vector2(0.5f, 0.5f), new Vector2(22f, -14f), new Vector2(130f, 50f)),
+            "0/0", 38f, Brown);
+        points.raycastTarget = false;
+        Text number = UiBuilder.Label(UiBuilder.Rect("Number", card, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(190f, 36f)),
+            "", 26f, Brown.WithAlpha(0.75f));
+        number.raycastTarget = false;
+        MenuTexts.Translate(number, Numbered(LevelWord, i + 1));
+
+        RectTransform badge = UiBuilder.Rect("Lock Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(150f, 46f));
+        Image badgeFace = UiBuilder.Image(badge, Shapes.panel, Red, sliced: true);
+        badgeFace.raycastTarget = false;
+        Text need = UiBuilder.Label(UiBuilder.Rect("Needed", badge, new Vector2(0.5f, 0.5f), new Vector2(-18f, 0f), new Vector2(80f, 44f)),
+            "0", 30f, Color.white, TextAnchor.MiddleRight);
+        need.raycastTarget = false;
+        UiBuilder.Icon("Cookie", badge, Shapes.cookie, new Vector2(0.5f, 0.5f), new Vector2(42f, 0f), 34f);
+        entrance.lockBadge = badge.gameObject;
+        badge.gameObject.SetActive(false);
+    }
+
+    // ---- the hen, the camera and the HUD ----
+
+    static GameObject Hen(Vector3 at)
+    {
+        GameObject hen = Place(Models.Hen, at, Quaternion.Identity);
+        hen.name = "Hen";
+        hen.tag = "Player";
+        // Taps look past the hen to the ground under her.
+        hen.layer = 2;
+        var agent = hen.AddComponent<NavMeshAgent>();
+        agent.speed = 3f;
+        agent.acceleration = 12f;
+        agent.angularSpeed = 540f;
+        agent.radius = 0.22f;
+        agent.height = 0.62f;
+        agent.stoppingDistance = 0.05f;
+        var capsule = hen.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.22f;
+        capsule.height = 0.62f;
+        capsule.center = new Vector3(0f, 0.33f, 0f);
+        var body = hen.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
+        var idle = hen.AddComponent<AudioSource>();
+        idle.playOnAwake = false;
+        idle.clip = Resources.Load<AudioClip>(SoundLibrary.HenCluck);
+        var dress = hen.AddComponent<CustomizableCharacter>();
+        dress.meshRenderer = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
+        dress.headRig = hen.transform.Find("Body/Head");
+        ParticlePresets.DustTrail(hen.transform, 0.8f);
+        hen.AddComponent<PlayerClickController>();
+        return hen;
+    }
+
+    static void Cameras(GameObject hen, Vector3 henAt)
+    {
+        var output = new GameObject("Main Camera") { tag = "MainCamera" };
+        Camera cam = output.AddComponent<Camera>();
+        cam.fieldOfView = 45f;
+        cam.backgroundColor = new Color(0.62f, 0.84f, 0.98f);
+        output.AddComponent<AudioListener>();
+        output.transform.position = henAt + CameraOffset;
+        output.transform.rotation = Quat.Euler(CameraPitch, 0f, 0f);
+        CamFollow follow = output.AddComponent<CamFollow>();
+        follow.target = hen.transform;
+        follow.targetIsNotPlayer = true;
+        follow.lookAtTarget = false;
+        follow.laziness = 14f;
+        follow.SetOffset(CameraOffset);
+    }
+
+    static void Hud(WorldNavigation navigation, int worldIndex)
+    {
+        Canvas canvas = UiBuilder.Canvas("World Map Canvas", 5);
+        Button back = UiBuilder.RoundButton("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, Blue);
+        back.onClick.AddCall(navigation, nameof(WorldNavigation.BackToHome));
+        back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+
+        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 74f), Cream);
+        title.raycastTarget = false;
+        Text name = UiBuilder.Label("Label", title, "", 42f, Brown);
+        name.raycastTarget = false;
+        MenuTexts.Translate(name, Numbered(WorldWord, worldIndex + 1));
+
+        Image counters = UiBuilder.Panel("Counters", canvas, new Vector2(1f, 1f), new Vector2(-170f, -56f), new Vector2(300f, 74f), Cream);
+        counters.raycastTarget = false;
+        UiBuilder.Icon("Cookie", counters, Shapes.cookie, new Vector2(0f, 0.5f), new Vector2(36f, 0f), 46f);
+        navigation.pointsCountText = UiBuilder.Label(UiBuilder.Rect("Cookies", counters, new Vector2(0f, 0.5f), new Vector2(105f, 0f), new Vector2(90f, 60f)),
+            "0/0", 32f, Brown, TextAnchor.MiddleLeft);
+        UiBuilder.Icon("Gem", counters, Shapes.gem, new Vector2(0f, 0.5f), new Vector2(184f, 0f), 44f);
+        navigation.gemsCountText = UiBuilder.Label(UiBuilder.Rect("Gems", counters, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(80f, 60f)),
+            "0/0", 32f, Brown, TextAnchor.MiddleLeft);
+        navigation.pointsCountText.raycastTarget = false;
+        navigation.gemsCountText.raycastTarget = false;
+    }
+
+    static readonly string[] LevelWord = ["Level", "Level", "Niveau", "Livello", "Nivel"];
+    static readonly string[] WorldWord = ["World", "Welt", "Monde", "Mondo", "Mundo"];
+
+    /// <summary>"Level 3" in each of the interface's languages.</summary>
+    static string[] Numbered(string[] word, int n) => Array.ConvertAll(word, w => w + " " + n.ToString(CultureInfo.InvariantCulture));
+
+    static GameObject Place(string template, Vector3 p, Quaternion rotation)
+    {
+        GameObject source = Resources.Load<GameObject>(template) ?? throw new InvalidDataException($"No model at '{template}'.");
+        return NestObject.Instantiate(source, p, rotation);
+    }
+}
