@@ -330,16 +330,17 @@ public static class LevelBuilder
     }
 
     /// <summary>
-    /// The hen's moves as they feel right with keys and a pad: a brisk run, a jump that rises about a metre in a
-    /// fifth of a second, and a quick, even fall, so a one-tile gap and a half-metre step are easy to judge.
+    /// The hen's moves as they feel right with keys and a pad: a brisk run, a jump that rises a little over a metre in
+    /// under a third of a second and an even fall, carrying her about a metre and a half: a one-tile gap and a
+    /// half-metre step are easy to judge.
     /// </summary>
     static void DesktopFeel(PlayerController player)
     {
         player.speed = 3f;
-        player.jumpStrenght = 6f;
+        player.jumpStrenght = 4f;
         player.jumpReleaseHeight = 1f;
         player.jumpMomentumOverStrenght = 0.5f;
-        player.gravityStrenght = 6f;
+        player.gravityStrenght = 5f;
     }
 
     /// <summary>A screen-wide area under the controls whose drags turn the follow camera.</summary>
