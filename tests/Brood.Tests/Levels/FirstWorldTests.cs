@@ -28,6 +28,9 @@ public class FirstWorldTests
             .Go(4, 10.3).Jump(4, 12).Go(4, 12.3).Jump(4, 14).Go(4, 14.3).Jump(4, 16.3).Go(3, 16.5).Go(4, 18).Go(5, 16.5)
             .Go(4, 15.75).Jump(4, 14).Go(4, 13.7).Jump(4, 12).Go(4, 11.7).Jump(4, 10).Call()
             .Go(0, 10).Go(6, 9).Gather().Go(7, 9.2),
+        3 => new Route()
+            .Go(5, 2.5).Go(5, 4).Go(1, 4.2).Jump(1, 5).Jump(1, 6).Jump(1, 7).Go(0, 7).Go(2, 7).Go(1, 7.3).Go(1, 8.4)
+            .Go(4, 8.5).Go(5, 9.2).Jump(5, 11.2).Go(7, 11.6).Gather().Go(5, 14).Go(4, 14.5).Go(9, 16).Gather().Go(4, 15.6),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
@@ -35,6 +38,7 @@ public class FirstWorldTests
     [InlineData(0, 3, true)]
     [InlineData(1, 3, true)]
     [InlineData(2, 3, true)]
+    [InlineData(3, 3, true)]
     public void A_level_is_played_to_its_exit_and_its_result_is_stored(int index, int coins, bool gem)
     {
         string name = $"w1-l{index + 1}";

@@ -53,7 +53,8 @@ internal sealed class Route
                 case "gather":
                     ChickenActions actions = play.hen.GetComponent<ChickenActions>()!;
                     Assert.True(play.host.RunUntil(() => actions.AreChicksReadyToGo(out _), LegTimeout),
-                        $"{where}: the chicks never gathered round the hen at {play.henPosition}");
+                        $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
+                        + string.Join(", ", play.chicks.Select(c => c.transform.position)));
                     break;
                 case "jump":
                     play.host.input.Hold(KeyCode.Space);
