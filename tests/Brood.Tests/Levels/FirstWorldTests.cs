@@ -11,7 +11,7 @@ namespace Brood.Tests.Levels;
 public class FirstWorldTests
 {
     /// <summary>One route per level; each takes every coin it passes and, where it says so, the gem.</summary>
-    static Route RouteOf(int level) => level switch
+    internal static Route RouteOf(int level) => level switch
     {
         0 => new Route()
             .Go(7, 0).Go(3, 3).Go(3, 5).Go(3, 6).Jump(3, 8)

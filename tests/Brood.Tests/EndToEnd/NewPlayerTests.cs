@@ -1,0 +1,215 @@
+using System.Numerics;
+using Brood.Tests.Levels;
+using Nest;
+using Nest.UI;
+
+namespace Brood.Tests.EndToEnd;
+
+/// <summary>
+/// The game played as a new player plays it, from the introduction with only the mouse and keyboard: the terms
+/// and the age gate, the home screen, the first world's map and its first level to the exit, the shop with a hat
+/// bought from the offerwall's coins, the hat worn in the next level; then the game started again, finding
+/// everything as it was.
+/// </summary>
+public class NewPlayerTests
+{
+    const int World1 = 3, Level1 = 4, Level2 = 5;
+    const string Hat = "CAP";
+
+    [Fact]
+    public void A_new_player_plays_the_first_level_buys_a_hat_wears_it_and_finds_it_all_on_the_next_run()
+    {
+        using var player = new Player();
+
+        AcceptTheTermsAndPassTheAgeGate(player);
+        EnterTheFirstWorld(player);
+        PlayTheFirstLevelToTheExit(player);
+        BackOnTheMapTheSecondLevelIsOpen(player);
+        BuyAndWearAHatWithTheOfferwallsCoins(player);
+        TheHenWearsTheHatInTheNextLevel(player);
+
+        player.StartTheGameAgain();
+        TheNextRunStartsWhereTheFirstLeftOff(player);
+    }
+
+    static void AcceptTheTermsAndPassTheAgeGate(Player p)
+    {
+        p.WaitFor("the consent pop-up", () => Player.Shows("Accept Button"));
+        Assert.False(Player.Shows("Play Button"));
+        p.Click("Accept Button");
+        Assert.True(Introduction.hasConsent);
+
+        p.WaitFor("the age gate", () => Player.Shows("Answer"));
+        p.Click("Answer");
+        p.Type(IntroScene.AgeAnswer.ToString());
+        p.Press(KeyCode.Return);
+        Assert.False(Player.Shows("Play Button"));
+        p.Click("Consent Toggle");
+        Assert.Equal(AgeGateStatus.Passed, AgeGate.status);
+
+        p.WaitFor("the play button", () => Player.Shows("Play Button") && !Player.Shows("Age Gate") && !Player.Shows("Consent Pop-up"));
+        p.WaitFor("the services to start", () => CloudServicesManager.Instance!.running.IsCompleted);
+        p.Click("Play Button");
+        p.WaitForScene(GameManager.HomeScene);
+    }
+
+    static void EnterTheFirstWorld(Player p)
+    {
+        HomeNavigation home = Player.Find<HomeNavigation>();
+        Assert.Equal(0, home.worldInPreview);
+        Assert.Equal(("0", "0"), (home.gemsCountText!.text, home.coinsCountText!.text));
+        WorldEntrance first = home.worldEntrances[0];
+        Assert.True(first.particles!.activeInHierarchy, "the first world's portal is open");
+
+        DismissTheTutorialPointer(p, first.gameObject);
+        p.Tap(first.transform.position + new Vector3(0f, 1.35f, 0f));
+        p.WaitForScene(World1);
+        Assert.Equal(0, p.data.lastWorldEntered);
+    }
+
+    static void PlayTheFirstLevelToTheExit(Player p)
+    {
+        WorldNavigation map = Player.Find<WorldNavigation>();
+        LevelEntrance first = Entrance(0), second = Entrance(1);
+        Assert.Same(first, map.startEntrance);
+        Assert.Equal((true, false), (first.isReached, second.isReached));
+        Assert.False(Bridge(second).activeSelf);
+
+        // A tap on the arch walks the hen in.
+        DismissTheTutorialPointer(p, first.gameObject);
+        p.Tap(first.transform.position + new Vector3(0f, 0.3f, 0f));
+        p.WaitForScene(Level1, 20);
+        Assert.Equal(0, Player.game.currentLevel!.index);
+
+        FirstWorldTests.RouteOf(0).Play(p.host);
+        CanvasManager hud = Player.Find<CanvasManager>();
+        p.WaitFor("the finish panel", () => hud.finishPanel!.activeInHierarchy);
+        Level played = p.data.GetLevel(0, 0, false)!;
+        Assert.Equal((true, played.maxCookies, true), (played.isCompleted, played.cookies, played.gemIsTaken));
+        Assert.Equal((13, 1), (p.data.GetPlayerCoins(), p.data.GetPlayerGems()));
+    }
+
+    static void BackOnTheMapTheSecondLevelIsOpen(Player p)
+    {
+        p.WaitFor("the finish buttons", () => Player.Shows("World Map Button"), 5);
+        p.Click("World Map Button");
+        p.WaitForScene(World1);
+
+        LevelEntrance first = Entrance(0), second = Entrance(1);
+        Assert.True(second.isReached);
+        Assert.True(Bridge(second).activeInHierarchy);
+        Assert.Empty(second.blockers);
+        Assert.Equal(LevelEntrance.ReachedColor, Outline(second));
+        Assert.Equal(LevelEntrance.PerfectColor, Outline(first));
+        // The hen is back before the level she played.
+        Assert.Same(first, Player.Find<WorldNavigation>().startEntrance);
+    }
+
+    static void BuyAndWearAHatWithTheOfferwallsCoins(Player p)
+    {
+        p.Click("Back Button");
+        p.WaitForScene(GameManager.HomeScene);
+        Assert.Equal(("1", "13"), (Player.Find<HomeNavigation>().gemsCountText!.text, Player.Find<HomeNavigation>().coinsCountText!.text));
+        p.Click("Shop Button");
+        p.WaitForScene(GameManager.ShopScene);
+        global::Shop shop = Player.Find<global::Shop>();
+        Assert.Equal("13", shop.playerCoinsText!.text);
+
+        // Too few coins: the hat stays in the shop.
+        p.Click(Hat);
+        Assert.False(p.data.PlayerOwnsItem(ShopItemOf(Hat).item));
+
+        // The offerwall pays for an offer done once it closes.
+        p.Click("Offerwall Button");
+        p.WaitFor("the offerwall", () => Player.Shows("Offer 2"));
+        p.Click("Offer 2");
+        p.Click("Close");
+        p.WaitFor("the offer's coins", () => p.data.GetPlayerCoins() == 113);
+
+        p.Click(Hat);
+        Assert.True(p.data.PlayerOwnsItem(ShopItemOf(Hat).item));
+        Assert.Equal((Hat, 33), (p.data.hatInUse, p.data.GetPlayerCoins()));
+        Assert.Equal("33", shop.playerCoinsText.text);
+        Assert.Same(ShopItemOf(Hat).outlined.GetComponent<Outline>(), shop.hatSelection);
+    }
+
+    static void TheHenWearsTheHatInTheNextLevel(Player p)
+    {
+        p.Click("Back Button");
+        p.WaitForScene(GameManager.HomeScene);
+        p.Tap(Player.Find<HomeNavigation>().worldEntrances[0].transform.position + new Vector3(0f, 1.35f, 0f));
+        p.WaitForScene(World1);
+        p.Tap(Entrance(1).transform.position + new Vector3(0f, 0.3f, 0f));
+        p.WaitForScene(Level2, 20);
+        Assert.Equal(1, Player.game.currentLevel!.index);
+        AssertWearsTheHat(Player.hen);
+    }
+
+    static void TheNextRunStartsWhereTheFirstLeftOff(Player p)
+    {
+        // No pop-ups this time: the terms and the age gate are behind the player.
+        p.WaitFor("the play button", () => Player.Shows("Play Button"));
+        Assert.False(Player.Shows("Consent Pop-up") || Player.Shows("Age Gate"));
+        p.Click("Play Button");
+        p.WaitForScene(GameManager.HomeScene);
+
+        HomeNavigation home = Player.Find<HomeNavigation>();
+        Assert.Equal(0, home.worldInPreview);
+        Assert.Equal(("1", "33"), (home.gemsCountText!.text, home.coinsCountText!.text));
+        Assert.True(p.data.PlayerOwnsItem(new Item(Hat, 80, ItemType.Hat, "Hats/" + Hat)));
+        Assert.Equal(Hat, p.data.hatInUse);
+
+        p.Tap(home.worldEntrances[0].transform.position + new Vector3(0f, 1.35f, 0f));
+        p.WaitForScene(World1);
+        LevelEntrance first = Entrance(0), second = Entrance(1);
+        Level done = p.data.GetLevel(0, 0, false)!;
+        Assert.Equal((true, done.maxCookies), (done.isCompleted, done.cookies));
+        Assert.Equal(LevelEntrance.PerfectColor, Outline(first));
+        Assert.True(second.isReached);
+        // The hen stands before the level played last.
+        Vector3 before = second.transform.position - second.transform.forward * 2f;
+        Assert.True(Vector3.Distance(before, Player.hen.transform.position) < 0.3f, $"the hen stands at {Player.hen.transform.position}");
+        AssertWearsTheHat(Player.hen);
+    }
+
+    /// <summary>A new player is shown where to tap first, once; their tap puts the pointer away.</summary>
+    static void DismissTheTutorialPointer(Player p, GameObject target)
+    {
+        Helper pointer = Player.Find<Helper>();
+        p.WaitFor("the tutorial pointer", () => pointer.isShowing, 2);
+        Assert.Same(target, pointer.target);
+        p.Click("Tap Catcher");
+        p.WaitFor("the pointer to go", () => !pointer.Alive(), 1);
+    }
+
+    static void AssertWearsTheHat(GameObject hen)
+    {
+        Transform head = hen.transform.Find("Body/Head") ?? throw new InvalidOperationException("The hen has no head bone.");
+        string model = Resources.Load<GameObject>("Hats/" + Hat)!.name;
+        bool worn = false;
+        for (int i = 0; i < head.childCount; i++)
+        {
+            Transform c = head.GetChild(i);
+            if (c.GetComponent<HatFit>() != null && c.gameObject.activeInHierarchy && c.name.StartsWith(model, StringComparison.Ordinal)) worn = true;
+        }
+        Assert.True(worn, $"no {model} on the hen's head");
+    }
+
+    static LevelEntrance Entrance(int level)
+    {
+        foreach (LevelEntrance e in NestObject.FindObjectsOfType<LevelEntrance>())
+            if (e.levelIndex == level) return e;
+        throw new InvalidOperationException($"No entrance for level {level}.");
+    }
+
+    static GameObject Bridge(LevelEntrance e) => Assert.Single(e.passes);
+
+    static Color Outline(LevelEntrance e) => e.GetComponentInChildren<Outline>(true)!.color;
+
+    static ShopItem ShopItemOf(string id)
+    {
+        foreach (ShopItem i in NestObject.FindObjectsOfType<ShopItem>())
+            if (i.item.id == id) return i;
+        throw new InvalidOperationException($"No {id} in the shop.");
+    }
+}
