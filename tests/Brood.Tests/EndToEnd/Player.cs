@@ -36,6 +36,9 @@ internal sealed class Player : IDisposable
         Services.web = new RecordedWebPages();
         GameScenes.RegisterAll();
         h.LoadScene(0);
+        // The player has a screen: the ads and the offerwall show on it and wait for their presses, as in a
+        // windowed run, rather than running by themselves as they do headless.
+        ServiceScreens.Present(evenHeadless: true);
         return h;
     }
 
@@ -56,7 +59,15 @@ internal sealed class Player : IDisposable
 
     /// <summary>Plays on until <paramref name="condition"/> holds; fails saying what never happened.</summary>
     public void WaitFor(string what, Func<bool> condition, double seconds = 10)
-        => Assert.True(host.RunUntil(condition, seconds), $"waited {seconds} s for {what} (scene {scene})");
+        => Assert.True(host.RunUntil(condition, seconds), $"waited {seconds} s for {what} (scene {scene}); the game's last lines:\n{LastLines(8)}");
+
+    string LastLines(int n)
+    {
+        IReadOnlyList<LogEntry> all = host.log.entries;
+        var lines = new List<string>();
+        for (int i = Math.Max(0, all.Count - n); i < all.Count; i++) lines.Add($"  {all[i].level}: {all[i].message}");
+        return string.Join("\n", lines);
+    }
 
     /// <summary>Plays on until the game has moved to the scene and its curtain is up again.</summary>
     public void WaitForScene(int buildIndex, double seconds = 10)
