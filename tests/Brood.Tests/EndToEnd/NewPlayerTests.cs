@@ -15,6 +15,8 @@ public class NewPlayerTests
 {
     const int World1 = 3, Level1 = 4, Level2 = 5;
     const string Hat = "CAP";
+    /// <summary>The coins a first level-up pays.</summary>
+    const int LevelUpReward = 10;
 
     [Fact]
     public void A_new_player_plays_the_first_level_buys_a_hat_wears_it_and_finds_it_all_on_the_next_run()
@@ -23,13 +25,13 @@ public class NewPlayerTests
 
         AcceptTheTermsAndPassTheAgeGate(player);
         EnterTheFirstWorld(player);
-        PlayTheFirstLevelToTheExit(player);
+        int earned = PlayTheFirstLevelToTheExit(player);
         BackOnTheMapTheSecondLevelIsOpen(player);
-        BuyAndWearAHatWithTheOfferwallsCoins(player);
+        int left = BuyAndWearAHatWithTheOfferwallsCoins(player, earned);
         TheHenWearsTheHatInTheNextLevel(player);
 
         player.StartTheGameAgain();
-        TheNextRunStartsWhereTheFirstLeftOff(player);
+        TheNextRunStartsWhereTheFirstLeftOff(player, left);
     }
 
     static void AcceptTheTermsAndPassTheAgeGate(Player p)
@@ -67,7 +69,8 @@ public class NewPlayerTests
         Assert.Equal(0, p.data.lastWorldEntered);
     }
 
-    static void PlayTheFirstLevelToTheExit(Player p)
+    /// <summary>Returns the coins the player has after it: those picked up and the reward of the first level-up.</summary>
+    static int PlayTheFirstLevelToTheExit(Player p)
     {
         WorldNavigation map = Player.Find<WorldNavigation>();
         LevelEntrance first = Entrance(0), second = Entrance(1);
@@ -86,7 +89,9 @@ public class NewPlayerTests
         p.WaitFor("the finish panel", () => hud.finishPanel!.activeInHierarchy);
         Level played = p.data.GetLevel(0, 0, false)!;
         Assert.Equal((true, played.maxCookies, true), (played.isCompleted, played.cookies, played.gemIsTaken));
-        Assert.Equal((13, 1), (p.data.GetPlayerCoins(), p.data.GetPlayerGems()));
+        int earned = Player.game.currentLevel!.coins + LevelUpReward;
+        Assert.Equal((earned, 1), (p.data.GetPlayerCoins(), p.data.GetPlayerGems()));
+        return earned;
     }
 
     static void BackOnTheMapTheSecondLevelIsOpen(Player p)
@@ -105,32 +110,43 @@ public class NewPlayerTests
         Assert.Same(first, Player.Find<WorldNavigation>().startEntrance);
     }
 
-    static void BuyAndWearAHatWithTheOfferwallsCoins(Player p)
+    /// <summary>Returns the coins left after buying.</summary>
+    static int BuyAndWearAHatWithTheOfferwallsCoins(Player p, int coins)
     {
         p.Click("Back Button");
         p.WaitForScene(GameManager.HomeScene);
-        Assert.Equal(("1", "13"), (Player.Find<HomeNavigation>().gemsCountText!.text, Player.Find<HomeNavigation>().coinsCountText!.text));
+        Assert.Equal(("1", $"{coins}"), (Player.Find<HomeNavigation>().gemsCountText!.text, Player.Find<HomeNavigation>().coinsCountText!.text));
         p.Click("Shop Button");
         p.WaitForScene(GameManager.ShopScene);
         global::Shop shop = Player.Find<global::Shop>();
-        Assert.Equal("13", shop.playerCoinsText!.text);
+        Assert.Equal($"{coins}", shop.playerCoinsText!.text);
+        int price = ShopItemOf(Hat).item.price;
 
         // Too few coins: the hat stays in the shop.
+        Assert.True(coins < price, $"one level pays {coins} coins, enough for a {price}-coin hat");
         p.Click(Hat);
         Assert.False(p.data.PlayerOwnsItem(ShopItemOf(Hat).item));
+        Assert.Equal(coins, p.data.GetPlayerCoins());
 
         // The offerwall pays for an offer done once it closes.
         p.Click("Offerwall Button");
         p.WaitFor("the offerwall", () => Player.Shows("Offer 2"));
         p.Click("Offer 2");
         p.Click("Close");
-        p.WaitFor("the offer's coins", () => p.data.GetPlayerCoins() == 113);
+        int credits = LocalAdNetwork.defaultOffers[2].credits;
+        p.WaitFor("the offer's coins", () => p.data.GetPlayerCoins() == coins + credits);
+        // The reward pop-up tells of them; the wallet label keeps its number until it next changes.
+        Assert.Equal($"+{credits}", Player.Find<RewardPopupMotion>().GetComponentInChildren<Text>()!.text);
+        Assert.Equal($"{coins}", shop.playerCoinsText.text);
+        coins += credits;
 
         p.Click(Hat);
         Assert.True(p.data.PlayerOwnsItem(ShopItemOf(Hat).item));
-        Assert.Equal((Hat, 33), (p.data.hatInUse, p.data.GetPlayerCoins()));
-        Assert.Equal("33", shop.playerCoinsText.text);
+        coins -= price;
+        Assert.Equal((Hat, coins), (p.data.hatInUse, p.data.GetPlayerCoins()));
+        Assert.Equal($"{coins}", shop.playerCoinsText.text);
         Assert.Same(ShopItemOf(Hat).outlined.GetComponent<Outline>(), shop.hatSelection);
+        return coins;
     }
 
     static void TheHenWearsTheHatInTheNextLevel(Player p)
@@ -145,7 +161,7 @@ public class NewPlayerTests
         AssertWearsTheHat(Player.hen);
     }
 
-    static void TheNextRunStartsWhereTheFirstLeftOff(Player p)
+    static void TheNextRunStartsWhereTheFirstLeftOff(Player p, int coins)
     {
         // No pop-ups this time: the terms and the age gate are behind the player.
         p.WaitFor("the play button", () => Player.Shows("Play Button"));
@@ -155,7 +171,7 @@ public class NewPlayerTests
 
         HomeNavigation home = Player.Find<HomeNavigation>();
         Assert.Equal(0, home.worldInPreview);
-        Assert.Equal(("1", "33"), (home.gemsCountText!.text, home.coinsCountText!.text));
+        Assert.Equal(("1", $"{coins}"), (home.gemsCountText!.text, home.coinsCountText!.text));
         Assert.True(p.data.PlayerOwnsItem(new Item(Hat, 80, ItemType.Hat, "Hats/" + Hat)));
         Assert.Equal(Hat, p.data.hatInUse);
 
