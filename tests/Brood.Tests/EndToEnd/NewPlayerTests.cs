@@ -161,30 +161,46 @@ public class NewPlayerTests
         AssertWearsTheHat(Player.hen);
     }
 
+    /// <summary>This time with the keyboard alone: Enter plays, enters the world and walks into the level.</summary>
     static void TheNextRunStartsWhereTheFirstLeftOff(Player p, int coins)
     {
-        // No pop-ups this time: the terms and the age gate are behind the player.
+        // No pop-ups this time: the terms and the age gate are behind the player, and no tutorial pointer.
         p.WaitFor("the play button", () => Player.Shows("Play Button"));
         Assert.False(Player.Shows("Consent Pop-up") || Player.Shows("Age Gate"));
-        p.Click("Play Button");
+        p.host.Advance(1.1); // the curtain opens
+        p.Press(KeyCode.Return);
         p.WaitForScene(GameManager.HomeScene);
+        Assert.Null(NestObject.FindObjectOfType<Helper>());
 
+        // Home: before the world entered last, with the gem and the coins left after the shop.
         HomeNavigation home = Player.Find<HomeNavigation>();
-        Assert.Equal(0, home.worldInPreview);
+        Assert.True(PreferenceStore.Current.HasKey(DataManager.LastWorldEnteredKey));
+        Assert.Equal(p.data.lastWorldEntered, home.worldInPreview);
+        Transform portal = home.worldEntrances[home.worldInPreview].transform;
+        Assert.True(Vector3.Distance(portal.position - 2f * portal.forward, Player.hen.transform.position) < 0.3f,
+            $"the hen stands at {Player.hen.transform.position}");
         Assert.Equal(("1", $"{coins}"), (home.gemsCountText!.text, home.coinsCountText!.text));
-        Assert.True(p.data.PlayerOwnsItem(new Item(Hat, 80, ItemType.Hat, "Hats/" + Hat)));
+        Assert.True(p.data.PlayerOwnsItem(new Item(Hat, 0, ItemType.Hat, "")));
         Assert.Equal(Hat, p.data.hatInUse);
+        AssertWearsTheHat(Player.hen);
 
-        p.Tap(home.worldEntrances[0].transform.position + new Vector3(0f, 1.35f, 0f));
+        p.Press(KeyCode.Return);
         p.WaitForScene(World1);
         LevelEntrance first = Entrance(0), second = Entrance(1);
         Level done = p.data.GetLevel(0, 0, false)!;
-        Assert.Equal((true, done.maxCookies), (done.isCompleted, done.cookies));
+        Assert.Equal((true, done.maxCookies, true), (done.isCompleted, done.cookies, done.gemIsTaken));
         Assert.Equal(LevelEntrance.PerfectColor, Outline(first));
         Assert.True(second.isReached);
-        // The hen stands before the level played last.
+        Assert.Equal($"{done.maxCookies}/{done.maxCookies}", first.pointsCanvas!.GetComponentInChildren<Text>()!.text);
+        // The hen stands before the level played last, which the keys start from.
+        Assert.Same(second, Player.Find<WorldNavigation>().startEntrance);
         Vector3 before = second.transform.position - second.transform.forward * 2f;
         Assert.True(Vector3.Distance(before, Player.hen.transform.position) < 0.3f, $"the hen stands at {Player.hen.transform.position}");
+        AssertWearsTheHat(Player.hen);
+
+        p.Press(KeyCode.Return);
+        p.WaitForScene(Level2, 20);
+        Assert.Equal(1, Player.game.currentLevel!.index);
         AssertWearsTheHat(Player.hen);
     }
 
