@@ -76,6 +76,13 @@ public class ShopTests
         }
         Assert.Same(shop.Item("WHITE_CHICKEN").display!.GetComponent<Outline>(), shop.shop.materialSelection);
         Assert.Same(shop.Item("NO_HAT").display!.GetComponent<Outline>(), shop.shop.hatSelection);
+
+        // Each hen stands in her card on screen; one scrolled out of its row is put away.
+        ShopItem brown = shop.Item("BROWN_CHICKEN");
+        System.Numerics.Vector3 at = Camera.main!.WorldToScreenPoint(brown.display!.transform.position);
+        Assert.InRange(at.X - brown.GetComponent<RectTransform>()!.screenBounds.center.X, -2f, 2f);
+        Assert.True(brown.display.GetComponent<ScreenAnchor>()!.model!.activeSelf);
+        Assert.False(shop.Item("CROWN").display!.GetComponent<ScreenAnchor>()!.model!.activeSelf);
     }
 
     [Fact]

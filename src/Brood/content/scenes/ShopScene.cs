@@ -16,11 +16,6 @@ public static class ShopScene
     const float Distance = 10f;
     const float CardWidth = 196f, CardHeight = 216f;
 
-    static readonly Color Cream = Color.FromHex("#FFF6E0");
-    static readonly Color Brown = Color.FromHex("#6B4423");
-    static readonly Color Orange = Color.FromHex("#F49A2C");
-    static readonly Color Green = Color.FromHex("#7CC94A");
-    static readonly Color Blue = Color.FromHex("#4AA3DF");
     static readonly Color Plank = new(0.86f, 0.64f, 0.42f);
     static readonly Color Shelf = new(0.62f, 0.4f, 0.22f);
 
@@ -57,7 +52,7 @@ public static class ShopScene
         shop.hatsScrollRect = Row(canvas, ["Hats", "Hüte", "Chapeaux", "Cappelli", "Sombreros"], new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
         Text hint = UiBuilder.Label(UiBuilder.Rect("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 40f)),
             "", 26f, Color.white);
-        hint.outlineColor = Brown;
+        hint.outlineColor = MenuUi.Brown;
         hint.outlineWidth = 3f;
         hint.raycastTarget = false;
         MenuTexts.Translate(hint, ["Tap an item to buy it or put it on", "Tippe auf ein Teil, um es zu kaufen oder anzuziehen",
@@ -101,28 +96,28 @@ public static class ShopScene
 
     static void TopBar(Canvas canvas, Shop shop)
     {
-        Button back = UiBuilder.RoundButton("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, Blue);
-        back.onClick.AddCall(shop, nameof(Shop.CloseShop));
+        Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
+            shop, nameof(Shop.CloseShop));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
 
-        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(260f, 74f), Cream);
+        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(260f, 76f), MenuUi.Orange);
         title.raycastTarget = false;
-        Text titleText = UiBuilder.Label("Label", title, "", 44f, Brown);
+        Text titleText = UiBuilder.Label(UiBuilder.Fill("Label", title, 8f, 8f, 8f, 0f), "", 44f, Color.white);
         titleText.raycastTarget = false;
+        titleText.shadowColor = new Color(0f, 0f, 0f, 0.22f);
         MenuTexts.Translate(titleText, ["Shop", "Laden", "Boutique", "Negozio", "Tienda"]);
 
-        // The wallet bumps when the player cannot afford an item.
-        Image wallet = UiBuilder.Panel("Wallet", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(200f, 74f), Cream);
-        wallet.raycastTarget = false;
+        // The wallet, styled like the home screen's totals, bumps when the player cannot afford an item.
+        RectTransform wallet = UiBuilder.Rect("Wallet", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(200f, 70f));
+        UiBuilder.Image(wallet, Shapes.panel, MenuUi.Plum.WithAlpha(0.7f), sliced: true).raycastTarget = false;
         wallet.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
-        UiBuilder.Icon("Coin", wallet, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 50f);
-        Text coins = UiBuilder.Label(UiBuilder.Rect("Coins", wallet, new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(110f, 60f)),
-            "0", 38f, Brown);
+        UiBuilder.Icon("Coin", wallet, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 52f);
+        Text coins = UiBuilder.Label(UiBuilder.Fill("Coins", wallet, 72f, 4f, 12f, 0f), "0", 38f, Color.white, TextAnchor.MiddleLeft);
         coins.raycastTarget = false;
         shop.playerCoinsText = coins;
 
         Button offerwall = UiBuilder.Button("Offerwall Button", canvas, "Free coins", new Vector2(1f, 1f), new Vector2(-360f, -56f),
-            new Vector2(230f, 74f), Green, null, 28f);
+            new Vector2(230f, 74f), MenuUi.Green, null, 28f);
         offerwall.onClick.AddCall(shop, nameof(Shop.ShowOfferwall));
         Image icon = UiBuilder.Icon("Offerwall Icon", offerwall, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(40f, 3f), 46f);
         icon.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
@@ -151,7 +146,7 @@ public static class ShopScene
         RectTransform content = view.content!;
 
         Image tab = UiBuilder.Panel(title[0] + " Tab", canvas, new Vector2(0.5f, 0.5f), at + new Vector2(-size.X * 0.5f + 80f, size.Y * 0.5f + 12f),
-            new Vector2(150f, 44f), Orange);
+            new Vector2(150f, 44f), MenuUi.Orange);
         tab.raycastTarget = false;
         Text tabText = UiBuilder.Label("Label", tab, "", 28f, Color.white);
         tabText.raycastTarget = false;
@@ -195,7 +190,7 @@ public static class ShopScene
         body.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         Text name = UiBuilder.Label(UiBuilder.Rect("Name", body, new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(CardWidth, 34f)),
             DisplayName(item.id), 27f, Color.white);
-        name.outlineColor = Brown;
+        name.outlineColor = MenuUi.Brown;
         name.outlineWidth = 3f;
         name.raycastTarget = false;
         name.wrap = false;
@@ -204,12 +199,12 @@ public static class ShopScene
         if (Names.TryGetValue(item.id, out string[]? row)) MenuTexts.Translate(name, row);
 
         RectTransform tag = UiBuilder.Rect("Price Tag", body, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(124f, 44f));
-        Image tagFace = UiBuilder.Image(tag, Shapes.panel, Cream, sliced: true);
+        Image tagFace = UiBuilder.Image(tag, Shapes.panel, MenuUi.Cream, sliced: true);
         tagFace.raycastTarget = false;
         tag.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         UiBuilder.Icon("Coin", tag, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(26f, 0f), 32f);
         Text price = UiBuilder.Label(UiBuilder.Rect("Price", tag, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(80f, 40f)),
-            item.price.ToString(CultureInfo.InvariantCulture), 28f, Brown);
+            item.price.ToString(CultureInfo.InvariantCulture), 28f, MenuUi.Brown);
         price.raycastTarget = false;
         shopItem.priceTag = tag.gameObject;
 

@@ -28,14 +28,11 @@ public static class WorldMapScene
         ["Walk into the arch to play!", "Lauf durch den Bogen, um zu spielen!", "Passe sous l'arche pour jouer !",
          "Passa sotto l'arco per giocare!", "¡Cruza el arco para jugar!"];
 
-    static readonly Color Cream = Color.FromHex("#FFF6E0");
-    static readonly Color Brown = Color.FromHex("#6B4423");
-    static readonly Color Blue = Color.FromHex("#4AA3DF");
     static readonly Color Red = Color.FromHex("#E0473A");
     static readonly Color Water = new(0.22f, 0.6f, 0.74f);
 
     /// <summary>Centre of the island of level <paramref name="i"/>: every other island sits a little further back.</summary>
-    public static (int X, int Y) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 2);
+    public static (int X, int Z) IslandCentre(int i) => (i * (IslandWidth + Gap), i % 2 == 0 ? 0 : 2);
 
     public static void Build(int worldIndex)
     {
@@ -82,18 +79,18 @@ public static class WorldMapScene
         var c = IslandCentre(i);
         var island = new GameObject($"Island {i + 1}");
         island.transform.SetParent(parent, false);
-        int entranceZ = c.Y + IslandDepth - 2;
+        int entranceZ = c.Z + IslandDepth - 2;
         for (int dz = -1; dz < IslandDepth - 1; dz++)
         {
             for (int dx = -3; dx <= 3; dx++)
             {
-                int x = c.X + dx, z = c.Y + dz;
+                int x = c.X + dx, z = c.Z + dz;
                 bool path = (dx == 0 && z >= BridgeRow && z <= entranceZ)
                             || (z == BridgeRow && ((dx < 0 && i > 0) || (dx > 0 && i < count - 1)));
                 Tile(island.transform, path ? "Models/Tiles/Dirt100" : "Models/Tiles/Grass100", x, z);
             }
         }
-        Decorate(island.transform, i, count, c, entranceZ, rng);
+        Decorate(island.transform, i, c, rng);
     }
 
     static void Tile(Transform parent, string model, int x, int z)
@@ -109,12 +106,12 @@ public static class WorldMapScene
     }
 
     /// <summary>Trees at the back corners, a fence along the back edge, bushes, flowers and rocks on free grass.</summary>
-    static void Decorate(Transform island, int i, int count, (int X, int Y) c, int entranceZ, Random rng)
+    static void Decorate(Transform island, int i, (int X, int Z) c, Random rng)
     {
-        int back = c.Y + IslandDepth - 2;
+        int back = c.Z + IslandDepth - 2;
         Solid(island, i % 2 == 0 ? "Models/Props/Tree" : "Models/Props/PineTree", new Vector3(c.X - 2.6f, 0f, back + 0.1f), rng.Next(360));
         Solid(island, i % 2 == 0 ? "Models/Props/PineTree" : "Models/Props/Tree", new Vector3(c.X + 2.6f, 0f, back - 0.2f), rng.Next(360));
-        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Y - 0.7f), rng.Next(360));
+        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Z - 0.7f), rng.Next(360));
         for (int dx = -2; dx <= 2; dx++)
         {
             if (dx == 0) continue;
@@ -126,7 +123,7 @@ public static class WorldMapScene
         for (int k = 0; k < spots.Length; k++)
         {
             Vector2 s = spots[(k + i * 3) % spots.Length];
-            var at = new Vector3(c.X + s.X, 0f, c.Y + s.Y);
+            var at = new Vector3(c.X + s.X, 0f, c.Z + s.Y);
             // Keep the path, the entrance and the spot before it clear.
             if ((MathF.Abs(s.X) < 1.1f && at.Z > BridgeRow - 0.6f) || at.Z > back + 0.3f || (at.Z > BridgeRow - 0.6f && at.Z < BridgeRow + 0.6f)) continue;
             GameObject prop = Place(kinds[k], at, Quat.Euler(0f, rng.Next(360), 0f));
@@ -198,7 +195,7 @@ public static class WorldMapScene
     static LevelEntrance Entrance(Level level, int i)
     {
         var c = IslandCentre(i);
-        var at = new Vector3(c.X, 0f, c.Y + IslandDepth - 2);
+        var at = new Vector3(c.X, 0f, c.Z + IslandDepth - 2);
         GameObject model = Place(Models.LevelEntrance, at, Quaternion.Identity);
         model.name = $"Level Entrance {i + 1}";
         var trigger = model.AddComponent<BoxCollider>();
@@ -222,16 +219,16 @@ public static class WorldMapScene
         Transform root = canvas.transform;
 
         RectTransform card = UiBuilder.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(200f, 96f));
-        Image face = UiBuilder.Image(card, Shapes.panel, Cream, sliced: true);
+        Image face = UiBuilder.Image(card, Shapes.panel, MenuUi.Cream, sliced: true);
         var button = card.gameObject.AddComponent<EntranceButton>();
         button.targetGraphic = face;
         button.entrance = entrance;
         UiBuilder.Icon("Cookie", card, Shapes.cookie, new Vector2(0f, 0.5f), new Vector2(44f, -14f), 44f);
         Text points = UiBuilder.Label(UiBuilder.Rect("Points", card, new Vector2(0.5f, 0.5f), new Vector2(22f, -14f), new Vector2(130f, 50f)),
-            "0/0", 38f, Brown);
+            "0/0", 38f, MenuUi.Brown);
         points.raycastTarget = false;
         Text number = UiBuilder.Label(UiBuilder.Rect("Number", card, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(190f, 36f)),
-            "", 26f, Brown.WithAlpha(0.75f));
+            "", 26f, MenuUi.Brown.WithAlpha(0.75f));
         number.raycastTarget = false;
         MenuTexts.Translate(number, Numbered(LevelWord, i + 1));
 
@@ -248,36 +245,16 @@ public static class WorldMapScene
 
     // ---- the hen, the camera and the HUD ----
 
+    /// <summary>The menus' walking hen, steered by the player's taps, with a body that entrance triggers feel.</summary>
     static GameObject Hen(Vector3 at)
     {
-        GameObject hen = Place(Models.Hen, at, Quaternion.Identity);
-        hen.name = "Hen";
-        hen.tag = "Player";
+        GameObject hen = MenuStage.Hen(at, Quaternion.Identity, walker: true);
         // Taps look past the hen to the ground under her.
         hen.layer = 2;
-        var agent = hen.AddComponent<NavMeshAgent>();
-        agent.speed = 3f;
-        agent.acceleration = 12f;
-        agent.angularSpeed = 540f;
-        agent.radius = 0.22f;
-        agent.height = 0.62f;
-        agent.stoppingDistance = 0.05f;
-        var capsule = hen.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.22f;
-        capsule.height = 0.62f;
-        capsule.center = new Vector3(0f, 0.33f, 0f);
         var body = hen.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
-        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
-        var idle = hen.AddComponent<AudioSource>();
-        idle.playOnAwake = false;
-        idle.clip = Resources.Load<AudioClip>(SoundLibrary.HenCluck);
-        var dress = hen.AddComponent<CustomizableCharacter>();
-        dress.meshRenderer = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
-        dress.headRig = hen.transform.Find("Body/Head");
-        ParticlePresets.DustTrail(hen.transform, 0.8f);
-        hen.AddComponent<PlayerClickController>();
+        hen.GetComponent<PlayerClickController>()!.useClickDirections = true;
         return hen;
     }
 
@@ -298,29 +275,33 @@ public static class WorldMapScene
         follow.SetOffset(CameraOffset);
     }
 
+    /// <summary>The back button, the world's name and its cookie and gem tallies, styled like the home screen.</summary>
     static void Hud(WorldNavigation navigation, int worldIndex)
     {
         Canvas canvas = UiBuilder.Canvas("World Map Canvas", 5);
-        Button back = UiBuilder.RoundButton("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, Blue);
-        back.onClick.AddCall(navigation, nameof(WorldNavigation.BackToHome));
+        Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
+            navigation, nameof(WorldNavigation.BackToHome));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
 
-        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 74f), Cream);
+        Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 76f), MenuUi.Orange);
         title.raycastTarget = false;
-        Text name = UiBuilder.Label("Label", title, "", 42f, Brown);
+        Text name = UiBuilder.Label(UiBuilder.Fill("Label", title, 8f, 8f, 8f, 0f), "", 42f, Color.white);
         name.raycastTarget = false;
+        name.shadowColor = new Color(0f, 0f, 0f, 0.22f);
         MenuTexts.Translate(name, Numbered(WorldWord, worldIndex + 1));
 
-        Image counters = UiBuilder.Panel("Counters", canvas, new Vector2(1f, 1f), new Vector2(-170f, -56f), new Vector2(300f, 74f), Cream);
-        counters.raycastTarget = false;
-        UiBuilder.Icon("Cookie", counters, Shapes.cookie, new Vector2(0f, 0.5f), new Vector2(36f, 0f), 46f);
-        navigation.pointsCountText = UiBuilder.Label(UiBuilder.Rect("Cookies", counters, new Vector2(0f, 0.5f), new Vector2(105f, 0f), new Vector2(90f, 60f)),
-            "0/0", 32f, Brown, TextAnchor.MiddleLeft);
-        UiBuilder.Icon("Gem", counters, Shapes.gem, new Vector2(0f, 0.5f), new Vector2(184f, 0f), 44f);
-        navigation.gemsCountText = UiBuilder.Label(UiBuilder.Rect("Gems", counters, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(80f, 60f)),
-            "0/0", 32f, Brown, TextAnchor.MiddleLeft);
-        navigation.pointsCountText.raycastTarget = false;
-        navigation.gemsCountText.raycastTarget = false;
+        navigation.pointsCountText = Counter("Cookies", canvas, Shapes.cookie, new Vector2(-340f, -56f));
+        navigation.gemsCountText = Counter("Gems", canvas, Shapes.gem, new Vector2(-125f, -56f));
+    }
+
+    static Text Counter(string name, Canvas canvas, Sprite icon, Vector2 position)
+    {
+        RectTransform pill = UiBuilder.Rect(name, canvas, new Vector2(1f, 1f), position, new Vector2(200f, 70f));
+        UiBuilder.Image(pill, Shapes.panel, MenuUi.Plum.WithAlpha(0.7f), sliced: true).raycastTarget = false;
+        UiBuilder.Icon("Icon", pill, icon, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 52f);
+        Text t = UiBuilder.Label(UiBuilder.Fill("Count", pill, 72f, 4f, 12f, 0f), "0/0", 36f, Color.white, TextAnchor.MiddleLeft);
+        t.raycastTarget = false;
+        return t;
     }
 
     static readonly string[] LevelWord = ["Level", "Level", "Niveau", "Livello", "Nivel"];
