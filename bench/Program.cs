@@ -24,7 +24,8 @@ public static class Program
         {
             EngineBench.Run();
             DataBench.Run(Console.Out);
-            foreach (string line in Nest.Tests.Physics.PhysicsBench.Run().Lines()) Console.WriteLine(line);
+            foreach (string line in Nest.Tests.Physics.PhysicsBench.Run(warmupSteps: 3000).Lines()) Console.WriteLine(line);
+            foreach (string line in Nest.Tests.Navigation.NavBench.Run()) Console.WriteLine(line);
             PlayBench.Run();
         }
         return RenderBench.RunOrDelegate(shot);

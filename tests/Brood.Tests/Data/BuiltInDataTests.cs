@@ -16,7 +16,7 @@ public class BuiltInDataTests
         var data = DataJson.FromJson<GameData>(Resource("gd"));
 
         Assert.NotEmpty(data.worlds);
-        Assert.InRange(data.worlds[0].levels.Count, 3, 4);
+        Assert.Equal(5, data.worlds[0].levels.Count);
         for (int w = 0; w < data.worlds.Count; w++)
         {
             Assert.Equal(w, data.worlds[w].index);

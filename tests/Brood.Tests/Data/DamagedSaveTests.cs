@@ -55,7 +55,7 @@ public class DamagedSaveTests
         {
             Assert.Equal(40, data.playerData.coins);
             Assert.False(data.gameData.worlds[0].levels[0].isCompleted);
-            Assert.InRange(data.gameData.worlds[0].levels.Count, 3, 4); // the built-in levels
+            Assert.Equal(5, data.gameData.worlds[0].levels.Count); // the built-in levels
         }
 
         // The next save writes a good file again beside the one kept for a look.

@@ -15,7 +15,7 @@ public class DataManagerTests
         Assert.Equal(DataJson.ToJson(PlayerData.Initialize()), DataJson.ToJson(data.playerData));
         Assert.Equal(fixture.folder.Path + "/pd", data.playerDataPath);
         Assert.Equal(fixture.folder.Path + "/gd", data.gameDataPath);
-        Assert.InRange(data.gameData.worlds[0].levels.Count, 3, 4);
+        Assert.Equal(5, data.gameData.worlds[0].levels.Count);
         Assert.Equal("", data.GetResourcePathForShopItem("NO_HAT"));
         Assert.NotNull(data.GetResourcePathForShopItem("WHITE_CHICKEN"));
         Assert.Null(data.GetResourcePathForShopItem("NO_SUCH_ITEM"));

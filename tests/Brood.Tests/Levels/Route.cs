@@ -26,7 +26,7 @@ internal sealed class Route
     /// <summary>Presses the call key: parks following chicks, or calls parked ones.</summary>
     public Route Call() => Add("call", 0, 0);
 
-    /// <summary>Waits until every chick follows close behind her.</summary>
+    /// <summary>Waits until every chick that is not locked in a cage follows close behind her.</summary>
     public Route Gather() => Add("gather", 0, 0);
 
     Route Add(string what, double x, double z)
@@ -55,8 +55,7 @@ internal sealed class Route
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<ChickenActions>()!.chicksAreStill);
                     break;
                 case "gather":
-                    ChickenActions actions = play.hen.GetComponent<ChickenActions>()!;
-                    Assert.True(play.host.RunUntil(() => actions.AreChicksReadyToGo(out _), LegTimeout),
+                    Assert.True(play.host.RunUntil(() => FreeChicksAreNear(play), LegTimeout),
                         $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
                         + string.Join(", ", play.chicks.Select(c => c.transform.position)));
                     break;
@@ -96,6 +95,15 @@ internal sealed class Route
             host.input.Release(key);
             host.Step();
         }
+    }
+
+    static bool FreeChicksAreNear(Game play)
+    {
+        foreach (GameObject chick in play.chicks)
+        {
+            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<FollowPlayer>()!.IsActiveAndNearDestination(4f)) return false;
+        }
+        return true;
     }
 
     /// <summary>Holds the one of the eight arrow-key directions that, turned by the camera, points nearest to the goal.</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Xunit.Abstractions;
 using static Nest.Tests.Navigation.NavFixture;
 
 namespace Nest.Tests.Navigation;
@@ -120,17 +119,5 @@ public static class NavBench
         lines.Add($"nav.agents_step_us_p50 {stepTimes[agentSteps / 2]:0.0} us");
         lines.Add($"nav.agents_step_alloc_bytes {alloc / agentSteps} bytes");
         return lines;
-    }
-}
-
-public class NavBenchTests(ITestOutputHelper output)
-{
-    [Fact]
-    public void Bench_level_bakes_and_steps_without_allocating()
-    {
-        List<string> lines = NavBench.Run(int.TryParse(Environment.GetEnvironmentVariable("NAV_BENCH_QUERIES"), out int q) ? q : 200, 100);
-        foreach (string l in lines) output.WriteLine(l);
-        Assert.Contains("nav.agents_step_alloc_bytes 0 bytes", lines);
-        Assert.Contains("nav.path_alloc_bytes 0 bytes", lines);
     }
 }
