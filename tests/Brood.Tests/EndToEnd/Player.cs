@@ -34,6 +34,8 @@ internal sealed class Player : IDisposable
         Application.persistentDataPath = dataFolder;
         Services.options = new ServiceOptions();
         Services.web = new RecordedWebPages();
+        // The game's scenes alone, as in a fresh process: no stand-ins other tests left at the same indices.
+        SceneManager.ClearRegistrations();
         GameScenes.RegisterAll();
         h.LoadScene(0);
         // The player has a screen: the ads and the offerwall show on it and wait for their presses, as in a
