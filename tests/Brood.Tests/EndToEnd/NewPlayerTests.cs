@@ -34,6 +34,56 @@ public class NewPlayerTests
         TheNextRunStartsWhereTheFirstLeftOff(player, left);
     }
 
+    [Fact]
+    public void A_new_player_plays_the_first_world_s_levels_one_after_another_from_the_finish_panel()
+    {
+        using var player = new Player();
+        AcceptTheTermsAndPassTheAgeGate(player);
+        EnterTheFirstWorld(player);
+        DataManager data = player.data;
+        int levels = data.GetWorld(0, false).levels.Count;
+
+        DismissTheTutorialPointer(player, Entrance(0).gameObject);
+        player.Tap(Entrance(0).transform.position + new Vector3(0f, 0.3f, 0f));
+        for (int i = 0; i < levels; i++)
+        {
+            // Every fourth level start brings an ad, which the player watches to its end and closes.
+            if (i == AdsManager.Instance!.stepsForInterstitialAd - 1) SitThroughTheAd(player);
+            player.WaitForScene(data.GetLevel(0, i, false)!.buildIndex, 20);
+            Assert.Equal(i, Player.game.currentLevel!.index);
+
+            FirstWorldTests.RouteOf(i).Play(player.host);
+            CanvasManager hud = Player.Find<CanvasManager>();
+            player.WaitFor($"the finish panel of level {i + 1}", () => hud.finishPanel!.activeInHierarchy);
+            Level played = data.GetLevel(0, i, false)!;
+            Assert.Equal((true, played.maxCookies), (played.isCompleted, played.cookies));
+
+            bool last = i == levels - 1;
+            player.WaitFor("the finish buttons", () => Player.Shows("World Map Button"), 5);
+            Assert.Equal(!last, Player.Shows("Next Button"));
+            player.Click(last ? "World Map Button" : "Next Button");
+        }
+
+        // Back on the map every entrance is green and the counters hold the whole world.
+        player.WaitForScene(World1);
+        WorldNavigation map = Player.Find<WorldNavigation>();
+        for (int i = 0; i < levels; i++) Assert.Equal(LevelEntrance.PerfectColor, Outline(Entrance(i)));
+        int cookies = data.GetTotalPossibleCookiesInWorld(0), gems = data.GetTotalPossibleGemsInWorld(0);
+        Assert.Equal(($"{cookies}/{cookies}", $"{gems}/{gems}"), (map.pointsCountText!.text, map.gemsCountText!.text));
+        Assert.Same(Entrance(levels - 1), map.startEntrance);
+    }
+
+    /// <summary>A full-screen ad freezes the game until its countdown ends and the player closes it.</summary>
+    static void SitThroughTheAd(Player p)
+    {
+        p.WaitFor("the ad", () => Player.Find<ServicePresenter>().adScreen != null, 5);
+        Assert.Equal(0f, Time.timeScale);
+        p.WaitFor("the ad's countdown", () => Player.Shows("Close"), 10);
+        p.Click("Close");
+        p.WaitFor("the ad to go", () => Player.Find<ServicePresenter>().adScreen == null, 2);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     static void AcceptTheTermsAndPassTheAgeGate(Player p)
     {
         p.WaitFor("the consent pop-up", () => Player.Shows("Accept Button"));
