@@ -8,12 +8,11 @@ namespace Brood.Tests.EndToEnd;
 /// <summary>
 /// The game played as a new player plays it, from the introduction with only the mouse and keyboard: the terms
 /// and the age gate, the home screen, the first world's map and its first level to the exit, the shop with a hat
-/// bought from the offerwall's coins, the hat worn in the next level; then the game started again, finding
-/// everything as it was.
+/// bought from the offerwall's coins, the hat worn in the next level, then the game started again, finding
+/// everything as it was; and the whole first world played one level after another.
 /// </summary>
 public class NewPlayerTests
 {
-    const int World1 = 3, Level1 = 4, Level2 = 5;
     const string Hat = "CAP";
     /// <summary>The coins a first level-up pays.</summary>
     const int LevelUpReward = 10;
@@ -49,7 +48,7 @@ public class NewPlayerTests
         {
             // Every fourth level start brings an ad, which the player watches to its end and closes.
             if (i == AdsManager.Instance!.stepsForInterstitialAd - 1) SitThroughTheAd(player);
-            player.WaitForScene(data.GetLevel(0, i, false)!.buildIndex, 20);
+            player.WaitForScene(LevelScene(i), 20);
             Assert.Equal(i, Player.game.currentLevel!.index);
 
             FirstWorldTests.RouteOf(i).Play(player.host);
@@ -65,7 +64,7 @@ public class NewPlayerTests
         }
 
         // Back on the map every entrance is green and the counters hold the whole world.
-        player.WaitForScene(World1);
+        player.WaitForScene(WorldScene);
         WorldNavigation map = Player.Find<WorldNavigation>();
         for (int i = 0; i < levels; i++) Assert.Equal(LevelEntrance.PerfectColor, Outline(Entrance(i)));
         int cookies = data.GetTotalPossibleCookiesInWorld(0), gems = data.GetTotalPossibleGemsInWorld(0);
@@ -101,6 +100,8 @@ public class NewPlayerTests
 
         p.WaitFor("the play button", () => Player.Shows("Play Button") && !Player.Shows("Age Gate") && !Player.Shows("Consent Pop-up"));
         p.WaitFor("the services to start", () => CloudServicesManager.Instance!.running.IsCompleted);
+        // Signed in to the local cloud beside this computer's data folder.
+        Assert.NotEmpty(Directory.GetFileSystemEntries(p.cloudFolder));
         p.Click("Play Button");
         p.WaitForScene(GameManager.HomeScene);
     }
@@ -115,7 +116,7 @@ public class NewPlayerTests
 
         DismissTheTutorialPointer(p, first.gameObject);
         p.Tap(first.transform.position + new Vector3(0f, 1.35f, 0f));
-        p.WaitForScene(World1);
+        p.WaitForScene(WorldScene);
         Assert.Equal(0, p.data.lastWorldEntered);
     }
 
@@ -131,7 +132,7 @@ public class NewPlayerTests
         // A tap on the arch walks the hen in.
         DismissTheTutorialPointer(p, first.gameObject);
         p.Tap(first.transform.position + new Vector3(0f, 0.3f, 0f));
-        p.WaitForScene(Level1, 20);
+        p.WaitForScene(LevelScene(0), 20);
         Assert.Equal(0, Player.game.currentLevel!.index);
 
         FirstWorldTests.RouteOf(0).Play(p.host);
@@ -148,7 +149,7 @@ public class NewPlayerTests
     {
         p.WaitFor("the finish buttons", () => Player.Shows("World Map Button"), 5);
         p.Click("World Map Button");
-        p.WaitForScene(World1);
+        p.WaitForScene(WorldScene);
 
         LevelEntrance first = Entrance(0), second = Entrance(1);
         Assert.True(second.isReached);
@@ -173,7 +174,7 @@ public class NewPlayerTests
         int price = ShopItemOf(Hat).item.price;
 
         // Too few coins: the hat stays in the shop.
-        Assert.True(coins < price, $"one level pays {coins} coins, enough for a {price}-coin hat");
+        Assert.True(coins < price, $"the first level already pays the {price} coins of the hat ({coins})");
         p.Click(Hat);
         Assert.False(p.data.PlayerOwnsItem(ShopItemOf(Hat).item));
         Assert.Equal(coins, p.data.GetPlayerCoins());
@@ -204,9 +205,9 @@ public class NewPlayerTests
         p.Click("Back Button");
         p.WaitForScene(GameManager.HomeScene);
         p.Tap(Player.Find<HomeNavigation>().worldEntrances[0].transform.position + new Vector3(0f, 1.35f, 0f));
-        p.WaitForScene(World1);
+        p.WaitForScene(WorldScene);
         p.Tap(Entrance(1).transform.position + new Vector3(0f, 0.3f, 0f));
-        p.WaitForScene(Level2, 20);
+        p.WaitForScene(LevelScene(1), 20);
         Assert.Equal(1, Player.game.currentLevel!.index);
         AssertWearsTheHat(Player.hen);
     }
@@ -235,7 +236,7 @@ public class NewPlayerTests
         AssertWearsTheHat(Player.hen);
 
         p.Press(KeyCode.Return);
-        p.WaitForScene(World1);
+        p.WaitForScene(WorldScene);
         LevelEntrance first = Entrance(0), second = Entrance(1);
         Level done = p.data.GetLevel(0, 0, false)!;
         Assert.Equal((true, done.maxCookies, true), (done.isCompleted, done.cookies, done.gemIsTaken));
@@ -249,7 +250,7 @@ public class NewPlayerTests
         AssertWearsTheHat(Player.hen);
 
         p.Press(KeyCode.Return);
-        p.WaitForScene(Level2, 20);
+        p.WaitForScene(LevelScene(1), 20);
         Assert.Equal(1, Player.game.currentLevel!.index);
         AssertWearsTheHat(Player.hen);
     }
@@ -267,7 +268,7 @@ public class NewPlayerTests
     static void AssertWearsTheHat(GameObject hen)
     {
         Transform head = hen.transform.Find("Body/Head") ?? throw new InvalidOperationException("The hen has no head bone.");
-        string model = Resources.Load<GameObject>("Hats/" + Hat)!.name;
+        string model = Resources.Load<GameObject>(DataManager.Instance!.GetResourcePathForShopItem(Hat)!)!.name;
         bool worn = false;
         for (int i = 0; i < head.childCount; i++)
         {
@@ -276,6 +277,10 @@ public class NewPlayerTests
         }
         Assert.True(worn, $"no {model} on the hen's head");
     }
+
+    static int WorldScene => DataManager.Instance!.GetWorld(0, false).buildIndex;
+
+    static int LevelScene(int level) => DataManager.Instance!.GetLevel(0, level, false)!.buildIndex;
 
     static LevelEntrance Entrance(int level)
     {
