@@ -222,6 +222,9 @@ public class NewPlayerTests
         p.Press(KeyCode.Return);
         p.WaitForScene(GameManager.HomeScene);
         Assert.Null(NestObject.FindObjectOfType<Helper>());
+        // The terms accepted before, the services started by themselves, once.
+        p.WaitFor("the services to start", () => CloudServicesManager.Instance!.running.IsCompleted);
+        Assert.Equal(1, p.host.log.entries.Count(e => e.message == "Signing-in..."));
 
         // Home: before the world entered last, with the gem and the coins left after the shop.
         HomeNavigation home = Player.Find<HomeNavigation>();
