@@ -186,10 +186,10 @@ public class NewPlayerTests
         p.Click("Close");
         int credits = LocalAdNetwork.defaultOffers[2].credits;
         p.WaitFor("the offer's coins", () => p.data.GetPlayerCoins() == coins + credits);
-        // The reward pop-up tells of them; the wallet label keeps its number until it next changes.
+        // The reward pop-up tells of them, and the shop's wallet follows the new balance.
         Assert.Equal($"+{credits}", Player.Find<RewardPopupMotion>().GetComponentInChildren<Text>()!.text);
-        Assert.Equal($"{coins}", shop.playerCoinsText.text);
         coins += credits;
+        p.WaitFor("the wallet to show the offer's coins", () => shop.playerCoinsText.text == $"{coins}");
 
         p.Click(Hat);
         Assert.True(p.data.PlayerOwnsItem(ShopItemOf(Hat).item));
