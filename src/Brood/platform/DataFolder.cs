@@ -52,12 +52,4 @@ public static class DataFolder
         }
         return Path.Combine(home, ".local", "share", "brood");
     }
-
-    /// <summary>Resolves the folder for this process and makes sure it exists.</summary>
-    public static string Prepare(IReadOnlyList<string> args)
-    {
-        string folder = Resolve(args, Environment.GetEnvironmentVariable);
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
 }
