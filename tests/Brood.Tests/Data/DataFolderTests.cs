@@ -2,16 +2,20 @@ namespace Brood.Tests.Data;
 
 public class DataFolderTests
 {
+    /// <summary>A made-up home folder for the cases.</summary>
+    static readonly string Home = Path.Combine(Path.GetTempPath(), "hen");
+    static readonly string HomeData = Path.Combine(Home, ".local", "share", "brood");
+
     public static TheoryData<string[], string?, string?, string> Cases => new()
     {
-        // arguments, BROOD_DATA_DIR, XDG_DATA_HOME, expected folder (HOME is /home/hen)
-        { [], null, null, "/home/hen/.local/share/brood" },
+        // arguments, BROOD_DATA_DIR, XDG_DATA_HOME, expected folder
+        { [], null, null, HomeData },
         { [], null, "/xdg", "/xdg/brood" },
-        { [], null, "relative/xdg", "/home/hen/.local/share/brood" },
+        { [], null, "relative/xdg", HomeData },
         { [], "/own", "/xdg", "/own" },
         { ["--data-dir", "/arg"], "/own", "/xdg", "/arg" },
         { ["--level", "2", "--data-dir=/arg2"], "/own", null, "/arg2" },
-        { [], "", "", "/home/hen/.local/share/brood" },
+        { [], "", "", HomeData },
     };
 
     [Theory]
@@ -20,7 +24,7 @@ public class DataFolderTests
     {
         var environment = new Dictionary<string, string?>
         {
-            ["HOME"] = "/home/hen",
+            ["HOME"] = Home,
             ["BROOD_DATA_DIR"] = own,
             ["XDG_DATA_HOME"] = xdg,
         };
