@@ -65,28 +65,28 @@ static class CharacterModels
         Mesh bodyMesh = new MeshBuilder()
             .Ball(Vector3.Zero, new Vector3(0.22f, 0.2f, 0.27f), Feather)
             .Ball(new Vector3(0, 0.04f, 0.12f), new Vector3(0.18f, 0.18f, 0.17f), Feather)
-            .Ball(new Vector3(0, 0.15f, 0.13f), new Vector3(0.11f, 0.14f, 0.11f), Feather)
-            .Ball(new Vector3(0, 0.15f, -0.24f), new Vector3(0.06f, 0.15f, 0.1f), FeatherShade, Rot(-35, 0, 0))
-            .Ball(new Vector3(0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, -18))
-            .Ball(new Vector3(-0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, 18))
+            .Ball(new Vector3(0, 0.15f, 0.13f), new Vector3(0.11f, 0.14f, 0.11f), Feather, null, 10)
+            .Ball(new Vector3(0, 0.15f, -0.24f), new Vector3(0.06f, 0.15f, 0.1f), FeatherShade, Rot(-35, 0, 0), 10)
+            .Ball(new Vector3(0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, -18), 8)
+            .Ball(new Vector3(-0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, 18), 8)
             .Build("HenBody");
         GameObject body = Part("Body", root.transform, new Vector3(0, 0.36f, 0), bodyMesh, skin);
 
-        Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, 0.13f, Feather, 18).Build("HenHead");
+        Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, 0.13f, Feather, 16).Build("HenHead");
         GameObject head = Part("Head", body.transform, new Vector3(0, 0.25f, 0.17f), headMesh, skin);
         Mesh faceMesh = new MeshBuilder()
-            .Cone(new Vector3(0, -0.015f, 0.165f), 0.045f, 0.1f, Beak, Rot(90, 0, 0), 12)
-            .Ball(new Vector3(0, -0.075f, 0.12f), new Vector3(0.025f, 0.045f, 0.025f), Comb, null, 10)
-            .Ball(new Vector3(0.072f, 0.035f, 0.098f), 0.03f, Eye, 10)
-            .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 10)
-            .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 6)
-            .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 6)
+            .Cone(new Vector3(0, -0.015f, 0.165f), 0.045f, 0.1f, Beak, Rot(90, 0, 0), 10)
+            .Ball(new Vector3(0, -0.075f, 0.12f), new Vector3(0.025f, 0.045f, 0.025f), Comb, null, 8)
+            .Ball(new Vector3(0.072f, 0.035f, 0.098f), 0.03f, Eye, 8)
+            .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 8)
+            .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
+            .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
             .Build("HenFace");
         Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
         Mesh combMesh = new MeshBuilder()
-            .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 10)
-            .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 10)
-            .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 10)
+            .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 8)
+            .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 8)
+            .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 8)
             .Build("HenComb");
         GameObject comb = Part("Comb", head.transform, Vector3.Zero, combMesh, Toy);
 
