@@ -64,7 +64,7 @@ static class CharacterModels
 
         Mesh bodyMesh = new MeshBuilder()
             .Ball(Vector3.Zero, new Vector3(0.22f, 0.2f, 0.27f), Feather)
-            .Ball(new Vector3(0, 0.04f, 0.12f), new Vector3(0.18f, 0.18f, 0.17f), Feather)
+            .Ball(new Vector3(0, 0.04f, 0.12f), new Vector3(0.18f, 0.18f, 0.17f), Feather, null, 10)
             .Ball(new Vector3(0, 0.15f, 0.13f), new Vector3(0.11f, 0.14f, 0.11f), Feather, null, 10)
             .Ball(new Vector3(0, 0.15f, -0.24f), new Vector3(0.06f, 0.15f, 0.1f), FeatherShade, Rot(-35, 0, 0), 10)
             .Ball(new Vector3(0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, -18), 8)
@@ -90,8 +90,8 @@ static class CharacterModels
             .Build("HenComb");
         GameObject comb = Part("Comb", head.transform, Vector3.Zero, combMesh, Toy);
 
-        Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0)).Build("HenWingL");
-        Mesh wingR = new MeshBuilder().Ball(new Vector3(0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0)).Build("HenWingR");
+        Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0), 10).Build("HenWingL");
+        Mesh wingR = new MeshBuilder().Ball(new Vector3(0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0), 10).Build("HenWingR");
         GameObject wl = Part("WingL", body.transform, new Vector3(-0.2f, 0.04f, 0.02f), wingL, skin);
         GameObject wr = Part("WingR", body.transform, new Vector3(0.2f, 0.04f, 0.02f), wingR, skin);
 
@@ -113,17 +113,19 @@ static class CharacterModels
         return root;
     }
 
-    /// <summary>A leg hanging from the hip (origin) with three toes on the ground.</summary>
+    /// <summary>A leg hanging from the hip (origin) with three toes and a spur on the ground.</summary>
     static Mesh LegMesh(float radius, float length, float toe)
     {
-        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 8);
+        // The top of the shank is inside the body, so it needs few sides; the toes are small rounded pads.
+        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 6);
+        var pad = new Vector3(radius * 0.6f, radius * 0.55f, toe * 0.5f);
         for (int i = -1; i <= 1; i++)
         {
             Quaternion yaw = Rot(0, i * 30f, 0);
             Vector3 along = Vector3.Transform(new Vector3(0, 0, toe * 0.4f), yaw);
-            b.Box(new Vector3(along.X, -length + radius * 0.5f, along.Z), new Vector3(radius * 1.1f, radius, toe), Leg, yaw);
+            b.Ball(new Vector3(along.X, -length + radius * 0.5f, along.Z), pad, Leg, yaw, 6);
         }
-        b.Box(new Vector3(0, -length + radius * 0.5f, -toe * 0.2f), new Vector3(radius, radius, toe * 0.45f), Leg);
+        b.Ball(new Vector3(0, -length + radius * 0.5f, -toe * 0.2f), pad * new Vector3(0.9f, 1f, 0.45f), Leg, null, 6);
         return b.Build("Leg");
     }
 
