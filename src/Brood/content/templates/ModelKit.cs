@@ -31,6 +31,15 @@ static class ModelKit
     public static MeshBuilder Ball(this MeshBuilder b, Vector3 center, float radius, Color color, int segments = 12)
         => b.Ball(center, new Vector3(radius), color, null, segments);
 
+    /// <summary>A small flat hexagon facing along <paramref name="normal"/>: a fleck painted on a surface, seen from outside only.</summary>
+    public static MeshBuilder Fleck(this MeshBuilder b, Vector3 center, Vector3 normal, float radius, Color color)
+    {
+        // The disc faces +Y; turn that onto the normal.
+        Quaternion turn = Quat.FromToRotation(Vector3.UnitY, normal);
+        Place(b, center, turn, Vector3.One).AddDisc(Vector3.Zero, radius, color, 6);
+        return b.ResetTransform();
+    }
+
     /// <summary>A cylinder (a frustum when <paramref name="topRadius"/> is given) along the rotated Y axis.</summary>
     public static MeshBuilder Cyl(this MeshBuilder b, Vector3 center, float radius, float height, Color color,
         Quaternion? rotation = null, int segments = 16, float topRadius = -1f)
