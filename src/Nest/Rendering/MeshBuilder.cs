@@ -141,8 +141,12 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A cylinder along Y; a frustum when the two radii differ.</summary>
-    public MeshBuilder AddCylinder(Vector3 center, float radius, float height, Color color, int segments = 20, float topRadius = -1f)
+    /// <summary>
+    /// A cylinder along Y; a frustum when the two radii differ. Without <paramref name="capped"/> the ends stay open,
+    /// for bars whose ends are buried in something else.
+    /// </summary>
+    public MeshBuilder AddCylinder(Vector3 center, float radius, float height, Color color, int segments = 20, float topRadius = -1f,
+        bool capped = true)
     {
         float rt = topRadius < 0f ? radius : topRadius;
         float y0 = center.Y - height * 0.5f, y1 = center.Y + height * 0.5f;
@@ -162,6 +166,7 @@ public sealed class MeshBuilder
             Tri(a, a + 2, a + 1);
             Tri(a + 1, a + 2, a + 3);
         }
+        if (!capped) return this;
         Disc(new Vector3(center.X, y1, center.Z), rt, Vector3.UnitY, color, segments);
         Disc(new Vector3(center.X, y0, center.Z), radius, -Vector3.UnitY, color, segments);
         return this;

@@ -116,8 +116,8 @@ static class CharacterModels
     /// <summary>A leg hanging from the hip (origin) with three toes and a spur on the ground.</summary>
     static Mesh LegMesh(float radius, float length, float toe)
     {
-        // The top of the shank is inside the body, so it needs few sides; the toes are small rounded pads.
-        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 6);
+        // The shank's top is inside the body and its foot among the toes, so it needs few sides and no ends.
+        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 6, capped: false);
         var pad = new Vector3(radius * 0.6f, radius * 0.55f, toe * 0.5f);
         for (int i = -1; i <= 1; i++)
         {

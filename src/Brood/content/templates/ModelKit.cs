@@ -42,9 +42,16 @@ static class ModelKit
 
     /// <summary>A cylinder (a frustum when <paramref name="topRadius"/> is given) along the rotated Y axis.</summary>
     public static MeshBuilder Cyl(this MeshBuilder b, Vector3 center, float radius, float height, Color color,
-        Quaternion? rotation = null, int segments = 16, float topRadius = -1f)
+        Quaternion? rotation = null, int segments = 16, float topRadius = -1f, bool capped = true)
     {
-        Place(b, center, rotation, Vector3.One).AddCylinder(Vector3.Zero, radius, height, color, segments, topRadius);
+        Place(b, center, rotation, Vector3.One).AddCylinder(Vector3.Zero, radius, height, color, segments, topRadius, capped);
+        return b.ResetTransform();
+    }
+
+    /// <summary>A flat rectangle facing <paramref name="outward"/>: paint on a surface whose edges would never show.</summary>
+    public static MeshBuilder Panel(this MeshBuilder b, Vector3 center, Vector2 size, Vector3 outward, Color color)
+    {
+        Place(b, center, Quat.FromToRotation(-Vector3.UnitZ, outward), Vector3.One).AddQuad(Vector3.Zero, size, color);
         return b.ResetTransform();
     }
 
