@@ -31,6 +31,23 @@ public sealed class CameraController : Script
         cameraOrientation += diff >= 0f ? -90f : 90f;
     }
 
+    /// <summary>
+    /// Keys and the pad turn the camera the same quarter steps as a drag: Q and R, or a flick of the right stick
+    /// (one turn per flick; the stick must come back to the middle before the next).
+    /// </summary>
+    protected override void Update()
+    {
+        float stick = Input.rightStick.X;
+        if (stickTurned && MathF.Abs(stick) < 0.3f) stickTurned = false;
+        if (Input.GetKeyDown(KeyCode.Q) || (!stickTurned && stick < -0.7f)) Turn(90f);
+        else if (Input.GetKeyDown(KeyCode.R) || (!stickTurned && stick > 0.7f)) Turn(-90f);
+        if (MathF.Abs(stick) > 0.7f) stickTurned = true;
+    }
+
+    bool stickTurned;
+
+    void Turn(float degrees) => cameraOrientation += degrees;
+
     protected override void FixedUpdate()
     {
         if (transposer == null) return;

@@ -20,6 +20,8 @@ public sealed class PlayerClickController : Script
     public float timeStill;
 
     AudioSource? idleSound;
+    /// <summary>The idle sound has started in this still period; it plays once, not in every frame of its window.</summary>
+    bool idleSoundPlayed;
 
     protected override void Awake()
     {
@@ -54,16 +56,19 @@ public sealed class PlayerClickController : Script
             {
                 animator?.SetTrigger("Turn Head");
                 timeStill = 0f;
+                idleSoundPlayed = false;
             }
-            else if (timeStill > timeToLookAround - 1.1f && timeStill < timeToLookAround - 1.0f)
+            else if (!idleSoundPlayed && timeStill > timeToLookAround - 1.1f && timeStill < timeToLookAround - 1.0f)
             {
                 idleSound?.Play();
+                idleSoundPlayed = true;
             }
         }
         else
         {
             transform.rotation = Quat.LookRotation(velocity, Vec3.up);
             timeStill = 0f;
+            idleSoundPlayed = false;
         }
 
         float speed = velocity.Length();

@@ -48,6 +48,12 @@ public sealed class GameManager : Singleton<GameManager>
     public void StartLevel(Level level)
     {
         if (inTransition) return;
+        if (!SceneManager.IsRegistered(level.buildIndex))
+        {
+            // Nothing changes for a level the game has no scene for, so the map and the counters stay true.
+            Log.Error($"Level {level.index} has no scene at build index {level.buildIndex}.");
+            return;
+        }
         DataManager data = DataManager.Instance!;
         World world = currentWorld ?? throw new InvalidOperationException("A level can only start from inside a world.");
         currentLevel = data.GetLevel(world.index, level.index, true)

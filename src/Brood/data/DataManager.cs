@@ -66,9 +66,10 @@ public class DataManager : Singleton<DataManager>
         }
     }
 
-    /// <summary>Loads the player data ("/pd", or a new player), the game data ("/gd", or the built-in "gd") and
-    /// the shop catalog (always the built-in "shopCatalog"). A save file that cannot be read is moved aside
-    /// with an error in the log, and the game goes on as if it were missing. Nothing is written here.</summary>
+    /// <summary>Loads the player data ("/pd", or a new player), the game data (the built-in "gd" with the results
+    /// saved in "/gd" laid over it) and the shop catalog (always the built-in "shopCatalog"). A save file that
+    /// cannot be read is moved aside with an error in the log, and the game goes on as if it were missing.
+    /// Nothing is written here.</summary>
     public void Load()
     {
         string folder = Application.persistentDataPath;
@@ -79,10 +80,13 @@ public class DataManager : Singleton<DataManager>
             playerData = PlayerData.Initialize();
         }
 
+        // The levels themselves always come from the built-in data, so levels added or changed since the save
+        // reach every player; the save brings only the player's results.
         gameDataPath = folder + "/gd";
-        if (!TryReadSaveFile(gameDataPath, "the game data starts from the built-in levels", out gameData))
+        gameData = DataJson.FromJson<GameData>(BuiltInText(GameDataResource));
+        if (TryReadSaveFile(gameDataPath, "the game data starts from the built-in levels", out GameData saved))
         {
-            gameData = DataJson.FromJson<GameData>(BuiltInText(GameDataResource));
+            TakeSavedResults(saved);
         }
 
         shopCatalog = DataJson.FromJson<Catalog>(BuiltInText(ShopCatalogResource));
@@ -242,22 +246,53 @@ public class DataManager : Singleton<DataManager>
                 throw new InvalidDataException(
                     $"The cloud game data has {simplifiedData.worlds.Count} worlds and lacks world {world.index}.");
             }
-            var compactLevels = simplifiedData.worlds[world.index].levels;
-            foreach (var level in world.levels)
+            TakeResults(world, simplifiedData.worlds[world.index].levels);
+        }
+        SaveGame(false);
+    }
+
+    /// <summary>Lays the results saved in "/gd" over the built-in levels, world and level by position. Saved
+    /// worlds and levels that the game no longer has are left out with a warning.</summary>
+    private void TakeSavedResults(GameData saved)
+    {
+        var results = saved.simplified;
+        for (int w = 0; w < results.worlds.Count; w++)
+        {
+            var savedLevels = results.worlds[w].levels;
+            if (w >= gameData.worlds.Count)
             {
-                foreach (var compact in compactLevels)
+                Log.Warning($"The saved game data has a world {w} that the game no longer has; its results are ignored.");
+                continue;
+            }
+            var world = gameData.worlds[w];
+            TakeResults(world, savedLevels);
+            foreach (var level in savedLevels)
+            {
+                if (level.index < 0 || level.index >= world.levels.Count)
                 {
-                    if (compact.index == level.index)
-                    {
-                        level.cookies = compact.cookies;
-                        level.isCompleted = compact.isCompleted;
-                        level.gemIsTaken = compact.gemIsTaken;
-                        break;
-                    }
+                    Log.Warning($"The saved game data has a level ({w} - {level.index}) that the game no longer has; its results are ignored.");
                 }
             }
         }
-        SaveGame(false);
+    }
+
+    /// <summary>Gives each level of the world the points, completion and gem of the first result with its index;
+    /// a level without one keeps its own.</summary>
+    private static void TakeResults(World world, List<LevelSimplified> results)
+    {
+        foreach (var level in world.levels)
+        {
+            foreach (var result in results)
+            {
+                if (result.index == level.index)
+                {
+                    level.cookies = result.cookies;
+                    level.isCompleted = result.isCompleted;
+                    level.gemIsTaken = result.gemIsTaken;
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>The world at that position, or a copy sharing its level list when <paramref name="clone"/> is true.</summary>
@@ -273,7 +308,8 @@ public class DataManager : Singleton<DataManager>
     public Level? GetLevel(int worldIndex, int levelIndex, bool clone)
     {
         EnsureLoaded();
-        if (worldIndex >= gameData.worlds.Count || levelIndex >= gameData.worlds[worldIndex].levels.Count)
+        if (worldIndex < 0 || worldIndex >= gameData.worlds.Count
+            || levelIndex < 0 || levelIndex >= gameData.worlds[worldIndex].levels.Count)
         {
             Log.Warning("There is no level at address (" + worldIndex + " - " + levelIndex + ").");
             return null;
@@ -370,9 +406,10 @@ public class DataManager : Singleton<DataManager>
             success => Log.Info(success ? "Score reported successfully" : "Failed to report score"));
     }
 
-    /// <summary>Every operation works on loaded data: a manager used before the start-up load (a level started
-    /// directly while developing) loads first, so a save never replaces the player's files with empty data.</summary>
-    private void EnsureLoaded()
+    /// <summary>Loads the data unless the start-up load has run. Every operation works on loaded data: a manager
+    /// used before the start-up load (a scene or level started directly while developing) loads first, so a
+    /// save never replaces the player's files with empty data.</summary>
+    public void EnsureLoaded()
     {
         if (!loaded)
         {

@@ -56,6 +56,7 @@ public sealed class CanvasManager : Script
         {
             ads.onRewardedAdSuccessfullyCompleted += Rianimate;
             ads.onRewardedAdUnsuccessfullyCompleted += ReloadLevel;
+            ads.onRewardedAdShowFailed += ReloadLevel;
             subscribedAds = ads;
         }
 
@@ -80,6 +81,7 @@ public sealed class CanvasManager : Script
         if (Singleton.Quitting || subscribedAds == null) return;
         subscribedAds.onRewardedAdSuccessfullyCompleted -= Rianimate;
         subscribedAds.onRewardedAdUnsuccessfullyCompleted -= ReloadLevel;
+        subscribedAds.onRewardedAdShowFailed -= ReloadLevel;
         subscribedAds = null;
     }
 
@@ -371,7 +373,7 @@ public sealed class CanvasManager : Script
 
     void ShowPlayerLevel(Text? levelText, Text? rewardText, Slider? slider)
     {
-        if (levelText != null) levelText.text = "Lv." + playerLevel.level.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.text = MenuTexts.Get("playerLevel", playerLevel.level);
         if (rewardText != null) rewardText.text = playerLevel.reward.ToString(CultureInfo.InvariantCulture);
         if (slider != null) slider.value = playerLevel.progress / playerLevel.length;
     }

@@ -14,6 +14,8 @@ public static class LevelBuilder
     /// <summary>Ground blocks reach this far below their top's level 0, so pits look deep.</summary>
     const float GroundDepth = 1.2f;
 
+    static readonly CharacterKit.Pace ChickPace = new(speed: 2.6f, acceleration: 14f, stoppingDistance: 0.7f);
+
     static readonly Dictionary<(char, int), Mesh> tileMeshes = new();
 
     public static void Build(LevelFile level)
@@ -33,7 +35,7 @@ public static class LevelBuilder
                 Quaternion facing = Quat.Euler(0f, o.facing, 0f);
                 GameObject made = o.type switch
                 {
-                    "hen" => hen = Hen(p, facing, level),
+                    "hen" => hen = CharacterKit.Playable(CharacterKit.Hen(p, facing)),
                     "chick" => Chick(p, facing, level),
                     "food" => Food(p, o),
                     "key" => Collectable(Models.Key, "Key", CollectableType.Key, SoundLibrary.Key, p),
@@ -71,7 +73,7 @@ public static class LevelBuilder
         GameManager game = GameManager.Instance!;
         if (game.currentLevel != null && game.currentWorld?.index == level.world && game.currentLevel.index == level.index) return;
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
         if (level.world >= data.gameData.worlds.Count) return;
         game.currentWorld = data.GetWorld(level.world, false);
         game.currentLevel = data.GetLevel(level.world, level.index, true);
@@ -115,82 +117,17 @@ public static class LevelBuilder
         return mesh;
     }
 
-    static GameObject Place(string template, Vector3 p, Quaternion rotation)
-    {
-        GameObject source = Resources.Load<GameObject>(template) ?? throw new InvalidDataException($"No model at '{template}'.");
-        return NestObject.Instantiate(source, p, rotation);
-    }
-
-    static GameObject Hen(Vector3 p, Quaternion facing, LevelFile level)
-    {
-        GameObject hen = Place(Models.Hen, p, facing);
-        hen.name = "Hen";
-        hen.tag = "Player";
-        var controller = hen.AddComponent<CharacterController>();
-        controller.radius = 0.22f;
-        controller.height = 0.62f;
-        controller.center = new Vector3(0, 0.33f, 0);
-        controller.slopeLimit = 50f;
-        controller.stepOffset = 0.15f;
-        // A thin skin keeps her feet on the ground rather than floating a few centimetres above it.
-        controller.skinWidth = 0.02f;
-        var body = hen.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var capsule = hen.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.22f;
-        capsule.height = 0.62f;
-        capsule.center = new Vector3(0, 0.33f, 0);
-        Physics.IgnoreCollision(controller, capsule);
-        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
-        var voice = hen.AddComponent<ChickenSounds>();
-        voice.audioClips = Array.ConvertAll(SoundLibrary.HenVoice, path => Resources.Load<AudioClip>(path));
-        hen.AddComponent<ChickenActions>();
-        Transform head = hen.transform.Find("Body/Head") ?? hen.transform;
-        var thinking = hen.AddComponent<VisualThinking>();
-        thinking.anchorRig = head;
-        thinking.offset = new Vector3(0, 0.45f, 0);
-        hen.AddComponent<CharacterCollisionEvent>();
-        var dress = hen.AddComponent<CustomizableCharacter>();
-        dress.meshRenderer = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
-        dress.headRig = head;
-        ParticlePresets.DustTrail(hen.transform, 0.8f);
-        return hen;
-    }
-
+    /// <summary>A level's chick: brisk, solid, and heard from where it stands; the level may tune its agent.</summary>
     static GameObject Chick(Vector3 p, Quaternion facing, LevelFile level)
     {
-        GameObject chick = Place(Models.Chick, p, facing);
-        chick.name = "Chick";
-        chick.tag = "Chick";
-        var agent = chick.AddComponent<NavMeshAgent>();
-        agent.speed = 2.6f;
-        agent.acceleration = 14f;
-        agent.angularSpeed = 540f;
-        agent.stoppingDistance = 0.7f;
-        agent.radius = 0.14f;
-        agent.height = 0.3f;
-        Apply(agent, level.tuning.GetValueOrDefault("chick"));
-        var capsule = chick.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.13f;
-        capsule.height = 0.3f;
-        capsule.center = new Vector3(0, 0.15f, 0);
-        var body = chick.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        chick.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Chick;
-        var peep = chick.AddComponent<AudioSource>();
-        peep.playOnAwake = false;
-        peep.clip = Resources.Load<AudioClip>(SoundLibrary.ChickPeep);
-        peep.spatialBlend = 0.6f;
-        ParticlePresets.DustTrail(chick.transform, 0.5f);
-        chick.AddComponent<FollowPlayer>();
+        GameObject chick = CharacterKit.Solid(CharacterKit.Chick(p, facing, ChickPace, peepSpatialBlend: 0.6f));
+        Apply(chick.GetComponent<NavMeshAgent>()!, level.tuning.GetValueOrDefault("chick"));
         return chick;
     }
 
     static GameObject Food(Vector3 p, LevelObject o)
     {
-        GameObject food = Place(Models.Cookie, p, Quaternion.Identity);
+        GameObject food = Models.Place(Models.Cookie, p, Quaternion.Identity);
         food.tag = "Food";
         var trigger = food.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
@@ -206,7 +143,7 @@ public static class LevelBuilder
 
     static GameObject Collectable(string model, string tag, CollectableType type, string sound, Vector3 p)
     {
-        GameObject item = Place(model, p, Quaternion.Identity);
+        GameObject item = Models.Place(model, p, Quaternion.Identity);
         item.tag = tag;
         var trigger = item.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
@@ -222,7 +159,7 @@ public static class LevelBuilder
 
     static GameObject Cage(Vector3 p, Quaternion facing)
     {
-        GameObject cage = Place(Models.Cage, p, facing);
+        GameObject cage = Models.Place(Models.Cage, p, facing);
         var trigger = cage.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.center = new Vector3(0, 0.5f, 0);
@@ -252,7 +189,7 @@ public static class LevelBuilder
 
     static GameObject Exit(Vector3 p, Quaternion facing)
     {
-        GameObject exit = Place(Models.LevelExit, p, facing);
+        GameObject exit = Models.Place(Models.LevelExit, p, facing);
         var trigger = exit.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.center = new Vector3(0, 0.5f, 0);
@@ -288,7 +225,7 @@ public static class LevelBuilder
 
     static GameObject Prop(string template, Vector3 p, Quaternion facing, bool solid)
     {
-        GameObject prop = Place(template, p, facing);
+        GameObject prop = Models.Place(template, p, facing);
         if (solid)
         {
             Bounds b = default;

@@ -19,13 +19,7 @@ public static class LevelHud
     /// <summary>The look of a cookie slot, a gem or a finish cookie not yet earned.</summary>
     public static readonly Color Unlit = new(0.22f, 0.2f, 0.2f, 0.45f);
 
-    static readonly Color Cream = Color.FromHex("#FFF6E0");
-    static readonly Color Brown = Color.FromHex("#6B4423");
-    static readonly Color Orange = Color.FromHex("#F49A2C");
-    static readonly Color Green = Color.FromHex("#7CC94A");
-    static readonly Color Blue = Color.FromHex("#4AA3DF");
     static readonly Color Red = Color.FromHex("#E0473A");
-    static readonly Color Shade = new(0f, 0f, 0f, 0.28f);
 
     const float Slot = 34f;
     const float SlotSpacing = 4f;
@@ -57,17 +51,17 @@ public static class LevelHud
         // The food bar's backing is its own image, so it grows and shrinks with the slots (trimmed to the level's
         // cookies); the errors bar lies exactly over it with the same padding.
         hud.cookiesBar = Bar("Food Bar", r, new Vector2(24f, -22f), BarPadding);
-        Icon(hud.cookiesBar, Shapes.panel, Shade, ImageType.Sliced);
+        Art(hud.cookiesBar, Shapes.panel, MenuUi.Shade, sliced: true);
         hud.errorsBar = Bar("Errors Bar", r, new Vector2(24f, -22f), BarPadding);
         for (int i = 0; i < foodSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), hud.cookiesBar.transform, default, default, new Vector2(Slot, Slot));
-            Icon(cookie, Shapes.cookie, Unlit);
+            Art(cookie, Shapes.cookie, Unlit);
             Pop(cookie);
 
             GameObject error = Element("Error " + (i + 1), hud.errorsBar.transform, default, default, new Vector2(Slot, Slot));
             Pop(error);
-            Text mark = Label("Mark", error.transform, "X", 30f, Red);
+            Text mark = UiBuilder.Label("Mark", error.transform, "X", 30f, Red);
             mark.outlineColor = Color.white;
             mark.outlineWidth = 3f;
             Stretch(mark.gameObject);
@@ -77,36 +71,36 @@ public static class LevelHud
         for (int i = 0; i < keySlots; i++)
         {
             GameObject key = Element("Key " + (i + 1), hud.keysBar.transform, default, default, new Vector2(40f, 40f));
-            Icon(key, Shapes.key, Color.white);
+            Art(key, Shapes.key, Color.white);
             key.SetActive(false);
         }
 
         // ---- wallet and buttons (top right) ----
-        GameObject wallet = Panel("Wallet", r, new Vector2(1f, 1f), new Vector2(-250f, -50f), new Vector2(170f, 56f), Cream);
+        GameObject wallet = Panel("Wallet", r, new Vector2(1f, 1f), new Vector2(-250f, -50f), new Vector2(170f, 56f), MenuUi.Cream);
         GameObject walletCoin = Element("Coin", wallet.transform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(42f, 42f));
-        Icon(walletCoin, Shapes.coin, Color.white);
-        Text walletText = Label("Coins", wallet.transform, "0", 34f, Brown);
+        Art(walletCoin, Shapes.coin, Color.white);
+        Text walletText = UiBuilder.Label("Coins", wallet.transform, "0", 34f, MenuUi.Brown);
         Place(walletText.gameObject, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(110f, 50f));
         hud.coinsPanel = wallet;
 
         hud.reloadButton = TextButton("Restart Button", r, new Vector2(1f, 1f), new Vector2(-76f, -50f), new Vector2(124f, 56f),
-            "Retry", Orange, hud, nameof(CanvasManager.ReloadLevel));
+            "retry", MenuUi.Orange, hud, nameof(CanvasManager.ReloadLevel));
 
         // ---- on-screen controls (bottom) ----
         GameObject controls = Element("Player Controls", r, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Stretch(controls);
         hud.playerControls = controls;
         // Leaving mid-level is a control of play; the finish panel has its own way out.
-        GameObject exit = TextButton("Exit Button", controls.transform, new Vector2(1f, 1f), new Vector2(-76f, -116f),
-            new Vector2(124f, 56f), "Exit", Blue, hud, nameof(CanvasManager.Exit));
-        exit.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        // Esc and the pad's B pause instead (the pause button beside it).
+        TextButton("Exit Button", controls.transform, new Vector2(1f, 1f), new Vector2(-76f, -116f),
+            new Vector2(124f, 56f), "exit", MenuUi.Blue, hud, nameof(CanvasManager.Exit));
         controller.movementJoystick = BuildJoystick(controls.transform);
-        GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, Green, "Jump");
+        GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, MenuUi.Green, "jump");
         OnScreenButton jumpPress = jump.AddComponent<OnScreenButton>();
         jumpPress.onPress.AddCall(controller, nameof(PlayerController.Jump));
         jumpPress.onRelease.AddCall(controller, nameof(PlayerController.ReleaseJump));
         jump.AddComponent<ControlShortcut>().control = ControlKey.Jump;
-        GameObject call = ControlButton("Call Button", controls.transform, new Vector2(-250f, 80f), 88f, Orange, "Call");
+        GameObject call = ControlButton("Call Button", controls.transform, new Vector2(-250f, 80f), 88f, MenuUi.Orange, "call");
         call.AddComponent<OnScreenButton>().onPress.AddCall(controller, nameof(PlayerController.Order));
         call.AddComponent<ControlShortcut>().control = ControlKey.Call;
 
@@ -120,25 +114,25 @@ public static class LevelHud
 
     static void BuildReviveOffer(CanvasManager hud, Transform r)
     {
-        GameObject panel = Panel("One More Chance Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 330f), Cream);
+        GameObject panel = Panel("One More Chance Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 330f), MenuUi.Cream);
         Pop(panel);
-        Text title = Label("Title", panel.transform, "One more chance?", 40f, Brown);
+        Text title = Title(panel.transform, "oneMoreChance", 40f);
         Place(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(420f, 56f));
 
         GameObject life = Element("Life Icon", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(96f, 96f));
-        Icon(life, Shapes.heart, Color.white);
+        Art(life, Shapes.heart, Color.white);
         // The ad mark: a small "watch a video" badge, removed when the revive is free.
         GameObject badge = Element("Ad Badge", life.transform, new Vector2(1f, 0f), new Vector2(-6f, 10f), new Vector2(58f, 34f));
-        Icon(badge, Shapes.button, Blue, ImageType.Sliced);
-        Text ad = Label("Ad", badge.transform, "AD", 22f, Color.white);
+        Art(badge, Shapes.button, MenuUi.Blue, sliced: true);
+        Text ad = UiBuilder.Label("Ad", badge.transform, "AD", 22f, Color.white);
         Stretch(ad.gameObject);
         hud.lifeIcon = life;
 
         GameObject accept = TextButton("Revive Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(-100f, 58f),
-            new Vector2(180f, 70f), "Revive", Green, hud, nameof(CanvasManager.OneMoreTime));
+            new Vector2(180f, 70f), "revive", MenuUi.Green, hud, nameof(CanvasManager.OneMoreTime));
         accept.AddComponent<ControlShortcut>().control = ControlKey.Jump;
         TextButton("Restart Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(100f, 58f), new Vector2(180f, 70f),
-            "Restart", Orange, hud, nameof(CanvasManager.ReloadLevel)).AddComponent<ControlShortcut>().control = ControlKey.Back;
+            "restart", MenuUi.Orange, hud, nameof(CanvasManager.ReloadLevel)).AddComponent<ControlShortcut>().control = ControlKey.Back;
 
         panel.SetActive(false);
         hud.oneMoreChancePanel = panel;
@@ -148,8 +142,8 @@ public static class LevelHud
 
     static void BuildFinishPanel(CanvasManager hud, Transform r, int cookieSlots)
     {
-        GameObject panel = Panel("Finish Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 520f), Cream);
-        Text title = Label("Title", panel.transform, "Well done!", 52f, Brown);
+        GameObject panel = Panel("Finish Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 520f), MenuUi.Cream);
+        Text title = Title(panel.transform, "wellDone", 52f);
         Place(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(600f, 70f));
 
         // The level's cookies, then its gem, centred as one row.
@@ -161,26 +155,26 @@ public static class LevelHud
         for (int i = 0; i < cookieSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), cookies.transform, default, default, new Vector2(26f, 26f));
-            Icon(cookie, Shapes.cookie, Unlit);
+            Art(cookie, Shapes.cookie, Unlit);
             Pop(cookie);
         }
         GameObject gem = Element("Gem Icon", result.transform, default, default, new Vector2(52f, 52f));
-        Icon(gem, Shapes.gem, Unlit);
+        Art(gem, Shapes.gem, Unlit);
         Pop(gem);
         hud.finishCookies = cookies;
         hud.gemIcon = gem;
 
         // Totals: gems and coins.
-        GameObject gems = Panel("Finish Gems", panel.transform, new Vector2(0.5f, 1f), new Vector2(-120f, -210f), new Vector2(200f, 64f), Shade);
-        Icon(Element("Gem", gems.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), Shapes.gem, Color.white);
-        Text gemsText = Label("Gems", gems.transform, "0", 36f, Color.white);
+        GameObject gems = Panel("Finish Gems", panel.transform, new Vector2(0.5f, 1f), new Vector2(-120f, -210f), new Vector2(200f, 64f), MenuUi.Shade);
+        Art(Element("Gem", gems.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), Shapes.gem, Color.white);
+        Text gemsText = UiBuilder.Label("Gems", gems.transform, "0", 36f, Color.white);
         Place(gemsText.gameObject, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(120f, 56f));
         hud.finishGems = gems;
 
-        GameObject coins = Panel("Finish Coins", panel.transform, new Vector2(0.5f, 1f), new Vector2(120f, -210f), new Vector2(200f, 64f), Shade);
+        GameObject coins = Panel("Finish Coins", panel.transform, new Vector2(0.5f, 1f), new Vector2(120f, -210f), new Vector2(200f, 64f), MenuUi.Shade);
         Pop(coins);
-        Icon(Element("Coin", coins.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), Shapes.coin, Color.white);
-        Text coinsText = Label("Coins", coins.transform, "0", 36f, Color.white);
+        Art(Element("Coin", coins.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), Shapes.coin, Color.white);
+        Text coinsText = UiBuilder.Label("Coins", coins.transform, "0", 36f, Color.white);
         Place(coinsText.gameObject, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(120f, 56f));
         AnimatedCounter counter = coinsText.gameObject.AddComponent<AnimatedCounter>();
         counter.text = coinsText;
@@ -194,12 +188,12 @@ public static class LevelHud
         buttons.AddComponent<LayoutGroup>().spacing = 24f;
         Transform b = buttons.transform;
         var size = new Vector2(150f, 72f);
-        hud.backwardButton = TextButton("Previous Button", b, default, default, size, "Back", Blue, hud, nameof(CanvasManager.PreviousLevel));
-        TextButton("Replay Button", b, default, default, size, "Replay", Orange, hud, nameof(CanvasManager.ReloadLevel))
+        hud.backwardButton = TextButton("Previous Button", b, default, default, size, "back", MenuUi.Blue, hud, nameof(CanvasManager.PreviousLevel));
+        TextButton("Replay Button", b, default, default, size, "replay", MenuUi.Orange, hud, nameof(CanvasManager.ReloadLevel))
             .AddComponent<ControlShortcut>().control = ControlKey.Call;
-        TextButton("World Map Button", b, default, default, size, "Map", Blue, hud, nameof(CanvasManager.Exit))
+        TextButton("World Map Button", b, default, default, size, "mapShort", MenuUi.Blue, hud, nameof(CanvasManager.Exit))
             .AddComponent<ControlShortcut>().control = ControlKey.Back;
-        hud.forwardButton = TextButton("Next Button", b, default, default, size, "Next", Green, hud, nameof(CanvasManager.NextLevel));
+        hud.forwardButton = TextButton("Next Button", b, default, default, size, "next", MenuUi.Green, hud, nameof(CanvasManager.NextLevel));
         hud.forwardButton.AddComponent<ControlShortcut>().control = ControlKey.Jump;
 
         panel.SetActive(false);
@@ -217,26 +211,26 @@ public static class LevelHud
 
         GameObject track = Element("Track", bar.transform, default, default, default);
         Stretch(track);
-        Icon(track, Shapes.panel, Shade, ImageType.Sliced);
+        Art(track, Shapes.panel, MenuUi.Shade, sliced: true);
         GameObject fillArea = Element("Fill Area", bar.transform, default, default, default);
         Stretch(fillArea, 4f, 4f, 4f, 4f);
         GameObject fill = Element("Fill", fillArea.transform, default, default, default);
         Stretch(fill);
-        Icon(fill, Shapes.panel, Green, ImageType.Sliced);
+        Art(fill, Shapes.panel, MenuUi.Green, sliced: true);
         slider.fillRect = fill.GetComponent<RectTransform>();
 
         GameObject badge = Element("Level Badge", bar.transform, new Vector2(0f, 0.5f), new Vector2(-36f, 0f), new Vector2(84f, 84f));
-        Icon(badge, Shapes.circle, Orange);
+        Art(badge, Shapes.circle, MenuUi.Orange);
         Pop(badge);
-        Text level = Label("Level", badge.transform, "Lv.1", 26f, Color.white);
+        Text level = UiBuilder.Label("Level", badge.transform, MenuTexts.Get("playerLevel", 1), 26f, Color.white);
         Stretch(level.gameObject);
 
         GameObject levelUp = Element("Level Up Sound", bar.transform, default, default, default);
         Sound(levelUp, SoundLibrary.LevelUp, 0.9f);
 
         GameObject reward = Element("Reward", bar.transform, new Vector2(1f, 0.5f), new Vector2(58f, 0f), new Vector2(90f, 44f));
-        Icon(Element("Coin", reward.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f)), Shapes.coin, Color.white);
-        Text rewardText = Label("Reward Amount", reward.transform, "0", 28f, Brown);
+        Art(Element("Coin", reward.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f)), Shapes.coin, Color.white);
+        Text rewardText = UiBuilder.Label("Reward Amount", reward.transform, "0", 28f, MenuUi.Brown);
         Place(rewardText.gameObject, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(60f, 40f));
         return bar;
     }
@@ -244,9 +238,9 @@ public static class LevelHud
     static Joystick BuildJoystick(Transform parent)
     {
         GameObject area = Element("Joystick", parent, new Vector2(0f, 0f), new Vector2(150f, 150f), new Vector2(220f, 220f));
-        Icon(area, Shapes.circle, new Color(1f, 1f, 1f, 0.22f));
+        Art(area, Shapes.circle, new Color(1f, 1f, 1f, 0.22f));
         GameObject handle = Element("Handle", area.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
-        Icon(handle, Shapes.circle, new Color(1f, 1f, 1f, 0.7f)).raycastTarget = false;
+        Art(handle, Shapes.circle, new Color(1f, 1f, 1f, 0.7f)).raycastTarget = false;
         Joystick joystick = area.AddComponent<Joystick>();
         joystick.background = area.GetComponent<RectTransform>();
         joystick.handle = handle.GetComponent<RectTransform>();
@@ -282,12 +276,7 @@ public static class LevelHud
     // ---- building blocks ----
 
     static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        Place(go, anchor, position, size);
-        return go;
-    }
+        => UiBuilder.Rect(name, parent, anchor, position, size).gameObject;
 
     static void Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -300,23 +289,16 @@ public static class LevelHud
     static void Stretch(GameObject go, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
         => (go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>()).Stretch(left, bottom, right, top);
 
-    static Image Icon(GameObject go, Sprite sprite, Color color, ImageType type = ImageType.Simple)
+    /// <summary>A picture on <paramref name="go"/> that lets the pointer through to what lies under it.</summary>
+    static Image Art(GameObject go, Sprite sprite, Color color, bool sliced = false)
     {
-        Image image = go.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        image.type = type;
-        image.preserveAspect = type == ImageType.Simple;
+        Image image = UiBuilder.Image(go.GetComponent<RectTransform>()!, sprite, color, sliced);
         image.raycastTarget = false;
         return image;
     }
 
     static GameObject Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        GameObject go = Element(name, parent, anchor, position, size);
-        Icon(go, Shapes.panel, color, ImageType.Sliced).raycastTarget = true;
-        return go;
-    }
+        => UiBuilder.Panel(name, parent, anchor, position, size, color).gameObject;
 
     /// <summary>A row whose slots are laid out from its left edge; hidden or removed slots close up.</summary>
     static GameObject Bar(string name, Transform parent, Vector2 topLeft, Vector4 padding)
@@ -331,17 +313,19 @@ public static class LevelHud
 
     static void Pop(GameObject go) => go.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
 
-    static Text Label(string name, Transform parent, string text, float size, Color color)
+    /// <summary>A panel's title, the interface text <paramref name="key"/>, shrinking to fit longer translations.</summary>
+    static Text Title(Transform panel, string key, float size)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        Text label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
+        Text title = MenuUi.Label(UiBuilder.Fill("Title", panel), key, size, MenuUi.Brown);
+        Fit(title);
+        return title;
+    }
+
+    /// <summary>One line, made smaller where a translation is longer than the English text.</summary>
+    static void Fit(Text label)
+    {
         label.wrap = false;
-        return label;
+        label.bestFit = true;
     }
 
     static AudioSource Sound(GameObject go, string clip, float volume)
@@ -353,29 +337,26 @@ public static class LevelHud
         return source;
     }
 
-    static GameObject TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+    /// <summary>A menu button with the interface text <paramref name="key"/>, named for the HUD and sized to its height.</summary>
+    static GameObject TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string key,
         Color color, NestObject target, string method)
     {
-        GameObject go = Element(name, parent, anchor, position, size);
-        Image face = Icon(go, Shapes.button, color, ImageType.Sliced);
-        face.raycastTarget = true;
-        Button button = go.AddComponent<Button>();
-        button.targetGraphic = face;
-        button.onClick.AddCall(target, method);
-        Text label = Label("Label", go.transform, text, size.Y * 0.45f, Color.white);
-        label.shadowColor = Shade;
-        Stretch(label.gameObject, 0f, 6f, 0f, 0f);
-        return go;
+        Button button = MenuUi.Button(key, parent, anchor, position, size, color, target, method, fontSize: size.Y * 0.45f);
+        button.gameObject.name = name;
+        Text label = button.transform.Find("Label")!.GetComponent<Text>()!;
+        label.shadowColor = MenuUi.Shade;
+        label.GetComponent<RectTransform>()!.Stretch(8f, 6f, 8f, 0f);
+        Fit(label);
+        return button.gameObject;
     }
 
-    static GameObject ControlButton(string name, Transform parent, Vector2 position, float size, Color color, string text)
+    static GameObject ControlButton(string name, Transform parent, Vector2 position, float size, Color color, string key)
     {
         GameObject go = Element(name, parent, new Vector2(1f, 0f), position, new Vector2(size, size));
-        Image face = Icon(go, Shapes.circle, color.WithAlpha(0.85f));
-        face.raycastTarget = true;
-        Text label = Label("Label", go.transform, text, size * 0.26f, Color.white);
-        label.shadowColor = Shade;
-        Stretch(label.gameObject);
+        Art(go, Shapes.circle, color.WithAlpha(0.85f)).raycastTarget = true;
+        Text label = MenuUi.Label(UiBuilder.Fill("Label", go.transform), key, size * 0.26f, Color.white);
+        label.shadowColor = MenuUi.Shade;
+        Fit(label);
         return go;
     }
 }

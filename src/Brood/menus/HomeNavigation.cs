@@ -155,7 +155,7 @@ public sealed class HomeNavigation : Script
             if (playerTapCount < 7 || playerId == null) return;
             playerId.gameObject.SetActive(true);
             string id = CloudServicesManager.Instance!.playerId;
-            playerId.text = string.IsNullOrEmpty(id) ? "empty" : id;
+            playerId.text = string.IsNullOrEmpty(id) ? MenuTexts.Get("noPlayerId") : id;
         }
     }
 }

@@ -5,7 +5,9 @@ namespace Brood;
 /// is then renamed over the old one in one step.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
+    /// <param name="ownerOnly">On Unix the file is readable and writable by its owner alone, from the moment the
+    /// temporary file exists (a mode set after the rename would leave it open to others for a while).</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, bool ownerOnly = false)
     {
         string fullPath = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(fullPath) ?? ".";
@@ -14,7 +16,9 @@ public static class AtomicFile
             "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(temporary, options))
             {
                 file.Write(content);
                 file.Flush(flushToDisk: true);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Nest;
 
 namespace Brood;
@@ -25,9 +24,8 @@ public interface ISystemLanguage
 /// <summary>Shares a file by opening its folder in the desktop's file manager.</summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
-    /// <summary>Starts the opener on a folder; replaced by tests. The folder goes in as one argument, never
-    /// through a shell.</summary>
-    public Func<string, bool> openFolder = OpenFolder;
+    /// <summary>Starts the desktop's opener on a folder; replaced by tests.</summary>
+    public Func<string, bool> openFolder = Application.OpenWithDesktop;
 
     public void ShareFile(string filePath, string subject, Action<bool> result)
     {
@@ -50,36 +48,12 @@ public sealed class DesktopShareSheet : IShareSheet
         }
         result(ok);
     }
-
-    static bool OpenFolder(string folder)
-    {
-        if (Application.isHeadless)
-        {
-            Log.Info($"Would open {folder}");
-            return true;
-        }
-        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-        {
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(folder);
-        using Process? p = Process.Start(psi);
-        return p != null;
-    }
 }
 
-/// <summary>Opens the game's fixed web and https addresses, nothing else.</summary>
+/// <summary>Opens web pages in the browser; the engine refuses anything but http and https addresses.</summary>
 public sealed class DesktopWebPages : IWebPages
 {
-    public void Open(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Warning($"Refused to open '{url}': only web addresses are opened.");
-            return;
-        }
-        Application.OpenURL(uri.AbsoluteUri);
-    }
+    public void Open(string url) => Application.OpenURL(url);
 }
 
 /// <summary>The system language from the user's culture (or the engine's override).</summary>

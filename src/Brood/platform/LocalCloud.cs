@@ -153,9 +153,8 @@ internal static class AtomicText
     public static void Write(string path, string text, bool ownerOnly = false)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
         // Files that sign the player in are for the player's eyes only.
-        if (ownerOnly && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text), ownerOnly);
     }
 
     public static string? Read(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;

@@ -5,7 +5,8 @@ namespace Brood;
 
 /// <summary>Small settings that outlive a run: integer, float and text values by key, kept in memory and
 /// written to one JSON file by <see cref="Save"/>. A key holds one value of one kind; asking for it as another
-/// kind gives the default. A file that cannot be read is moved aside and the store starts empty.</summary>
+/// kind gives the default. A file that cannot be read is moved aside and the store starts empty; a write that
+/// fails is logged and the values stay in memory for the next one, so a settings file never stops play.</summary>
 public sealed class PreferenceStore
 {
     private enum Kind
@@ -85,7 +86,8 @@ public sealed class PreferenceStore
 
     public void DeleteAll() => entries.Clear();
 
-    /// <summary>Writes every key to the file, replacing it in one step.</summary>
+    /// <summary>Writes every key to the file, replacing it in one step. A failed write is logged, naming the
+    /// file; the values are kept and the next save writes them all again.</summary>
     public void Save()
     {
         using var buffer = new MemoryStream();
@@ -97,7 +99,14 @@ public sealed class PreferenceStore
             WriteSection(json, "string", Kind.Text);
             json.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logError?.Invoke($"The preferences file {FilePath} could not be written ({e.Message}); the settings are kept for the next save.");
+        }
     }
 
     private void WriteSection(Utf8JsonWriter json, string name, Kind kind)
@@ -131,12 +140,12 @@ public sealed class PreferenceStore
         {
             return;
         }
-        byte[] content = File.ReadAllBytes(FilePath);
         try
         {
-            Parse(content);
+            Parse(File.ReadAllBytes(FilePath));
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException
+            or IOException or UnauthorizedAccessException)
         {
             entries.Clear();
             logError?.Invoke(DamagedFile.SetAside(FilePath, "The preferences file", e.Message, "the preferences start empty"));

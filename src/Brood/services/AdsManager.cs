@@ -30,6 +30,9 @@ public class AdsManager : Singleton<AdsManager>
     /// <summary>Runs when a rewarded video closes without its reward.</summary>
     public event Action? onRewardedAdUnsuccessfullyCompleted;
 
+    /// <summary>Runs when a rewarded video could not be shown at all (no open or close follows).</summary>
+    public event Action? onRewardedAdShowFailed;
+
     /// <summary>Whether a rewarded video can be shown now.</summary>
     public bool isRewardedAdAvailable { get; private set; }
 
@@ -150,18 +153,31 @@ public class AdsManager : Singleton<AdsManager>
 
     // ---- freeze and thaw ----
 
-    static void Freeze()
+    // What the ad interrupted: the player's sound-effect volume and a pause that may already hold time still.
+    bool frozen;
+    float timeScaleBeforeAd = 1f;
+    float volumeBeforeAd = 1f;
+
+    void Freeze()
     {
+        if (!frozen)
+        {
+            frozen = true;
+            timeScaleBeforeAd = Time.timeScale;
+            volumeBeforeAd = AudioListener.volume;
+        }
         Time.timeScale = 0f;
         MusicManager.Instance?.Pause();
         AudioListener.volume = 0f;
     }
 
-    static void Thaw()
+    void Thaw()
     {
-        Time.timeScale = 1f;
+        if (!frozen) return;
+        frozen = false;
+        Time.timeScale = timeScaleBeforeAd;
         MusicManager.Instance?.Resume();
-        AudioListener.volume = 1f;
+        AudioListener.volume = volumeBeforeAd;
     }
 
     // ---- handlers ----
@@ -237,6 +253,7 @@ public class AdsManager : Singleton<AdsManager>
     {
         Log.Info(Tag + "I got RewardedVideoAdShowFailedEvent, code :  " + error.code + ", description : " + error.description);
         isRewardedAdSuccessful = false;
+        onRewardedAdShowFailed?.Invoke();
     }
 
     void RewardedVideoAdClickedEvent(AdPlacement placement)
@@ -245,6 +262,8 @@ public class AdsManager : Singleton<AdsManager>
     void OfferwallClosedEvent()
     {
         Log.Info("I got OfferwallClosedEvent");
+        // Each close starts the checks over; one poller is enough however often the wall was opened.
+        CancelInvoke(nameof(CheckForOfferwallCredits));
         InvokeRepeating(nameof(CheckForOfferwallCredits), 0f, OfferwallCreditCheckSeconds);
     }
 

@@ -231,6 +231,15 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
             }
             DataManager? data = DataManager.Instance;
             if (data == null) return;
+            // The results go onto the local worlds by position: a copy missing one of them is refused whole,
+            // before the player data is replaced.
+            int localWorlds = data.gameData.worlds.Count;
+            if (game != null && game.worlds.Count < localWorlds)
+            {
+                Log.Error("The cloud's game data is not valid (" + game.worlds.Count + " worlds for the game's " +
+                          localWorlds + "); the local progress is kept.");
+                return;
+            }
             data.OverridePlayerData(player);
             if (game != null) data.OverrideGameData(game);
         }

@@ -65,8 +65,10 @@ public static class ServiceScreens
         UiBuilder.Image(UiBuilder.Fill("Dim", canvas), null, new Color(0f, 0f, 0f, 0.45f));
         Image ring = UiBuilder.Icon("Spinner", canvas, Shapes.ring, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), 96f);
         ring.color = Gold;
-        UiBuilder.Label(UiBuilder.Rect("Label", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 60f)),
-            "Signing in...", 34f, Color.white);
+        Text label = UiBuilder.Label(UiBuilder.Rect("Label", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 60f)),
+            "", 34f, Color.white);
+        // A template: each copy picks its language when it starts.
+        MenuTexts.Translate(label, "signingIn");
         canvas.gameObject.AddComponent<Spinner>().target = ring.rectTransform;
         return canvas.gameObject;
     }
@@ -160,9 +162,9 @@ public sealed class ServicePresenter : Script
         card.type = ImageType.Sliced;
         string heading = overlay.kind switch
         {
-            AdKind.Interstitial => "A word from the coop",
-            AdKind.RewardedVideo => "Watch to the end for one more chance",
-            _ => "Earn coins",
+            AdKind.Interstitial => MenuTexts.Get("adInterstitialTitle"),
+            AdKind.RewardedVideo => MenuTexts.Get("adRewardedTitle"),
+            _ => MenuTexts.Get("adOfferwallTitle"),
         };
         UiBuilder.Label(UiBuilder.Rect("Heading", card, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(780f, 60f)),
             heading, 40f, ServiceScreens.Brown);
@@ -203,7 +205,7 @@ public sealed class ServicePresenter : Script
                 ad?.CompleteOffer(index);
                 b.interactable = false;
                 Text? label = b.GetComponentInChildren<Text>();
-                if (label != null) label.text = "Done! +" + offer.credits.ToString(CultureInfo.InvariantCulture) + " on its way";
+                if (label != null) label.text = MenuTexts.Get("adOfferDone", offer.credits);
             });
         }
     }
@@ -217,8 +219,8 @@ public sealed class ServicePresenter : Script
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
         countdown.text = ad.kind == AdKind.RewardedVideo
-            ? seconds > 0 ? "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s (closing now gives nothing)" : "Reward earned!"
-            : seconds > 0 ? "You can close this in " + seconds.ToString(CultureInfo.InvariantCulture) + " s" : "";
+            ? seconds > 0 ? MenuTexts.Get("adRewardIn", seconds) : MenuTexts.Get("adRewardEarned")
+            : seconds > 0 ? MenuTexts.Get("adCloseIn", seconds) : "";
     }
 
     void HideAd()
@@ -241,11 +243,11 @@ public sealed class ServicePresenter : Script
         Image card = UiBuilder.Panel("Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 600f), ServiceScreens.Cream);
         card.type = ImageType.Sliced;
         UiBuilder.Label(UiBuilder.Rect("Heading", card, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(640f, 60f)),
-            "Total coins", 44f, ServiceScreens.Brown);
+            MenuTexts.Get("boardTitle"), 44f, ServiceScreens.Brown);
         const int rows = 8;
         if (screen.entries.Count == 0)
             UiBuilder.Label(UiBuilder.Rect("Empty", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 60f)),
-                "No scores yet: finish a level!", 30f, ServiceScreens.Brown);
+                MenuTexts.Get("boardEmpty"), 30f, ServiceScreens.Brown);
         for (int i = 0; i < screen.entries.Count && i < rows; i++)
         {
             LeaderboardEntry e = screen.entries[i];

@@ -30,6 +30,8 @@ public sealed class Shop : Script
     public const float SelectionWidth = 100f;
 
     AudioSource? errorSound;
+    /// <summary>The balance the counter shows; -1 before it first shows one.</summary>
+    int shownCoins = -1;
 
     protected override void Awake()
     {
@@ -143,9 +145,18 @@ public sealed class Shop : Script
 
     public void CloseShop() => GameManager.Instance!.BackToHome();
 
+    // Coins can arrive while the shop is open (offerwall credits): the counter follows the balance, and only
+    // a change makes a new text.
+    protected override void LateUpdate()
+    {
+        if (playerCoinsText != null && DataManager.Instance is { } data && data.GetPlayerCoins() != shownCoins) ShowCoins();
+    }
+
     void ShowCoins()
     {
-        if (playerCoinsText != null) playerCoinsText.text = DataManager.Instance!.GetPlayerCoins().ToString(CultureInfo.InvariantCulture);
+        if (playerCoinsText == null) return;
+        shownCoins = DataManager.Instance!.GetPlayerCoins();
+        playerCoinsText.text = shownCoins.ToString(CultureInfo.InvariantCulture);
     }
 
     static Outline AddOutline(ShopItem shopItem)

@@ -36,7 +36,7 @@ public static class Application
     public static SystemLanguage? languageOverride { get; set; }
 
     /// <summary>Opens web pages. Replaced by tests; the default hands the address to the desktop.</summary>
-    public static Action<string> urlOpener { get; set; } = OpenWithDesktop;
+    public static Action<string> urlOpener { get; set; } = OpenWeb;
 
     public static string platform
         => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : OperatingSystem.IsLinux() ? "Linux" : "Unknown";
@@ -81,13 +81,12 @@ public static class Application
     /// <summary>Asks the host to end the game after this frame.</summary>
     public static void Quit() => quitRequested = true;
 
-    /// <summary>Opens a web page in the desktop's browser. Only http, https and mailto addresses are opened.</summary>
+    /// <summary>Opens a web page in the desktop's browser. Only http and https addresses are opened.</summary>
     public static void OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) ||
-            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warning($"Refused to open '{url}': only web and mail addresses are opened.");
+            Log.Warning($"Refused to open '{url}': only web addresses are opened.");
             return;
         }
         try
@@ -100,20 +99,26 @@ public static class Application
         }
     }
 
-    static void OpenWithDesktop(string url)
+    /// <summary>Hands a web address or a folder to the desktop's opener (explorer, open or xdg-open); false when
+    /// no process started. The target is the opener's single argument, and no shell reads it. Headless, the
+    /// target is only logged.</summary>
+    public static bool OpenWithDesktop(string target)
     {
         if (isHeadless)
         {
-            Log.Info($"Would open {url}");
-            return;
+            Log.Info($"Would open {target}");
+            return true;
         }
-        // The address goes in as one argument, never through a shell.
-        var psi = OperatingSystem.IsWindows()
-            ? new ProcessStartInfo(url) { UseShellExecute = true }
-            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-        if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(url);
+        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(target);
         using Process? p = Process.Start(psi);
+        return p != null;
     }
+
+    static void OpenWeb(string url) => OpenWithDesktop(url);
 
     internal static void RaiseQuitting() => quitting?.Invoke();
 
@@ -131,7 +136,7 @@ public static class Application
         quitting = null;
         paused = null;
         languageOverride = null;
-        urlOpener = OpenWithDesktop;
+        urlOpener = OpenWeb;
     }
 }
 

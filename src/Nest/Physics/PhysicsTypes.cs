@@ -24,6 +24,7 @@ public abstract class Collider : Script
     internal int triggerIndex = -1;   // position in the world's list of triggers
     internal Jitter2.LinearMath.JBoundingBox stepBounds;
     internal int boundsStamp = -1;
+    internal List<Collider>? ignoredWith;   // the other side of each ignored pair, dropped with this collider
 
     /// <summary>A trigger takes part in overlap detection only: it raises trigger callbacks and blocks nothing.</summary>
     public bool isTrigger
@@ -55,6 +56,9 @@ public abstract class Collider : Script
     protected override void OnEnable() => PhysicsWorld.Get().Register(this);
 
     protected override void OnDisable() => PhysicsWorld.current?.Unregister(this);
+
+    // Ignored pairs outlive a disable (they are set once, when the objects meet) but not the collider itself.
+    internal override void OnEngineDestroy() => PhysicsWorld.current?.ForgetIgnoredPairs(this);
 
     /// <summary>Casts a ray against this collider only.</summary>
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)

@@ -429,12 +429,38 @@ internal sealed partial class PhysicsWorld : EngineSystem
         long key = PairKey(a, b);
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        if (ignore)
+        {
+            (a.ignoredWith ??= new List<Collider>(2)).Add(b);
+            (b.ignoredWith ??= new List<Collider>(2)).Add(a);
+        }
+        else
+        {
+            a.ignoredWith?.Remove(b);
+            b.ignoredWith?.Remove(a);
+        }
         // Existing contacts between the two were made under the old rule: start them afresh.
         if (a.registered) MarkColliderDirty(a);
         if (b.registered) MarkColliderDirty(b);
     }
 
     public bool IsIgnored(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>Drops every ignored pair of a collider that is gone, so that loading levels one after another
+    /// does not pile up pairs of colliders that no longer exist.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        List<Collider>? partners = c.ignoredWith;
+        if (partners == null) return;
+        for (int i = 0; i < partners.Count; i++)
+        {
+            ignoredPairs.Remove(PairKey(c, partners[i]));
+            partners[i].ignoredWith?.Remove(c);
+        }
+        partners.Clear();
+    }
+
+    internal int ignoredPairCount => ignoredPairs.Count;
 
     internal void LayerMatrixChanged()
     {

@@ -34,6 +34,27 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void KeysAndAStickFlickTurnTheCameraAQuarterEach()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        CameraController turn = NestObject.FindObjectOfType<CameraController>()!;
+        play.Press(KeyCode.Q);
+        Assert.Equal(90f, turn.cameraOrientation);
+        play.Press(KeyCode.R);
+        play.Press(KeyCode.R);
+        Assert.Equal(-90f, turn.cameraOrientation);
+
+        play.host.input.state.rightStick = new Vector2(0.9f, 0f);
+        play.host.Step(10);
+        Assert.Equal(-180f, turn.cameraOrientation);
+        play.host.input.state.rightStick = Vector2.Zero;
+        play.host.Step();
+        play.host.input.state.rightStick = new Vector2(-0.9f, 0f);
+        play.host.Step();
+        Assert.Equal(-90f, turn.cameraOrientation);
+    }
+
+    [Fact]
     public void ATimedShowEndsByItselfAndAnOpenShowWaitsForEndShow()
     {
         using var play = new PlayFixture(PlayFixture.Field(10, 10));

@@ -79,6 +79,21 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void ALevelWithoutASceneIsRefusedWithoutChangingAnything()
+    {
+        using var flow = new Flow();
+        DataManager data = DataManager.Instance!;
+        flow.game.currentWorld = data.GetWorld(0, false);
+        Level level = data.GetLevel(0, 1, false)!;
+        level.buildIndex = 99;
+        flow.game.StartLevel(level);
+        Assert.False(flow.game.inTransition);
+        Assert.Null(flow.game.currentLevel);
+        Assert.Equal(-1, PreferenceStore.Current.GetInt("last_level_played_in_world_0", -1));
+        Assert.Equal(1, flow.host.log.Count(LogLevel.Error, "Level 1 has no scene at build index 99."));
+    }
+
+    [Fact]
     public void TheCurtainLivesThroughTheLoadAndGoesAwayOnceOpen()
     {
         using var flow = new Flow();

@@ -121,6 +121,8 @@ public class DataManagerTests
     [InlineData(0, 3)]
     [InlineData(2, 0)]
     [InlineData(0, 12)]
+    [InlineData(0, -1)]
+    [InlineData(-1, 0)]
     public void GetLevelOutOfRangeWarnsAndGivesNone(int world, int level)
     {
         using var fixture = new DataManagerFixture(ThreeLevels);
@@ -263,5 +265,53 @@ public class DataManagerTests
         Directory.Delete(data.gameDataPath, recursive: true);
         data.SaveAll(false);
         Assert.Equal(3, DataUtilities.LoadBinaryFormat64<GameData>(data.gameDataPath).worlds[0].levels.Count);
+    }
+
+    [Fact]
+    public void AnOldSaveKeepsItsResultsOnTheLevelsOfTheGameNow()
+    {
+        using var folder = new TempFolder();
+        var old = DataJson.FromJson<GameData>(DataManagerFixture.Game([(10, true), (12, false), (8, true), (6, false)]));
+        var levels = old.worlds[0].levels;
+        (levels[0].cookies, levels[0].isCompleted, levels[0].gemIsTaken) = (10, true, true);
+        (levels[1].cookies, levels[1].isCompleted) = (7, true);
+        levels[3].cookies = 2;
+        levels[1].buildIndex = 40;
+        DataUtilities.SaveBinaryFormatter64(folder.File("gd"), old);
+
+        // The game now has a fifth level, and its second level moved and holds more food.
+        var now = DataJson.FromJson<GameData>(DataManagerFixture.Game([(10, true), (14, false), (8, true), (6, false), (9, true)]));
+        now.worlds[0].levels[1].requiredCookies = 5;
+        using var fixture = new DataManagerFixture(DataJson.ToJson(now), folder);
+        var loaded = fixture.Loaded().gameData.worlds[0].levels;
+
+        Assert.Equal(5, loaded.Count);
+        Assert.Equal((10, true, true), (loaded[0].cookies, loaded[0].isCompleted, loaded[0].gemIsTaken));
+        Assert.Equal((7, true, false), (loaded[1].cookies, loaded[1].isCompleted, loaded[1].gemIsTaken));
+        Assert.Equal((5, 14, 5, 3), (loaded[1].buildIndex, loaded[1].maxCookies, loaded[1].requiredCookies, loaded[1].coins));
+        Assert.Equal((2, false), (loaded[3].cookies, loaded[3].isCompleted));
+        Assert.Equal(DataJson.ToJson(now.worlds[0].levels[4]), DataJson.ToJson(loaded[4]));
+        Assert.Empty(fixture.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void SavedLevelsTheGameNoLongerHasAreIgnoredWithAWarning()
+    {
+        using var folder = new TempFolder();
+        var old = DataJson.FromJson<GameData>(DataManagerFixture.Game([(10, true), (12, false)], [(5, true)], [(4, false)]));
+        old.worlds[0].levels[0].cookies = 9;
+        old.worlds[0].levels[1].isCompleted = true;
+        DataUtilities.SaveBinaryFormatter64(folder.File("gd"), old);
+        using var fixture = new DataManagerFixture(DataManagerFixture.Game([(10, true)], [(5, true)]), folder);
+
+        var data = fixture.Loaded();
+
+        Assert.Equal([1, 1], data.gameData.worlds.Select(w => w.levels.Count));
+        Assert.Equal(9, data.gameData.worlds[0].levels[0].cookies);
+        Assert.Equal(
+        [
+            "The saved game data has a level (0 - 1) that the game no longer has; its results are ignored.",
+            "The saved game data has a world 2 that the game no longer has; its results are ignored.",
+        ], fixture.Messages(LogLevel.Warning));
     }
 }

@@ -65,4 +65,43 @@ public class PreferenceStoreTests
         store.Save();
         Assert.Equal(1, new PreferenceStore(path).GetInt("a"));
     }
+
+    [Fact]
+    public void AFailedWriteIsLoggedAndKeepsTheValuesForTheNextSave()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        var errors = new List<string>();
+        var store = new PreferenceStore(path, errors.Add);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "in the way"), "");
+
+        store.SetInt("last_world_entered", 2);
+        store.Save();
+
+        Assert.Contains(path, Assert.Single(errors));
+        Assert.Equal(2, store.GetInt("last_world_entered"));
+
+        Directory.Delete(path, recursive: true);
+        store.Save();
+        Assert.Equal(2, new PreferenceStore(path).GetInt("last_world_entered"));
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsLoggedAndTheStoreStartsEmpty()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.json");
+        // A link to nothing exists as a file but cannot be read (permissions do not stop a test run as root).
+        File.CreateSymbolicLink(path, folder.File("gone.json"));
+        var errors = new List<string>();
+
+        var store = new PreferenceStore(path, errors.Add);
+
+        Assert.False(store.HasKey("a"));
+        Assert.Contains(path, Assert.Single(errors));
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, new PreferenceStore(path).GetInt("a"));
+    }
 }

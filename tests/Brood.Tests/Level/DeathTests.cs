@@ -22,11 +22,12 @@ public class DeathTests
 
     static GameObject Hen => GameObject.FindWithTag("Player")!;
 
-    public enum Answer { None, Watch, Skip }
+    public enum Answer { None, Watch, Skip, ShowFails }
 
     [Theory]
     [InlineData(false, true, Answer.Watch, true, true, true)]
     [InlineData(false, true, Answer.Skip, true, true, false)]
+    [InlineData(false, true, Answer.ShowFails, true, true, false)]
     [InlineData(false, false, Answer.None, false, false, false)]
     [InlineData(true, false, Answer.None, true, false, true)]
     [InlineData(true, true, Answer.None, true, false, true)]
@@ -42,8 +43,9 @@ public class DeathTests
         if (offered)
         {
             Assert.Equal(adMark, hud.lifeIcon!.transform.childCount > 0);
+            if (answer == Answer.ShowFails) ((LocalAdNetwork)Services.ads).faults.Fail("ShowRewardedVideo", times: 1);
             hud.OneMoreTime();
-            if (answer != Answer.None)
+            if (answer is Answer.Watch or Answer.Skip)
             {
                 f.host.Step();
                 Assert.NotNull(f.shownAd);

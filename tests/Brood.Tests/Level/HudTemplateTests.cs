@@ -30,4 +30,29 @@ public class HudTemplateTests
             .Select(b => b.onClick.calls[0].methodName).Order().ToArray();
         Assert.Equal(["Exit", "Exit", "NextLevel", "OneMoreTime", "PreviousLevel", "ReloadLevel", "ReloadLevel", "ReloadLevel"], buttons);
     }
+    [Theory]
+    [InlineData(SystemLanguage.English, "Retry", "Exit", "Jump", "Well done!", "Next", "Lv.1")]
+    [InlineData(SystemLanguage.German, "Nochmal", "Beenden", "Springen", "Gut gemacht!", "Weiter", "Lvl.1")]
+    [InlineData(SystemLanguage.Spanish, "Reintentar", "Salir", "Saltar", "¡Bien hecho!", "Siguiente", "Nv.1")]
+    [InlineData(SystemLanguage.Japanese, "Retry", "Exit", "Jump", "Well done!", "Next", "Lv.1")]
+    public void The_HUD_speaks_the_system_language(SystemLanguage language, string retry, string exit, string jump, string title,
+        string next, string level)
+    {
+        using var host = new HeadlessHost(0.02);
+        Services.language = new Brood.Tests.Menus.FixedLanguage(language);
+        LevelHud.Register();
+        GameObject? hud = null;
+        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!));
+        GameObject root = hud!;
+        root.GetComponent<CanvasManager>()!.finishPanel!.SetActive(true);
+        host.Step();
+
+        string Label(string path) => root.transform.Find(path)!.GetComponent<Text>()!.text;
+        Assert.Equal(retry, Label("Restart Button/Label"));
+        Assert.Equal(exit, Label("Player Controls/Exit Button/Label"));
+        Assert.Equal(jump, Label("Player Controls/Jump Button/Label"));
+        Assert.Equal(title, Label("Finish Panel/Title"));
+        Assert.Equal(next, Label("Finish Panel/Buttons/Next Button/Label"));
+        Assert.Equal(level, Label("Finish Panel/Player Level Bar/Level Badge/Level"));
+    }
 }

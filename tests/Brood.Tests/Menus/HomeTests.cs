@@ -192,4 +192,29 @@ public class HomeTests
         f.host.Advance(1.1);
         Assert.False(panel.Alive());
     }
+    [Fact]
+    public void A_standing_hen_clucks_once_about_a_second_before_each_look_around()
+    {
+        using var host = new HeadlessHost(0.02);
+        var hen = new GameObject("Hen");
+        AudioSource cluck = hen.AddComponent<AudioSource>();
+        // Far longer than the sound's 0.1 s window, so a restart shows as the clip not moving on.
+        cluck.clip = new AudioClip("cluck", new float[22050], 22050);
+        PlayerClickController walker = hen.AddComponent<PlayerClickController>();
+        walker.useClickDirections = false;
+        walker.timeToLookAround = 2f;
+
+        var starts = new List<double>();
+        float last = -1f;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            host.Step();
+            if (cluck.isPlaying && (last < 0f || cluck.time <= last)) starts.Add(Time.timeAsDouble);
+            last = cluck.isPlaying ? cluck.time : -1f;
+        }
+        // Two still periods of 2 s each end in a head turn; each clucks once, about a second before it.
+        Assert.Equal(2, starts.Count);
+        Assert.InRange(starts[0], 0.85, 1.05);
+        Assert.InRange(starts[1] - starts[0], 1.95, 2.1);
+    }
 }

@@ -63,9 +63,10 @@ public class AdsTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_rewarded_video_answers_once_after_the_thaw(bool watchedToEnd)
+    [InlineData(true, 1f)]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)] // shown over a pause, which the thaw keeps
+    public void A_rewarded_video_answers_once_after_the_thaw_that_restores_the_game(bool watchedToEnd, float scaleBefore)
     {
         AdOverlay? shown = null;
         using ServicesFixture f = Started(m => m.network.overlayShown += ad => shown = ad);
@@ -77,6 +78,8 @@ public class AdsTests
         f.ads.onRewardedAdSuccessfullyCompleted += () => answers.Add($"revive scale={Time.timeScale} music={music.IsPlaying()} volume={AudioListener.volume}");
         f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers.Add($"restart scale={Time.timeScale} music={music.IsPlaying()} volume={AudioListener.volume}");
         f.ads.interstitialAdStepCount = 2;
+        AudioListener.volume = 0.4f; // the player's sound-effect setting
+        Time.timeScale = scaleBefore;
 
         f.ads.ShowRewardedAd();
         f.host.Step();
@@ -88,23 +91,25 @@ public class AdsTests
         shown!.Close();
         f.host.Step(3);
 
-        Assert.Equal([(watchedToEnd ? "revive" : "restart") + " scale=1 music=True volume=1"], answers);
+        Assert.Equal([(watchedToEnd ? "revive" : "restart") + $" scale={scaleBefore} music=True volume=0.4"], answers);
+        AudioListener.volume = 1f;
         Assert.Equal(0, f.ads.interstitialAdStepCount);
         Assert.Equal(watchedToEnd ? 1 : 0, Count(f, Tag + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Revive"));
         f.WaitFor(() => f.ads.isRewardedAdAvailable); // the next video is ready a little later
     }
 
     [Fact]
-    public void A_rewarded_video_that_fails_to_show_answers_nothing()
+    public void A_rewarded_video_that_fails_to_show_answers_only_the_failure()
     {
         using ServicesFixture f = Started();
-        int answers = 0;
+        int answers = 0, failures = 0;
         f.ads.onRewardedAdSuccessfullyCompleted += () => answers++;
         f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers++;
+        f.ads.onRewardedAdShowFailed += () => failures++;
         f.network.faults.Fail("ShowRewardedVideo", times: 1);
         f.ads.ShowRewardedAd();
         f.host.Step(5);
-        Assert.Equal(0, answers);
+        Assert.Equal((0, 1), (answers, failures));
         Assert.Equal(1f, Time.timeScale);
         Assert.Contains(f.AllLines(), l => l.StartsWith(Tag + "I got RewardedVideoAdShowFailedEvent, code :  1023, description : "));
     }
@@ -183,7 +188,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void Each_offerwall_close_adds_a_credit_check_every_300_seconds()
+    public void Each_offerwall_close_checks_the_credits_and_restarts_the_one_check_every_300_seconds()
     {
         using ServicesFixture f = Started(m => m.network.faults.Fail("GetOfferwallCredits"));
         const string failed = "I got GetOfferwallCreditsFailedEvent, code :  1020, description : Offerwall - credits request failed";
@@ -195,8 +200,8 @@ public class AdsTests
         }
         Assert.Equal(1 + 2, Count(f, failed)); // the check at start-up, then one at each close
         f.host.Advance(300);
-        Assert.Equal(3 + 2, Count(f, failed));
+        Assert.Equal(3 + 1, Count(f, failed));
         f.host.Advance(300);
-        Assert.Equal(5 + 2, Count(f, failed));
+        Assert.Equal(4 + 1, Count(f, failed));
     }
 }

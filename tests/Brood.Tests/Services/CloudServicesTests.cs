@@ -113,6 +113,7 @@ public class CloudServicesTests
     [InlineData("{\"coins\":99,\"gems\":-4}", null, "player data is not valid")]
     [InlineData("valid", "{\"worlds\":[{\"index\":0,\"levels\":[{\"index\":0,\"cookies\":-3}]}]}", "game data is not valid")]
     [InlineData("valid", "{\"worlds\":\"many\"}", "game data is not valid")]
+    [InlineData("valid", "{\"worlds\":[]}", "game data is not valid")] // fewer worlds than the game
     [InlineData(null, "{\"worlds\":[{\"index\":0,\"levels\":[{\"index\":0,\"cookies\":9,\"isCompleted\":true}]}]}", null)]
     public void Damaged_cloud_data_changes_nothing_locally(string? playerJson, string? gameJson, string? error)
     {

@@ -38,6 +38,36 @@ public class DesktopServicesTests
     }
 
     [Fact]
+    public void Folders_and_web_pages_go_to_the_same_desktop_opener()
+    {
+        using var f = new ServicesFixture();
+        string report = Path.Combine(f.dataFolder, "reports.txt");
+        File.WriteAllText(report, "hen stuck on a crate");
+        bool? shared = null;
+        new DesktopShareSheet().ShareFile(report, "Beta report", ok => shared = ok);
+        new DesktopWebPages().Open("https://brood.example/privacy");
+        Assert.True(shared);
+        Assert.Equal(["Would open " + f.dataFolder, "Would open https://brood.example/privacy"],
+            f.Lines(LogLevel.Info).Where(l => l.StartsWith("Would open ")));
+    }
+
+    [Fact]
+    public void An_owner_only_file_is_private_as_written_even_over_a_readable_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new ServicesFixture();
+        string path = Path.Combine(f.dataFolder, "session");
+        File.WriteAllText(path, "old");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        // The writer sets no mode after the rename: what the file has is what its temporary copy was made with.
+        AtomicFile.WriteAllBytes(path, "token"u8, ownerOnly: true);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal("token", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(f.dataFolder));
+    }
+
+    [Fact]
     public void The_command_line_can_start_without_a_game_account_and_ad_free()
     {
         ServiceOptions plain = GameOptions.Parse([]).services;

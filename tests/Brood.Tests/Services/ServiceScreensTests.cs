@@ -102,6 +102,29 @@ public class ServiceScreensTests
         Assert.Null(screens.leaderboardScreen);
     }
 
+    [Fact]
+    public void The_ad_and_leaderboard_screens_speak_the_system_language()
+    {
+        using ServicesFixture f = Started(out ServicePresenter screens);
+        Application.languageOverride = SystemLanguage.German;
+
+        f.ads.ShowRewardedAd();
+        f.host.Step(2);
+        Assert.Contains("Schau bis zum Ende für eine neue Chance", Texts(screens.adScreen!));
+        Assert.Contains("Belohnung in 2 s (jetzt schließen bringt nichts)", Texts(screens.adScreen!));
+        Find(screens.adScreen!, "Close").Press();
+        f.host.Step(2);
+
+        GameObject loading = ServiceTemplates.Create(CloudServicesManager.LoadingIndicatorResource)!;
+        f.host.Step();
+        Assert.Equal(["Anmeldung..."], loading.GetComponentsInChildren<Text>().Select(t => t.text));
+
+        f.StartSignedIn();
+        f.cloud.ShowGamingAccount();
+        f.host.Step();
+        Assert.Equal(["Münzen insgesamt", "Noch keine Punkte: schaff ein Level!"], Texts(screens.leaderboardScreen!));
+    }
+
     [Theory]
     [InlineData("ad")]
     [InlineData("ad-reward")]

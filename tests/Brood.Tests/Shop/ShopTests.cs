@@ -162,6 +162,19 @@ public class ShopTests
     }
 
     [Fact]
+    public void CoinsPaidWhileTheShopIsOpenShowAtTheNextFrame()
+    {
+        using var shop = new ShopFixture(coins: 1240); // above the runtime's cached number texts
+        string shown = shop.coinsLabel;
+        shop.host.Step(3);
+        Assert.Same(shown, shop.coinsLabel); // an unchanged balance makes no new text
+
+        shop.data.AddCoins(25); // offerwall credits
+        shop.host.Step();
+        Assert.Equal("1265", shop.coinsLabel);
+    }
+
+    [Fact]
     public void WithoutAnOfferwallTheIconShakesAndTheErrorSounds()
     {
         using var shop = new ShopFixture();

@@ -132,4 +132,38 @@ public class BodyTests
         if (byLayer) Assert.True(other.transform.position.Y < -2f);
         else Assert.InRange(other.transform.position.Y, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void IgnoredPairsLastThroughADisableAndGoWithTheirColliders()
+    {
+        using var host = new HeadlessHost(0.02);
+        BoxCollider ground = Make.Ground();
+        var box = Make.Box("Crate", new Vector3(0, 2, 0), Vector3.One);
+        var other = Make.Box("Other", new Vector3(3, 2, 0), Vector3.One);
+        Nest.Physics.IgnoreCollision(box, ground);
+        Nest.Physics.IgnoreCollision(other, ground);
+        Nest.Physics.IgnoreCollision(box, other);
+        PhysicsWorld world = PhysicsWorld.Get();
+
+        box.enabled = false;
+        host.Step();
+        box.enabled = true;
+        Assert.True(Nest.Physics.GetIgnoreCollision(box, ground));
+
+        NestObject.Destroy(box.gameObject);
+        host.Step();
+        Assert.Equal(1, world.ignoredPairCount);
+        Assert.True(Nest.Physics.GetIgnoreCollision(other, ground));
+
+        // Every level load makes new pairs; those of the level left behind go with it.
+        for (int i = 0; i < 3; i++)
+        {
+            host.LoadScene("level " + i, _ =>
+            {
+                BoxCollider floor = Make.Ground();
+                Nest.Physics.IgnoreCollision(Make.Box("Chick", Vector3.UnitY, Vector3.One), floor);
+            });
+            Assert.Equal(1, world.ignoredPairCount);
+        }
+    }
 }

@@ -117,8 +117,7 @@ public static class GalleryScene
 
     static GameObject Load(string path)
     {
-        GameObject template = Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"No template at '{path}'.");
-        GameObject go = NestObject.Instantiate(template);
+        GameObject go = NestObject.Instantiate(Models.Template(path));
         go.name = path;
         return go;
     }
@@ -129,7 +128,7 @@ public static class GalleryScene
         GameObject go = Load(path);
         if (path == Models.Cage)
         {
-            GameObject chick = NestObject.Instantiate(Resources.Load<GameObject>(Models.Chick)!, go.transform);
+            GameObject chick = NestObject.Instantiate(Models.Template(Models.Chick), go.transform);
             chick.transform.localPosition = new Vector3(0, 0.1f, 0);
             chick.transform.localRotation = Quat.Euler(0, 180f, 0);
         }

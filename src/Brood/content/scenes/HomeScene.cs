@@ -20,7 +20,7 @@ public static class HomeScene
     public static void Build(Scene scene)
     {
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
         int worlds = data.gameData.worlds.Count;
         int entrances = worlds + 1;
 
@@ -66,7 +66,7 @@ public static class HomeScene
         entrance.worldIndex = index;
         entrance.isComingSoon = comingSoon;
 
-        GameObject model = NestObject.Instantiate(Resources.Load<GameObject>(Models.WorldPortal)!, root.transform);
+        GameObject model = NestObject.Instantiate(Models.Template(Models.WorldPortal), root.transform);
         var stone = model.AddComponent<BoxCollider>();
         stone.center = new Vector3(0f, 0.15f, 0f);
         stone.size = new Vector3(2.6f, 0.3f, 1.1f);

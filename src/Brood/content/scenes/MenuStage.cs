@@ -5,17 +5,28 @@ namespace Brood;
 
 /// <summary>
 /// The 3D stage of the menu screens: a grassy island (one walkable slab under the tiles), props, the hen and her
-/// chicks as the levels dress them, and a camera.
+/// chicks at the menus' gentle pace, and a camera.
 /// </summary>
 public static class MenuStage
 {
     public static readonly Color Sky = new(0.62f, 0.84f, 0.98f);
 
+    static readonly CharacterKit.Pace HenPace = new(speed: 3.2f, acceleration: 12f, stoppingDistance: 0.05f);
+    static readonly CharacterKit.Pace ChickPace = new(speed: 1.6f, acceleration: 10f, stoppingDistance: 0.75f);
+
     public static Camera Camera(Vector3 position, Vector3 lookAt, float fieldOfView = 45f)
+    {
+        Camera cam = Camera(position, Quaternion.Identity, fieldOfView);
+        cam.transform.LookAt(lookAt, Vec3.up);
+        return cam;
+    }
+
+    /// <summary>The screen's camera under the open sky, with the listener.</summary>
+    public static Camera Camera(Vector3 position, Quaternion rotation, float fieldOfView = 45f)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = position;
-        go.transform.LookAt(lookAt, Vec3.up);
+        go.transform.rotation = rotation;
         Camera cam = go.AddComponent<Camera>();
         cam.fieldOfView = fieldOfView;
         cam.backgroundColor = Sky;
@@ -23,17 +34,18 @@ public static class MenuStage
         return cam;
     }
 
-    /// <summary>Grass tiles over x in [x0, x1] and z in [z0, z1] (whole metres), their tops at height 0, on one
-    /// walkable slab.</summary>
-    public static GameObject Island(int x0, int x1, int z0, int z1)
+    /// <summary>Tiles over x in [x0, x1] and z in [z0, z1] (whole metres), their tops at height 0, on one
+    /// walkable slab; <paramref name="tileAt"/> picks each tile's model (grass where it is left out).</summary>
+    public static GameObject Island(int x0, int x1, int z0, int z1, Func<int, int, string>? tileAt = null, string name = "Island",
+        Transform? parent = null)
     {
-        var root = new GameObject("Island") { tag = "Ground" };
-        GameObject tile = Resources.Load<GameObject>("Models/Tiles/Grass100")!;
+        var root = new GameObject(name) { tag = "Ground" };
+        root.transform.SetParent(parent, false);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
             {
-                GameObject t = NestObject.Instantiate(tile, new Vector3(x, 0f, z), Quaternion.Identity, root.transform);
+                GameObject t = NestObject.Instantiate(Models.Template(tileAt?.Invoke(x, z) ?? Grass), new Vector3(x, 0f, z), Quaternion.Identity, root.transform);
                 foreach (MeshRenderer r in t.GetComponentsInChildren<MeshRenderer>())
                 {
                     r.isStatic = true;
@@ -48,70 +60,31 @@ public static class MenuStage
         return root;
     }
 
-    public static GameObject Prop(string name, Vector3 p, float yaw = 0f, float scale = 1f)
+    public const string Grass = "Models/Tiles/Grass100";
+
+    /// <summary>A prop from "Models/Props/", turned and scaled; it never moves, so it joins the static batches.</summary>
+    public static GameObject Prop(string name, Vector3 p, float yaw = 0f, float scale = 1f, Transform? parent = null)
     {
-        GameObject prop = NestObject.Instantiate(Resources.Load<GameObject>("Models/Props/" + name)!, p, Quat.Euler(0f, yaw, 0f));
+        GameObject prop = Models.Place("Models/Props/" + name, p, Quat.Euler(0f, yaw, 0f));
         prop.transform.localScale = new Vector3(scale);
+        if (parent != null) prop.transform.SetParent(parent, true);
         foreach (MeshRenderer r in prop.GetComponentsInChildren<MeshRenderer>()) r.isStatic = true;
         return prop;
     }
 
-    /// <summary>The hen in the player's skin and hat, tapped through her capsule; a walker has a navigation agent
-    /// and the click-to-move controller (its own tap handling off: the screen sets her destinations).</summary>
+    /// <summary>The hen, tapped through her capsule; a walker goes where the screen sends her.</summary>
     public static GameObject Hen(Vector3 p, Quaternion facing, bool walker)
     {
-        GameObject hen = NestObject.Instantiate(Resources.Load<GameObject>(Models.Hen)!, p, facing);
-        hen.name = "Hen";
-        hen.tag = "Player";
-        var capsule = hen.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.3f;
-        capsule.height = 0.8f;
-        capsule.center = new Vector3(0f, 0.4f, 0f);
-        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
-        var voice = hen.AddComponent<ChickenSounds>();
-        voice.audioClips = Array.ConvertAll(SoundLibrary.HenVoice, path => Resources.Load<AudioClip>(path));
-        var dress = hen.AddComponent<CustomizableCharacter>();
-        Transform head = hen.transform.Find("Body/Head") ?? hen.transform;
-        dress.meshRenderer = hen.transform.Find("Body")?.GetComponent<MeshRenderer>();
-        dress.headRig = head;
-        if (!walker) return hen;
-
-        var agent = hen.AddComponent<NavMeshAgent>();
-        agent.speed = 3.2f;
-        agent.acceleration = 12f;
-        agent.angularSpeed = 540f;
-        agent.stoppingDistance = 0.05f;
-        agent.radius = 0.22f;
-        agent.height = 0.6f;
-        var cluck = hen.AddComponent<AudioSource>();
-        cluck.playOnAwake = false;
-        cluck.clip = Resources.Load<AudioClip>(SoundLibrary.HenCluck);
-        ParticlePresets.DustTrail(hen.transform, 0.8f);
-        hen.AddComponent<PlayerClickController>().useClickDirections = false;
-        return hen;
+        GameObject hen = CharacterKit.Hen(p, facing);
+        CharacterKit.Capsule(hen, 0.3f, 0.8f, 0.4f);
+        return walker ? CharacterKit.Walker(hen, HenPace) : hen;
     }
 
     /// <summary>A chick that follows the hen once its navigation agent is switched on.</summary>
     public static GameObject Chick(Vector3 p, Quaternion facing, bool agentOn)
     {
-        GameObject chick = NestObject.Instantiate(Resources.Load<GameObject>(Models.Chick)!, p, facing);
-        chick.name = "Chick";
-        chick.tag = "Chick";
-        var agent = chick.AddComponent<NavMeshAgent>();
-        agent.speed = 1.6f;
-        agent.acceleration = 10f;
-        agent.angularSpeed = 540f;
-        agent.stoppingDistance = 0.75f;
-        agent.radius = 0.14f;
-        agent.height = 0.3f;
-        agent.enabled = agentOn;
-        chick.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Chick;
-        var peep = chick.AddComponent<AudioSource>();
-        peep.playOnAwake = false;
-        peep.clip = Resources.Load<AudioClip>(SoundLibrary.ChickPeep);
-        peep.volume = 0.6f;
-        ParticlePresets.DustTrail(chick.transform, 0.5f);
-        chick.AddComponent<FollowPlayer>();
+        GameObject chick = CharacterKit.Chick(p, facing, ChickPace, peepVolume: 0.6f);
+        chick.GetComponent<NavMeshAgent>()!.enabled = agentOn;
         return chick;
     }
 }

@@ -24,7 +24,7 @@ public static class ShopScene
         Models.RegisterAll();
         PresentationContent.Register();
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         Camera cam = camera.AddComponent<Camera>();
@@ -48,16 +48,14 @@ public static class ShopScene
 
         Canvas canvas = UiBuilder.Canvas("Shop Canvas", 5);
         TopBar(canvas, shop);
-        shop.materialsScrollRect = Row(canvas, ["Skins", "Federkleider", "Plumages", "Piumaggi", "Plumajes"], new Vector2(0f, 105f), ItemType.Material, data.shopCatalog);
-        shop.hatsScrollRect = Row(canvas, ["Hats", "Hüte", "Chapeaux", "Cappelli", "Sombreros"], new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
+        shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 105f), ItemType.Material, data.shopCatalog);
+        shop.hatsScrollRect = Row(canvas, MenuTexts.Row("hats"), new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
         Text hint = UiBuilder.Label(UiBuilder.Rect("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 40f)),
             "", 26f, Color.white);
         hint.outlineColor = MenuUi.Brown;
         hint.outlineWidth = 3f;
         hint.raycastTarget = false;
-        MenuTexts.Translate(hint, ["Tap an item to buy it or put it on", "Tippe auf ein Teil, um es zu kaufen oder anzuziehen",
-            "Touche un objet pour l'acheter ou le porter", "Tocca un oggetto per comprarlo o indossarlo",
-            "Toca un objeto para comprarlo o ponértelo"]);
+        MenuTexts.Translate(hint, "shopHint");
     }
 
     // ---- the stall ----
@@ -105,7 +103,7 @@ public static class ShopScene
         Text titleText = UiBuilder.Label(UiBuilder.Fill("Label", title, 8f, 8f, 8f, 0f), "", 44f, Color.white);
         titleText.raycastTarget = false;
         titleText.shadowColor = new Color(0f, 0f, 0f, 0.22f);
-        MenuTexts.Translate(titleText, ["Shop", "Laden", "Boutique", "Negozio", "Tienda"]);
+        MenuTexts.Translate(titleText, "shop");
 
         // The wallet, styled like the home screen's totals, bumps when the player cannot afford an item.
         RectTransform wallet = UiBuilder.Rect("Wallet", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(200f, 70f));
@@ -128,7 +126,7 @@ public static class ShopScene
             Text words = label.GetComponent<Text>()!;
             words.bestFit = true;
             words.wrap = false;
-            MenuTexts.Translate(words, ["Free coins", "Gratis-Münzen", "Pièces gratuites", "Monete gratis", "Monedas gratis"]);
+            MenuTexts.Translate(words, "freeCoins");
         }
         shop.offerwallIcon = icon.gameObject;
     }
@@ -222,9 +220,7 @@ public static class ShopScene
             .AddTorus(new Vector3(0, -0.01f, 0), 0.42f, 0.03f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
             .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
 
-        GameObject hen = NestObject.Instantiate(Resources.Load<GameObject>(Models.Hen)!, stand.transform);
-        hen.transform.localRotation = Quat.Euler(0f, 160f, 0f);
-        hen.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
+        GameObject hen = CharacterKit.DisplayHen(stand.transform, Quat.Euler(0f, 160f, 0f));
         hen.AddComponent<Turntable>().degreesPerSecond = 30f;
         ShopHen look = hen.AddComponent<ShopHen>();
         look.item = item;

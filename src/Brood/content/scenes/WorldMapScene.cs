@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using static Brood.ModelKit;
 
@@ -24,10 +23,6 @@ public static class WorldMapScene
 
     public const string HelperId = "world_entrance";
 
-    static readonly string[] WalkInHint =
-        ["Walk into the arch to play!", "Lauf durch den Bogen, um zu spielen!", "Passe sous l'arche pour jouer !",
-         "Passa sotto l'arco per giocare!", "¡Cruza el arco para jugar!"];
-
     static readonly Color Red = Color.FromHex("#E0473A");
     static readonly Color Water = new(0.22f, 0.6f, 0.74f);
 
@@ -39,7 +34,7 @@ public static class WorldMapScene
         Models.RegisterAll();
         PresentationContent.Register();
         DataManager data = DataManager.Instance!;
-        if (data.gameData.worlds.Count == 0) data.Load();
+        data.EnsureLoaded();
         GameManager game = GameManager.Instance!;
         World world = data.GetWorld(worldIndex, false);
         if (game.currentWorld?.index != worldIndex) game.currentWorld = world;
@@ -69,7 +64,7 @@ public static class WorldMapScene
         Hud(navigation, worldIndex);
         // The first map teaches the way in once; the map's manager aims the pointer at the entrance to play next.
         if (worldIndex == 0)
-            Helper.Create(HelperId, null, new Vector2(160f, -140f), WalkInHint).highlightOffset = new Vector2(0f, 70f);
+            Helper.Create(HelperId, null, new Vector2(160f, -140f), MenuTexts.Row("walkIn")).highlightOffset = new Vector2(0f, 70f);
     }
 
     // ---- ground ----
@@ -77,73 +72,50 @@ public static class WorldMapScene
     static void Island(Transform parent, int i, int count, Random rng)
     {
         var c = IslandCentre(i);
-        var island = new GameObject($"Island {i + 1}");
-        island.transform.SetParent(parent, false);
         int entranceZ = c.Z + IslandDepth - 2;
-        for (int dz = -1; dz < IslandDepth - 1; dz++)
+        // Dirt runs from the bridges' row up to the entrance, and along that row to each neighbour's bridge.
+        GameObject island = MenuStage.Island(c.X - 3, c.X + 3, c.Z - 1, c.Z + IslandDepth - 2, (x, z) =>
         {
-            for (int dx = -3; dx <= 3; dx++)
-            {
-                int x = c.X + dx, z = c.Z + dz;
-                bool path = (dx == 0 && z >= BridgeRow && z <= entranceZ)
-                            || (z == BridgeRow && ((dx < 0 && i > 0) || (dx > 0 && i < count - 1)));
-                Tile(island.transform, path ? "Models/Tiles/Dirt100" : "Models/Tiles/Grass100", x, z);
-            }
-        }
+            int dx = x - c.X;
+            bool path = (dx == 0 && z >= BridgeRow && z <= entranceZ)
+                        || (z == BridgeRow && ((dx < 0 && i > 0) || (dx > 0 && i < count - 1)));
+            return path ? "Models/Tiles/Dirt100" : MenuStage.Grass;
+        }, $"Island {i + 1}", parent);
         Decorate(island.transform, i, c, rng);
-    }
-
-    static void Tile(Transform parent, string model, int x, int z)
-    {
-        GameObject tile = Place(model, new Vector3(x, 0f, z), Quaternion.Identity);
-        tile.name = $"Tile {x},{z}";
-        tile.tag = "Ground";
-        tile.transform.SetParent(parent, true);
-        var box = tile.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, -0.5f, 0f);
-        box.size = Vector3.One;
-        tile.AddComponent<NavMeshSurface>();
     }
 
     /// <summary>Trees at the back corners, a fence along the back edge, bushes, flowers and rocks on free grass.</summary>
     static void Decorate(Transform island, int i, (int X, int Z) c, Random rng)
     {
         int back = c.Z + IslandDepth - 2;
-        Solid(island, i % 2 == 0 ? "Models/Props/Tree" : "Models/Props/PineTree", new Vector3(c.X - 2.6f, 0f, back + 0.1f), rng.Next(360));
-        Solid(island, i % 2 == 0 ? "Models/Props/PineTree" : "Models/Props/Tree", new Vector3(c.X + 2.6f, 0f, back - 0.2f), rng.Next(360));
-        Solid(island, "Models/Props/Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Z - 0.7f), rng.Next(360));
+        Solid(island, i % 2 == 0 ? "Tree" : "PineTree", new Vector3(c.X - 2.6f, 0f, back + 0.1f), rng.Next(360));
+        Solid(island, i % 2 == 0 ? "PineTree" : "Tree", new Vector3(c.X + 2.6f, 0f, back - 0.2f), rng.Next(360));
+        Solid(island, "Tree", new Vector3(c.X + (i % 2 == 0 ? -2.5f : 2.5f), 0f, c.Z - 0.7f), rng.Next(360));
         for (int dx = -2; dx <= 2; dx++)
         {
-            if (dx == 0) continue;
-            GameObject fence = Place("Models/Props/Fence", new Vector3(c.X + dx, 0f, back + 0.45f), Quaternion.Identity);
-            fence.transform.SetParent(island, true);
+            if (dx != 0) MenuStage.Prop("Fence", new Vector3(c.X + dx, 0f, back + 0.45f), parent: island);
         }
         Vector2[] spots = [new(-1.5f, -0.7f), new(1.6f, -0.5f), new(-1.8f, 1.9f), new(1.9f, 2.1f), new(-2.4f, 0.4f), new(2.3f, -0.2f), new(1.2f, 2.9f), new(-1.2f, 2.8f), new(0.4f, -0.8f), new(-0.6f, -0.7f)];
-        string[] kinds = ["Models/Props/Bush", "Models/Props/Flowers", "Models/Props/Flowers", "Models/Props/Bush", "Models/Props/Rock", "Models/Props/Flowers", "Models/Props/Mushroom", "Models/Props/GrassTuft", "Models/Props/GrassTuft", "Models/Props/Flowers"];
+        string[] kinds = ["Bush", "Flowers", "Flowers", "Bush", "Rock", "Flowers", "Mushroom", "GrassTuft", "GrassTuft", "Flowers"];
         for (int k = 0; k < spots.Length; k++)
         {
             Vector2 s = spots[(k + i * 3) % spots.Length];
             var at = new Vector3(c.X + s.X, 0f, c.Z + s.Y);
             // Keep the path, the entrance and the spot before it clear.
             if ((MathF.Abs(s.X) < 1.1f && at.Z > BridgeRow - 0.6f) || at.Z > back + 0.3f || (at.Z > BridgeRow - 0.6f && at.Z < BridgeRow + 0.6f)) continue;
-            GameObject prop = Place(kinds[k], at, Quat.Euler(0f, rng.Next(360), 0f));
-            prop.transform.SetParent(island, true);
+            MenuStage.Prop(kinds[k], at, rng.Next(360), parent: island);
         }
         if (i == 0)
         {
-            GameObject sign = Place("Models/Props/Signpost", new Vector3(c.X - 1.4f, 0f, BridgeRow - 0.9f), Quat.Euler(0f, 20f, 0f));
-            sign.transform.SetParent(island, true);
-            GameObject hay = Place("Models/Props/HayBale", new Vector3(c.X + 1.7f, 0f, BridgeRow - 1.3f), Quat.Euler(0f, -15f, 0f));
-            hay.transform.SetParent(island, true);
+            MenuStage.Prop("Signpost", new Vector3(c.X - 1.4f, 0f, BridgeRow - 0.9f), 20f, parent: island);
+            MenuStage.Prop("HayBale", new Vector3(c.X + 1.7f, 0f, BridgeRow - 1.3f), -15f, parent: island);
         }
     }
 
     /// <summary>A prop the hen walks around: it cuts itself out of the navigation mesh (taps pass through it).</summary>
-    static void Solid(Transform parent, string model, Vector3 at, float yaw)
+    static void Solid(Transform parent, string prop, Vector3 at, float yaw)
     {
-        GameObject prop = Place(model, at, Quat.Euler(0f, yaw, 0f));
-        prop.transform.SetParent(parent, true);
-        var block = prop.AddComponent<NavMeshObstacle>();
+        var block = MenuStage.Prop(prop, at, yaw, parent: parent).AddComponent<NavMeshObstacle>();
         block.size = new Vector3(0.6f, 2f, 0.6f);
         block.center = new Vector3(0f, 1f, 0f);
         block.carving = true;
@@ -180,7 +152,7 @@ public static class WorldMapScene
     {
         var c = IslandCentre(i);
         float x = c.X - IslandWidth * 0.5f - Gap * 0.5f;
-        GameObject bridge = Place(Models.Bridge, new Vector3(x, 0f, BridgeRow), Quat.Euler(0f, 90f, 0f));
+        GameObject bridge = Models.Place(Models.Bridge, new Vector3(x, 0f, BridgeRow), Quat.Euler(0f, 90f, 0f));
         bridge.name = $"Bridge to level {i + 1}";
         bridge.tag = "Ground";
         var box = bridge.AddComponent<BoxCollider>();
@@ -196,7 +168,7 @@ public static class WorldMapScene
     {
         var c = IslandCentre(i);
         var at = new Vector3(c.X, 0f, c.Z + IslandDepth - 2);
-        GameObject model = Place(Models.LevelEntrance, at, Quaternion.Identity);
+        GameObject model = Models.Place(Models.LevelEntrance, at, Quaternion.Identity);
         model.name = $"Level Entrance {i + 1}";
         var trigger = model.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
@@ -230,7 +202,7 @@ public static class WorldMapScene
         Text number = UiBuilder.Label(UiBuilder.Rect("Number", card, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(190f, 36f)),
             "", 26f, MenuUi.Brown.WithAlpha(0.75f));
         number.raycastTarget = false;
-        MenuTexts.Translate(number, Numbered(LevelWord, i + 1));
+        MenuTexts.Translate(number, "level", i + 1);
 
         RectTransform badge = UiBuilder.Rect("Lock Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(150f, 46f));
         Image badgeFace = UiBuilder.Image(badge, Shapes.panel, Red, sliced: true);
@@ -251,23 +223,15 @@ public static class WorldMapScene
         GameObject hen = MenuStage.Hen(at, Quaternion.Identity, walker: true);
         // Taps look past the hen to the ground under her.
         hen.layer = 2;
-        var body = hen.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
+        CharacterKit.KinematicBody(hen);
         hen.GetComponent<PlayerClickController>()!.useClickDirections = true;
         return hen;
     }
 
     static void Cameras(GameObject hen, Vector3 henAt)
     {
-        var output = new GameObject("Main Camera") { tag = "MainCamera" };
-        Camera cam = output.AddComponent<Camera>();
-        cam.fieldOfView = 45f;
-        cam.backgroundColor = new Color(0.62f, 0.84f, 0.98f);
-        output.AddComponent<AudioListener>();
-        output.transform.position = henAt + CameraOffset;
-        output.transform.rotation = Quat.Euler(CameraPitch, 0f, 0f);
-        CamFollow follow = output.AddComponent<CamFollow>();
+        Camera cam = MenuStage.Camera(henAt + CameraOffset, Quat.Euler(CameraPitch, 0f, 0f), 45f);
+        CamFollow follow = cam.gameObject.AddComponent<CamFollow>();
         follow.target = hen.transform;
         follow.targetIsNotPlayer = true;
         follow.lookAtTarget = false;
@@ -288,7 +252,7 @@ public static class WorldMapScene
         Text name = UiBuilder.Label(UiBuilder.Fill("Label", title, 8f, 8f, 8f, 0f), "", 42f, Color.white);
         name.raycastTarget = false;
         name.shadowColor = new Color(0f, 0f, 0f, 0.22f);
-        MenuTexts.Translate(name, Numbered(WorldWord, worldIndex + 1));
+        MenuTexts.Translate(name, "world", worldIndex + 1);
 
         navigation.pointsCountText = Counter("Cookies", canvas, Shapes.cookie, new Vector2(-340f, -56f));
         navigation.gemsCountText = Counter("Gems", canvas, Shapes.gem, new Vector2(-125f, -56f));
@@ -302,17 +266,5 @@ public static class WorldMapScene
         Text t = UiBuilder.Label(UiBuilder.Fill("Count", pill, 72f, 4f, 12f, 0f), "0/0", 36f, Color.white, TextAnchor.MiddleLeft);
         t.raycastTarget = false;
         return t;
-    }
-
-    static readonly string[] LevelWord = ["Level", "Level", "Niveau", "Livello", "Nivel"];
-    static readonly string[] WorldWord = ["World", "Welt", "Monde", "Mondo", "Mundo"];
-
-    /// <summary>"Level 3" in each of the interface's languages.</summary>
-    static string[] Numbered(string[] word, int n) => Array.ConvertAll(word, w => w + " " + n.ToString(CultureInfo.InvariantCulture));
-
-    static GameObject Place(string template, Vector3 p, Quaternion rotation)
-    {
-        GameObject source = Resources.Load<GameObject>(template) ?? throw new InvalidDataException($"No model at '{template}'.");
-        return NestObject.Instantiate(source, p, rotation);
     }
 }

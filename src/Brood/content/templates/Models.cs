@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nest;
 
 namespace Brood;
@@ -58,6 +59,13 @@ public static class Models
     public const string LevelExit = "Models/LevelExit";
     public const string LevelEntrance = "Models/LevelEntrance";
     public const string WorldPortal = "Models/WorldPortal";
+
+    /// <summary>The registered model at <paramref name="path"/>; a missing one is a content fault.</summary>
+    public static GameObject Template(string path) =>
+        Resources.Load<GameObject>(path) ?? throw new InvalidDataException($"No model at '{path}'.");
+
+    /// <summary>A copy of the model at <paramref name="path"/>, standing at <paramref name="p"/>.</summary>
+    public static GameObject Place(string path, Vector3 p, Quaternion rotation) => NestObject.Instantiate(Template(path), p, rotation);
 
     public static string SkinPath(string id) => "Materials/Skins/" + id;
     public static string HatPath(string id) => "Hats/" + id;

@@ -1,0 +1,48 @@
+using Brood.Tests.Menus;
+using Nest;
+
+namespace Brood.Tests.Characters;
+
+/// <summary>The behaviours pick some of a character's parts up as the first of their kind; every screen's build must
+/// keep those parts first.</summary>
+public sealed class CharacterKitTests
+{
+    [Fact]
+    public void LevelHenAndChickKeepThePartsTheirBehavioursTakeFirst()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(6, 6, """{ "type": "chick", "at": [4, 4] }"""));
+        GameObject hen = play.hen;
+        Assert.IsType<CharacterController>(hen.GetComponent<Collider>());
+        Assert.True(hen.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Same(hen.transform, play.player.dustTrail!.transform.parent);
+
+        GameObject chick = Assert.Single(play.chicks);
+        FollowPlayer follower = chick.GetComponent<FollowPlayer>()!;
+        Assert.Same(Resources.Load<AudioClip>(SoundLibrary.ChickPeep), follower.audioSource!.clip);
+        Assert.Same(chick.transform, follower.dustTrail!.transform.parent);
+        Assert.IsType<CapsuleCollider>(chick.GetComponent<Collider>());
+        Assert.True(chick.GetComponent<Rigidbody>()!.isKinematic);
+    }
+
+    [Fact]
+    public void HomeScreenHenClucksAndHerChicksPeep()
+    {
+        using var menus = new MenuFixture();
+        menus.Load(GameManager.HomeScene);
+        menus.host.Step(2);
+        GameObject hen = GameObject.FindWithTag("Player")!;
+        PlayerClickController walker = hen.GetComponent<PlayerClickController>()!;
+        Assert.Same(Resources.Load<AudioClip>(SoundLibrary.HenCluck), hen.GetComponent<AudioSource>()!.clip);
+        Assert.Same(hen.transform, walker.dustTrail!.transform.parent);
+        Assert.IsType<CapsuleCollider>(hen.GetComponent<Collider>());
+
+        GameObject[] chicks = GameObject.FindGameObjectsWithTag("Chick");
+        Assert.Equal(3, chicks.Length);
+        foreach (GameObject chick in chicks)
+        {
+            FollowPlayer follower = chick.GetComponent<FollowPlayer>()!;
+            Assert.Same(Resources.Load<AudioClip>(SoundLibrary.ChickPeep), follower.audioSource!.clip);
+            Assert.True(follower.navAgent!.enabled);
+        }
+    }
+}
