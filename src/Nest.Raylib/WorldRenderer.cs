@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
@@ -43,6 +44,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly List<MeshRenderer> transparent = new();
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
+    readonly List<MeshRenderer> opaque = new();
+    readonly List<int> opaqueKey = new();
+    int[] opaqueOrder = new int[64];
+    readonly Comparison<int> byMaterial;
     readonly Comparison<int> byDistance;
     readonly Comparison<int> nearFirst;
     int[] batchOrder = new int[64];
@@ -74,6 +79,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         skyHorizonLoc = Raylib.GetShaderLocation(skyShader, "uHorizon");
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
+        byMaterial = (a, b) => opaqueKey[a] != opaqueKey[b] ? opaqueKey[a].CompareTo(opaqueKey[b]) : a.CompareTo(b);
         byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
         nearFirst = (a, b) => batchDistance[a].CompareTo(batchDistance[b]);
     }
@@ -119,9 +125,22 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
                 transparentDistance.Add(Vector3.DistanceSquared(bounds.center, RenderView.cameraPosition));
                 continue;
             }
-            SetMaterial(m);
-            DrawParts(MeshFor(r.mesh).parts, r.transform.localToWorldMatrix, ref calls);
+            opaque.Add(r);
+            opaqueKey.Add(RuntimeHelpers.GetHashCode(m));
         }
+        // Grouped by material: each switch costs the rasterizer a fresh fragment state, and a hen alone would
+        // otherwise switch four times. Materials whose keys collide merely interleave.
+        if (opaqueOrder.Length < opaque.Count) opaqueOrder = new int[opaque.Count * 2];
+        for (int i = 0; i < opaque.Count; i++) opaqueOrder[i] = i;
+        opaqueOrder.AsSpan(0, opaque.Count).Sort(byMaterial);
+        for (int k = 0; k < opaque.Count; k++)
+        {
+            MeshRenderer r = opaque[opaqueOrder[k]];
+            SetMaterial(r.sharedMaterial ?? DefaultMaterial);
+            DrawParts(MeshFor(r.mesh!).parts, r.transform.localToWorldMatrix, ref calls);
+        }
+        opaque.Clear();
+        opaqueKey.Clear();
         int visibleBatches = 0;
         if (batchOrder.Length < batches.Count) batchOrder = new int[batches.Count * 2];
         if (batchDistance.Length < batches.Count) batchDistance = new float[batches.Count * 2];
