@@ -35,6 +35,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     LitShader lit;
     readonly Shader shadowShader;
     readonly int shadowColorLoc, shadowMvpLoc;
+    Vector4 shadowColor;
     RlMaterial material;
     readonly Dictionary<Mesh, GpuMesh> meshes = new();
     readonly Dictionary<Texture2D, (RlTexture tex, int version)> textures = new();
@@ -401,6 +402,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         // One program and one quad for every disc; only the colour and the placement change between them.
         Rlgl.EnableShader(shadowShader.Id);
         Rlgl.EnableVertexArray(shadowQuad.parts[0].VaoId);
+        shadowColor = new Vector4(-1f);
         for (int i = 0; i < shadows.Count; i++)
         {
             BlobShadow s = shadows[i];
@@ -412,7 +414,12 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             var bounds = new Bounds(ground, new Vector3(size, 0.1f, size));
             if (fade <= 0f || !RenderView.IsVisible(bounds)) continue;
             var c = new Vector4(0.12f, 0.13f, 0.22f, s.opacity * fade);
-            Raylib.SetShaderValue(shadowShader, shadowColorLoc, &c, ShaderUniformDataType.Vec4);
+            // Most discs lie on the ground at the same strength; an unchanged colour spares the rasterizer a new state.
+            if (c != shadowColor)
+            {
+                shadowColor = c;
+                Raylib.SetShaderValue(shadowShader, shadowColorLoc, &c, ShaderUniformDataType.Vec4);
+            }
             Matrix4x4 model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(ground + new Vector3(0, 0.02f, 0));
             Rlgl.SetUniformMatrix(shadowMvpLoc, projection * view * Matrix4x4.Transpose(model));
             Rlgl.DrawVertexArrayElements(0, shadowQuad.parts[0].TriangleCount * 3, null);
