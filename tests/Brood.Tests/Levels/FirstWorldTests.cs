@@ -11,7 +11,7 @@ namespace Brood.Tests.Levels;
 public class FirstWorldTests
 {
     /// <summary>One route per level; each takes every coin it passes and, where it says so, the gem.</summary>
-    static Route RouteOf(int level) => level switch
+    internal static Route RouteOf(int level) => level switch
     {
         0 => new Route()
             .Go(7, 0).Go(3, 2.5).Go(3, 4.5).Go(3, 5.2).Jump(3, 6.5).Go(0.6, 6.4).Go(0, 5.2).Go(1, 6.2).Jump(1, 7)

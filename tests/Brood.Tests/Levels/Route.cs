@@ -36,8 +36,12 @@ internal sealed class Route
     }
 
     /// <summary>Plays the route; a leg that cannot be finished fails with where the hen got stuck.</summary>
-    public void Play(PlayFixture play)
+    public void Play(PlayFixture play) => Play(play.host);
+
+    /// <summary>Plays the route in whatever level the game is showing (a level reached through the menus too).</summary>
+    public void Play(HeadlessHost host)
     {
+        var play = new Game(host);
         var steer = new Steering(play);
         for (int i = 0; i < legs.Count; i++)
         {
@@ -75,7 +79,25 @@ internal sealed class Route
         play.host.Step();
     }
 
-    static bool FreeChicksAreNear(PlayFixture play)
+    /// <summary>The running level as the route sees it: the hen, her controller and the keyboard.</summary>
+    sealed class Game(HeadlessHost host)
+    {
+        public readonly HeadlessHost host = host;
+        public GameObject hen => GameObject.FindWithTag("Player")!;
+        public Vector3 henPosition => hen.transform.position;
+        public PlayerController player => NestObject.FindObjectOfType<PlayerController>()!;
+        public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
+
+        public void Press(KeyCode key)
+        {
+            host.input.Hold(key);
+            host.Step();
+            host.input.Release(key);
+            host.Step();
+        }
+    }
+
+    static bool FreeChicksAreNear(Game play)
     {
         foreach (GameObject chick in play.chicks)
         {
@@ -85,7 +107,7 @@ internal sealed class Route
     }
 
     /// <summary>Holds the one of the eight arrow-key directions that, turned by the camera, points nearest to the goal.</summary>
-    sealed class Steering(PlayFixture play)
+    sealed class Steering(Game play)
     {
         static readonly KeyCode[] keys = [KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow];
 

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Brood.Tests.Menus;
+using Nest;
+using Nest.UI;
+
+namespace Brood.Tests.EndToEnd;
+
+/// <summary>
+/// A player at a computer that has never run the game: a fresh data folder with the local cloud beside it, the
+/// game's real scenes, started at the introduction, and only the mouse and keyboard to play with. The steps
+/// read as what the player does (<see cref="Click(string)"/>, <see cref="Tap"/>, <see cref="Press"/>) and what
+/// they wait for (<see cref="WaitFor"/>, <see cref="WaitForScene"/>); <see cref="StartTheGameAgain"/> quits and
+/// runs the game once more on the same computer.
+/// </summary>
+internal sealed class Player : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("brood-player-").FullName;
+    readonly string previousDataPath = Application.persistentDataPath;
+    public readonly string dataFolder;
+    public readonly string cloudFolder;
+    public HeadlessHost host;
+
+    public Player()
+    {
+        dataFolder = Path.Combine(root, "data");
+        cloudFolder = Path.Combine(root, LocalCloud.FolderName);
+        Directory.CreateDirectory(dataFolder);
+        host = StartTheGame();
+    }
+
+    HeadlessHost StartTheGame()
+    {
+        var h = new HeadlessHost(0.02);
+        Application.persistentDataPath = dataFolder;
+        Services.options = new ServiceOptions();
+        Services.web = new RecordedWebPages();
+        // The game's scenes alone, as in a fresh process: no stand-ins other tests left at the same indices.
+        SceneManager.ClearRegistrations();
+        GameScenes.RegisterAll();
+        h.LoadScene(0);
+        // The player has a screen: the ads and the offerwall show on it and wait for their presses, as in a
+        // windowed run, rather than running by themselves as they do headless.
+        ServiceScreens.Present(evenHeadless: true);
+        return h;
+    }
+
+    /// <summary>Quits the game (nothing saved on the way out) and starts it again on the same data.</summary>
+    public void StartTheGameAgain()
+    {
+        host.Dispose();
+        host = StartTheGame();
+    }
+
+    public DataManager data => DataManager.Instance!;
+    public static GameManager game => GameManager.Instance!;
+    public static int scene => SceneManager.GetActiveScene().buildIndex;
+    public static T Find<T>() where T : Component => NestObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
+    public static GameObject hen => GameObject.FindWithTag("Player") ?? throw new InvalidOperationException("No hen in the scene.");
+
+    // ---- waiting ----
+
+    /// <summary>Plays on until <paramref name="condition"/> holds; fails saying what never happened.</summary>
+    public void WaitFor(string what, Func<bool> condition, double seconds = 10)
+        => Assert.True(host.RunUntil(condition, seconds), $"waited {seconds} s for {what} (scene {scene}); the game's last lines:\n{LastLines(8)}");
+
+    string LastLines(int n)
+    {
+        IReadOnlyList<LogEntry> all = host.log.entries;
+        var lines = new List<string>();
+        for (int i = Math.Max(0, all.Count - n); i < all.Count; i++) lines.Add($"  {all[i].level}: {all[i].message}");
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>Plays on until the game has moved to the scene and its curtain is up again.</summary>
+    public void WaitForScene(int buildIndex, double seconds = 10)
+    {
+        WaitFor($"scene {buildIndex}", () => scene == buildIndex && !game.inTransition, seconds);
+        // The scene's first frames: starts, layout, the curtain opening.
+        host.Advance(1.1);
+    }
+
+    // ---- the mouse and the keyboard ----
+
+    /// <summary>
+    /// Clicks the button (or any interface element) of that name, once it shows on top where the player would
+    /// click it (a pop-up grown to its size, nothing over it).
+    /// </summary>
+    public void Click(string name)
+    {
+        Vector2 at = default;
+        // At least one frame first, so that what the last step set up (a curtain, a pop-up) is in place.
+        host.Step();
+        WaitFor($"'{name}' to take a click", () => Visible(name) is { } rt && (rt.GetComponent<Selectable>()?.IsInteractable() ?? true)
+                                                   && Hit(at = CentreOf(rt)) is { } top && top.transform.IsChildOf(rt.transform), 5);
+        Click(at);
+    }
+
+    /// <summary>Taps the screen where the world point shows, once no interface element covers it.</summary>
+    public void Tap(Vector3 world)
+    {
+        Vector3 at = (Camera.main ?? throw new InvalidOperationException("No camera.")).WorldToScreenPoint(world);
+        Assert.True(at.Z > 0f && at.X >= 0f && at.Y >= 0f && at.X < Screen.width && at.Y < Screen.height,
+            $"{world} is not on screen (at {at})");
+        var screen = new Vector2(at.X, at.Y);
+        host.Step();
+        GameObject? over = null;
+        Assert.True(host.RunUntil(() => (over = Hit(screen)) == null, 5), $"'{over?.name}' stays over {world} (scene {scene})");
+        Click(screen);
+    }
+
+    public void Click(Vector2 screen)
+    {
+        host.input.MoveMouse(screen);
+        host.Step();
+        host.input.HoldMouse(0);
+        host.Step();
+        host.input.HoldMouse(0, false);
+        host.Step();
+    }
+
+    public void Press(KeyCode key)
+    {
+        host.input.Hold(key);
+        host.Step();
+        host.input.Release(key);
+        host.Step();
+    }
+
+    public void Type(string text)
+    {
+        host.input.Type(text);
+        host.Step();
+    }
+
+    /// <summary>Whether an element of that name is on screen now.</summary>
+    public static bool Shows(string name) => Visible(name) != null;
+
+    static RectTransform? Visible(string name)
+    {
+        foreach (RectTransform rt in NestObject.FindObjectsOfType<RectTransform>())
+            if (rt.name == name && rt.gameObject.activeInHierarchy) return rt;
+        return null;
+    }
+
+    static readonly List<RaycastResult> hits = new();
+
+    static Vector2 CentreOf(RectTransform rt)
+    {
+        EventSystem.current.LayoutAll();
+        return rt.screenBounds.center;
+    }
+
+    /// <summary>The interface element a click at the point lands on, if any.</summary>
+    static GameObject? Hit(Vector2 screen)
+    {
+        EventSystem.current.RaycastAll(screen, hits);
+        return hits.Count > 0 ? hits[0].gameObject : null;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Services.options = new ServiceOptions();
+        BuiltInData.Register();
+        Application.persistentDataPath = previousDataPath;
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
