@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
@@ -33,9 +34,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly LitShader litPlain, litTextured;
     LitShader lit;
     readonly Shader shadowShader;
-    readonly int shadowColorLoc;
+    readonly int shadowColorLoc, shadowMvpLoc;
+    Vector4 shadowColor;
     RlMaterial material;
-    RlMaterial shadowMaterial;
     readonly Dictionary<Mesh, GpuMesh> meshes = new();
     readonly Dictionary<Texture2D, (RlTexture tex, int version)> textures = new();
     readonly List<StaticBatch> batches = new();
@@ -44,6 +45,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly List<MeshRenderer> transparent = new();
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
+    readonly List<MeshRenderer> opaque = new();
+    readonly List<int> opaqueKey = new();
+    int[] opaqueOrder = new int[64];
+    readonly Comparison<int> byMaterial;
     readonly Comparison<int> byDistance;
     readonly Comparison<int> nearFirst;
     int[] batchOrder = new int[64];
@@ -68,14 +73,14 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         material.Shader = lit.shader;
         shadowShader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, true), Shaders.ShadowFragment);
         shadowColorLoc = Raylib.GetShaderLocation(shadowShader, "uColor");
-        shadowMaterial = Raylib.LoadMaterialDefault();
-        shadowMaterial.Shader = shadowShader;
+        shadowMvpLoc = Raylib.GetShaderLocation(shadowShader, "mvp");
         whiteTexture = material.Maps[0].Texture;
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyTopLoc = Raylib.GetShaderLocation(skyShader, "uTop");
         skyHorizonLoc = Raylib.GetShaderLocation(skyShader, "uHorizon");
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
+        byMaterial = (a, b) => opaqueKey[a] != opaqueKey[b] ? opaqueKey[a].CompareTo(opaqueKey[b]) : a.CompareTo(b);
         byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
         nearFirst = (a, b) => batchDistance[a].CompareTo(batchDistance[b]);
     }
@@ -97,6 +102,8 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         RenderView.Begin3D();
         litPlain.SetFrame();
         litTextured.SetFrame();
+        view = Rlgl.GetMatrixModelview();
+        projection = Rlgl.GetMatrixProjection();
         int calls = 0;
         vertices = 0;
 
@@ -119,9 +126,22 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
                 transparentDistance.Add(Vector3.DistanceSquared(bounds.center, RenderView.cameraPosition));
                 continue;
             }
-            SetMaterial(m);
-            DrawParts(MeshFor(r.mesh).parts, r.transform.localToWorldMatrix, ref calls);
+            opaque.Add(r);
+            opaqueKey.Add(RuntimeHelpers.GetHashCode(m));
         }
+        // Grouped by material: each switch costs the rasterizer a fresh fragment state, and a hen alone would
+        // otherwise switch four times. Materials whose keys collide merely interleave.
+        if (opaqueOrder.Length < opaque.Count) opaqueOrder = new int[opaque.Count * 2];
+        for (int i = 0; i < opaque.Count; i++) opaqueOrder[i] = i;
+        opaqueOrder.AsSpan(0, opaque.Count).Sort(byMaterial);
+        for (int k = 0; k < opaque.Count; k++)
+        {
+            MeshRenderer r = opaque[opaqueOrder[k]];
+            SetMaterial(r.sharedMaterial ?? DefaultMaterial);
+            DrawParts(MeshFor(r.mesh!).parts, r.transform.localToWorldMatrix, ref calls);
+        }
+        opaque.Clear();
+        opaqueKey.Clear();
         int visibleBatches = 0;
         if (batchOrder.Length < batches.Count) batchOrder = new int[batches.Count * 2];
         if (batchDistance.Length < batches.Count) batchDistance = new float[batches.Count * 2];
@@ -139,6 +159,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
         }
 
+        EndMeshes();
         DrawShadows(ref calls);
         DrawSky();
 
@@ -158,6 +179,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
                 SetMaterial(m);
                 DrawParts(MeshFor(r.mesh!).parts, r.transform.localToWorldMatrix, ref calls);
             }
+            EndMeshes();
             Rlgl.EnableDepthMask();
         }
 
@@ -177,17 +199,43 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         material.Shader = lit.shader;
         material.Maps[0].Texture = tex ?? whiteTexture;
         lit.SetMaterial(m);
+        // The program and texture stay bound from one mesh to the next: switching them per draw makes the
+        // software rasterizer redo its fragment state every time.
+        Rlgl.EnableShader(lit.shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture((tex ?? whiteTexture).Id);
+    }
+
+    /// <summary>Unbinds what the mesh draws left bound, before anything drawn the ordinary way.</summary>
+    void EndMeshes()
+    {
+        if (lastMaterial == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        lastMaterial = null;
     }
 
     static readonly Material DefaultMaterial = new("Default", Color.white);
 
+    // The frame's view and projection as the shader wants them (column vectors, as the GL side keeps them).
+    Matrix4x4 view, projection;
+
     void DrawParts(RlMesh[] parts, Matrix4x4 model, ref int calls)
     {
-        Matrix4x4 t = Matrix4x4.Transpose(model);
+        // The engine's matrices act on row vectors; the shader's act on column vectors, hence the transposes.
+        Matrix4x4 modelColumns = Matrix4x4.Transpose(model);
+        Matrix4x4 mvp = projection * view * modelColumns;
+        if (!Matrix4x4.Invert(model, out Matrix4x4 normal)) normal = Matrix4x4.Identity;
+        Rlgl.SetUniformMatrix(lit.modelLoc, modelColumns);
+        Rlgl.SetUniformMatrix(lit.normalLoc, normal);
+        Rlgl.SetUniformMatrix(lit.mvpLoc, mvp);
         for (int i = 0; i < parts.Length; i++)
         {
-            Raylib.DrawMesh(parts[i], material, t);
-            vertices += parts[i].VertexCount;
+            RlMesh part = parts[i];
+            Rlgl.EnableVertexArray(part.VaoId);
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            vertices += part.VertexCount;
             calls++;
         }
     }
@@ -351,6 +399,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // One program and one quad for every disc; only the colour and the placement change between them.
+        Rlgl.EnableShader(shadowShader.Id);
+        Rlgl.EnableVertexArray(shadowQuad.parts[0].VaoId);
+        shadowColor = new Vector4(-1f);
         for (int i = 0; i < shadows.Count; i++)
         {
             BlobShadow s = shadows[i];
@@ -362,11 +414,19 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             var bounds = new Bounds(ground, new Vector3(size, 0.1f, size));
             if (fade <= 0f || !RenderView.IsVisible(bounds)) continue;
             var c = new Vector4(0.12f, 0.13f, 0.22f, s.opacity * fade);
-            Raylib.SetShaderValue(shadowShader, shadowColorLoc, &c, ShaderUniformDataType.Vec4);
+            // Most discs lie on the ground at the same strength; an unchanged colour spares the rasterizer a new state.
+            if (c != shadowColor)
+            {
+                shadowColor = c;
+                Raylib.SetShaderValue(shadowShader, shadowColorLoc, &c, ShaderUniformDataType.Vec4);
+            }
             Matrix4x4 model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(ground + new Vector3(0, 0.02f, 0));
-            Raylib.DrawMesh(shadowQuad.parts[0], shadowMaterial, Matrix4x4.Transpose(model));
+            Rlgl.SetUniformMatrix(shadowMvpLoc, projection * view * Matrix4x4.Transpose(model));
+            Rlgl.DrawVertexArrayElements(0, shadowQuad.parts[0].TriangleCount * 3, null);
             calls++;
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -405,6 +465,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     sealed class LitShader : IDisposable
     {
         public readonly Shader shader;
+        public readonly int mvpLoc, modelLoc, normalLoc;
         readonly int color, emission, smoothness, unlit, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, fogColor, fogRange;
 
         public LitShader(string vs, string fs)
@@ -423,6 +484,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             camera = Loc("uCameraPos");
             fogColor = Loc("uFogColor");
             fogRange = Loc("uFogRange");
+            mvpLoc = Loc("mvp");
+            modelLoc = Loc("matModel");
+            normalLoc = Loc("matNormal");
         }
 
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);

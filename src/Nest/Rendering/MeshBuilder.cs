@@ -102,12 +102,17 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>An ellipsoid when the placement scales unevenly; <paramref name="segments"/> around, half as many up.</summary>
+    /// <summary>
+    /// An ellipsoid when the placement scales unevenly; <paramref name="segments"/> around, half as many up. Each pole
+    /// is one vertex (a ring of copies there would only add vertices and empty triangles).
+    /// </summary>
     public MeshBuilder AddSphere(Vector3 center, float radius, Color color, int segments = 20)
     {
         int rings = Math.Max(3, segments / 2);
+        int top = AddVertex(center + Vector3.UnitY * radius, Vector3.UnitY, color, new Vector2(0.5f, 0f));
         int start = positions.Count;
-        for (int r = 0; r <= rings; r++)
+        int row = segments + 1;
+        for (int r = 1; r < rings; r++)
         {
             float phi = MathF.PI * r / rings;
             for (int s = 0; s <= segments; s++)
@@ -117,8 +122,14 @@ public sealed class MeshBuilder
                 AddVertex(center + n * radius, n, color, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
-        int row = segments + 1;
-        for (int r = 0; r < rings; r++)
+        int bottom = AddVertex(center - Vector3.UnitY * radius, -Vector3.UnitY, color, new Vector2(0.5f, 1f));
+        for (int s = 0; s < segments; s++)
+        {
+            Tri(top, start + s, start + s + 1);
+            int last = start + (rings - 2) * row + s;
+            Tri(last + 1, last, bottom);
+        }
+        for (int r = 0; r < rings - 2; r++)
         {
             for (int s = 0; s < segments; s++)
             {
@@ -130,8 +141,12 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A cylinder along Y; a frustum when the two radii differ.</summary>
-    public MeshBuilder AddCylinder(Vector3 center, float radius, float height, Color color, int segments = 20, float topRadius = -1f)
+    /// <summary>
+    /// A cylinder along Y; a frustum when the two radii differ. Without <paramref name="capped"/> the ends stay open,
+    /// for bars whose ends are buried in something else.
+    /// </summary>
+    public MeshBuilder AddCylinder(Vector3 center, float radius, float height, Color color, int segments = 20, float topRadius = -1f,
+        bool capped = true)
     {
         float rt = topRadius < 0f ? radius : topRadius;
         float y0 = center.Y - height * 0.5f, y1 = center.Y + height * 0.5f;
@@ -151,6 +166,7 @@ public sealed class MeshBuilder
             Tri(a, a + 2, a + 1);
             Tri(a + 1, a + 2, a + 3);
         }
+        if (!capped) return this;
         Disc(new Vector3(center.X, y1, center.Z), rt, Vector3.UnitY, color, segments);
         Disc(new Vector3(center.X, y0, center.Z), radius, -Vector3.UnitY, color, segments);
         return this;
@@ -197,28 +213,37 @@ public sealed class MeshBuilder
     /// <summary>A ring around Y (a torus), for rims, wheels and handles.</summary>
     public MeshBuilder AddTorus(Vector3 center, float radius, float tubeRadius, Color color, int segments = 24, int sides = 10)
     {
+        // Without texture coordinates the tube needs no seam copies: both loops close on their first vertices.
         int start = positions.Count;
-        for (int s = 0; s <= segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             float theta = 2f * MathF.PI * s / segments;
             var dir = new Vector3(MathF.Sin(theta), 0, MathF.Cos(theta));
-            for (int k = 0; k <= sides; k++)
+            for (int k = 0; k < sides; k++)
             {
                 float phi = 2f * MathF.PI * k / sides;
                 Vector3 n = dir * MathF.Cos(phi) + Vector3.UnitY * MathF.Sin(phi);
                 AddVertex(center + dir * radius + n * tubeRadius, n, color, Vector2.Zero);
             }
         }
-        int row = sides + 1;
         for (int s = 0; s < segments; s++)
         {
+            int ring = start + s * sides, nextRing = start + (s + 1) % segments * sides;
             for (int k = 0; k < sides; k++)
             {
-                int a = start + s * row + k, b = a + row;
-                Tri(a, b, a + 1);
-                Tri(a + 1, b, b + 1);
+                int k1 = (k + 1) % sides;
+                int a = ring + k, b = nextRing + k;
+                Tri(a, b, ring + k1);
+                Tri(ring + k1, b, nextRing + k1);
             }
         }
+        return this;
+    }
+
+    /// <summary>A flat disc in the XZ plane facing up (or down), for lids whose other side is never seen.</summary>
+    public MeshBuilder AddDisc(Vector3 center, float radius, Color color, int segments = 20, bool facingDown = false)
+    {
+        Disc(center, radius, facingDown ? -Vector3.UnitY : Vector3.UnitY, color, segments);
         return this;
     }
 
@@ -227,15 +252,17 @@ public sealed class MeshBuilder
         if (radius <= 0.0015f) return;
         int mid = AddVertex(c, n, color, new Vector2(0.5f, 0.5f));
         int first = positions.Count;
-        for (int s = 0; s <= segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             float theta = 2f * MathF.PI * s / segments;
             AddVertex(c + new Vector3(MathF.Sin(theta) * radius, 0, MathF.Cos(theta) * radius), n, color, Vector2.Zero);
         }
+        // The rim closes on its first vertex: flat and without texture coordinates, it needs no seam copy.
         for (int s = 0; s < segments; s++)
         {
-            if (n.Y > 0) Tri(mid, first + s, first + s + 1);
-            else Tri(mid, first + s + 1, first + s);
+            int next = first + (s + 1) % segments;
+            if (n.Y > 0) Tri(mid, first + s, next);
+            else Tri(mid, next, first + s);
         }
     }
 

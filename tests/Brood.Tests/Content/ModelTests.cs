@@ -111,6 +111,8 @@ public class ModelTests
         Assert.Equal(Models.WhiteSkin, body.sharedMaterial!.name);
         MeshRenderer speckles = hen.transform.Find("Body/Speckles")!.GetComponent<MeshRenderer>()!;
         Assert.False(speckles.enabled);
+        // Hidden parts cost nothing: the renderer never sees them.
+        Assert.DoesNotContain(speckles, MeshRenderer.visible);
 
         // What the customisation does: set the body renderer's material and nothing else.
         Material golden = Resources.Load<Material>(Models.SkinPath("GOLDEN_CHICKEN"))!;
@@ -123,6 +125,7 @@ public class ModelTests
         body.material = Resources.Load<Material>(Models.SkinPath(Models.SpeckledSkin))!;
         host.Step();
         Assert.True(speckles.enabled);
+        Assert.Contains(speckles, MeshRenderer.visible);
         // The face keeps its own colours whatever the skin.
         Assert.NotSame(body.sharedMaterial, head.Find("Face")!.GetComponent<MeshRenderer>()!.sharedMaterial);
 

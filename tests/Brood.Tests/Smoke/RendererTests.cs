@@ -116,6 +116,42 @@ public sealed class RendererTests
         }
     }
 
+    public static IEnumerable<object[]> Primitives() =>
+    [
+        ["sphere", new MeshBuilder().AddSphere(Vector3.Zero, 1f, Color.white, 6).Build()],
+        ["ellipsoid", new MeshBuilder().SetTransform(Vector3.One, Quaternion.Identity, new Vector3(1f, 0.2f, 2f)).AddSphere(Vector3.Zero, 1f, Color.white, 12).Build()],
+        ["torus", new MeshBuilder().AddTorus(Vector3.Zero, 1f, 0.2f, Color.white, 12, 4).Build()],
+        ["cylinder", new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 1f, Color.white, 6).Build()],
+        ["mirrored cylinder", new MeshBuilder().SetTransform(Vector3.Zero, Quaternion.Identity, new Vector3(-1f, 1f, 1f)).AddCylinder(Vector3.Zero, 0.5f, 1f, Color.white, 8).Build()],
+    ];
+
+    /// <summary>
+    /// Shared poles and seams must still close the surface: every edge (by position) is used once each way and no
+    /// triangle is empty, with faces turned outwards.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void PrimitivesAreClosedOutwardSurfaces(string name, Mesh mesh)
+    {
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        Vector3 Key(int i) => new(MathF.Round(mesh.vertices[i].X, 4), MathF.Round(mesh.vertices[i].Y, 4), MathF.Round(mesh.vertices[i].Z, 4));
+        Vector3 middle = mesh.bounds.center;
+        for (int t = 0; t < mesh.triangles.Length; t += 3)
+        {
+            Vector3 a = Key(mesh.triangles[t]), b = Key(mesh.triangles[t + 1]), c = Key(mesh.triangles[t + 2]);
+            Vector3 cross = Vector3.Cross(b - a, c - a);
+            Assert.True(cross.Length() > 1e-7f, $"{name}: empty triangle {t / 3}");
+            if (name != "torus") Assert.True(Vector3.Dot(cross, (a + b + c) / 3f - middle) > 0f, $"{name}: triangle {t / 3} faces inwards");
+            foreach ((Vector3, Vector3) e in ((Vector3, Vector3)[])[(a, b), (b, c), (c, a)])
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+        }
+        foreach (((Vector3 from, Vector3 to), int count) in edges)
+        {
+            Assert.True(count == 1, $"{name}: edge {from}->{to} used {count} times");
+            Assert.True(edges.ContainsKey((to, from)), $"{name}: open edge {from}->{to}");
+        }
+    }
+
     [Theory]
     [InlineData(9)]
     [InlineData(100)]

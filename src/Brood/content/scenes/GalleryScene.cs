@@ -158,7 +158,8 @@ public static class GalleryScene
         var stand = new GameObject("Turntable " + path);
         stand.transform.position = at;
         ModelKit.Draw(stand, new MeshBuilder()
-            .AddCylinder(new Vector3(0, -0.015f, 0), radius, 0.03f, new Color(0.97f, 0.95f, 0.9f), 24)
+            // Just the top: the rim hides the edge and the floor the underside.
+            .AddDisc(Vector3.Zero, radius, new Color(0.97f, 0.95f, 0.9f), 24)
             .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
             .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
         model.transform.SetParent(stand.transform, false);

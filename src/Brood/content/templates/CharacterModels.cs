@@ -64,34 +64,34 @@ static class CharacterModels
 
         Mesh bodyMesh = new MeshBuilder()
             .Ball(Vector3.Zero, new Vector3(0.22f, 0.2f, 0.27f), Feather)
-            .Ball(new Vector3(0, 0.04f, 0.12f), new Vector3(0.18f, 0.18f, 0.17f), Feather)
-            .Ball(new Vector3(0, 0.15f, 0.13f), new Vector3(0.11f, 0.14f, 0.11f), Feather)
-            .Ball(new Vector3(0, 0.15f, -0.24f), new Vector3(0.06f, 0.15f, 0.1f), FeatherShade, Rot(-35, 0, 0))
-            .Ball(new Vector3(0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, -18))
-            .Ball(new Vector3(-0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, 18))
+            .Ball(new Vector3(0, 0.04f, 0.12f), new Vector3(0.18f, 0.18f, 0.17f), Feather, null, 10)
+            .Ball(new Vector3(0, 0.15f, 0.13f), new Vector3(0.11f, 0.14f, 0.11f), Feather, null, 10)
+            .Ball(new Vector3(0, 0.15f, -0.24f), new Vector3(0.06f, 0.15f, 0.1f), FeatherShade, Rot(-35, 0, 0), 8)
+            .Ball(new Vector3(0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, -18), 8)
+            .Ball(new Vector3(-0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, 18), 8)
             .Build("HenBody");
         GameObject body = Part("Body", root.transform, new Vector3(0, 0.36f, 0), bodyMesh, skin);
 
-        Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, 0.13f, Feather, 18).Build("HenHead");
+        Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, 0.13f, Feather, 14).Build("HenHead");
         GameObject head = Part("Head", body.transform, new Vector3(0, 0.25f, 0.17f), headMesh, skin);
         Mesh faceMesh = new MeshBuilder()
-            .Cone(new Vector3(0, -0.015f, 0.165f), 0.045f, 0.1f, Beak, Rot(90, 0, 0), 12)
-            .Ball(new Vector3(0, -0.075f, 0.12f), new Vector3(0.025f, 0.045f, 0.025f), Comb, null, 10)
-            .Ball(new Vector3(0.072f, 0.035f, 0.098f), 0.03f, Eye, 10)
-            .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 10)
-            .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 6)
-            .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 6)
+            .Cone(new Vector3(0, -0.015f, 0.165f), 0.045f, 0.1f, Beak, Rot(90, 0, 0), 8)
+            .Ball(new Vector3(0, -0.075f, 0.12f), new Vector3(0.025f, 0.045f, 0.025f), Comb, null, 6)
+            .Ball(new Vector3(0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
+            .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
+            .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
+            .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
             .Build("HenFace");
         Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
         Mesh combMesh = new MeshBuilder()
-            .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 10)
-            .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 10)
-            .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 10)
+            .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 6)
+            .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 6)
+            .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 6)
             .Build("HenComb");
         GameObject comb = Part("Comb", head.transform, Vector3.Zero, combMesh, Toy);
 
-        Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0)).Build("HenWingL");
-        Mesh wingR = new MeshBuilder().Ball(new Vector3(0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0)).Build("HenWingR");
+        Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0), 10).Build("HenWingL");
+        Mesh wingR = new MeshBuilder().Ball(new Vector3(0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0), 10).Build("HenWingR");
         GameObject wl = Part("WingL", body.transform, new Vector3(-0.2f, 0.04f, 0.02f), wingL, skin);
         GameObject wr = Part("WingR", body.transform, new Vector3(0.2f, 0.04f, 0.02f), wingR, skin);
 
@@ -113,17 +113,19 @@ static class CharacterModels
         return root;
     }
 
-    /// <summary>A leg hanging from the hip (origin) with three toes on the ground.</summary>
+    /// <summary>A leg hanging from the hip (origin) with three toes and a spur on the ground.</summary>
     static Mesh LegMesh(float radius, float length, float toe)
     {
-        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 8);
+        // The shank's top is inside the body and its foot among the toes, so it needs few sides and no ends.
+        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 6, capped: false);
+        var pad = new Vector3(radius * 0.6f, radius * 0.55f, toe * 0.5f);
         for (int i = -1; i <= 1; i++)
         {
             Quaternion yaw = Rot(0, i * 30f, 0);
             Vector3 along = Vector3.Transform(new Vector3(0, 0, toe * 0.4f), yaw);
-            b.Box(new Vector3(along.X, -length + radius * 0.5f, along.Z), new Vector3(radius * 1.1f, radius, toe), Leg, yaw);
+            b.Ball(new Vector3(along.X, -length + radius * 0.5f, along.Z), pad, Leg, yaw, 6);
         }
-        b.Box(new Vector3(0, -length + radius * 0.5f, -toe * 0.2f), new Vector3(radius, radius, toe * 0.45f), Leg);
+        b.Ball(new Vector3(0, -length + radius * 0.5f, -toe * 0.2f), pad * new Vector3(0.9f, 1f, 0.45f), Leg, null, 6);
         return b.Build("Leg");
     }
 
@@ -143,7 +145,7 @@ static class CharacterModels
             Vector3 n = Vector3.Normalize(unit / radii);
             if (p.Z > 0.14f && p.Y < 0.05f) continue; // keep the breast clean
             float size = 0.018f + (float)rng.NextDouble() * 0.014f;
-            b.Ball(p + n * 0.004f, new Vector3(size, size, 0.006f), Color.white, Quat.LookRotation(n), 6);
+            b.Fleck(p + n * 0.004f, n, size, Color.white);
         }
         return b.Build("Speckles");
     }
@@ -212,9 +214,9 @@ static class CharacterModels
             float a = i * MathF.PI * 2f / 5f;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             b.Cone(dir * 0.075f + new Vector3(0, 0.09f, 0), 0.03f, 0.07f, gold, null, 8);
-            b.Ball(dir * 0.075f + new Vector3(0, 0.13f, 0), 0.016f, gold, 8);
+            b.Ball(dir * 0.075f + new Vector3(0, 0.13f, 0), 0.016f, gold, 6);
             b.Ball(Vector3.Transform(dir, Rot(0, 36, 0)) * 0.094f + new Vector3(0, 0.03f, 0), 0.016f,
-                i % 2 == 0 ? new Color(0.9f, 0.1f, 0.25f) : new Color(0.15f, 0.5f, 1f), 8);
+                i % 2 == 0 ? new Color(0.9f, 0.1f, 0.25f) : new Color(0.15f, 0.5f, 1f), 6);
         }
         return Hat("Crown", new Vector3(0, HeadTop, 0), Rot(-6, 0, 0), b);
     }
@@ -223,7 +225,7 @@ static class CharacterModels
     {
         Color cloth = new(0.2f, 0.45f, 0.95f), visor = new(0.95f, 0.95f, 0.98f);
         var b = new MeshBuilder()
-            .Ball(Vector3.Zero, new Vector3(0.135f, 0.09f, 0.135f), cloth, null, 18)
+            .Ball(Vector3.Zero, new Vector3(0.135f, 0.09f, 0.135f), cloth, null, 14)
             .Ball(new Vector3(0, 0.004f, 0.13f), new Vector3(0.1f, 0.012f, 0.09f), visor, Rot(-8, 0, 0), 14)
             .Ball(new Vector3(0, 0.09f, 0), 0.018f, visor, 8);
         return Hat("Cap", new Vector3(0, 0.06f, 0), Rot(-6, 0, 0), b);
@@ -263,7 +265,7 @@ static class CharacterModels
     {
         Color leather = new(0.6f, 0.38f, 0.2f), band = new(0.35f, 0.2f, 0.1f);
         var b = new MeshBuilder()
-            .Ball(new Vector3(0, 0.01f, 0), new Vector3(0.2f, 0.02f, 0.18f), leather, null, 20)
+            .Ball(new Vector3(0, 0.01f, 0), new Vector3(0.2f, 0.02f, 0.18f), leather, null, 16)
             .Ball(new Vector3(0.15f, 0.04f, 0), new Vector3(0.05f, 0.03f, 0.14f), leather, Rot(0, 0, 30), 12)
             .Ball(new Vector3(-0.15f, 0.04f, 0), new Vector3(0.05f, 0.03f, 0.14f), leather, Rot(0, 0, -30), 12)
             .Cyl(new Vector3(0, 0.07f, 0), 0.09f, 0.11f, leather, null, 16, 0.075f)

@@ -129,7 +129,7 @@ static class LevelObjectModels
             .Box(new Vector3(-half, barTop + 0.03f, 0), new Vector3(0.08f, 0.07f, 1.02f), frame)
             .Ring(new Vector3(0, barTop + 0.16f, 0), 0.09f, 0.022f, Gold, Rot(90, 0, 0), 16, 6);
         for (int k = 1; k <= 5; k++)
-            b.Cyl(new Vector3(-half + 2f * half * k / 6f, barTop + 0.03f, 0), 0.016f, 2f * half, Metal, Rot(90, 0, 0), 6);
+            b.Cyl(new Vector3(-half + 2f * half * k / 6f, barTop + 0.03f, 0), 0.016f, 2f * half, Metal, Rot(90, 0, 0), 6, capped: false);
         b.Box(new Vector3(0, barTop + 0.045f, 0), new Vector3(0.05f, 0.03f, 2f * half), Metal);
         foreach (float x in (ReadOnlySpan<float>)[-half, half])
             foreach (float z in (ReadOnlySpan<float>)[-half, half])
@@ -138,9 +138,9 @@ static class LevelObjectModels
         for (int k = 1; k <= 5; k++)
         {
             float t = -half + 2f * half * k / 6f;
-            b.Cyl(new Vector3(t, barY, -half), 0.016f, barH, Metal, null, 6);
-            b.Cyl(new Vector3(-half, barY, t), 0.016f, barH, Metal, null, 6);
-            b.Cyl(new Vector3(half, barY, t), 0.016f, barH, Metal, null, 6);
+            b.Cyl(new Vector3(t, barY, -half), 0.016f, barH, Metal, null, 6, capped: false);
+            b.Cyl(new Vector3(-half, barY, t), 0.016f, barH, Metal, null, 6, capped: false);
+            b.Cyl(new Vector3(half, barY, t), 0.016f, barH, Metal, null, 6, capped: false);
         }
         GameObject root = Empty("Cage", null, Vector3.Zero);
         Draw(root, b.Build("Cage"), Toy);
@@ -150,7 +150,7 @@ static class LevelObjectModels
             .Box(new Vector3(width * 0.5f, 0.02f, 0), new Vector3(width, 0.04f, 0.035f), Metal.Shade(-0.1f))
             .Box(new Vector3(width * 0.5f, height - 0.02f, 0), new Vector3(width, 0.04f, 0.035f), Metal.Shade(-0.1f))
             .Box(new Vector3(width - 0.02f, height * 0.5f, 0), new Vector3(0.04f, height, 0.035f), Metal.Shade(-0.1f));
-        for (int k = 1; k <= 5; k++) d.Cyl(new Vector3(width * k / 6f, height * 0.5f, 0), 0.016f, height, Metal, null, 6);
+        for (int k = 1; k <= 5; k++) d.Cyl(new Vector3(width * k / 6f, height * 0.5f, 0), 0.016f, height, Metal, null, 6, capped: false);
         d.Box(new Vector3(width - 0.09f, height * 0.45f, 0.04f), new Vector3(0.11f, 0.1f, 0.05f), Gold)
             .Ring(new Vector3(width - 0.09f, height * 0.45f + 0.06f, 0.04f), 0.035f, 0.012f, Metal, Rot(90, 0, 0), 12, 6)
             .Box(new Vector3(width - 0.09f, height * 0.43f, 0.067f), new Vector3(0.02f, 0.035f, 0.005f), MetalDark);
@@ -342,10 +342,11 @@ static class LevelObjectModels
             // Yellow and dark stripes round the rim: mind the edge.
             float t = -size * 0.5f + size * (i + 0.5f) / 8f;
             Color c = i % 2 == 0 ? Hazard : MetalDark;
-            b.Box(new Vector3(t, -0.1f, size * 0.5f + 0.005f), new Vector3(size / 8f, 0.08f, 0.01f), c)
-                .Box(new Vector3(t, -0.1f, -size * 0.5f - 0.005f), new Vector3(size / 8f, 0.08f, 0.01f), c)
-                .Box(new Vector3(size * 0.5f + 0.005f, -0.1f, t), new Vector3(0.01f, 0.08f, size / 8f), c)
-                .Box(new Vector3(-size * 0.5f - 0.005f, -0.1f, t), new Vector3(0.01f, 0.08f, size / 8f), c);
+            var stripe = new Vector2(size / 8f, 0.08f);
+            b.Panel(new Vector3(t, -0.1f, size * 0.5f + 0.005f), stripe, Vector3.UnitZ, c)
+                .Panel(new Vector3(t, -0.1f, -size * 0.5f - 0.005f), stripe, -Vector3.UnitZ, c)
+                .Panel(new Vector3(size * 0.5f + 0.005f, -0.1f, t), stripe, Vector3.UnitX, c)
+                .Panel(new Vector3(-size * 0.5f - 0.005f, -0.1f, t), stripe, -Vector3.UnitX, c);
         }
         GameObject platform = Part("Platform", root.transform, Vector3.Zero, b.Build("Platform"), Toy);
         Shadow(platform, 0.8f, 0.3f);

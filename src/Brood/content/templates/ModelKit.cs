@@ -31,11 +31,27 @@ static class ModelKit
     public static MeshBuilder Ball(this MeshBuilder b, Vector3 center, float radius, Color color, int segments = 12)
         => b.Ball(center, new Vector3(radius), color, null, segments);
 
+    /// <summary>A small flat hexagon facing along <paramref name="normal"/>: a fleck painted on a surface, seen from outside only.</summary>
+    public static MeshBuilder Fleck(this MeshBuilder b, Vector3 center, Vector3 normal, float radius, Color color)
+    {
+        // The disc faces +Y; turn that onto the normal.
+        Quaternion turn = Quat.FromToRotation(Vector3.UnitY, normal);
+        Place(b, center, turn, Vector3.One).AddDisc(Vector3.Zero, radius, color, 6);
+        return b.ResetTransform();
+    }
+
     /// <summary>A cylinder (a frustum when <paramref name="topRadius"/> is given) along the rotated Y axis.</summary>
     public static MeshBuilder Cyl(this MeshBuilder b, Vector3 center, float radius, float height, Color color,
-        Quaternion? rotation = null, int segments = 16, float topRadius = -1f)
+        Quaternion? rotation = null, int segments = 16, float topRadius = -1f, bool capped = true)
     {
-        Place(b, center, rotation, Vector3.One).AddCylinder(Vector3.Zero, radius, height, color, segments, topRadius);
+        Place(b, center, rotation, Vector3.One).AddCylinder(Vector3.Zero, radius, height, color, segments, topRadius, capped);
+        return b.ResetTransform();
+    }
+
+    /// <summary>A flat rectangle facing <paramref name="outward"/>: paint on a surface whose edges would never show.</summary>
+    public static MeshBuilder Panel(this MeshBuilder b, Vector3 center, Vector2 size, Vector3 outward, Color color)
+    {
+        Place(b, center, Quat.FromToRotation(-Vector3.UnitZ, outward), Vector3.One).AddQuad(Vector3.Zero, size, color);
         return b.ResetTransform();
     }
 
