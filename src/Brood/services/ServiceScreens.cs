@@ -17,10 +17,11 @@ public static class ServiceScreens
     public const int RewardSortingOrder = 29000;
     public const int LoadingSortingOrder = 28000;
 
-    internal static readonly Color Cream = Color.FromHex("#FFF6E0");
-    internal static readonly Color Brown = Color.FromHex("#6B4423");
-    internal static readonly Color Orange = Color.FromHex("#F49A2C");
-    internal static readonly Color Green = Color.FromHex("#7CC94A");
+    // The menus' palette, plus the colours only these screens use.
+    internal static readonly Color Cream = MenuUi.Cream;
+    internal static readonly Color Brown = MenuUi.Brown;
+    internal static readonly Color Orange = MenuUi.Orange;
+    internal static readonly Color Green = MenuUi.Green;
     internal static readonly Color Red = Color.FromHex("#E0473A");
     internal static readonly Color Gold = Color.FromHex("#F7C531");
     internal static readonly Color Dim = new(0.08f, 0.06f, 0.12f, 0.82f);
