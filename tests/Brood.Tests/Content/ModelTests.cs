@@ -131,6 +131,8 @@ public class ModelTests
 
         // Each hat, made a child of the head bone, sits on top of the head and turns with it; most hide the comb.
         MeshRenderer comb = head.Find("Comb")!.GetComponent<MeshRenderer>()!;
+        MeshRenderer face = head.Find("Face")!.GetComponent<MeshRenderer>()!;
+        Assert.True(comb.enabled && !face.enabled);
         foreach (string path in Models.hats)
         {
             if (path == Models.HatPath(Models.NoHat)) continue;
@@ -138,6 +140,8 @@ public class ModelTests
             MeshRenderer r = hat.GetComponent<MeshRenderer>()!;
             host.Step();
             Assert.Equal(!hat.GetComponent<HatFit>()!.coversComb, comb.enabled);
+            // The comb is drawn together with the face, so exactly one of the two shows.
+            Assert.NotEqual(comb.enabled, face.enabled);
             Assert.True(r.bounds.max.Y > head.position.Y + 0.08f, path + " does not rise above the head");
             Assert.True(r.bounds.min.Y > head.position.Y - 0.05f, path + " sinks into the face");
             Vector3 before = hat.transform.position;

@@ -53,7 +53,8 @@ static class CharacterModels
 
     /// <summary>
     /// Hen, origin between her feet, facing +Z, about 0.7 m tall. Children: "Body" (skin renderer) with "Head"
-    /// (the head bone: hats and the thought bubble hang from it; skin renderer) holding "Face" (beak, eyes, comb),
+    /// (the head bone: hats and the thought bubble hang from it; skin renderer) holding "Face" (beak, wattle, eyes)
+    /// and "Comb" (the face with its comb on top; one of the two shows),
     /// "WingL"/"WingR" (pivots at the shoulders) and "Speckles"; "LegL"/"LegR" on the root (pivots at the hips).
     /// </summary>
     static GameObject BuildHen()
@@ -74,20 +75,15 @@ static class CharacterModels
 
         Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, 0.13f, Feather, 14).Build("HenHead");
         GameObject head = Part("Head", body.transform, new Vector3(0, 0.25f, 0.17f), headMesh, skin);
-        Mesh faceMesh = new MeshBuilder()
-            .Cone(new Vector3(0, -0.015f, 0.165f), 0.045f, 0.1f, Beak, Rot(90, 0, 0), 8)
-            .Ball(new Vector3(0, -0.075f, 0.12f), new Vector3(0.025f, 0.045f, 0.025f), Comb, null, 6)
-            .Ball(new Vector3(0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
-            .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
-            .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
-            .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
-            .Build("HenFace");
-        Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
-        Mesh combMesh = new MeshBuilder()
+        // The comb sits on the same bone in the same material as the face, so while it shows it is drawn in one
+        // piece with the face: "Comb" holds face and comb, and "Face" (the face alone) stands in under a hat.
+        Mesh faceMesh = HenFace(new MeshBuilder()).Build("HenFace");
+        GameObject face = Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
+        Mesh combMesh = HenFace(new MeshBuilder())
             .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 6)
             .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 6)
             .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 6)
-            .Build("HenComb");
+            .Build("HenFaceComb");
         GameObject comb = Part("Comb", head.transform, Vector3.Zero, combMesh, Toy);
 
         Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0), 10).Build("HenWingL");
@@ -110,8 +106,19 @@ static class CharacterModels
         look.speckles = speckles.GetComponent<MeshRenderer>();
         look.head = head.transform;
         look.comb = comb.GetComponent<MeshRenderer>();
+        look.face = face.GetComponent<MeshRenderer>();
+        look.FitHat();
         return root;
     }
+
+    /// <summary>Beak, wattle and eyes, around the head bone.</summary>
+    static MeshBuilder HenFace(MeshBuilder b) => b
+        .Cone(new Vector3(0, -0.015f, 0.165f), 0.045f, 0.1f, Beak, Rot(90, 0, 0), 8)
+        .Ball(new Vector3(0, -0.075f, 0.12f), new Vector3(0.025f, 0.045f, 0.025f), Comb, null, 6)
+        .Ball(new Vector3(0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
+        .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
+        .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
+        .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4);
 
     /// <summary>A leg hanging from the hip (origin) with three toes and a spur on the ground.</summary>
     static Mesh LegMesh(float radius, float length, float toe)
@@ -302,7 +309,10 @@ public sealed class HenSkin : Script
     public List<MeshRenderer> feathers = new();
     public MeshRenderer? speckles;
     public Transform? head;
+    /// <summary>Shows the comb, drawn together with the face.</summary>
     public MeshRenderer? comb;
+    /// <summary>The face alone, shown instead while a hat hides the comb.</summary>
+    public MeshRenderer? face;
     Material? applied;
     int headChildren = -1;
 
@@ -325,7 +335,7 @@ public sealed class HenSkin : Script
         if (speckles != null) speckles.enabled = applied != null && applied.name == Models.SpeckledSkin;
     }
 
-    void FitHat()
+    internal void FitHat()
     {
         if (head == null) return;
         headChildren = head.childCount;
@@ -336,5 +346,6 @@ public sealed class HenSkin : Script
             if (hat != null && hat.gameObject.activeSelf && hat.coversComb) covered = true;
         }
         if (comb != null) comb.enabled = !covered;
+        if (face != null) face.enabled = covered || comb == null;
     }
 }
