@@ -17,6 +17,9 @@ public sealed class MeshBuilder
     Matrix4x4 placement = Matrix4x4.Identity;
     // Normals go through the inverse transpose so that unevenly scaled parts (ellipsoids, flat discs) shade right.
     Matrix4x4 normalPlacement = Matrix4x4.Identity;
+    // The closed round parts so far: the map into their unit space, the radius of the ball that their facets
+    // enclose there, and the vertices of their own (none for an occluder), for DropBuried.
+    readonly List<(Matrix4x4 toUnit, float inner, int first, int end)> solids = new();
 
     /// <summary>Places the following parts (row-vector matrix: scale, then rotate, then translate).</summary>
     public MeshBuilder SetTransform(Matrix4x4 m)
@@ -123,6 +126,7 @@ public sealed class MeshBuilder
             }
         }
         int bottom = AddVertex(center - Vector3.UnitY * radius, -Vector3.UnitY, color, new Vector2(0.5f, 1f));
+        int firstIndex = indices.Count;
         for (int s = 0; s < segments; s++)
         {
             Tri(top, start + s, start + s + 1);
@@ -138,7 +142,101 @@ public sealed class MeshBuilder
                 Tri(a + 1, b, b + 1);
             }
         }
+        AddSolid(center, radius, top, positions.Count, firstIndex);
         return this;
+    }
+
+    /// <summary>
+    /// Marks a sphere (placed like a part) that another mesh draws in this mesh's space, as the head ball around a
+    /// face drawn on the same bone: <see cref="DropBuried"/> then drops what lies wholly inside it. Adds no geometry.
+    /// </summary>
+    public MeshBuilder AddOccluder(Vector3 center, float radius, int segments = 20)
+    {
+        // Built aside in the same placement, so its facets (and the ball they enclose) are the drawn sphere's own.
+        var twin = new MeshBuilder();
+        twin.SetTransform(placement).AddSphere(center, radius, Color.white, segments);
+        (Matrix4x4 toUnit, float inner, int _, int _) = twin.solids[0];
+        solids.Add((toUnit, inner, 0, 0));
+        return this;
+    }
+
+    void AddSolid(Vector3 center, float radius, int first, int end, int firstIndex)
+    {
+        if (!Matrix4x4.Invert(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(center) * placement, out Matrix4x4 toUnit)) return;
+        // The facets are chords of the unit sphere; the nearest of their planes bounds the ball they enclose.
+        float inner = 1f;
+        for (int i = firstIndex; i + 2 < indices.Count; i += 3)
+        {
+            Vector3 a = Vector3.Transform(positions[indices[i]], toUnit);
+            Vector3 b = Vector3.Transform(positions[indices[i + 1]], toUnit);
+            Vector3 c = Vector3.Transform(positions[indices[i + 2]], toUnit);
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len > 1e-9f) inner = MathF.Min(inner, MathF.Abs(Vector3.Dot(n / len, a)));
+        }
+        // A little inside that, so nothing kept or dropped depends on rounding at the surface.
+        inner *= 0.98f;
+        if (inner > 0f) solids.Add((toUnit, inner, first, end));
+    }
+
+    /// <summary>
+    /// Drops the triangles that lie wholly inside another closed round part of this mesh (or an occluder), and the
+    /// vertices left unused. They could never be seen on an opaque model, yet a software rasterizer pays for every
+    /// one. Not for see-through materials.
+    /// </summary>
+    public MeshBuilder DropBuried()
+    {
+        var kept = new List<int>(indices.Count);
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (!Buried(a, b, c))
+            {
+                kept.Add(a);
+                kept.Add(b);
+                kept.Add(c);
+            }
+        }
+        var remap = new int[positions.Count];
+        Array.Fill(remap, -1);
+        var p = new List<Vector3>(); var n = new List<Vector3>(); var col = new List<Color>(); var uv = new List<Vector2>();
+        for (int i = 0; i < kept.Count; i++)
+        {
+            int v = kept[i];
+            if (remap[v] < 0)
+            {
+                remap[v] = p.Count;
+                p.Add(positions[v]);
+                n.Add(normals[v]);
+                col.Add(colors[v]);
+                uv.Add(uvs[v]);
+            }
+            kept[i] = remap[v];
+        }
+        positions.Clear(); positions.AddRange(p);
+        normals.Clear(); normals.AddRange(n);
+        colors.Clear(); colors.AddRange(col);
+        uvs.Clear(); uvs.AddRange(uv);
+        indices.Clear(); indices.AddRange(kept);
+        // Vertex numbers changed: the parts so far can no longer hide anything added later.
+        solids.Clear();
+        return this;
+    }
+
+    bool Buried(int a, int b, int c)
+    {
+        foreach ((Matrix4x4 toUnit, float inner, int first, int end) in solids)
+        {
+            // A part never hides itself.
+            if ((a >= first && a < end) || (b >= first && b < end) || (c >= first && c < end)) continue;
+            float r2 = inner * inner;
+            // The solid is convex, so a triangle whose corners are inside lies inside whole.
+            if (Vector3.Transform(positions[a], toUnit).LengthSquared() < r2
+                && Vector3.Transform(positions[b], toUnit).LengthSquared() < r2
+                && Vector3.Transform(positions[c], toUnit).LengthSquared() < r2)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>

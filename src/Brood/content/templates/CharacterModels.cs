@@ -70,19 +70,25 @@ static class CharacterModels
             .Ball(new Vector3(0, 0.15f, -0.24f), new Vector3(0.06f, 0.15f, 0.1f), FeatherShade, Rot(-35, 0, 0), 8)
             .Ball(new Vector3(0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, -18), 8)
             .Ball(new Vector3(-0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, 18), 8)
+            .DropBuried()
             .Build("HenBody");
         GameObject body = Part("Body", root.transform, new Vector3(0, 0.36f, 0), bodyMesh, skin);
 
-        Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, 0.13f, Feather, 14).Build("HenHead");
+        const float headRadius = 0.13f;
+        const int headSegments = 14;
+        Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, headRadius, Feather, headSegments).Build("HenHead");
         GameObject head = Part("Head", body.transform, new Vector3(0, 0.25f, 0.17f), headMesh, skin);
         // The comb sits on the same bone in the same material as the face, so while it shows it is drawn in one
         // piece with the face: "Comb" holds face and comb, and "Face" (the face alone) stands in under a hat.
-        Mesh faceMesh = HenFace(new MeshBuilder()).Build("HenFace");
+        // Both sit on the head bone, so what of them is inside the head ball never shows.
+        MeshBuilder OnHead() => new MeshBuilder().AddOccluder(Vector3.Zero, headRadius, headSegments);
+        Mesh faceMesh = HenFace(OnHead()).DropBuried().Build("HenFace");
         GameObject face = Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
-        Mesh combMesh = HenFace(new MeshBuilder())
+        Mesh combMesh = HenFace(OnHead())
             .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 6)
             .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 6)
             .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 6)
+            .DropBuried()
             .Build("HenFaceComb");
         GameObject comb = Part("Comb", head.transform, Vector3.Zero, combMesh, Toy);
 
@@ -169,6 +175,7 @@ static class CharacterModels
         Mesh bodyMesh = new MeshBuilder()
             .Ball(Vector3.Zero, new Vector3(0.11f, 0.1f, 0.12f), fluff)
             .Ball(new Vector3(0, 0.04f, -0.11f), new Vector3(0.03f, 0.04f, 0.03f), fluffShade, Rot(-40, 0, 0), 8)
+            .DropBuried()
             .Build("ChickBody");
         GameObject body = Part("Body", root.transform, new Vector3(0, 0.14f, 0), bodyMesh, Toy);
         Mesh headMesh = new MeshBuilder()
@@ -180,6 +187,7 @@ static class CharacterModels
             .Ball(new Vector3(-0.042f, 0.02f, 0.066f), 0.017f, Eye, 8)
             .Ball(new Vector3(0.047f, 0.028f, 0.078f), 0.006f, Color.white, 6)
             .Ball(new Vector3(-0.047f, 0.028f, 0.078f), 0.006f, Color.white, 6)
+            .DropBuried()
             .Build("ChickHead");
         Part("Head", body.transform, new Vector3(0, 0.12f, 0.04f), headMesh, Toy);
         Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.01f, -0.01f, -0.02f), new Vector3(0.025f, 0.05f, 0.07f), fluffShade, Rot(15, 0, 0), 10).Build("ChickWingL");
