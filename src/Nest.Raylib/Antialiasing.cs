@@ -83,11 +83,23 @@ public sealed unsafe class FxaaPass : IRenderPass, IDisposable
                                 renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
                                 renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>
+    /// Hands what was drawn so far to the rasterizer without waiting for it. A software rasterizer only starts
+    /// filling pixels at a flush, so flushing mid-frame lets its threads fill while the frame goes on being sent.
+    /// </summary>
+    public static void Flush()
+    {
+        if (OperatingSystem.IsLinux()) LinuxGl.glFlush();
+    }
+
     const uint GlRenderer = 0x1F01;
 
     static class LinuxGl
     {
         [DllImport("libGL.so.1")]
         public static extern byte* glGetString(uint name);
+
+        [DllImport("libGL.so.1")]
+        public static extern void glFlush();
     }
 }

@@ -99,7 +99,7 @@ public sealed class WindowHost : IDisposable
         Input.device = new RaylibInput();
         Engine.GetSystem<WindowSystem>().host = this;
 
-        world = new WorldRenderer();
+        world = new WorldRenderer { flushInParts = FxaaPass.IsSoftware(renderer) };
         outlines = new OutlinePass(world);
         ui = new UiRenderer();
         AddPass(world);

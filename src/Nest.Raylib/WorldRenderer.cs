@@ -28,6 +28,12 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     public int verticesDrawn { get; private set; }
     int vertices;
 
+    /// <summary>
+    /// Set on a software rasterizer: the opaque meshes are handed over in parts, so its threads fill the first
+    /// while the rest is still being sent (otherwise they idle until the frame's end).
+    /// </summary>
+    public bool flushInParts;
+
     /// <summary>When set, the world is drawn into its off-screen image, smoothed later in the frame.</summary>
     public FxaaPass? postProcess;
 
@@ -142,6 +148,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         }
         opaque.Clear();
         opaqueKey.Clear();
+        if (flushInParts) FxaaPass.Flush();
         int visibleBatches = 0;
         if (batchOrder.Length < batches.Count) batchOrder = new int[batches.Count * 2];
         if (batchDistance.Length < batches.Count) batchDistance = new float[batches.Count * 2];
