@@ -46,20 +46,27 @@ public static class PlayBench
                 NestObject.Instantiate(chick, at, Quaternion.Identity);
             }
         });
+        Transform hen = GameObject.FindWithTag("Player")!.transform;
+        Vector3 start = hen.position;
         // Warm up past the runtime's tiered compilation before measuring the steady state.
         const int warmUp = 2000, steps = 1500;
         var samples = new double[steps];
         long before = 0;
         for (int i = 0; i < warmUp + steps; i++)
         {
-            // Run right and left along the open field, turning every two seconds.
-            host.input.Stick(new Vector2((i / 100) % 2 == 0 ? 1f : -1f, 0.15f));
+            // Run back and forth across the open field, turning every two seconds; the camera's follow turns
+            // her path a little, so each lap starts again from where the first began.
+            float way = (i / 100) % 2 == 0 ? 1f : -1f;
+            if (i % 200 == 0) hen.position = start;
+            host.input.Stick(new Vector2(way, 0f));
             if (i == warmUp) before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(0.02);
             if (i >= warmUp) samples[i - warmUp] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
         allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
+        // A hen that ran out of the level would measure restarts, not play.
+        if (hen.position.Y < -1f) throw new InvalidOperationException("The hen left the benchmark's field.");
         Array.Sort(samples);
         medianUs = samples[steps / 2];
     }

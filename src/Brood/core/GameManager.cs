@@ -78,7 +78,16 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The same level again, with fresh counts.</summary>
     public void ReloadLevel()
     {
-        if (currentLevel != null) StartLevel(currentLevel);
+        if (currentLevel != null)
+        {
+            StartLevel(currentLevel);
+        }
+        else if (!inTransition)
+        {
+            // A level opened on its own (the sandbox, or one started from the command line without a record)
+            // simply starts its scene again.
+            TransitionTo(SceneManager.GetActiveScene().buildIndex);
+        }
     }
 
     public void ExitLevel()

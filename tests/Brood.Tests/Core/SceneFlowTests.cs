@@ -94,6 +94,18 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void ALevelOpenedOnItsOwnRestartsItsScene()
+    {
+        using var flow = new Flow();
+        flow.host.LoadScene(5);
+        flow.host.Step();
+        Assert.Null(flow.game.currentLevel);
+        flow.game.ReloadLevel();
+        flow.host.Advance(2.5);
+        Assert.Equal([5, 5], flow.loaded);
+    }
+
+    [Fact]
     public void TheCurtainLivesThroughTheLoadAndGoesAwayOnceOpen()
     {
         using var flow = new Flow();
