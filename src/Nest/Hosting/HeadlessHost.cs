@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Nest;
 
 /// <summary>
@@ -47,6 +49,26 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Engine.Frame(frameSeconds);
+    }
+
+    /// <summary>A key pressed for one frame, then released for one.</summary>
+    public void Press(KeyCode key)
+    {
+        input.Hold(key);
+        Step();
+        input.Release(key);
+        Step();
+    }
+
+    /// <summary>A click of the mouse at a screen point: moved there, pressed for one frame, then released.</summary>
+    public void Click(Vector2 screen)
+    {
+        input.MoveMouse(screen);
+        Step();
+        input.HoldMouse(0);
+        Step();
+        input.HoldMouse(0, false);
+        Step();
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of host time have passed.</summary>

@@ -299,30 +299,29 @@ internal sealed partial class PhysicsWorld
         removals.Clear();
     }
 
-    static void SendTrigger(GameObject go, Callbacks flag, Collider other)
+    static void SendTrigger(GameObject go, Callbacks flag, Collider other) => Send(go, flag, other, static (s, f, o) =>
     {
-        if (go.destroyed) return;
-        List<Component> comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        switch (f)
         {
-            if (comps[i] is not Script { live: true } s || !s.info.Has(flag)) continue;
-            try
-            {
-                switch (flag)
-                {
-                    case Callbacks.OnTriggerEnter: s.RunOnTriggerEnter(other); break;
-                    case Callbacks.OnTriggerStay: s.RunOnTriggerStay(other); break;
-                    default: s.RunOnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Engine.ReportCallbackError(e, s);
-            }
+            case Callbacks.OnTriggerEnter: s.RunOnTriggerEnter(o); break;
+            case Callbacks.OnTriggerStay: s.RunOnTriggerStay(o); break;
+            default: s.RunOnTriggerExit(o); break;
         }
-    }
+    });
 
-    static void SendCollision(GameObject go, Callbacks flag, Collision collision)
+    static void SendCollision(GameObject go, Callbacks flag, Collision collision) => Send(go, flag, collision, static (s, f, c) =>
+    {
+        switch (f)
+        {
+            case Callbacks.OnCollisionEnter: s.RunOnCollisionEnter(c); break;
+            case Callbacks.OnCollisionStay: s.RunOnCollisionStay(c); break;
+            default: s.RunOnCollisionExit(c); break;
+        }
+    });
+
+    /// <summary>Calls <paramref name="run"/> on every live script of the object that has the callback; static
+    /// lambdas are cached, so a step allocates nothing.</summary>
+    static void Send<T>(GameObject go, Callbacks flag, T arg, Action<Script, Callbacks, T> run)
     {
         if (go.destroyed) return;
         List<Component> comps = go.components;
@@ -331,12 +330,7 @@ internal sealed partial class PhysicsWorld
             if (comps[i] is not Script { live: true } s || !s.info.Has(flag)) continue;
             try
             {
-                switch (flag)
-                {
-                    case Callbacks.OnCollisionEnter: s.RunOnCollisionEnter(collision); break;
-                    case Callbacks.OnCollisionStay: s.RunOnCollisionStay(collision); break;
-                    default: s.RunOnCollisionExit(collision); break;
-                }
+                run(s, flag, arg);
             }
             catch (Exception e)
             {
@@ -346,20 +340,5 @@ internal sealed partial class PhysicsWorld
     }
 
     internal static void SendControllerHit(GameObject go, ControllerColliderHit hit)
-    {
-        if (go.destroyed) return;
-        List<Component> comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Script { live: true } s || !s.info.Has(Callbacks.OnControllerColliderHit)) continue;
-            try
-            {
-                s.RunOnControllerColliderHit(hit);
-            }
-            catch (Exception e)
-            {
-                Engine.ReportCallbackError(e, s);
-            }
-        }
-    }
+        => Send(go, Callbacks.OnControllerColliderHit, hit, static (s, _, h) => s.RunOnControllerColliderHit(h));
 }

@@ -53,13 +53,7 @@ internal sealed class PlayFixture : IDisposable
         host.Step();
     }
 
-    public void Press(KeyCode key)
-    {
-        host.input.Hold(key);
-        host.Step();
-        host.input.Release(key);
-        host.Step();
-    }
+    public void Press(KeyCode key) => host.Press(key);
 
     public void Dispose()
     {

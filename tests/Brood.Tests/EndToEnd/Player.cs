@@ -108,23 +108,9 @@ internal sealed class Player : IDisposable
         Click(screen);
     }
 
-    public void Click(Vector2 screen)
-    {
-        host.input.MoveMouse(screen);
-        host.Step();
-        host.input.HoldMouse(0);
-        host.Step();
-        host.input.HoldMouse(0, false);
-        host.Step();
-    }
+    public void Click(Vector2 screen) => host.Click(screen);
 
-    public void Press(KeyCode key)
-    {
-        host.input.Hold(key);
-        host.Step();
-        host.input.Release(key);
-        host.Step();
-    }
+    public void Press(KeyCode key) => host.Press(key);
 
     public void Type(string text)
     {

@@ -88,13 +88,7 @@ internal sealed class Route
         public PlayerController player => NestObject.FindObjectOfType<PlayerController>()!;
         public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
 
-        public void Press(KeyCode key)
-        {
-            host.input.Hold(key);
-            host.Step();
-            host.input.Release(key);
-            host.Step();
-        }
+        public void Press(KeyCode key) => host.Press(key);
     }
 
     static bool FreeChicksAreNear(Game play)

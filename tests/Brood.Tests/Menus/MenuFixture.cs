@@ -72,23 +72,9 @@ internal sealed class MenuFixture : IDisposable
     }
 
     /// <summary>A click of the mouse at a screen point: pressed for one frame, then released.</summary>
-    public void Click(Vector2 screen)
-    {
-        host.input.MoveMouse(screen);
-        host.Step();
-        host.input.HoldMouse(0);
-        host.Step();
-        host.input.HoldMouse(0, false);
-        host.Step();
-    }
+    public void Click(Vector2 screen) => host.Click(screen);
 
-    public void Press(KeyCode key)
-    {
-        host.input.Hold(key);
-        host.Step();
-        host.input.Release(key);
-        host.Step();
-    }
+    public void Press(KeyCode key) => host.Press(key);
 
     public void Dispose()
     {
