@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brood;
-using Nest;
+using Brood.Data;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Bench;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Particles;
+using Nest.Rendering;
 
 namespace Bench;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Brood;
-using Brood.Levels;
-using Nest;
+using Brood.Scenes;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Bench;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Brood;
-using Nest;
+using Brood.Scenes;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Physics;
 using Nest.RaylibHost;
 
 namespace Bench;

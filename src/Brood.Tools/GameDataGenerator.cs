@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Brood.Levels;
+using Brood.Data;
+using Brood.Scenes;
 
 namespace Brood.Tools;
 

@@ -1,3 +1,6 @@
+using Brood.Data;
+using Brood.Storage;
+
 namespace Brood.Tools;
 
 /// <summary>The game's authoring tools, on the command line: regenerate the built-in game data from the level

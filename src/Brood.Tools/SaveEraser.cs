@@ -1,3 +1,5 @@
+using Brood.Storage;
+
 namespace Brood.Tools;
 
 /// <summary>Deletes the local save data of the game in one data folder: the player data, the game data and the

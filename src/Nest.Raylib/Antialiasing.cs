@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Nest.Core;
 using Raylib_cs;
 
 namespace Nest.RaylibHost;

@@ -1,3 +1,4 @@
+using Nest.Audio;
 using Raylib_cs;
 
 namespace Nest.RaylibHost;

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Rendering;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
+using Color = Nest.Core.Color;
+using Mesh = Nest.Rendering.Mesh;
 
 namespace Nest.RaylibHost;
 

@@ -1,3 +1,4 @@
+using Nest.Navigation;
 using Raylib_cs;
 
 namespace Nest.RaylibHost;

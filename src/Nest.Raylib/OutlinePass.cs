@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nest.Rendering;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 

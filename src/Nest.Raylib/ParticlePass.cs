@@ -1,4 +1,7 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Particles;
+using Nest.Rendering;
 using Raylib_cs;
 
 namespace Nest.RaylibHost;
@@ -63,7 +66,7 @@ public sealed class ParticlePass : IRenderPass
         {
             Vector3 p = ps.GetPosition(i);
             float r = ps.GetSize(i) * 0.5f;
-            Nest.Color c = ps.GetColor(i);
+            Nest.Core.Color c = ps.GetColor(i);
             if (c.a <= 0.004f || r <= 0f) continue;
             Rlgl.Color4f(c.r, c.g, c.b, c.a);
             for (int k = 0; k < 6; k++)
@@ -83,7 +86,7 @@ public sealed class ParticlePass : IRenderPass
         int n = ps.particleCount;
         for (int i = 0; i < n; i++)
         {
-            Nest.Color c = ps.GetColor(i);
+            Nest.Core.Color c = ps.GetColor(i);
             if (c.a <= 0.004f) continue;
             var rc = new Raylib_cs.Color((byte)(Math.Clamp(c.r, 0f, 1f) * 255f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f),
                 (byte)(Math.Clamp(c.b, 0f, 1f) * 255f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f));

@@ -1,3 +1,4 @@
+using Nest.Physics;
 using Raylib_cs;
 
 namespace Nest.RaylibHost;

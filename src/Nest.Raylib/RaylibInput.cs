@@ -1,7 +1,8 @@
 using System.Numerics;
+using Nest.Core;
 using Raylib_cs;
-using NestKey = Nest.KeyCode;
-using NestPad = Nest.GamepadButton;
+using NestKey = Nest.Core.KeyCode;
+using NestPad = Nest.Core.GamepadButton;
 using RlPad = Raylib_cs.GamepadButton;
 
 namespace Nest.RaylibHost;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Rendering;
 using Raylib_cs;
+using Color = Nest.Core.Color;
 
 namespace Nest.RaylibHost;
 

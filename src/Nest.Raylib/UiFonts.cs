@@ -1,3 +1,4 @@
+using Nest.Core;
 using Nest.UI;
 using Raylib_cs;
 using NestFont = Nest.UI.Font;

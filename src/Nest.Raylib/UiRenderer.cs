@@ -1,7 +1,9 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Rendering;
 using Nest.UI;
 using Raylib_cs;
-using NColor = Nest.Color;
+using NColor = Nest.Core.Color;
 using NImage = Nest.UI.Image;
 using NRect = Nest.UI.Rect;
 using RlColor = Raylib_cs.Color;
@@ -375,7 +377,7 @@ public sealed class UiRenderer : IRenderPass, IDisposable
 
         for (int pass = 0; pass < 3; pass++)
         {
-            NColor fx = pass == 0 ? t.shadowColor : pass == 1 ? t.outlineColor : Nest.Color.clear;
+            NColor fx = pass == 0 ? t.shadowColor : pass == 1 ? t.outlineColor : Nest.Core.Color.clear;
             if (pass < 2 && fx.a <= 0f) continue;
             int copies = pass == 1 ? 8 : 1;
             for (int k = 0; k < copies; k++)

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Nest.Audio;
+using Nest.Core;
 using Raylib_cs;
 
 namespace Nest.RaylibHost;

@@ -1,9 +1,15 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Nest.Core;
+using Nest.Rendering;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
+using Color = Nest.Core.Color;
+using Mesh = Nest.Rendering.Mesh;
+using Material = Nest.Rendering.Material;
+using Texture2D = Nest.Rendering.Texture2D;
 
 namespace Nest.RaylibHost;
 

@@ -1,6 +1,7 @@
-using Brood;
-using Nest;
-using Nest.UI;
+using Nest.Core;
+using Nest.Physics;
+
+namespace Brood.Characters;
 
 /// <summary>Relays every hit of the hen's capsule to the movement controller, which lives on the HUD.</summary>
 public sealed class CharacterCollisionEvent : Script

@@ -1,6 +1,13 @@
 using System.Numerics;
+using Brood.Art;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
+using Nest.Rendering;
 
-namespace Brood;
+namespace Brood.Characters;
 
 /// <summary>
 /// The one way the hen and her chicks are put together from their models, for the levels and the menu screens

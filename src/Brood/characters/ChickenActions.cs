@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Brood;
-using Nest;
-using Nest.UI;
+using Brood.Cameras;
+using Nest.Animation;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
+
+namespace Brood.Characters;
 
 /// <summary>
 /// The hen's dealings with her chicks and her scripted actions: holding the chicks in place or letting them

@@ -1,3 +1,5 @@
+namespace Brood.Characters;
+
 public enum ChickenSound
 {
     Run = 0,

@@ -1,6 +1,7 @@
-using Brood;
-using Nest;
-using Nest.UI;
+using Nest.Audio;
+using Nest.Core;
+
+namespace Brood.Characters;
 
 /// <summary>The hen's voice: one audio source per <see cref="ChickenSound"/>, clip i playing sound i.</summary>
 public sealed class ChickenSounds : Script

@@ -1,6 +1,8 @@
-using Brood;
-using Nest;
-using Nest.UI;
+using Brood.Data;
+using Nest.Core;
+using Nest.Rendering;
+
+namespace Brood.Characters;
 
 /// <summary>Dresses a hen model at start in the skin and hat the player wears.</summary>
 public sealed class CustomizableCharacter : Script

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brood;
-using Nest;
-using Nest.UI;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Particles;
+using Nest.Physics;
+
+namespace Brood.Characters;
 
 /// <summary>
 /// A chick's follower: every physics step it points the chick's navigation agent at its target (normally the

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Particles;
+using Nest.Physics;
+using Nest.Rendering;
 using Nest.UI;
+
+namespace Brood.Characters;
 
 /// <summary>
 /// The hen of the home and world screens: she walks on the navigation mesh to whatever the player taps, looks

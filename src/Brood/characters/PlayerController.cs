@@ -1,7 +1,13 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Brood.Core;
+using Nest.Animation;
+using Nest.Core;
+using Nest.Particles;
+using Nest.Physics;
+using Nest.Rendering;
 using Nest.UI;
+
+namespace Brood.Characters;
 
 /// <summary>
 /// Turns the on-screen joystick and the jump and call controls into the hen's motion: camera-relative running,

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Nest.Animation;
+using Nest.Cameras;
+using Nest.Core;
 using Nest.UI;
+
+namespace Brood.Characters;
 
 /// <summary>
 /// A short-lived thought bubble over the hen ("!", "!?", "!#%"): it opens over the anchor bone, keeps its text

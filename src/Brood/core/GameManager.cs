@@ -1,7 +1,13 @@
 using System.Collections;
-using Brood;
-using Nest;
+using Brood.Data;
+using Brood.Menus;
+using Brood.Play;
+using Brood.Scenes;
+using Brood.Services;
+using Nest.Core;
 using Nest.UI;
+
+namespace Brood.Core;
 
 /// <summary>
 /// Knows which world and level are being played and moves the game between its scenes, always behind the

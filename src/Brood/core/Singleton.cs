@@ -1,4 +1,6 @@
-using Nest;
+using Nest.Core;
+
+namespace Brood.Core;
 
 /// <summary>
 /// Non-generic base of the managers. Holds the one quitting flag shared by every manager class.

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Nest;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Core;
 
 /// <summary>
 /// The curtain drawn over scene changes: a full-screen cover with a cookie-shaped hole. Closing shrinks the hole

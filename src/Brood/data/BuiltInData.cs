@@ -1,6 +1,6 @@
-using Nest;
+using Nest.Core;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>The data the game ships with: the levels a new game starts from ("gd") and the shop's catalog
 /// ("shopCatalog"), JSON texts embedded in the game.</summary>

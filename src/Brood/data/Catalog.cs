@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>The shop's items.</summary>
 public class Catalog

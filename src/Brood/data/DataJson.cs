@@ -1,8 +1,8 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.Json.Serialization;
+using System.Text.Json;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>The JSON form of the records: one object per record whose members are its fields, by name and
 /// in declaration order; enumerations as their numbers. Members missing from a text keep the values of a

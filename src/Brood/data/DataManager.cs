@@ -1,6 +1,9 @@
-using Nest;
+using Brood.Core;
+using Brood.Services;
+using Brood.Storage;
+using Nest.Core;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>
 /// Owns the game data (worlds, levels and the player's results), the player data and the shop catalog for the

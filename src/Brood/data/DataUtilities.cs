@@ -1,6 +1,7 @@
 using System.Text;
+using Brood.Storage;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>The save-file codec: a save file is one line of Base64 text of an MS-NRBF stream of one record,
 /// UTF-8 without a byte-order mark, ending in "\n". Text files hold a record's JSON form.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>Every world and level with the player's results in them.</summary>
 public class GameData

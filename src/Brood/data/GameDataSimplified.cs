@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>The compact form of the game data kept in the cloud.</summary>
 public class GameDataSimplified

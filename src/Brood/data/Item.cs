@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>One shop item: a material (skin) or a hat for the hen.</summary>
 public class Item

@@ -1,4 +1,6 @@
-namespace Brood;
+using Nest.Rendering;
+
+namespace Brood.Data;
 
 public enum ItemType
 {

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>One level of a world with the player's best result in it. In the running copy of a level,
 /// <see cref="cookies"/> and <see cref="coins"/> count what the current run has gathered.</summary>

@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>What the player achieved in one level: the only level results kept in the cloud.</summary>
 public class LevelSimplified

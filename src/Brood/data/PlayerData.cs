@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>The player's own state. A value: assigning it copies the fields (the owned-item list itself
 /// stays shared, so copies meant to outlive a change are serialized at once).</summary>

@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>The player's experience level: a number, the progress needed to pass it, the progress made
 /// within it and the coins it pays when passed.</summary>

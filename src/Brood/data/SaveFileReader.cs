@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
+using Nest.UI;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>Reads the save records back from an MS-NRBF stream with the safe record decoder: no type is
 /// ever loaded or created from what the stream names. The root must be the expected record; members are

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Brood;
+namespace Brood.Data;
 
 /// <summary>Writes the save records as an MS-NRBF stream, laid out the way the .NET runtime's binary
 /// formatter lays out the same object graph: header, library, the root record, then every referenced

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Brood;
+namespace Brood.Data;
 
 public class World
 {

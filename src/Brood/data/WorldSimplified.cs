@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Data;
 
 public class WorldSimplified
 {

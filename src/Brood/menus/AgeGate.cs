@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using Nest;
+using Brood.Art;
+using Brood.Platform;
+using Brood.Storage;
+using Nest.Animation;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 public enum AgeGateStatus
 {
@@ -83,7 +87,7 @@ public sealed class AgeGate : Script
         if (correctAnswer && consent) Exit(true);
     }
 
-    public void LoadPrivacyPolicy() => Services.web.Open(GameLinks.privacyPolicy);
+    public void LoadPrivacyPolicy() => OutsideServices.web.Open(GameLinks.privacyPolicy);
 
     public void Exit(bool gateIsPassed)
     {

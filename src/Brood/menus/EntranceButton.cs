@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Brood.Characters;
+using Nest.Core;
+using Nest.Navigation;
 using Nest.UI;
+
+namespace Brood.Menus;
 
 /// <summary>
 /// The label over a level entrance as a button, so keys and pads can play the world map too: choosing it with

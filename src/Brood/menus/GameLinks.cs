@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// The web addresses the game opens: its privacy policy, its terms of use and its store page. They are settings of

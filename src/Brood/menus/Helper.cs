@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Nest;
+using Brood.Storage;
+using Nest.Core;
+using Nest.Rendering;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// A tutorial pointer: an overlay that lights up a spot (over a scene object or an interface element) and moves a

@@ -1,8 +1,18 @@
 using System.Numerics;
-using Nest;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Core;
+using Brood.Data;
+using Brood.Services;
+using Brood.Storage;
+using Nest.Animation;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
+using Nest.Rendering;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// The home screen: the hen stands before the entrance of the world entered last, the arrows walk her between

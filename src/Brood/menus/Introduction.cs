@@ -1,7 +1,17 @@
 using System.Collections;
-using Nest;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Core;
+using Brood.Data;
+using Brood.Platform;
+using Brood.Services;
+using Brood.Storage;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Navigation;
 
-namespace Brood;
+namespace Brood.Menus;
 
 public enum ConsentStatus
 {
@@ -60,9 +70,9 @@ public sealed class Introduction : Script
         StartCoroutine(Idle());
     }
 
-    public void ReadPrivacyPolicy() => Services.web.Open(GameLinks.privacyPolicy);
+    public void ReadPrivacyPolicy() => OutsideServices.web.Open(GameLinks.privacyPolicy);
 
-    public void ReadTermsOfUse() => Services.web.Open(GameLinks.termsOfUse);
+    public void ReadTermsOfUse() => OutsideServices.web.Open(GameLinks.termsOfUse);
 
     public void Accept()
     {

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
+using Nest.Rendering;
 using Nest.UI;
+
+namespace Brood.Menus;
 
 /// <summary>
 /// A walk-in entrance to one level of the world map. At start it works out whether the player has gathered the

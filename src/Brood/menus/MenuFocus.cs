@@ -1,7 +1,7 @@
-using Nest;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// Keeps the keyboard and pad on the menu in front: of the active focuses the one with the highest

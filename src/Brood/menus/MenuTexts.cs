@@ -1,7 +1,9 @@
-using Nest;
+using Brood.Data;
+using Brood.Platform;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// The interface's texts in English, German, French, Italian and Spanish. Labels get a <see cref="TextTranslator"/>
@@ -114,7 +116,7 @@ public static class MenuTexts
     public static string Get(string key, params object[] args)
     {
         string[] row = Row(key, args);
-        int i = Array.IndexOf(languages, Services.language.language);
+        int i = Array.IndexOf(languages, OutsideServices.language.language);
         return row[i < 0 ? 0 : i];
     }
 

@@ -1,4 +1,10 @@
-using Nest;
+using Brood.Characters;
+using Brood.Core;
+using Brood.Storage;
+using Nest.Audio;
+using Nest.Core;
+
+namespace Brood.Menus;
 
 /// <summary>
 /// Owns the game's one music source: the looping soundtrack, the three jingles that interrupt it, pausing for

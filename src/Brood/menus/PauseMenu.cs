@@ -1,6 +1,8 @@
-using Nest;
+using Brood.Core;
+using Brood.Play;
+using Nest.Core;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// The level's pause menu, opened by its button or Esc: time stops and the controls hide while it shows; it

@@ -1,6 +1,11 @@
-using Nest;
+using Brood.Art;
+using Brood.Platform;
+using Brood.Storage;
+using Nest.Animation;
+using Nest.Core;
+using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// The panel asking the player to rate the game: rate now, not now, or never again. Rating or declining for good
@@ -39,7 +44,7 @@ public sealed class ReviewRequest : Script
     public void Rate()
     {
         state = RequestState.Rated;
-        Services.web.Open(GameLinks.storePage);
+        OutsideServices.web.Open(GameLinks.storePage);
         Close();
     }
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Nest;
+using Nest.Audio;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>Ticks each time the scroll view on its object passes a step of its normalized position.</summary>
 public sealed class ScrollRectSound : Script

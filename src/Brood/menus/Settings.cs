@@ -1,7 +1,9 @@
-using Nest;
+using Brood.Storage;
+using Nest.Audio;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// The settings panel: music and sound-effect volumes, full screen and the window size, each remembered in the

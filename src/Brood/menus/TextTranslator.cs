@@ -1,7 +1,8 @@
-using Nest;
+using Brood.Platform;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>A text meant for one system language.</summary>
 [Serializable]
@@ -28,7 +29,7 @@ public sealed class TextTranslator : Script
 
     protected override void Start()
     {
-        string text = Choose(defaultTranslation, translations, Services.language.language, out bool matched);
+        string text = Choose(defaultTranslation, translations, OutsideServices.language.language, out bool matched);
         if (!matched) Log.Info(NoMatchMessage);
         Text? label = GetComponent<Text>();
         if (label != null) label.text = text;

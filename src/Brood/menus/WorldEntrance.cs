@@ -1,7 +1,8 @@
-using Nest;
+using Brood.Data;
+using Nest.Core;
 using Nest.UI;
 
-namespace Brood;
+namespace Brood.Menus;
 
 /// <summary>
 /// A world's entrance on the home screen: its portal shows once the player has the gems the world asks for,

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Brood.Characters;
+using Brood.Core;
+using Brood.Data;
+using Nest.Core;
 using Nest.UI;
+
+namespace Brood.Menus;
 
 /// <summary>
 /// The world map's manager: fills the world's cookie and gem counters, puts the hen in front of the level she

@@ -1,7 +1,13 @@
 using System.Collections;
-using Nest;
+using Brood.Cameras;
+using Brood.Core;
+using Brood.Play;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
 
-namespace Brood;
+namespace Brood.Objects;
 
 /// <summary>
 /// Holds one chick until the hen walks in with a key: the key is spent, the door swings open on its hinge and

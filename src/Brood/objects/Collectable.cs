@@ -1,7 +1,13 @@
 using System.Numerics;
-using Nest;
+using Brood.Core;
+using Brood.Play;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Cameras;
+using Nest.Core;
+using Nest.Physics;
 
-namespace Brood;
+namespace Brood.Objects;
 
 /// <summary>
 /// A key, gem or coin that the hen picks up by touching it. Keys and coins shrink away at once; a gem first

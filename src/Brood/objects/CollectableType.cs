@@ -1,4 +1,4 @@
-namespace Brood;
+namespace Brood.Objects;
 
 /// <summary>What a collectable is; its scene object carries the tag of the same name.</summary>
 public enum CollectableType

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Nest;
+using Brood.Characters;
+using Brood.Core;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Particles;
+using Nest.Physics;
 
-namespace Brood;
+namespace Brood.Objects;
 
 /// <summary>
 /// A cookie: the hen eats it for one point, stopping for <see cref="timeRequired"/> seconds while crumbs fly and

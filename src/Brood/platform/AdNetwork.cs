@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Brood.Platform.Local;
 
-namespace Brood;
+namespace Brood.Platform;
 
 /// <summary>An error reported by the ad network: a code and a description.</summary>
 public readonly record struct AdError(int code, string description);

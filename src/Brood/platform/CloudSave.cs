@@ -1,4 +1,6 @@
-namespace Brood;
+using Brood.Platform.Local;
+
+namespace Brood.Platform;
 
 /// <summary>The cloud key-value save of the signed-in player.</summary>
 public interface ICloudSave

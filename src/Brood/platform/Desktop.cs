@@ -1,6 +1,6 @@
-using Nest;
+using Nest.Core;
 
-namespace Brood;
+namespace Brood.Platform;
 
 /// <summary>The share sheet: hands a file to the desktop.</summary>
 public interface IShareSheet

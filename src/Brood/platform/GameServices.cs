@@ -1,7 +1,9 @@
 using System.Text.Json;
-using Nest;
+using Brood.Platform.Local;
+using Nest.Core;
+using Nest.UI;
 
-namespace Brood;
+namespace Brood.Platform;
 
 /// <summary>One line of a leaderboard.</summary>
 public readonly record struct LeaderboardEntry(int rank, string playerName, long score, bool isLocalPlayer);

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Brood.Platform.Local;
 
-namespace Brood;
+namespace Brood.Platform;
 
 /// <summary>A sign-in was refused (unknown or expired session, a bad access code).</summary>
 public sealed class AuthenticationException(string message) : Exception(message);

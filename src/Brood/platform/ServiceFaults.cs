@@ -1,6 +1,6 @@
-using Nest;
+using Nest.Core;
 
-namespace Brood;
+namespace Brood.Platform;
 
 /// <summary>How a local stand-in for an outside service behaves: how long each answer takes and which
 /// operations fail, so the game's handling of slow and failing services can be played and tested.</summary>

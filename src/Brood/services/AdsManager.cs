@@ -1,7 +1,14 @@
 using System.Globalization;
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Brood.Menus;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Storage;
+using Nest.Audio;
+using Nest.Core;
 
-namespace Brood;
+namespace Brood.Services;
 
 /// <summary>
 /// The game's link to the ad network: interstitials paced by level starts, the rewarded video that buys the revive,
@@ -43,13 +50,13 @@ public class AdsManager : Singleton<AdsManager>
 
     protected override void OnAwake()
     {
-        if (Services.options.adFree) DisableAds();
+        if (OutsideServices.options.adFree) DisableAds();
     }
 
     /// <summary>Starts the ad network; the introduction calls it once the privacy terms are accepted.</summary>
     public void Initialize()
     {
-        IAdNetwork network = Services.ads;
+        IAdNetwork network = OutsideServices.ads;
         network.SetClientSideCallbacks(true);
         network.ShouldTrackNetworkState(true);
         network.SetConsent(true);
@@ -57,7 +64,7 @@ public class AdsManager : Singleton<AdsManager>
         PreferenceStore preferences = PreferenceStore.Current;
         if (!preferences.HasKey(OfferwallIdKey))
         {
-            preferences.SetString(OfferwallIdKey, Services.now().Ticks.ToString(CultureInfo.InvariantCulture));
+            preferences.SetString(OfferwallIdKey, OutsideServices.now().Ticks.ToString(CultureInfo.InvariantCulture));
             preferences.Save();
         }
         try
@@ -79,7 +86,7 @@ public class AdsManager : Singleton<AdsManager>
     public void StepToIntertistialAd(int steps = 1)
     {
         if (adsAreDisabled) return;
-        IAdNetwork network = Services.ads;
+        IAdNetwork network = OutsideServices.ads;
         interstitialAdStepCount += steps;
         if (interstitialAdStepCount >= stepsForInterstitialAd)
         {
@@ -94,14 +101,14 @@ public class AdsManager : Singleton<AdsManager>
     public void ShowRewardedAd()
     {
         if (adsAreDisabled || !isRewardedAdAvailable) return;
-        Services.ads.ShowRewardedVideo();
+        OutsideServices.ads.ShowRewardedVideo();
     }
 
     /// <summary>Shows the offerwall; false when it is not available.</summary>
     public bool ShowOfferwall()
     {
         if (!isOfferwallAvailable) return false;
-        Services.ads.ShowOfferwall();
+        OutsideServices.ads.ShowOfferwall();
         return true;
     }
 
@@ -121,7 +128,7 @@ public class AdsManager : Singleton<AdsManager>
 
     protected override void OnApplicationPause(bool paused) => registered?.OnApplicationPause(paused);
 
-    void CheckForOfferwallCredits() => Services.ads.GetOfferwallCredits();
+    void CheckForOfferwallCredits() => OutsideServices.ads.GetOfferwallCredits();
 
     void RegisterHandlers(IAdNetwork network)
     {
@@ -185,7 +192,7 @@ public class AdsManager : Singleton<AdsManager>
     void SdkInitializationCompletedEvent()
     {
         Log.Info("I got SdkInitializationCompletedEvent");
-        IAdNetwork network = Services.ads;
+        IAdNetwork network = OutsideServices.ads;
         isRewardedAdAvailable = network.IsRewardedVideoAvailable();
         isOfferwallAvailable = network.IsOfferwallAvailable();
         CheckForOfferwallCredits();

@@ -1,7 +1,12 @@
 using System.Text.Json;
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Nest.Core;
+using Nest.UI;
 
-namespace Brood;
+namespace Brood.Services;
 
 /// <summary>
 /// The player's cloud account, cloud save and leaderboard. At start it signs the player in; on a device that only
@@ -24,13 +29,13 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
     internal Task running = Task.CompletedTask;
 
     /// <summary>Whether the player is signed in to the cloud account service.</summary>
-    public bool isSignedIn => Services.accounts.IsSignedIn;
+    public bool isSignedIn => OutsideServices.accounts.IsSignedIn;
 
     /// <summary>Whether the player is signed in to the platform's game services (leaderboards).</summary>
-    public bool isGamingAccountAuthenticated => Services.gameServices.IsAuthenticated;
+    public bool isGamingAccountAuthenticated => OutsideServices.gameServices.IsAuthenticated;
 
     /// <summary>The account service's player id; empty while signed out.</summary>
-    public string playerId => Services.accounts.PlayerId ?? "";
+    public string playerId => OutsideServices.accounts.PlayerId ?? "";
 
     /// <summary>Signs the player in at start (when <paramref name="andSignIn"/> is true) and runs on by itself.</summary>
     public void Initialize(bool andSignIn) => running = Start(() => InitializeAsync(andSignIn));
@@ -80,13 +85,13 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
     /// <paramref name="answered"/> is never called.</summary>
     public void ReportTotalCoinsScore(long score, Action<bool> answered)
     {
-        IGameServices games = Services.gameServices;
+        IGameServices games = OutsideServices.gameServices;
         if (!games.IsAuthenticated) return;
         games.ReportScore(score, ServiceSettings.leaderboardId, answered);
     }
 
     // The texts were made when the save started; a failed upload is not retried, the next save sends it whole.
-    static void Upload(Dictionary<string, string> map) => MainThread.Forget(Services.cloudSave.SaveAsync(map));
+    static void Upload(Dictionary<string, string> map) => MainThread.Forget(OutsideServices.cloudSave.SaveAsync(map));
 
     static Task Start(Func<Task> routine)
     {
@@ -105,7 +110,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
 
     async Task InitializeAsync(bool andSignIn)
     {
-        IPlayerAccounts accounts = Services.accounts;
+        IPlayerAccounts accounts = OutsideServices.accounts;
         await accounts.InitializeAsync();
         SetupEvents();
         await AuthenticateInGamingAccount();
@@ -117,7 +122,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
             Log.Info("Token exists. Signing-in anonymously...");
             await SignInAnonymouslyAsync();
         }
-        else if (Services.gameServices.IsAuthenticated)
+        else if (OutsideServices.gameServices.IsAuthenticated)
         {
             Log.Info("Token doesn't exist. Player is authenticated with gaming provider. Signing-in with that...");
             await SignInWithGamingAccount();
@@ -130,7 +135,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
 
     void SetupEvents()
     {
-        IPlayerAccounts accounts = Services.accounts;
+        IPlayerAccounts accounts = OutsideServices.accounts;
         if (subscribed == accounts) return;
         subscribed = accounts;
         accounts.SignedIn += () =>
@@ -149,7 +154,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
         var answered = new SemaphoreSlim(1);
         await answered.WaitAsync();
         bool success = false;
-        IGameServices games = Services.gameServices;
+        IGameServices games = OutsideServices.gameServices;
         games.Activate();
         games.Authenticate(ok =>
         {
@@ -166,7 +171,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
     {
         try
         {
-            await Services.accounts.SignInAnonymouslyAsync();
+            await OutsideServices.accounts.SignInAnonymouslyAsync();
         }
         catch (Exception e) when (e is AuthenticationException or RequestFailedException)
         {
@@ -179,11 +184,11 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
     {
         var finished = new SemaphoreSlim(1);
         await finished.WaitAsync();
-        Services.gameServices.RequestServerSideAccess(true, code => MainThread.Run(async () =>
+        OutsideServices.gameServices.RequestServerSideAccess(true, code => MainThread.Run(async () =>
         {
             try
             {
-                await Services.accounts.SignInWithGameServicesAsync(code ?? "");
+                await OutsideServices.accounts.SignInWithGameServicesAsync(code ?? "");
                 Log.Info("Player successfully signed in with Google Play Games.");
                 await OverrideAllLocalData();
             }
@@ -211,7 +216,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
         }
         try
         {
-            Dictionary<string, string> cloud = await Services.cloudSave.LoadAsync(cloudKeys);
+            Dictionary<string, string> cloud = await OutsideServices.cloudSave.LoadAsync(cloudKeys);
             if (!cloud.TryGetValue(PlayerDataKey, out string? playerText))
             {
                 Log.Info("There's no data to fetch from Cloud for this player. Can't override.");
@@ -252,7 +257,7 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
     async Task ShowGamingAccountAsync()
     {
         ServiceScreens.Present();
-        IGameServices games = Services.gameServices;
+        IGameServices games = OutsideServices.gameServices;
         if (games.IsAuthenticated)
         {
             games.ShowLeaderboard();

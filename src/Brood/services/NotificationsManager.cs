@@ -1,6 +1,10 @@
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Nest.Core;
 
-namespace Brood;
+namespace Brood.Services;
 
 /// <summary>A local notification of the game: what it says, what it pays when found shown, and how far ahead
 /// of now it is scheduled.</summary>
@@ -30,7 +34,7 @@ public static class Notifications
     public static readonly int weeklyNotificationReward = 50;
 
     /// <summary>The weekly body in the system's language, with the reward in it.</summary>
-    public static string weeklyNotificationBody => WeeklyBody(Services.language.language);
+    public static string weeklyNotificationBody => WeeklyBody(OutsideServices.language.language);
 
     public static Notification weeklyNotification
         => new("7", "Hey!", weeklyNotificationBody, weeklyNotificationReward, true, TimeSpan.FromDays(7));
@@ -85,7 +89,7 @@ public class NotificationsManager : Singleton<NotificationsManager>
     /// introduction, after the data is loaded.</summary>
     public void Check()
     {
-        INotificationCenter center = Services.notifications;
+        INotificationCenter center = OutsideServices.notifications;
         if (center.Initialize() && !center.HasPermission(NotificationPermission)) center.RequestPermission(NotificationPermission);
         center.RegisterChannel(rewardingChannel);
         CheckWeekly(center);
@@ -94,7 +98,7 @@ public class NotificationsManager : Singleton<NotificationsManager>
     void CheckWeekly(INotificationCenter center)
     {
         Notification weekly = Notifications.weeklyNotification;
-        var notification = new PlatformNotification(weekly.title, weekly.body, Services.now() + weekly.timeSpan);
+        var notification = new PlatformNotification(weekly.title, weekly.body, OutsideServices.now() + weekly.timeSpan);
         int id = int.Parse(weekly.id, System.Globalization.CultureInfo.InvariantCulture);
 
         NotificationStatus status = center.GetStatus(id);

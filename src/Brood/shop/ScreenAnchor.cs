@@ -1,7 +1,9 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Nest.Core;
+using Nest.Rendering;
 using Nest.UI;
+
+namespace Brood.Shop;
 
 /// <summary>
 /// Keeps a 3D object standing under a rectangle of the interface, at a fixed distance in front of the main

@@ -1,6 +1,8 @@
-using Brood;
-using Nest;
-using Nest.UI;
+using Brood.Data;
+using Nest.Core;
+using Nest.Rendering;
+
+namespace Brood.Shop;
 
 /// <summary>
 /// The hen on a shop item's turntable: she wears the item, and for the rest what the player wears, so a skin is

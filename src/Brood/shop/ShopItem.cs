@@ -1,6 +1,9 @@
-using Brood;
-using Nest;
+using Brood.Data;
+using Nest.Animation;
+using Nest.Core;
 using Nest.UI;
+
+namespace Brood.Shop;
 
 /// <summary>
 /// One item for sale in the shop: its card in a scroll view (the button, its name and its price tag) and the
@@ -9,7 +12,7 @@ using Nest.UI;
 public sealed class ShopItem : Script
 {
     public Item item = new();
-    public Shop? shop;
+    public ShopScreen? shop;
     /// <summary>The price tag; its text label shows the price. Destroyed once the item is owned.</summary>
     public GameObject? priceTag;
     /// <summary>The hen on her turntable wearing the item: the part of the item that is drawn in the world, and
@@ -18,7 +21,7 @@ public sealed class ShopItem : Script
 
     protected override void Start()
     {
-        shop = FindObjectOfType<Shop>();
+        shop = FindObjectOfType<ShopScreen>();
         if (shop == null) Log.Warning("There's a shop item without a shop!", this);
         Text? price = priceTag?.GetComponentInChildren<Text>(true);
         if (price != null) price.text = item.price.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Animation;
 
 /// <summary>A curve through keys (time, value), straight or smooth between them, held beyond its ends.</summary>
 public sealed class AnimationCurve

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Animation;
 
 /// <summary>What an animator is playing on its layer.</summary>
 public readonly struct AnimatorStateInfo

@@ -1,4 +1,4 @@
-namespace Nest;
+namespace Nest.Animation;
 
 public enum AnimatorControllerParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
 

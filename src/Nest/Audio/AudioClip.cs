@@ -1,4 +1,4 @@
-namespace Nest;
+namespace Nest.Audio;
 
 /// <summary>
 /// A sound: PCM samples in [-1, 1] (interleaved when there are two channels) at <see cref="frequency"/>

@@ -1,4 +1,6 @@
-namespace Nest;
+using Nest.Core;
+
+namespace Nest.Audio;
 
 /// <summary>Where the mix goes: a sound device in the window host, a recorder in tests.</summary>
 public interface IAudioOutput

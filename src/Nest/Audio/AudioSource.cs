@@ -1,6 +1,8 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Rendering;
 
-namespace Nest;
+namespace Nest.Audio;
 
 public enum AudioRolloffMode
 {

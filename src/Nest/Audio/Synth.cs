@@ -1,4 +1,6 @@
-namespace Nest;
+using Nest.Core;
+
+namespace Nest.Audio;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 

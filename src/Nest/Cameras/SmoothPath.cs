@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Cameras;
 
 /// <summary>How a position along a path is measured.</summary>
 public enum PathUnits

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Cameras;
 
 /// <summary>A horizontal axis in degrees that a body turns its offset by (the orbit heading).</summary>
 [Serializable]

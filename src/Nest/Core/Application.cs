@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Nest;
+namespace Nest.Core;
 
 public enum SystemLanguage
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>
 /// Copies a template or a live object with its children, components and scene data. Public fields and fields

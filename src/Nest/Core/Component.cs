@@ -1,4 +1,4 @@
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>A part of a game object. Created only through <see cref="GameObject.AddComponent{T}"/>.</summary>
 public abstract class Component : NestObject

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>Base of the objects a routine can yield to wait.</summary>
 public abstract class YieldInstruction;

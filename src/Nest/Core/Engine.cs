@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Nest.Rendering;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>
 /// A part of the engine that runs at fixed points of the frame (physics, navigation, animation, audio, cameras,

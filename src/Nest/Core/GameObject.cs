@@ -1,4 +1,4 @@
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>An object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class GameObject : NestObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
 public record struct Color(float r, float g, float b, float a = 1f)

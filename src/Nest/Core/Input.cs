@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.UI;
 
-namespace Nest;
+namespace Nest.Core;
 
 public enum KeyCode
 {
@@ -158,7 +159,7 @@ public static class Input
 internal sealed class InputSystem : EngineSystem
 {
     public override int order => -1000;
-    public override void Input() => Nest.Input.Sample();
+    public override void Input() => Nest.Core.Input.Sample();
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

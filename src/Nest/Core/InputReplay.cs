@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>
 /// Writes every input event a device reports, one per line as "frame time event arguments": key, mouse and pad

@@ -1,4 +1,4 @@
-namespace Nest;
+namespace Nest.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>
 /// The synchronization context of the engine's thread. Work posted to it (the continuations of <c>await</c>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>Float helpers in degrees, the way game code likes them.</summary>
 public static class Mathf

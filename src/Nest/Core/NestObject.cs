@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene: game objects and their components. A destroyed object stays a

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Nest.UI;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>A text resource.</summary>
 public sealed class TextAsset(string name, string text)

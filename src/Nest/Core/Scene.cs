@@ -1,4 +1,4 @@
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene

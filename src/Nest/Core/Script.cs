@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Nest.Physics;
 
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>
 /// The base of game scripts. Every callback is optional; the engine works out once per type which ones a

@@ -1,4 +1,4 @@
-namespace Nest;
+namespace Nest.Core;
 
 /// <summary>Game time. Scaled time stops when <see cref="timeScale"/> is 0; unscaled time does not.</summary>
 public static class Time

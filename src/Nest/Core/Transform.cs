@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nest;
+namespace Nest.Core;
 
 public enum Space { World, Self }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Hosting;
 
 /// <summary>
 /// Runs the engine without a window on simulated time: tests and benchmarks load a scene, drive input and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>How a path ends: at the destination, at the reachable point nearest to it, or nowhere.</summary>
 public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }

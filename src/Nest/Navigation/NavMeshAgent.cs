@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>
 /// Walks its object over the navigation mesh to a destination: plans a corridor of mesh rectangles, follows the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>
 /// A baked navigation mesh: a grid of columns over the level, each holding the walkable spans (standing

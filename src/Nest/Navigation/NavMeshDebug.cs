@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>
 /// Lines that show the navigation mesh (the outline of every rectangle), the agents' paths and the carving

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>
 /// A box that, with <see cref="carving"/> on, cuts its footprint (widened by the baked agent radius) out of the

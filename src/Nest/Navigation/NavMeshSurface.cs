@@ -1,4 +1,6 @@
-namespace Nest;
+using Nest.Core;
+
+namespace Nest.Navigation;
 
 /// <summary>
 /// Marks an object whose colliders, and those of its children, are navigation ground. A child with its own

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>
 /// A* over the mesh rectangles (a binary heap and per-node arrays reused between searches), and the funnel

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>An opening from one rectangle into a neighbour; left and right as seen when walking through it.</summary>
 internal struct NavPortal

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Physics;
 
-namespace Nest;
+namespace Nest.Navigation;
 
 /// <summary>
 /// Owns the baked mesh: bakes it when a scene loads (and on demand), keeps the obstacles' cuts current and
@@ -40,7 +42,7 @@ internal sealed class NavigationSystem : EngineSystem
 
     public override void Input()
     {
-        if (Nest.Input.GetKeyDown(KeyCode.F4)) NavMeshDebug.visible = !NavMeshDebug.visible;
+        if (Nest.Core.Input.GetKeyDown(KeyCode.F4)) NavMeshDebug.visible = !NavMeshDebug.visible;
     }
 
     public override void Shutdown()

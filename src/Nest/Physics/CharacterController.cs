@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>
 /// An upright capsule moved by <see cref="Move"/>: it sweeps through the world, slides along what it hits,

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Nest.Core;
+using Nest.Rendering;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's space.</summary>
 public sealed class BoxCollider : Collider

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>A spring towards a target angle: torque = spring × error (radians) − damper × angular speed.</summary>
 public struct JointSpring

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>
 /// The physics world's settings and queries. Queries see bodies where the last physics step (or

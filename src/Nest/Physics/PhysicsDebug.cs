@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Nest.Core;
+using Nest.Rendering;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>A world-space line of the physics debug view.</summary>
 public readonly record struct DebugLine(Vector3 from, Vector3 to, Color color);

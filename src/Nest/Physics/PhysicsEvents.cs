@@ -1,10 +1,11 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Physics;
 
 internal sealed partial class PhysicsWorld
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>
 /// Base of the colliders. A collider takes part in the physics world while it is enabled on an active object:

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>One Jitter body and the colliders that move with it: a rigid body's, a character controller's
 /// (kinematic) or a static object's.</summary>
@@ -486,7 +487,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public override void Update(float dt)
     {
-        if (Nest.Input.GetKeyDown(KeyCode.F3)) PhysicsDebug.visible = !PhysicsDebug.visible;
+        if (Nest.Core.Input.GetKeyDown(KeyCode.F3)) PhysicsDebug.visible = !PhysicsDebug.visible;
     }
 
     public override void FixedStep(float dt)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Nest.Core;
+using Nest.UI;
 
-namespace Nest;
+namespace Nest.Physics;
 
 /// <summary>
 /// A body moved by the physics world (dynamic) or by its transform (kinematic). Colliders on its object and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 

@@ -1,4 +1,6 @@
-namespace Nest;
+using Nest.Core;
+
+namespace Nest.Rendering;
 
 /// <summary>
 /// How a surface looks: a base colour (multiplied with the mesh's vertex colours), an optional texture found

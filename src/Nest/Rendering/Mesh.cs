@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Rendering;
 
 /// <summary>
 /// Triangle geometry with per-vertex normals, colours and texture coordinates. Vertex colours multiply the

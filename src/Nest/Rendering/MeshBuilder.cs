@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Rendering;
 
 /// <summary>
 /// Builds meshes out of primitives. Every Add takes its part's placement (through <see cref="SetTransform"/>

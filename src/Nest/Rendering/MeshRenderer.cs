@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Rendering;
 
 /// <summary>
 /// Draws a mesh with a material at its object's transform. Only enabled renderers on active objects are

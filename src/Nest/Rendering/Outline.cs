@@ -1,4 +1,6 @@
-namespace Nest;
+using Nest.Core;
+
+namespace Nest.Rendering;
 
 /// <summary>
 /// Draws a coloured line around the visible silhouette of the object's meshes (its own and its children's).

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Nest.Core;
 
-namespace Nest;
+namespace Nest.Rendering;
 
 /// <summary>
 /// The scene's light and air: one sun, a soft sky/ground ambient, a rim light and distance fog that fades to

@@ -1,4 +1,6 @@
-namespace Nest;
+using Nest.Core;
+
+namespace Nest.Rendering;
 
 /// <summary>
 /// An image for materials, made in code and registered as a resource; <see cref="Material.texture"/> names it by

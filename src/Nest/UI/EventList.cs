@@ -1,4 +1,5 @@
 using System.Reflection;
+using Nest.Core;
 
 namespace Nest.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Rendering;
 
 namespace Nest.UI;
 
@@ -186,7 +188,7 @@ public sealed class EventSystem : EngineSystem
         if (pointerId != 0 && pointerId != -1) return false;
         if (lastHitFrame != Time.frameCount)
         {
-            RaycastAll(Nest.Input.mousePosition, hits);
+            RaycastAll(Nest.Core.Input.mousePosition, hits);
             lastHitFrame = Time.frameCount;
         }
         return hits.Count > 0;
@@ -197,7 +199,7 @@ public sealed class EventSystem : EngineSystem
     void ProcessPointer()
     {
         PointerEventData d = pointer;
-        Vector2 pos = Nest.Input.mousePosition;
+        Vector2 pos = Nest.Core.Input.mousePosition;
         d.delta = pos - d.position;
         d.position = pos;
         d.used = false;
@@ -209,14 +211,14 @@ public sealed class EventSystem : EngineSystem
 
         UpdateHover(top.gameObject);
 
-        bool down = Nest.Input.GetMouseButtonDown(0);
-        bool held = Nest.Input.GetMouseButton(0);
+        bool down = Nest.Core.Input.GetMouseButtonDown(0);
+        bool held = Nest.Core.Input.GetMouseButton(0);
         if (down) Press(top);
         else if (!held && wasHeld) Release(top);
         if (held && d.pointerDrag != null) ProcessDrag();
         wasHeld = held;
 
-        Vector2 wheel = Nest.Input.mouseScrollDelta;
+        Vector2 wheel = Nest.Core.Input.mouseScrollDelta;
         if (wheel != Vector2.Zero && top.gameObject != null)
         {
             d.scrollDelta = wheel;
@@ -336,11 +338,11 @@ public sealed class EventSystem : EngineSystem
         Vector2 move = Vector2.Zero;
         if (!joystickOwnsMoves)
         {
-            if (Nest.Input.GetKey(KeyCode.LeftArrow) || Nest.Input.GetGamepadButton(GamepadButton.DpadLeft)) move.X -= 1;
-            if (Nest.Input.GetKey(KeyCode.RightArrow) || Nest.Input.GetGamepadButton(GamepadButton.DpadRight)) move.X += 1;
-            if (Nest.Input.GetKey(KeyCode.UpArrow) || Nest.Input.GetGamepadButton(GamepadButton.DpadUp)) move.Y += 1;
-            if (Nest.Input.GetKey(KeyCode.DownArrow) || Nest.Input.GetGamepadButton(GamepadButton.DpadDown)) move.Y -= 1;
-            Vector2 stick = Nest.Input.leftStick;
+            if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) move.X -= 1;
+            if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) move.X += 1;
+            if (Nest.Core.Input.GetKey(KeyCode.UpArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadUp)) move.Y += 1;
+            if (Nest.Core.Input.GetKey(KeyCode.DownArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadDown)) move.Y -= 1;
+            Vector2 stick = Nest.Core.Input.leftStick;
             if (stick.LengthSquared() > 0.25f) move += stick;
         }
         MoveDirection dir = MoveDirection.None;
@@ -362,9 +364,9 @@ public sealed class EventSystem : EngineSystem
         }
         if (fire) Move(dir);
 
-        bool submit = (!ControlShortcut.IsClaimed(KeyCode.Return) && Nest.Input.GetKeyDown(KeyCode.Return)) ||
-                      (!ControlShortcut.IsClaimed(KeyCode.Space) && Nest.Input.GetKeyDown(KeyCode.Space)) ||
-                      (!ControlShortcut.IsClaimed(GamepadButton.South) && Nest.Input.GetGamepadButtonDown(GamepadButton.South));
+        bool submit = (!ControlShortcut.IsClaimed(KeyCode.Return) && Nest.Core.Input.GetKeyDown(KeyCode.Return)) ||
+                      (!ControlShortcut.IsClaimed(KeyCode.Space) && Nest.Core.Input.GetKeyDown(KeyCode.Space)) ||
+                      (!ControlShortcut.IsClaimed(GamepadButton.South) && Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South));
         if (submit && currentSelectedGameObject != null)
         {
             navigatingWithKeys = true;

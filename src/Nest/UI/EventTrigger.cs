@@ -1,3 +1,5 @@
+using Nest.Core;
+
 namespace Nest.UI;
 
 public enum EventTriggerType { PointerEnter, PointerExit, PointerDown, PointerUp, PointerClick, BeginDrag, Drag, EndDrag, Scroll }

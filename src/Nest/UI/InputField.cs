@@ -1,3 +1,5 @@
+using Nest.Core;
+
 namespace Nest.UI;
 
 public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
@@ -108,7 +110,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     {
         base.Update();
         if (!focused) return;
-        string typed = Nest.Input.inputString;
+        string typed = Nest.Core.Input.inputString;
         string t = _text;
         for (int i = 0; i < typed.Length; i++)
         {
@@ -121,13 +123,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             else if (Accepts(c, t)) t += c;
         }
         // Held backspace deletes one letter, then keeps deleting after a pause.
-        if (typed.IndexOf('\b') < 0 && Nest.Input.GetKey(KeyCode.Backspace))
+        if (typed.IndexOf('\b') < 0 && Nest.Core.Input.GetKey(KeyCode.Backspace))
         {
             float now = Time.unscaledTime;
-            bool erase = Nest.Input.GetKeyDown(KeyCode.Backspace) || now >= backspaceRepeat;
+            bool erase = Nest.Core.Input.GetKeyDown(KeyCode.Backspace) || now >= backspaceRepeat;
             if (erase)
             {
-                backspaceRepeat = now + (Nest.Input.GetKeyDown(KeyCode.Backspace) ? 0.45f : 0.05f);
+                backspaceRepeat = now + (Nest.Core.Input.GetKeyDown(KeyCode.Backspace) ? 0.45f : 0.05f);
                 if (t.Length > 0) t = t[..^1];
             }
         }
@@ -136,12 +138,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             focusTime = Time.unscaledTime;
             SetText(t, true);
         }
-        if (Nest.Input.GetKeyDown(KeyCode.Return))
+        if (Nest.Core.Input.GetKeyDown(KeyCode.Return))
         {
             onSubmit.Invoke(_text);
             DeactivateInputField();
         }
-        else if (Nest.Input.GetKeyDown(KeyCode.Escape)) DeactivateInputField();
+        else if (Nest.Core.Input.GetKeyDown(KeyCode.Escape)) DeactivateInputField();
     }
 
     bool Accepts(char c, string current)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nest.Core;
 
 namespace Nest.UI;
 
@@ -124,13 +125,13 @@ public sealed class Joystick : Script, IPointerDownHandler, IDragHandler, IPoint
         Vector2 k = Vector2.Zero;
         if (!EventSystem.current.keyboardCaptured)
         {
-            if (Nest.Input.GetKey(KeyCode.LeftArrow) || Nest.Input.GetKey(KeyCode.A) || Nest.Input.GetGamepadButton(GamepadButton.DpadLeft)) k.X -= 1f;
-            if (Nest.Input.GetKey(KeyCode.RightArrow) || Nest.Input.GetKey(KeyCode.D) || Nest.Input.GetGamepadButton(GamepadButton.DpadRight)) k.X += 1f;
-            if (Nest.Input.GetKey(KeyCode.UpArrow) || Nest.Input.GetKey(KeyCode.W) || Nest.Input.GetGamepadButton(GamepadButton.DpadUp)) k.Y += 1f;
-            if (Nest.Input.GetKey(KeyCode.DownArrow) || Nest.Input.GetKey(KeyCode.S) || Nest.Input.GetGamepadButton(GamepadButton.DpadDown)) k.Y -= 1f;
+            if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetKey(KeyCode.A) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) k.X -= 1f;
+            if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetKey(KeyCode.D) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) k.X += 1f;
+            if (Nest.Core.Input.GetKey(KeyCode.UpArrow) || Nest.Core.Input.GetKey(KeyCode.W) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadUp)) k.Y += 1f;
+            if (Nest.Core.Input.GetKey(KeyCode.DownArrow) || Nest.Core.Input.GetKey(KeyCode.S) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadDown)) k.Y -= 1f;
         }
         if (k != Vector2.Zero) k = Vector2.Normalize(k);
-        Vector2 stick = Nest.Input.leftStick;
+        Vector2 stick = Nest.Core.Input.leftStick;
         // The stick wins when pushed further than the keys.
         if (stick.LengthSquared() > k.LengthSquared()) k = stick;
         SetInput(k);
@@ -235,16 +236,16 @@ public sealed class ControlShortcut : Script
 
     static bool Held(ControlKey c) => c switch
     {
-        ControlKey.Jump => Nest.Input.GetKey(KeyCode.Space) || Nest.Input.GetGamepadButton(GamepadButton.South),
-        ControlKey.Call => Nest.Input.GetKey(KeyCode.E) || Nest.Input.GetGamepadButton(GamepadButton.West),
-        _ => Nest.Input.GetKey(KeyCode.Escape) || Nest.Input.GetGamepadButton(GamepadButton.East),
+        ControlKey.Jump => Nest.Core.Input.GetKey(KeyCode.Space) || Nest.Core.Input.GetGamepadButton(GamepadButton.South),
+        ControlKey.Call => Nest.Core.Input.GetKey(KeyCode.E) || Nest.Core.Input.GetGamepadButton(GamepadButton.West),
+        _ => Nest.Core.Input.GetKey(KeyCode.Escape) || Nest.Core.Input.GetGamepadButton(GamepadButton.East),
     };
 
     static bool Down(ControlKey c) => c switch
     {
-        ControlKey.Jump => Nest.Input.GetKeyDown(KeyCode.Space) || Nest.Input.GetGamepadButtonDown(GamepadButton.South),
-        ControlKey.Call => Nest.Input.GetKeyDown(KeyCode.E) || Nest.Input.GetGamepadButtonDown(GamepadButton.West),
-        _ => Nest.Input.GetKeyDown(KeyCode.Escape) || Nest.Input.GetGamepadButtonDown(GamepadButton.East),
+        ControlKey.Jump => Nest.Core.Input.GetKeyDown(KeyCode.Space) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South),
+        ControlKey.Call => Nest.Core.Input.GetKeyDown(KeyCode.E) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.West),
+        _ => Nest.Core.Input.GetKeyDown(KeyCode.Escape) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.East),
     };
 
     /// <summary>True when an active shortcut uses the key, so menus leave it alone.</summary>

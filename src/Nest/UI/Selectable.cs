@@ -1,4 +1,6 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Rendering;
 
 namespace Nest.UI;
 

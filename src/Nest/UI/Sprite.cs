@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nest.Core;
 
 namespace Nest.UI;
 

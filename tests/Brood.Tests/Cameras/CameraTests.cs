@@ -1,6 +1,10 @@
 using System.Numerics;
+using Brood.Cameras;
 using Brood.Tests.Characters;
-using Nest;
+using Nest.Cameras;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.Cameras;

@@ -1,5 +1,12 @@
+using Brood.Art;
+using Brood.Characters;
+using Brood.Core;
+using Brood.Scenes;
+using Brood.Tests.EndToEnd;
 using Brood.Tests.Menus;
-using Nest;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Physics;
 
 namespace Brood.Tests.Characters;
 

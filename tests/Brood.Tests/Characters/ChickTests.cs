@@ -1,5 +1,10 @@
 using System.Numerics;
-using Nest;
+using Brood.Characters;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Particles;
 
 namespace Brood.Tests.Characters;
 

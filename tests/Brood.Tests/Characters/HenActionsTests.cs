@@ -1,5 +1,8 @@
 using System.Numerics;
-using Nest;
+using Brood.Characters;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.Characters;

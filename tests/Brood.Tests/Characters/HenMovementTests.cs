@@ -1,5 +1,8 @@
 using System.Numerics;
-using Nest;
+using Brood.Characters;
+using Brood.Play;
+using Nest.Animation;
+using Nest.Core;
 
 namespace Brood.Tests.Characters;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Brood.Levels;
-using Nest;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Data;
+using Brood.Scenes;
+using Brood.Tests.EndToEnd;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Characters;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Brood.Art;
+using Brood.DevTools;
+using Brood.Objects;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Rendering;
 
 namespace Brood.Tests.Content;
 

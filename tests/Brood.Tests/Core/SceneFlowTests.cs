@@ -1,5 +1,10 @@
-using Brood.Tests.Characters;
-using Nest;
+using Brood.Art;
+using Brood.Core;
+using Brood.Data;
+using Brood.Scenes;
+using Brood.Storage;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Core;
 

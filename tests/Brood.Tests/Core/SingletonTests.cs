@@ -1,4 +1,6 @@
-using Nest;
+using Brood.Core;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Core;
 

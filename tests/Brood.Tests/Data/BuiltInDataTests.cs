@@ -1,3 +1,6 @@
+using Brood.Data;
+using Nest.Rendering;
+
 namespace Brood.Tests.Data;
 
 public class BuiltInDataTests

@@ -1,5 +1,6 @@
 using System.Text;
-using Nest;
+using Brood.Data;
+using Nest.Core;
 
 namespace Brood.Tests.Data;
 

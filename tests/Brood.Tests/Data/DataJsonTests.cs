@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Brood.Data;
+using Nest.UI;
 
 namespace Brood.Tests.Data;
 

@@ -1,4 +1,6 @@
-using Nest;
+using Brood.Data;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Data;
 

@@ -1,4 +1,7 @@
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Brood.Storage;
+using Nest.Core;
 
 namespace Brood.Tests.Data;
 

@@ -1,4 +1,6 @@
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Nest.Core;
 
 namespace Brood.Tests.Data;
 

@@ -1,3 +1,5 @@
+using Brood.Data;
+
 namespace Brood.Tests.Data;
 
 public class PlayerLevelTests

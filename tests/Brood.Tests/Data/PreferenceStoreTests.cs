@@ -1,3 +1,5 @@
+using Brood.Storage;
+
 namespace Brood.Tests.Data;
 
 public class PreferenceStoreTests

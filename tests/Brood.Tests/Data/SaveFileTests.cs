@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Text;
+using Brood.Data;
 
 namespace Brood.Tests.Data;
 

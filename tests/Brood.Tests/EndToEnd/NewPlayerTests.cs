@@ -1,6 +1,18 @@
 using System.Numerics;
+using Brood.Art;
+using Brood.Core;
+using Brood.Data;
+using Brood.Menus;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Play;
+using Brood.Scenes;
+using Brood.Services;
+using Brood.Shop;
+using Brood.Storage;
 using Brood.Tests.Levels;
-using Nest;
+using Nest.Core;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.EndToEnd;
@@ -169,7 +181,7 @@ public class NewPlayerTests
         Assert.Equal(("1", $"{coins}"), (Player.Find<HomeNavigation>().gemsCountText!.text, Player.Find<HomeNavigation>().coinsCountText!.text));
         p.Click("Shop Button");
         p.WaitForScene(GameManager.ShopScene);
-        global::Shop shop = Player.Find<global::Shop>();
+        ShopScreen shop = Player.Find<ShopScreen>();
         Assert.Equal($"{coins}", shop.playerCoinsText!.text);
         int price = ShopItemOf(Hat).item.price;
 

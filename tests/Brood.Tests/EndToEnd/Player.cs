@@ -1,6 +1,13 @@
 using System.Numerics;
+using Brood.Core;
+using Brood.Data;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Scenes;
 using Brood.Tests.Menus;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.EndToEnd;
@@ -32,8 +39,8 @@ internal sealed class Player : IDisposable
     {
         var h = new HeadlessHost(0.02);
         Application.persistentDataPath = dataFolder;
-        Services.options = new ServiceOptions();
-        Services.web = new RecordedWebPages();
+        OutsideServices.options = new ServiceOptions();
+        OutsideServices.web = new RecordedWebPages();
         // The game's scenes alone, as in a fresh process: no stand-ins other tests left at the same indices.
         SceneManager.ClearRegistrations();
         GameScenes.RegisterAll();
@@ -146,7 +153,7 @@ internal sealed class Player : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Services.options = new ServiceOptions();
+        OutsideServices.options = new ServiceOptions();
         BuiltInData.Register();
         Application.persistentDataPath = previousDataPath;
         try

@@ -1,4 +1,6 @@
-using Nest;
+using Brood.Play;
+using Nest.Core;
+using Nest.Hosting;
 using Nest.UI;
 
 namespace Brood.Tests.LevelPlay;

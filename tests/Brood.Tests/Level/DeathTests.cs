@@ -1,5 +1,9 @@
 using System.Numerics;
-using Nest;
+using Brood.Characters;
+using Brood.Platform;
+using Brood.Play;
+using Brood.Tests.EndToEnd;
+using Nest.Core;
 
 namespace Brood.Tests.LevelPlay;
 
@@ -43,7 +47,7 @@ public class DeathTests
         if (offered)
         {
             Assert.Equal(adMark, hud.lifeIcon!.transform.childCount > 0);
-            if (answer == Answer.ShowFails) ((LocalAdNetwork)Services.ads).faults.Fail("ShowRewardedVideo", times: 1);
+            if (answer == Answer.ShowFails) ((LocalAdNetwork)OutsideServices.ads).faults.Fail("ShowRewardedVideo", times: 1);
             hud.OneMoreTime();
             if (answer is Answer.Watch or Answer.Skip)
             {

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Brood.Cameras;
+using Brood.Characters;
+using Brood.Objects;
 using Brood.Tests.Objects;
-using Nest;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
 
 namespace Brood.Tests.LevelPlay;
 

@@ -1,4 +1,9 @@
-using Nest;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Data;
+using Brood.Play;
+using Nest.Audio;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.LevelPlay;

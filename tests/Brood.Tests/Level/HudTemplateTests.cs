@@ -1,4 +1,13 @@
-using Nest;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Data;
+using Brood.Platform;
+using Brood.Play;
+using Brood.Tests.EndToEnd;
+using Brood.Tests.Menus;
+using Nest.Animation;
+using Nest.Core;
+using Nest.Hosting;
 using Nest.UI;
 
 namespace Brood.Tests.LevelPlay;
@@ -39,7 +48,7 @@ public class HudTemplateTests
         string next, string level)
     {
         using var host = new HeadlessHost(0.02);
-        Services.language = new Brood.Tests.Menus.FixedLanguage(language);
+        OutsideServices.language = new Brood.Tests.Menus.FixedLanguage(language);
         LevelHud.Register();
         GameObject? hud = null;
         host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!));

@@ -1,4 +1,10 @@
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Brood.Platform;
+using Brood.Play;
+using Brood.Services;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.LevelPlay;
 
@@ -38,14 +44,14 @@ internal sealed class LevelFixture : IDisposable
         Directory.CreateDirectory(data);
         Application.persistentDataPath = data;
         BuiltInData.Register();
-        Services.options = new ServiceOptions { adFree = adFree };
-        var network = new LocalAdNetwork(Services.cloud, delaySeconds: 0.05f)
+        OutsideServices.options = new ServiceOptions { adFree = adFree };
+        var network = new LocalAdNetwork(OutsideServices.cloud, delaySeconds: 0.05f)
         {
             rewardedVideoSeconds = 1f,
             rewardedReloadSeconds = 0.5f,
         };
         network.overlayShown += ad => shownAd = ad;
-        Services.ads = network;
+        OutsideServices.ads = network;
         this.data.Load();
         if (videos)
         {
@@ -88,7 +94,7 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Services.options = new ServiceOptions();
+        OutsideServices.options = new ServiceOptions();
         BuiltInData.Register();
         Application.persistentDataPath = previousDataPath;
         try

@@ -1,4 +1,6 @@
-using Nest;
+using Brood.Play;
+using Brood.Tests.EndToEnd;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.LevelPlay;

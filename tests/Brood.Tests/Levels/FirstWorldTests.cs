@@ -1,6 +1,8 @@
-using Brood.Levels;
+using Brood.Core;
+using Brood.Data;
+using Brood.Scenes;
 using Brood.Tests.Characters;
-using Nest;
+using Nest.Core;
 
 namespace Brood.Tests.Levels;
 

@@ -1,4 +1,5 @@
-using Brood.Levels;
+using Brood.Data;
+using Brood.Scenes;
 
 namespace Brood.Tests.Levels;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Brood.Art;
+using Brood.Characters;
 using Brood.Tests.Characters;
-using Nest;
+using Brood.Tests.EndToEnd;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Navigation;
+using Nest.Rendering;
 
 namespace Brood.Tests.Levels;
 

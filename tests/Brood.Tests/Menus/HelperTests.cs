@@ -1,5 +1,7 @@
 using System.Numerics;
-using Nest;
+using Brood.Menus;
+using Brood.Scenes;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.Menus;

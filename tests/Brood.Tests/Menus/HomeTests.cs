@@ -1,6 +1,18 @@
 using System.Numerics;
-using Nest;
-using Nest.UI;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Core;
+using Brood.Data;
+using Brood.Menus;
+using Brood.Scenes;
+using Brood.Storage;
+using Brood.Tests.EndToEnd;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Navigation;
+using Nest.Rendering;
 
 namespace Brood.Tests.Menus;
 

@@ -1,4 +1,9 @@
-using Nest;
+using Brood.Menus;
+using Brood.Platform;
+using Brood.Play;
+using Brood.Storage;
+using Nest.Audio;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.Menus;
@@ -21,7 +26,7 @@ public class InterfaceTests
     [MemberData(nameof(Languages))]
     public void A_label_shows_the_text_for_the_system_language(SystemLanguage language, Translation[] entries, string shown, bool matched)
     {
-        using var f = new MenuFixture(() => Services.language = new FixedLanguage(language));
+        using var f = new MenuFixture(() => OutsideServices.language = new FixedLanguage(language));
         Text? label = null;
         f.host.LoadScene("label", _ =>
         {
@@ -45,7 +50,7 @@ public class InterfaceTests
     {
         using var f = new MenuFixture(() =>
         {
-            Services.language = new FixedLanguage(language);
+            OutsideServices.language = new FixedLanguage(language);
             PreferenceStore.Current.SetInt(Introduction.ConsentStatusKey, 1);
             PreferenceStore.Current.SetInt(AgeGate.ageGateStatusKey, 1);
         });

@@ -1,4 +1,9 @@
-using Nest;
+using Brood.Core;
+using Brood.Menus;
+using Brood.Scenes;
+using Brood.Services;
+using Brood.Storage;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.Menus;

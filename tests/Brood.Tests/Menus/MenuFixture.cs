@@ -1,5 +1,10 @@
 using System.Numerics;
-using Nest;
+using Brood.Data;
+using Brood.Platform;
+using Brood.Scenes;
+using Brood.Storage;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Menus;
 
@@ -41,11 +46,11 @@ internal sealed class MenuFixture : IDisposable
     {
         var h = new HeadlessHost(0.02);
         Application.persistentDataPath = dataFolder;
-        Services.options = new ServiceOptions();
+        OutsideServices.options = new ServiceOptions();
         GameScenes.RegisterAll();
         BuiltInData.Register();
         web = new RecordedWebPages();
-        Services.web = web;
+        OutsideServices.web = web;
         configure?.Invoke();
         return h;
     }
@@ -79,7 +84,7 @@ internal sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Services.options = new ServiceOptions();
+        OutsideServices.options = new ServiceOptions();
         Application.persistentDataPath = previousDataPath;
         try
         {

@@ -1,4 +1,9 @@
-using Nest;
+using Brood.Art;
+using Brood.Menus;
+using Brood.Storage;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Menus;
 

@@ -1,5 +1,11 @@
+using Brood.Core;
+using Brood.Data;
+using Brood.Menus;
+using Brood.Scenes;
 using Brood.Tests.Data;
-using Nest;
+using Brood.Tests.EndToEnd;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Menus;
 

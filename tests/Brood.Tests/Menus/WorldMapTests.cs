@@ -1,5 +1,12 @@
 using System.Numerics;
-using Nest;
+using Brood.Core;
+using Brood.Data;
+using Brood.Menus;
+using Brood.Scenes;
+using Brood.Storage;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.Menus;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Nest;
+using Brood.Characters;
+using Brood.Tests.EndToEnd;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Navigation;
+using Nest.Physics;
 
 namespace Brood.Tests.Objects;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Brood.Cameras;
+using Brood.Objects;
+using Brood.Play;
 using Brood.Tests.LevelPlay;
-using Nest;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
 
 namespace Brood.Tests.Objects;
 

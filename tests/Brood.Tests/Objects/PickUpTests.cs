@@ -1,6 +1,15 @@
 using System.Numerics;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Objects;
 using Brood.Tests.LevelPlay;
-using Nest;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Cameras;
+using Nest.Core;
+using Nest.Particles;
+using Nest.Physics;
+using Nest.Rendering;
 
 namespace Brood.Tests.Objects;
 

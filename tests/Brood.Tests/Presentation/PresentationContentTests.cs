@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using Brood;
-using Nest;
+using Brood.Art;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Presentation;
 

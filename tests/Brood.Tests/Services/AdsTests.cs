@@ -1,4 +1,11 @@
-using Nest;
+using Brood.Art;
+using Brood.Menus;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Services;
+using Brood.Storage;
+using Nest.Audio;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.Online;
@@ -12,13 +19,13 @@ public class AdsTests
     {
         var f = new ServicesFixture(m =>
         {
-            var network = new LocalAdNetwork(Services.cloud, delaySeconds: 0.2f)
+            var network = new LocalAdNetwork(OutsideServices.cloud, delaySeconds: 0.2f)
             {
                 interstitialSeconds = 1f,
                 rewardedVideoSeconds = 2f,
                 rewardedReloadSeconds = 0.5f,
             };
-            Services.ads = network;
+            OutsideServices.ads = network;
             UiContent.Register();
             ServiceScreens.Register();
             configure?.Invoke(m);
@@ -117,7 +124,7 @@ public class AdsTests
     [Fact]
     public void The_ad_free_mode_shows_nothing_and_says_so()
     {
-        using ServicesFixture f = Started(m => Services.options.adFree = true);
+        using ServicesFixture f = Started(m => OutsideServices.options.adFree = true);
         Assert.Contains("Disabling ads", f.Lines(LogLevel.Info));
         int answers = 0;
         f.ads.onRewardedAdSuccessfullyCompleted += () => answers++;
@@ -136,7 +143,7 @@ public class AdsTests
     public void The_offerwall_id_is_made_once_and_kept()
     {
         var now = new DateTime(2026, 3, 1, 9, 30, 0);
-        using ServicesFixture f = Started(m => Services.now = () => now);
+        using ServicesFixture f = Started(m => OutsideServices.now = () => now);
         string id = PreferenceStore.Current.GetString(AdsManager.OfferwallIdKey);
         Assert.Equal(now.Ticks.ToString(), id);
 

@@ -1,4 +1,10 @@
-using Nest;
+using Brood.Art;
+using Brood.Data;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Tests.EndToEnd;
+using Nest.Core;
+using Nest.UI;
 
 namespace Brood.Tests.Online;
 
@@ -63,7 +69,7 @@ public class CloudServicesTests
     [Fact]
     public void Signed_out_uploads_only_log_and_the_files_are_written_anyway()
     {
-        using var f = new ServicesFixture(m => Services.options.gameAccount = false);
+        using var f = new ServicesFixture(m => OutsideServices.options.gameAccount = false);
         f.StartSignedIn();
         Assert.Equal(
         [
@@ -87,7 +93,7 @@ public class CloudServicesTests
     public void An_expired_session_is_dropped_and_the_next_start_signs_in_through_the_game_account()
     {
         var clock = DateTime.UtcNow;
-        using var f = new ServicesFixture(m => Services.cloud.utcNow = () => clock);
+        using var f = new ServicesFixture(m => OutsideServices.cloud.utcNow = () => clock);
         f.StartSignedIn();
         string player = f.cloud.playerId;
 
@@ -157,8 +163,8 @@ public class CloudServicesTests
         using var f = new ServicesFixture(m =>
         {
             ServiceFaults faults = service == "accounts"
-                ? ((LocalPlayerAccounts)Services.accounts).faults
-                : ((LocalGameServices)Services.gameServices).faults;
+                ? ((LocalPlayerAccounts)OutsideServices.accounts).faults
+                : ((LocalGameServices)OutsideServices.gameServices).faults;
             faults.Fail(operation);
         });
         f.StartSignedIn();
@@ -183,7 +189,7 @@ public class CloudServicesTests
     {
         using var f = new ServicesFixture();
         f.StartSignedIn();
-        ((LocalCloudSave)Services.cloudSave).faults.Fail("Save", times: 1);
+        ((LocalCloudSave)OutsideServices.cloudSave).faults.Fail("Save", times: 1);
         f.data.AddCoins(10);
         f.host.Advance(2);
         Assert.Contains(f.Lines(LogLevel.Error), l => l.StartsWith("Unhandled error in an asynchronous task: ") && l.Contains("RequestFailedException"));
@@ -204,7 +210,7 @@ public class CloudServicesTests
             ServiceScreens.Register();
         });
         f.data.Load();
-        var games = (LocalGameServices)Services.gameServices;
+        var games = (LocalGameServices)OutsideServices.gameServices;
         f.cloud.ShowGamingAccount();
         Assert.NotNull(GameObject.Find("Loading Canvas(Clone)"));
         f.WaitFor(() => f.cloud.running.IsCompleted);

@@ -1,4 +1,8 @@
-using Nest;
+using Brood.Desktop;
+using Brood.Platform;
+using Brood.Storage;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Online;
 

@@ -1,4 +1,9 @@
-using Nest;
+using Brood.Art;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Services;
+using Nest.Core;
+using Nest.Hosting;
 using Nest.UI;
 
 namespace Brood.Tests.Online;
@@ -11,7 +16,7 @@ public class NotificationsTests
         var now = new DateTime(2026, 5, 4, 18, 0, 0);
         using var f = new ServicesFixture(m =>
         {
-            Services.now = () => now;
+            OutsideServices.now = () => now;
             UiContent.Register();
             ServiceScreens.Register();
         });
@@ -21,14 +26,14 @@ public class NotificationsTests
             f.data.Load();
             NotificationsManager.Instance!.Check();
             Assert.Contains("Notification status is " + status, f.Lines(LogLevel.Info));
-            return Assert.Single(Services.notifications.List());
+            return Assert.Single(OutsideServices.notifications.List());
         }
 
         // First run: scheduled a week ahead, on the rewarding channel, with the permission asked for.
         ScheduledNotification first = Start("Unknown");
         Assert.Equal((7, "rewarding_notifications_channel", "Hey!", now.AddDays(7)), (first.id, first.channel, first.title, first.fireTime));
-        Assert.True(Services.notifications.HasPermission(NotificationsManager.NotificationPermission));
-        Assert.Contains(NotificationsManager.rewardingChannel, ((LocalNotificationCenter)Services.notifications).registeredChannels);
+        Assert.True(OutsideServices.notifications.HasPermission(NotificationsManager.NotificationPermission));
+        Assert.Contains(NotificationsManager.rewardingChannel, ((LocalNotificationCenter)OutsideServices.notifications).registeredChannels);
         Assert.Equal(0, f.data.playerData.coins);
 
         // A day later: still waiting, moved to a week after this start.
@@ -48,7 +53,7 @@ public class NotificationsTests
 
         // Shown and swiped away: scheduled again without a reward.
         now = now.AddDays(8);
-        ((LocalNotificationCenter)Services.notifications).Dismiss(7);
+        ((LocalNotificationCenter)OutsideServices.notifications).Dismiss(7);
         f.Restart();
         Start("Unknown");
         Assert.Equal(50, f.data.playerData.coins);
@@ -56,7 +61,7 @@ public class NotificationsTests
         // A platform that cannot tell changes nothing.
         now = now.AddDays(8);
         f.Restart();
-        ((LocalNotificationCenter)Services.notifications).available = false;
+        ((LocalNotificationCenter)OutsideServices.notifications).available = false;
         f.data.Load();
         NotificationsManager.Instance!.Check();
         Assert.Contains("Notification status is Unavailable", f.Lines(LogLevel.Info));

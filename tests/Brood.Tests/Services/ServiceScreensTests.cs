@@ -1,4 +1,10 @@
-using Nest;
+using Brood.Art;
+using Brood.Data;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Scenes;
+using Brood.Services;
+using Nest.Core;
 using Nest.UI;
 
 namespace Brood.Tests.Online;
@@ -9,7 +15,7 @@ public class ServiceScreensTests
     {
         var f = new ServicesFixture(m =>
         {
-            Services.ads = new LocalAdNetwork(Services.cloud, delaySeconds: 0.2f) { interstitialSeconds = 1f, rewardedVideoSeconds = 2f };
+            OutsideServices.ads = new LocalAdNetwork(OutsideServices.cloud, delaySeconds: 0.2f) { interstitialSeconds = 1f, rewardedVideoSeconds = 2f };
             UiContent.Register();
             ServiceScreens.Register();
         });

@@ -1,4 +1,9 @@
-using Nest;
+using Brood.Data;
+using Brood.Platform.Local;
+using Brood.Platform;
+using Brood.Services;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Brood.Tests.Online;
 
@@ -28,7 +33,7 @@ internal sealed class ServicesFixture : IDisposable
         var h = new HeadlessHost(0.05);
         Application.persistentDataPath = dataFolder;
         BuiltInData.Register();
-        Services.options = new ServiceOptions();
+        OutsideServices.options = new ServiceOptions();
         configure?.Invoke(this);
         return h;
     }
@@ -36,8 +41,8 @@ internal sealed class ServicesFixture : IDisposable
     public DataManager data => DataManager.Instance!;
     public CloudServicesManager cloud => CloudServicesManager.Instance!;
     public AdsManager ads => AdsManager.Instance!;
-    public LocalAdNetwork network => (LocalAdNetwork)Services.ads;
-    public LocalPlayerAccounts accounts => (LocalPlayerAccounts)Services.accounts;
+    public LocalAdNetwork network => (LocalAdNetwork)OutsideServices.ads;
+    public LocalPlayerAccounts accounts => (LocalPlayerAccounts)OutsideServices.accounts;
 
     /// <summary>Ends this run of the game and starts the next on the same machine.</summary>
     public void Restart()
@@ -73,7 +78,7 @@ internal sealed class ServicesFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Services.options = new ServiceOptions();
+        OutsideServices.options = new ServiceOptions();
         BuiltInData.Register();
         Application.persistentDataPath = previousDataPath;
         try

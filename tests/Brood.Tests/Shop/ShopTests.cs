@@ -1,5 +1,15 @@
+using Brood.Art;
+using Brood.Core;
+using Brood.Data;
+using Brood.Scenes;
+using Brood.Shop;
 using Brood.Tests.Data;
-using Nest;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Particles;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.Shop;
@@ -45,7 +55,7 @@ public class ShopTests
         }
 
         public DataManager data => DataManager.Instance!;
-        public global::Shop shop => NestObject.FindObjectOfType<global::Shop>()!;
+        public ShopScreen shop => NestObject.FindObjectOfType<ShopScreen>()!;
         public ShopItem Item(string id) => Array.Find(NestObject.FindObjectsOfType<ShopItem>(), i => i.item.id == id)!;
         public string coinsLabel => shop.playerCoinsText!.text;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brood.Desktop;
 
 namespace Brood.Tests.Smoke;
 

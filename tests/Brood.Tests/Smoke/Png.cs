@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Nest.UI;
 
 namespace Brood.Tests.Smoke;
 

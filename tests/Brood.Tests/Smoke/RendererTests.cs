@@ -1,6 +1,8 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
 using Nest.RaylibHost;
+using Nest.Rendering;
 
 namespace Brood.Tests.Smoke;
 

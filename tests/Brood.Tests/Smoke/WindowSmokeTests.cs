@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Nest;
+using Brood.Scenes;
+using Nest.Core;
+using Nest.UI;
 
 namespace Brood.Tests.Smoke;
 
@@ -105,8 +107,8 @@ internal static class GameRunner
     {
         get
         {
-            string dll = Path.Combine(AppContext.BaseDirectory, "Brood.dll");
-            if (!File.Exists(dll) || !File.Exists(Path.Combine(AppContext.BaseDirectory, "Brood.runtimeconfig.json")))
+            string dll = Path.Combine(AppContext.BaseDirectory, "Brood.Desktop.dll");
+            if (!File.Exists(dll) || !File.Exists(Path.Combine(AppContext.BaseDirectory, "Brood.Desktop.runtimeconfig.json")))
                 throw new FileNotFoundException("The built game is missing next to the tests.", dll);
             return dll;
         }

@@ -1,5 +1,9 @@
-using Brood.Levels;
+using Brood.Data;
+using Brood.Desktop;
+using Brood.Scenes;
+using Brood.Storage;
 using Brood.Tests.Data;
+using Brood.Tests.EndToEnd;
 using Brood.Tools;
 
 namespace Brood.Tests.Tools;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Brood.Art;
+using Brood.Core;
+using Nest.Core;
+using Nest.Hosting;
 using Nest.UI;
 
 namespace Brood.Tests.UI;

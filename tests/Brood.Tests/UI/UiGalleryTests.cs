@@ -1,6 +1,9 @@
 using System.Numerics;
-using Brood;
-using Nest;
+using Brood.Core;
+using Brood.DevTools;
+using Brood.Scenes;
+using Nest.Core;
+using Nest.Hosting;
 using Nest.UI;
 
 namespace Brood.Tests.UI;

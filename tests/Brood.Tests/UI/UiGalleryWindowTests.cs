@@ -1,4 +1,7 @@
+using Brood.DevTools;
 using Brood.Tests.Smoke;
+using Nest.Core;
+using Nest.UI;
 
 namespace Brood.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Nest;
+using Nest.Animation;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Tests.Physics;
 
 namespace Nest.Tests.Animation;
 

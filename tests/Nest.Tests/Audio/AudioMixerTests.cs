@@ -1,5 +1,8 @@
 using System.Numerics;
-using Nest;
+using Nest.Audio;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Tests.Core;
 
 namespace Nest.Tests.Audio;
 

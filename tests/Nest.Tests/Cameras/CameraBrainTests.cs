@@ -1,5 +1,8 @@
 using System.Numerics;
-using Nest;
+using Nest.Cameras;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Rendering;
 
 namespace Nest.Tests.Cameras;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Nest;
+using Nest.Animation;
+using Nest.Audio;
+using Nest.Cameras;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Particles;
+using Nest.Rendering;
 
 namespace Nest.Tests.Cameras;
 

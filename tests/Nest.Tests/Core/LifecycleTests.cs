@@ -1,4 +1,6 @@
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Tests.Physics;
 
 namespace Nest.Tests.Core;
 

@@ -1,4 +1,5 @@
-using Nest;
+using Nest.Core;
+using Nest.Tests.Physics;
 
 namespace Nest.Tests.Core;
 

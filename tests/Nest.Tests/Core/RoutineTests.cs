@@ -1,5 +1,6 @@
 using System.Collections;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Nest.Tests.Core;
 

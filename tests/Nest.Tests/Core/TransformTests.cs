@@ -1,5 +1,6 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Nest.Tests.Core;
 

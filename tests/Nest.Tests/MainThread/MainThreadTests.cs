@@ -1,4 +1,5 @@
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
 
 namespace Nest.Tests.MainThreadTasks;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Navigation;
 using static Nest.Tests.Navigation.NavFixture;
 
 namespace Nest.Tests.Navigation;

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Navigation;
 using static Nest.Tests.Navigation.NavFixture;
 
 namespace Nest.Tests.Navigation;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Navigation;
+using Nest.Physics;
 
 namespace Nest.Tests.Navigation;
 

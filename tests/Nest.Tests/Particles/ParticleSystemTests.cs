@@ -1,5 +1,8 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Particles;
+using Nest.Tests.Physics;
 
 namespace Nest.Tests.Particles;
 

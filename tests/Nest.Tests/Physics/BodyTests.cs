@@ -1,5 +1,7 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Physics;
 
 namespace Nest.Tests.Physics;
 
@@ -34,12 +36,12 @@ public class BodyTests
         wall.transform.position = new Vector3(5, 0, 10);
         host.Step();
 
-        Assert.True(Nest.Physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.True(Nest.Physics.Physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, out RaycastHit hit, 10f));
         Assert.Same(kinematic, hit.collider);
         Assert.Equal(0.5f, hit.point.Y, 3);
-        Assert.True(Nest.Physics.Raycast(new Vector3(5, 5, 10), -Vector3.UnitY, out hit, 10f));
+        Assert.True(Nest.Physics.Physics.Raycast(new Vector3(5, 5, 10), -Vector3.UnitY, out hit, 10f));
         Assert.Same(wall, hit.collider);
-        Assert.False(Nest.Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f));
+        Assert.False(Nest.Physics.Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f));
         // The kinematic body was moved, not simulated: it stays exactly where it was put.
         host.Advance(0.5);
         Assert.Equal(new Vector3(0, 0, 10), kinematic.transform.position);
@@ -124,8 +126,8 @@ public class BodyTests
         Make.Body(box);
         var other = Make.Box("Other", new Vector3(3, 2, 0), Vector3.One, layer: byLayer ? 9 : 0);
         Make.Body(other);
-        if (byLayer) Nest.Physics.IgnoreLayerCollision(0, 9);
-        else Nest.Physics.IgnoreCollision(box, ground);
+        if (byLayer) Nest.Physics.Physics.IgnoreLayerCollision(0, 9);
+        else Nest.Physics.Physics.IgnoreCollision(box, ground);
 
         host.Advance(1.5);
         Assert.True(box.transform.position.Y < -2f, "falls through the ground");
@@ -140,20 +142,20 @@ public class BodyTests
         BoxCollider ground = Make.Ground();
         var box = Make.Box("Crate", new Vector3(0, 2, 0), Vector3.One);
         var other = Make.Box("Other", new Vector3(3, 2, 0), Vector3.One);
-        Nest.Physics.IgnoreCollision(box, ground);
-        Nest.Physics.IgnoreCollision(other, ground);
-        Nest.Physics.IgnoreCollision(box, other);
+        Nest.Physics.Physics.IgnoreCollision(box, ground);
+        Nest.Physics.Physics.IgnoreCollision(other, ground);
+        Nest.Physics.Physics.IgnoreCollision(box, other);
         PhysicsWorld world = PhysicsWorld.Get();
 
         box.enabled = false;
         host.Step();
         box.enabled = true;
-        Assert.True(Nest.Physics.GetIgnoreCollision(box, ground));
+        Assert.True(Nest.Physics.Physics.GetIgnoreCollision(box, ground));
 
         NestObject.Destroy(box.gameObject);
         host.Step();
         Assert.Equal(1, world.ignoredPairCount);
-        Assert.True(Nest.Physics.GetIgnoreCollision(other, ground));
+        Assert.True(Nest.Physics.Physics.GetIgnoreCollision(other, ground));
 
         // Every level load makes new pairs; those of the level left behind go with it.
         for (int i = 0; i < 3; i++)
@@ -161,7 +163,7 @@ public class BodyTests
             host.LoadScene("level " + i, _ =>
             {
                 BoxCollider floor = Make.Ground();
-                Nest.Physics.IgnoreCollision(Make.Box("Chick", Vector3.UnitY, Vector3.One), floor);
+                Nest.Physics.Physics.IgnoreCollision(Make.Box("Chick", Vector3.UnitY, Vector3.One), floor);
             });
             Assert.Equal(1, world.ignoredPairCount);
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Physics;
 
 namespace Nest.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Physics;
 
 namespace Nest.Tests.Physics;
 
@@ -38,13 +40,13 @@ public class CharacterSetupTests
         host.Advance(1.0);
 
         Vector3 p = cc.transform.position;
-        Assert.True(Nest.Physics.SphereCast(p + new Vector3(0, 0.1f, 0), 0.1f, -Vector3.UnitY, out RaycastHit hit, 0.1f, -69));
+        Assert.True(Nest.Physics.Physics.SphereCast(p + new Vector3(0, 0.1f, 0), 0.1f, -Vector3.UnitY, out RaycastHit hit, 0.1f, -69));
         Assert.Same(tile, hit.collider);
         Assert.True(hit.normal.Y > 0.99f);
         // In the air the probe finds nothing.
         cc.transform.position = new Vector3(0, 3, 0);
-        Nest.Physics.SyncTransforms();
-        Assert.False(Nest.Physics.SphereCast(cc.transform.position + new Vector3(0, 0.1f, 0), 0.1f, -Vector3.UnitY, out _, 0.1f, -69));
+        Nest.Physics.Physics.SyncTransforms();
+        Assert.False(Nest.Physics.Physics.SphereCast(cc.transform.position + new Vector3(0, 0.1f, 0), 0.1f, -Vector3.UnitY, out _, 0.1f, -69));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Physics;
 
 namespace Nest.Tests.Physics;
 
@@ -206,7 +208,7 @@ public class ControllerTests
         own.isKinematic = true;
         own.useGravity = false;
         var chick = Make.Box("Chick", new Vector3(0, 0.3f, 1.5f), new Vector3(0.6f, 0.6f, 0.6f));
-        Nest.Physics.IgnoreCollision(capsule, chick);
+        Nest.Physics.Physics.IgnoreCollision(capsule, chick);
         Walk(cc, new Vector3(0, 0, 2));
         host.Advance(1.5);
         Assert.True(cc.transform.position.Z > 2.2f, $"walked through the chick to {cc.transform.position}");

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Physics;
 
 namespace Nest.Tests.Physics;
 

@@ -1,4 +1,4 @@
-using Nest;
+using Nest.Physics;
 using Xunit.Abstractions;
 
 namespace Nest.Tests.Physics;

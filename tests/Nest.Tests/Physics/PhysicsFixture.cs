@@ -1,5 +1,6 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Physics;
 
 namespace Nest.Tests.Physics;
 

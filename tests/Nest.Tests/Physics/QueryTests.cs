@@ -1,5 +1,8 @@
 using System.Numerics;
-using Nest;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Physics;
+using Nest.Rendering;
 
 namespace Nest.Tests.Physics;
 
@@ -30,8 +33,8 @@ public class QueryTests
         Lane();
         RaycastHit hit;
         bool found = sphere
-            ? Nest.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out hit, 20f, mask, qti)
-            : Nest.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, mask, qti);
+            ? Nest.Physics.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out hit, 20f, mask, qti)
+            : Nest.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, mask, qti);
         Assert.Equal(expected != null, found);
         if (expected == null) return;
         Assert.Equal(expected, hit.collider.name);
@@ -46,13 +49,13 @@ public class QueryTests
     {
         using var host = new HeadlessHost(0.02);
         Lane();
-        Assert.True(Nest.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.True(Nest.Physics.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, out RaycastHit hit, 20f));
         Assert.Equal("Far", hit.collider.name);
-        Assert.True(Nest.Physics.SphereCast(new Vector3(0, 0, 2.6f), 0.2f, Vector3.UnitZ, out hit, 20f));
+        Assert.True(Nest.Physics.Physics.SphereCast(new Vector3(0, 0, 2.6f), 0.2f, Vector3.UnitZ, out hit, 20f));
         Assert.Equal("Far", hit.collider.name);
-        Assert.False(Nest.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 0.4f));
+        Assert.False(Nest.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 0.4f));
 
-        RaycastHit[] all = Nest.Physics.RaycastAll(new Vector3(0, 0, -1), Vector3.UnitZ, 20f, -1, QueryTriggerInteraction.Collide);
+        RaycastHit[] all = Nest.Physics.Physics.RaycastAll(new Vector3(0, 0, -1), Vector3.UnitZ, 20f, -1, QueryTriggerInteraction.Collide);
         Assert.Equal(new[] { "Trigger", "Near", "Far" }, Array.ConvertAll(all, h => h.collider.name));
         Assert.Equal(1.5f, all[0].distance, 2);
     }
@@ -62,15 +65,15 @@ public class QueryTests
     {
         using var host = new HeadlessHost(0.02);
         Lane();
-        Assert.Equal(new[] { "Near" }, Names(Nest.Physics.OverlapSphere(new Vector3(0, 0, 2.2f), 0.5f)));
-        Assert.Empty(Nest.Physics.OverlapSphere(new Vector3(0, 0, 2.2f), 0.25f));
-        Assert.True(Nest.Physics.CheckSphere(new Vector3(0, 0, 1.7f), 0.3f));
-        Assert.False(Nest.Physics.CheckSphere(new Vector3(0, 0, 1.7f), 0.3f, -1, QueryTriggerInteraction.Ignore));
-        string[] inBox = Names(Nest.Physics.OverlapBox(new Vector3(0, 0, 4), new Vector3(0.2f, 0.2f, 1.6f), Quaternion.Identity));
+        Assert.Equal(new[] { "Near" }, Names(Nest.Physics.Physics.OverlapSphere(new Vector3(0, 0, 2.2f), 0.5f)));
+        Assert.Empty(Nest.Physics.Physics.OverlapSphere(new Vector3(0, 0, 2.2f), 0.25f));
+        Assert.True(Nest.Physics.Physics.CheckSphere(new Vector3(0, 0, 1.7f), 0.3f));
+        Assert.False(Nest.Physics.Physics.CheckSphere(new Vector3(0, 0, 1.7f), 0.3f, -1, QueryTriggerInteraction.Ignore));
+        string[] inBox = Names(Nest.Physics.Physics.OverlapBox(new Vector3(0, 0, 4), new Vector3(0.2f, 0.2f, 1.6f), Quaternion.Identity));
         Array.Sort(inBox);
         Assert.Equal(new[] { "Far", "Near" }, inBox);
         // Turned a quarter about Y, the same box lies across the lane and reaches nothing.
-        Assert.Empty(Nest.Physics.OverlapBox(new Vector3(0, 0, 4.5f), new Vector3(0.2f, 0.2f, 0.9f),
+        Assert.Empty(Nest.Physics.Physics.OverlapBox(new Vector3(0, 0, 4.5f), new Vector3(0.2f, 0.2f, 0.9f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2)));
     }
 
@@ -95,7 +98,7 @@ public class QueryTests
         using var host = new HeadlessHost(0.02);
         var ground = new GameObject("Floor");
         ground.AddComponent<MeshCollider>().sharedMesh = Mesh.Plane;
-        Assert.True(Nest.Physics.Raycast(new Vector3(1, 3, 1), -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.True(Nest.Physics.Physics.Raycast(new Vector3(1, 3, 1), -Vector3.UnitY, out RaycastHit hit, 10f));
         Assert.Equal("Floor", hit.collider.name);
         Assert.Equal(0f, hit.point.Y, 2);
 

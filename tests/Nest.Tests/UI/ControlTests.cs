@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nest.Core;
 using Nest.UI;
 
 namespace Nest.Tests.UI;

@@ -1,3 +1,5 @@
+using Nest.Core;
+using Nest.Hosting;
 using Nest.UI;
 
 namespace Nest.Tests.UI;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Nest.Tests.UI;

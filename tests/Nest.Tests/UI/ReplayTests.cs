@@ -1,4 +1,6 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Tests.Physics;
 using Nest.UI;
 
 namespace Nest.Tests.UI;

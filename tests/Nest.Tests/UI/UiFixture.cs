@@ -1,4 +1,6 @@
 using System.Numerics;
+using Nest.Core;
+using Nest.Hosting;
 using Nest.UI;
 
 namespace Nest.Tests.UI;

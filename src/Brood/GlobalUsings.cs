@@ -1,3 +1,0 @@
-global using Brood;
-global using Nest;
-global using Nest.UI;

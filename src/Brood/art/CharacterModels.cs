@@ -1,0 +1,360 @@
+using System.Numerics;
+using Nest.Core;
+using Nest.Rendering;
+using static Brood.Art.ModelKit;
+
+namespace Brood.Art;
+
+/// <summary>The hen, the chick, the hen's skins and her hats.</summary>
+static class CharacterModels
+{
+    static readonly Color Feather = Color.white;
+    static readonly Color FeatherShade = new(0.9f, 0.9f, 0.9f);
+    static readonly Color Beak = new(1f, 0.66f, 0.12f);
+    static readonly Color Leg = new(1f, 0.72f, 0.2f);
+    static readonly Color Comb = new(0.92f, 0.16f, 0.18f);
+    static readonly Color Eye = new(0.08f, 0.07f, 0.1f);
+    static readonly Color ChickYellow = new(1f, 0.86f, 0.28f);
+
+    /// <summary>Height of the top of the hen's head above the head bone; hats sit there.</summary>
+    public const float HeadTop = 0.11f;
+
+    public static void Register()
+    {
+        RegisterSkin(Models.WhiteSkin, new Color(0.97f, 0.96f, 0.93f));
+        RegisterSkin("BROWN_CHICKEN", new Color(0.66f, 0.4f, 0.2f));
+        RegisterSkin("BLACK_CHICKEN", new Color(0.2f, 0.2f, 0.25f), smoothness: 0.7f);
+        RegisterSkin("GOLDEN_CHICKEN", new Color(1f, 0.8f, 0.28f), smoothness: 0.9f, emission: new Color(0.14f, 0.09f, 0.0f));
+        RegisterSkin(Models.SpeckledSkin, new Color(0.88f, 0.8f, 0.68f));
+        RegisterSkin("BLUE_CHICKEN", new Color(0.46f, 0.64f, 0.94f));
+        RegisterSkin("PINK_CHICKEN", new Color(1f, 0.66f, 0.78f));
+        Resources.Register(Models.SpecklesMaterial, () => new Material("Speckles", new Color(0.38f, 0.24f, 0.13f)));
+
+        Models.Add(Models.characters, Models.Hen, BuildHen);
+        Models.Add(Models.characters, Models.Chick, BuildChick);
+
+        Models.Add(Models.hats, Models.HatPath(Models.NoHat), () => new GameObject("NoHat"));
+        Models.Add(Models.hats, Models.HatPath("TOP_HAT"), TopHat);
+        Models.Add(Models.hats, Models.HatPath("CROWN"), Crown);
+        Models.Add(Models.hats, Models.HatPath("CAP"), Cap);
+        Models.Add(Models.hats, Models.HatPath("PARTY_HAT"), PartyHat);
+        Models.Add(Models.hats, Models.HatPath("FLOWER"), Flower);
+        Models.Add(Models.hats, Models.HatPath("COWBOY_HAT"), CowboyHat);
+        Models.Add(Models.hats, Models.HatPath("BOW"), Bow);
+    }
+
+    static void RegisterSkin(string id, Color color, float smoothness = 0.3f, Color? emission = null)
+    {
+        string path = Models.SkinPath(id);
+        Resources.Register(path, () => new Material(id, color) { smoothness = smoothness, emission = emission ?? Color.black });
+        Models.skins.Add(path);
+    }
+
+    static Material Toy => Resources.Load<Material>(Models.ToyMaterial)!;
+
+    /// <summary>
+    /// Hen, origin between her feet, facing +Z, about 0.7 m tall. Children: "Body" (skin renderer) with "Head"
+    /// (the head bone: hats and the thought bubble hang from it; skin renderer) holding "Face" (beak, wattle, eyes)
+    /// and "Comb" (the face with its comb on top; one of the two shows),
+    /// "WingL"/"WingR" (pivots at the shoulders) and "Speckles"; "LegL"/"LegR" on the root (pivots at the hips).
+    /// </summary>
+    static GameObject BuildHen()
+    {
+        Material skin = Resources.Load<Material>(Models.SkinPath(Models.WhiteSkin))!;
+        var root = new GameObject("Hen");
+        Shadow(root, 0.34f);
+
+        Mesh bodyMesh = new MeshBuilder()
+            .Ball(Vector3.Zero, new Vector3(0.22f, 0.2f, 0.27f), Feather)
+            .Ball(new Vector3(0, 0.04f, 0.12f), new Vector3(0.18f, 0.18f, 0.17f), Feather, null, 10)
+            .Ball(new Vector3(0, 0.15f, 0.13f), new Vector3(0.11f, 0.14f, 0.11f), Feather, null, 10)
+            .Ball(new Vector3(0, 0.15f, -0.24f), new Vector3(0.06f, 0.15f, 0.1f), FeatherShade, Rot(-35, 0, 0), 8)
+            .Ball(new Vector3(0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, -18), 8)
+            .Ball(new Vector3(-0.07f, 0.12f, -0.22f), new Vector3(0.05f, 0.13f, 0.09f), FeatherShade, Rot(-30, 0, 18), 8)
+            .DropBuried()
+            .Build("HenBody");
+        GameObject body = Part("Body", root.transform, new Vector3(0, 0.36f, 0), bodyMesh, skin);
+
+        const float headRadius = 0.13f;
+        const int headSegments = 14;
+        Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, headRadius, Feather, headSegments).Build("HenHead");
+        GameObject head = Part("Head", body.transform, new Vector3(0, 0.25f, 0.17f), headMesh, skin);
+        // The comb sits on the same bone in the same material as the face, so while it shows it is drawn in one
+        // piece with the face: "Comb" holds face and comb, and "Face" (the face alone) stands in under a hat.
+        // Both sit on the head bone, so what of them is inside the head ball never shows.
+        MeshBuilder OnHead() => new MeshBuilder().AddOccluder(Vector3.Zero, headRadius, headSegments);
+        Mesh faceMesh = HenFace(OnHead()).DropBuried().Build("HenFace");
+        GameObject face = Part("Face", head.transform, Vector3.Zero, faceMesh, Toy);
+        Mesh combMesh = HenFace(OnHead())
+            .Ball(new Vector3(0, 0.135f, 0.06f), new Vector3(0.025f, 0.045f, 0.04f), Comb, null, 6)
+            .Ball(new Vector3(0, 0.155f, 0.0f), new Vector3(0.025f, 0.055f, 0.045f), Comb, null, 6)
+            .Ball(new Vector3(0, 0.13f, -0.06f), new Vector3(0.022f, 0.04f, 0.04f), Comb, null, 6)
+            .DropBuried()
+            .Build("HenFaceComb");
+        GameObject comb = Part("Comb", head.transform, Vector3.Zero, combMesh, Toy);
+
+        Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0), 10).Build("HenWingL");
+        Mesh wingR = new MeshBuilder().Ball(new Vector3(0.02f, -0.03f, -0.07f), new Vector3(0.05f, 0.13f, 0.2f), FeatherShade, Rot(15, 0, 0), 10).Build("HenWingR");
+        GameObject wl = Part("WingL", body.transform, new Vector3(-0.2f, 0.04f, 0.02f), wingL, skin);
+        GameObject wr = Part("WingR", body.transform, new Vector3(0.2f, 0.04f, 0.02f), wingR, skin);
+
+        GameObject speckles = Part("Speckles", body.transform, Vector3.Zero, SpeckleMesh(), Resources.Load<Material>(Models.SpecklesMaterial)!);
+        speckles.GetComponent<MeshRenderer>()!.enabled = false;
+
+        Mesh legMesh = LegMesh(0.022f, 0.2f, 0.12f);
+        Part("LegL", root.transform, new Vector3(-0.09f, 0.2f, 0), legMesh, Toy);
+        Part("LegR", root.transform, new Vector3(0.09f, 0.2f, 0), legMesh, Toy);
+
+        var look = root.AddComponent<HenSkin>();
+        look.body = body.GetComponent<MeshRenderer>();
+        look.feathers.Add(head.GetComponent<MeshRenderer>()!);
+        look.feathers.Add(wl.GetComponent<MeshRenderer>()!);
+        look.feathers.Add(wr.GetComponent<MeshRenderer>()!);
+        look.speckles = speckles.GetComponent<MeshRenderer>();
+        look.head = head.transform;
+        look.comb = comb.GetComponent<MeshRenderer>();
+        look.face = face.GetComponent<MeshRenderer>();
+        look.FitHat();
+        return root;
+    }
+
+    /// <summary>Beak, wattle and eyes, around the head bone.</summary>
+    static MeshBuilder HenFace(MeshBuilder b) => b
+        .Cone(new Vector3(0, -0.015f, 0.165f), 0.045f, 0.1f, Beak, Rot(90, 0, 0), 8)
+        .Ball(new Vector3(0, -0.075f, 0.12f), new Vector3(0.025f, 0.045f, 0.025f), Comb, null, 6)
+        .Ball(new Vector3(0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
+        .Ball(new Vector3(-0.072f, 0.035f, 0.098f), 0.03f, Eye, 6)
+        .Ball(new Vector3(0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4)
+        .Ball(new Vector3(-0.083f, 0.05f, 0.116f), 0.01f, Color.white, 4);
+
+    /// <summary>A leg hanging from the hip (origin) with three toes and a spur on the ground.</summary>
+    static Mesh LegMesh(float radius, float length, float toe)
+    {
+        // The shank's top is inside the body and its foot among the toes, so it needs few sides and no ends.
+        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 6, capped: false);
+        var pad = new Vector3(radius * 0.6f, radius * 0.55f, toe * 0.5f);
+        for (int i = -1; i <= 1; i++)
+        {
+            Quaternion yaw = Rot(0, i * 30f, 0);
+            Vector3 along = Vector3.Transform(new Vector3(0, 0, toe * 0.4f), yaw);
+            b.Ball(new Vector3(along.X, -length + radius * 0.5f, along.Z), pad, Leg, yaw, 6);
+        }
+        b.Ball(new Vector3(0, -length + radius * 0.5f, -toe * 0.2f), pad * new Vector3(0.9f, 1f, 0.45f), Leg, null, 6);
+        return b.Build("Leg");
+    }
+
+    /// <summary>Dark flecks over the back and sides of the hen's body, shown by the speckled skin.</summary>
+    static Mesh SpeckleMesh()
+    {
+        var b = new MeshBuilder();
+        var rng = new Random(7);
+        var radii = new Vector3(0.22f, 0.2f, 0.27f);
+        for (int i = 0; i < 60; i++)
+        {
+            float theta = (float)(rng.NextDouble() * Math.PI * 2);
+            float y = (float)(rng.NextDouble() * 1.3 - 0.35);
+            float ring = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
+            var unit = new Vector3(MathF.Sin(theta) * ring, y, MathF.Cos(theta) * ring);
+            Vector3 p = unit * radii;
+            Vector3 n = Vector3.Normalize(unit / radii);
+            if (p.Z > 0.14f && p.Y < 0.05f) continue; // keep the breast clean
+            float size = 0.018f + (float)rng.NextDouble() * 0.014f;
+            b.Fleck(p + n * 0.004f, n, size, Color.white);
+        }
+        return b.Build("Speckles");
+    }
+
+    /// <summary>
+    /// Chick, origin between its feet, facing +Z, about 0.3 m tall. Children: "Body" with "Head" (the head bone),
+    /// "WingL"/"WingR"; "LegL"/"LegR" on the root.
+    /// </summary>
+    static GameObject BuildChick()
+    {
+        var root = new GameObject("Chick");
+        Shadow(root, 0.17f);
+        Color fluff = ChickYellow, fluffShade = ChickYellow.Shade(-0.08f);
+        Mesh bodyMesh = new MeshBuilder()
+            .Ball(Vector3.Zero, new Vector3(0.11f, 0.1f, 0.12f), fluff)
+            .Ball(new Vector3(0, 0.04f, -0.11f), new Vector3(0.03f, 0.04f, 0.03f), fluffShade, Rot(-40, 0, 0), 8)
+            .DropBuried()
+            .Build("ChickBody");
+        GameObject body = Part("Body", root.transform, new Vector3(0, 0.14f, 0), bodyMesh, Toy);
+        Mesh headMesh = new MeshBuilder()
+            .Ball(Vector3.Zero, 0.085f, fluff)
+            .Ball(new Vector3(0, 0.085f, 0.0f), new Vector3(0.012f, 0.03f, 0.012f), fluffShade, Rot(-15, 0, 0), 6)
+            .Ball(new Vector3(0.012f, 0.08f, -0.015f), new Vector3(0.01f, 0.025f, 0.01f), fluffShade, Rot(-35, 0, -25), 6)
+            .Cone(new Vector3(0, -0.012f, 0.098f), 0.024f, 0.05f, Beak, Rot(90, 0, 0), 10)
+            .Ball(new Vector3(0.042f, 0.02f, 0.066f), 0.017f, Eye, 8)
+            .Ball(new Vector3(-0.042f, 0.02f, 0.066f), 0.017f, Eye, 8)
+            .Ball(new Vector3(0.047f, 0.028f, 0.078f), 0.006f, Color.white, 6)
+            .Ball(new Vector3(-0.047f, 0.028f, 0.078f), 0.006f, Color.white, 6)
+            .DropBuried()
+            .Build("ChickHead");
+        Part("Head", body.transform, new Vector3(0, 0.12f, 0.04f), headMesh, Toy);
+        Mesh wingL = new MeshBuilder().Ball(new Vector3(-0.01f, -0.01f, -0.02f), new Vector3(0.025f, 0.05f, 0.07f), fluffShade, Rot(15, 0, 0), 10).Build("ChickWingL");
+        Mesh wingR = new MeshBuilder().Ball(new Vector3(0.01f, -0.01f, -0.02f), new Vector3(0.025f, 0.05f, 0.07f), fluffShade, Rot(15, 0, 0), 10).Build("ChickWingR");
+        Part("WingL", body.transform, new Vector3(-0.1f, 0.0f, 0.0f), wingL, Toy);
+        Part("WingR", body.transform, new Vector3(0.1f, 0.0f, 0.0f), wingR, Toy);
+        Mesh legMesh = LegMesh(0.012f, 0.05f, 0.055f);
+        Part("LegL", root.transform, new Vector3(-0.045f, 0.05f, 0), legMesh, Toy);
+        Part("LegR", root.transform, new Vector3(0.045f, 0.05f, 0), legMesh, Toy);
+        return root;
+    }
+
+    // Hats: each root sits on the head bone at its top (local placement kept when worn); geometry rises from y = 0.
+
+    static GameObject Hat(string name, Vector3 offset, Quaternion rotation, MeshBuilder b, bool coversComb = true)
+    {
+        GameObject hat = Empty(name, null, offset, rotation);
+        Draw(hat, b.Build(name), Toy);
+        hat.AddComponent<HatFit>().coversComb = coversComb;
+        return hat;
+    }
+
+    static GameObject TopHat()
+    {
+        Color felt = new(0.16f, 0.15f, 0.2f), band = new(0.9f, 0.2f, 0.25f);
+        var b = new MeshBuilder()
+            .Cyl(new Vector3(0, 0.012f, 0), 0.14f, 0.018f, felt, null, 20)
+            .Cyl(new Vector3(0, 0.095f, 0), 0.085f, 0.16f, felt, null, 20, 0.092f)
+            .Cyl(new Vector3(0, 0.04f, 0), 0.088f, 0.035f, band, null, 20, 0.09f);
+        return Hat("TopHat", new Vector3(0, HeadTop, -0.01f), Rot(-10, 0, 6), b);
+    }
+
+    static GameObject Crown()
+    {
+        Color gold = new(1f, 0.8f, 0.15f);
+        var b = new MeshBuilder().Cyl(new Vector3(0, 0.03f, 0), 0.095f, 0.06f, gold, null, 10);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.PI * 2f / 5f;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            b.Cone(dir * 0.075f + new Vector3(0, 0.09f, 0), 0.03f, 0.07f, gold, null, 8);
+            b.Ball(dir * 0.075f + new Vector3(0, 0.13f, 0), 0.016f, gold, 6);
+            b.Ball(Vector3.Transform(dir, Rot(0, 36, 0)) * 0.094f + new Vector3(0, 0.03f, 0), 0.016f,
+                i % 2 == 0 ? new Color(0.9f, 0.1f, 0.25f) : new Color(0.15f, 0.5f, 1f), 6);
+        }
+        return Hat("Crown", new Vector3(0, HeadTop, 0), Rot(-6, 0, 0), b);
+    }
+
+    static GameObject Cap()
+    {
+        Color cloth = new(0.2f, 0.45f, 0.95f), visor = new(0.95f, 0.95f, 0.98f);
+        var b = new MeshBuilder()
+            .Ball(Vector3.Zero, new Vector3(0.135f, 0.09f, 0.135f), cloth, null, 14)
+            .Ball(new Vector3(0, 0.004f, 0.13f), new Vector3(0.1f, 0.012f, 0.09f), visor, Rot(-8, 0, 0), 14)
+            .Ball(new Vector3(0, 0.09f, 0), 0.018f, visor, 8);
+        return Hat("Cap", new Vector3(0, 0.06f, 0), Rot(-6, 0, 0), b);
+    }
+
+    static GameObject PartyHat()
+    {
+        Color pink = new(1f, 0.35f, 0.65f), yellow = new(1f, 0.9f, 0.25f);
+        var b = new MeshBuilder();
+        const int bands = 4;
+        const float h = 0.22f, r = 0.08f;
+        for (int i = 0; i < bands; i++)
+        {
+            float r0 = r * (1f - i / (float)bands), r1 = r * (1f - (i + 1) / (float)bands);
+            b.Cyl(new Vector3(0, h * (i + 0.5f) / bands, 0), r0, h / bands, i % 2 == 0 ? pink : yellow, null, 16, MathF.Max(r1, 0.002f));
+        }
+        b.Ball(new Vector3(0, h + 0.01f, 0), 0.03f, Color.white, 10);
+        return Hat("PartyHat", new Vector3(0.01f, HeadTop - 0.01f, -0.01f), Rot(-8, 0, -14), b);
+    }
+
+    static GameObject Flower()
+    {
+        Color petal = new(1f, 0.55f, 0.75f), heart = new(1f, 0.85f, 0.2f), leaf = new(0.35f, 0.75f, 0.3f);
+        var b = new MeshBuilder();
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.PI * 2f / 5f;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            b.Ball(dir * 0.045f + new Vector3(0, 0.01f, 0), new Vector3(0.032f, 0.012f, 0.032f), petal, null, 10);
+        }
+        b.Ball(new Vector3(0, 0.02f, 0), 0.024f, heart, 10);
+        b.Ball(new Vector3(0.02f, 0.0f, -0.08f), new Vector3(0.02f, 0.006f, 0.04f), leaf, Rot(0, 25, 0), 8);
+        return Hat("Flower", new Vector3(0.07f, 0.09f, 0.0f), Rot(0, 0, -35), b, coversComb: false);
+    }
+
+    static GameObject CowboyHat()
+    {
+        Color leather = new(0.6f, 0.38f, 0.2f), band = new(0.35f, 0.2f, 0.1f);
+        var b = new MeshBuilder()
+            .Ball(new Vector3(0, 0.01f, 0), new Vector3(0.2f, 0.02f, 0.18f), leather, null, 16)
+            .Ball(new Vector3(0.15f, 0.04f, 0), new Vector3(0.05f, 0.03f, 0.14f), leather, Rot(0, 0, 30), 12)
+            .Ball(new Vector3(-0.15f, 0.04f, 0), new Vector3(0.05f, 0.03f, 0.14f), leather, Rot(0, 0, -30), 12)
+            .Cyl(new Vector3(0, 0.07f, 0), 0.09f, 0.11f, leather, null, 16, 0.075f)
+            .Ball(new Vector3(0, 0.125f, 0), new Vector3(0.075f, 0.02f, 0.07f), leather, null, 12)
+            .Cyl(new Vector3(0, 0.03f, 0), 0.092f, 0.025f, band, null, 16);
+        return Hat("CowboyHat", new Vector3(0, HeadTop - 0.01f, -0.01f), Rot(-8, 0, 0), b);
+    }
+
+    static GameObject Bow()
+    {
+        Color red = new(0.95f, 0.15f, 0.3f);
+        var b = new MeshBuilder()
+            .Ball(new Vector3(0.055f, 0, 0), new Vector3(0.055f, 0.04f, 0.02f), red, Rot(0, 0, 12), 12)
+            .Ball(new Vector3(-0.055f, 0, 0), new Vector3(0.055f, 0.04f, 0.02f), red, Rot(0, 0, -12), 12)
+            .Ball(Vector3.Zero, 0.022f, red.Shade(-0.15f), 10);
+        return Hat("Bow", new Vector3(0, 0.11f, -0.06f), Rot(-60, 0, 0), b, coversComb: false);
+    }
+}
+
+/// <summary>Marks a hat; most sit where the comb is and hide it while worn.</summary>
+public sealed class HatFit : Script
+{
+    public bool coversComb = true;
+}
+
+/// <summary>
+/// Keeps the hen's feathered parts (head, wings) in the body's skin: whoever swaps the body renderer's material
+/// dresses the whole hen. The speckled skin also shows the body's flecks, and a hat on the head bone that sits
+/// on the comb hides it.
+/// </summary>
+public sealed class HenSkin : Script
+{
+    public MeshRenderer? body;
+    public List<MeshRenderer> feathers = new();
+    public MeshRenderer? speckles;
+    public Transform? head;
+    /// <summary>Shows the comb, drawn together with the face.</summary>
+    public MeshRenderer? comb;
+    /// <summary>The face alone, shown instead while a hat hides the comb.</summary>
+    public MeshRenderer? face;
+    Material? applied;
+    int headChildren = -1;
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate()
+    {
+        if (body != null && !ReferenceEquals(body.sharedMaterial, applied)) Apply();
+        if (head != null && head.childCount != headChildren) FitHat();
+    }
+
+    /// <summary>Applies the body's current material and the worn hat at once (the hen also follows them every frame).</summary>
+    public void Apply()
+    {
+        FitHat();
+        if (body == null) return;
+        applied = body.sharedMaterial;
+        foreach (MeshRenderer r in feathers)
+            if (r != null) r.sharedMaterial = applied;
+        if (speckles != null) speckles.enabled = applied != null && applied.name == Models.SpeckledSkin;
+    }
+
+    internal void FitHat()
+    {
+        if (head == null) return;
+        headChildren = head.childCount;
+        bool covered = false;
+        for (int i = 0; i < head.childCount; i++)
+        {
+            HatFit? hat = head.GetChild(i).GetComponent<HatFit>();
+            if (hat != null && hat.gameObject.activeSelf && hat.coversComb) covered = true;
+        }
+        if (comb != null) comb.enabled = !covered;
+        if (face != null) face.enabled = covered || comb == null;
+    }
+}

@@ -1,5 +1,0 @@
-public enum EpicCameraShowType
-{
-    Circular = 0,
-    Linear = 1,
-}

@@ -1,0 +1,7 @@
+namespace Brood.Cameras;
+
+public enum EpicCameraShowType
+{
+    Circular = 0,
+    Linear = 1,
+}

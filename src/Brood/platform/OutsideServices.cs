@@ -1,0 +1,124 @@
+using Brood.Platform.Local;
+using Nest.Core;
+
+namespace Brood.Platform;
+
+/// <summary>Build settings of the outside services.</summary>
+public static class ServiceSettings
+{
+    /// <summary>The ad-mediation application key.</summary>
+    public const string adAppKey = "b7c0d1e2a";
+
+    /// <summary>The game-services id of the total-coins leaderboard.</summary>
+    public const string leaderboardId = "CgkIbroodTotalCoin";
+}
+
+/// <summary>Start options that change the outside services (set from the command line).</summary>
+public sealed class ServiceOptions
+{
+    /// <summary>The desktop has a game-services account (false with --no-game-account).</summary>
+    public bool gameAccount = true;
+
+    /// <summary>Start in the ad-free mode (--ad-free).</summary>
+    public bool adFree;
+}
+
+/// <summary>
+/// The outside services the managers use, made on first use for the current data folder and dropped when the
+/// engine resets. Tests put in their own before the managers start.
+/// </summary>
+public static class OutsideServices
+{
+    public static ServiceOptions options = new();
+
+    /// <summary>The local date and time the services go by (tests move it).</summary>
+    public static Func<DateTime> now = SystemNow;
+
+    static DateTime SystemNow() => DateTime.Now;
+
+    static LocalCloud? _cloud;
+    static IPlayerAccounts? _accounts;
+    static ICloudSave? _cloudSave;
+    static IGameServices? _gameServices;
+    static IAdNetwork? _ads;
+    static INotificationCenter? _notifications;
+    static IShareSheet? _share;
+    static IWebPages? _web;
+    static ISystemLanguage? _language;
+
+    static OutsideServices()
+    {
+        Engine.resetting += Reset;
+    }
+
+    static string dataFolder => Application.persistentDataPath;
+
+    public static LocalCloud cloud
+    {
+        get => _cloud ??= new LocalCloud(LocalCloud.BesideDataFolder(dataFolder));
+        set => _cloud = value;
+    }
+
+    public static IPlayerAccounts accounts
+    {
+        get => _accounts ??= new LocalPlayerAccounts(cloud, dataFolder);
+        set => _accounts = value;
+    }
+
+    public static ICloudSave cloudSave
+    {
+        get => _cloudSave ??= new LocalCloudSave(cloud, accounts);
+        set => _cloudSave = value;
+    }
+
+    public static IGameServices gameServices
+    {
+        get => _gameServices ??= new LocalGameServices(cloud, options.gameAccount ? GameAccount.OfCurrentUser() : null);
+        set => _gameServices = value;
+    }
+
+    public static IAdNetwork ads
+    {
+        get => _ads ??= new LocalAdNetwork(cloud);
+        set => _ads = value;
+    }
+
+    public static INotificationCenter notifications
+    {
+        get => _notifications ??= new LocalNotificationCenter(dataFolder);
+        set => _notifications = value;
+    }
+
+    public static IShareSheet share
+    {
+        get => _share ??= new DesktopShareSheet();
+        set => _share = value;
+    }
+
+    public static IWebPages web
+    {
+        get => _web ??= new DesktopWebPages();
+        set => _web = value;
+    }
+
+    public static ISystemLanguage language
+    {
+        get => _language ??= new CultureSystemLanguage();
+        set => _language = value;
+    }
+
+    /// <summary>Drops every service; the next use makes new ones (a fresh engine is a fresh run).</summary>
+    public static void Reset()
+    {
+        _cloud = null;
+        _accounts = null;
+        _cloudSave = null;
+        _gameServices = null;
+        _ads = null;
+        _notifications = null;
+        _share = null;
+        _web = null;
+        _language = null;
+        now = SystemNow;
+    }
+}

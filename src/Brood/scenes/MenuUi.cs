@@ -1,0 +1,211 @@
+using System.Numerics;
+using Brood.Art;
+using Brood.Menus;
+using Brood.Play;
+using Nest.Animation;
+using Nest.Core;
+using Nest.UI;
+
+namespace Brood.Scenes;
+
+/// <summary>
+/// The look of the menus, built in code: cream pop-ups with a coloured ribbon, candy buttons with translated
+/// labels, the settings panel and the review request's template.
+/// </summary>
+public static class MenuUi
+{
+    public static readonly Color Cream = Color.FromHex("#FFF6E0");
+    public static readonly Color Brown = Color.FromHex("#6B4423");
+    public static readonly Color Orange = Color.FromHex("#F49A2C");
+    public static readonly Color Green = Color.FromHex("#7CC94A");
+    public static readonly Color Blue = Color.FromHex("#4AA3DF");
+    public static readonly Color Pink = Color.FromHex("#EF6FA3");
+    public static readonly Color Purple = Color.FromHex("#8E6BD8");
+    public static readonly Color Plum = Color.FromHex("#4A2D5E");
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.28f);
+    public static readonly Color Dim = new(0.16f, 0.08f, 0.24f, 0.55f);
+
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Registers the menu templates (the review request panel); safe to call again.</summary>
+    public static void Register() => Resources.RegisterTemplate(ReviewRequest.TemplatePath, BuildReviewRequest);
+
+    /// <summary>A label with a translator for the interface text <paramref name="key"/>.</summary>
+    public static Text Label(RectTransform rt, string key, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        Text t = UiBuilder.Label(rt, "", size, color, align);
+        t.raycastTarget = false;
+        MenuTexts.Translate(t, key);
+        return t;
+    }
+
+    /// <summary>A candy button whose label is the interface text <paramref name="key"/>, calling <paramref name="method"/>.</summary>
+    public static Button Button(string key, Component parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+                                NestObject? target, string? method, Sprite? icon = null, float fontSize = 32f)
+    {
+        Button b = UiBuilder.Button(Capitalised(key) + " Button", parent, "x", anchor, position, size, color, icon, fontSize);
+        Text label = b.transform.Find("Label")!.GetComponent<Text>()!;
+        MenuTexts.Translate(label, key);
+        if (target != null && method != null) b.onClick.AddCall(target, method);
+        return b;
+    }
+
+    /// <summary>A round icon button.</summary>
+    public static Button Round(string name, Component parent, Sprite icon, Vector2 anchor, Vector2 position, float size, Color color,
+                               NestObject? target, string? method)
+    {
+        Button b = UiBuilder.RoundButton(name, parent, icon, anchor, position, size, color);
+        b.pressedScale = 0.9f;
+        if (target != null && method != null) b.onClick.AddCall(target, method);
+        return b;
+    }
+
+    /// <summary>
+    /// A modal pop-up: a dim blocker over the screen and a cream panel with a coloured ribbon holding the title.
+    /// The panel pops in ("Bump") and shrinks away ("ScaleDown") through its animator. Returns the panel; the
+    /// blocker is its parent and the pop-up's root.
+    /// </summary>
+    public static RectTransform PopUp(string name, Component parent, string titleKey, Vector2 size, Color ribbon, out GameObject root)
+    {
+        RectTransform blocker = UiBuilder.Fill(name, parent);
+        UiBuilder.Image(blocker, null, Dim).raycastTarget = true;
+        root = blocker.gameObject;
+        RectTransform panel = UiBuilder.Rect("Panel", blocker, Centre, new Vector2(0f, -10f), size);
+        Image shadow = UiBuilder.Image(UiBuilder.Rect("Shadow", panel, Centre, new Vector2(0f, -10f), size), Shapes.panel, Shade, sliced: true);
+        shadow.raycastTarget = false;
+        UiBuilder.Image(UiBuilder.Fill("Face", panel), Shapes.panel, Cream, sliced: true);
+        panel.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
+        RectTransform band = UiBuilder.Rect("Ribbon", panel, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(MathF.Min(size.X - 60f, 520f), 84f));
+        UiBuilder.Image(band, Shapes.button, ribbon, sliced: true).raycastTarget = false;
+        Text title = Label(UiBuilder.Fill("Title", band, 10f, 8f, 10f, 0f), titleKey, 40f, Color.white);
+        title.shadowColor = Shade;
+        title.bestFit = true;
+        return panel;
+    }
+
+    /// <summary>Keeps the keys on the widget <paramref name="first"/> while <paramref name="root"/> is in front.</summary>
+    public static MenuFocus Focus(GameObject root, Selectable first, int priority)
+    {
+        MenuFocus f = root.AddComponent<MenuFocus>();
+        f.first = first;
+        f.priority = priority;
+        return f;
+    }
+
+    static string Capitalised(string key) => key.Length == 0 ? key : char.ToUpperInvariant(key[0]) + key[1..];
+
+    // ---- settings ----
+
+    /// <summary>
+    /// The settings pop-up under <paramref name="parent"/>, closed at first, with the <see cref="Settings"/> on
+    /// <paramref name="owner"/> (an object that stays active, so buttons can open it).
+    /// </summary>
+    public static Settings SettingsPanel(Component parent, GameObject owner, int focusPriority = 50)
+    {
+        Settings settings = owner.AddComponent<Settings>();
+        RectTransform panel = PopUp("Settings", parent, "settings", new Vector2(640f, 580f), Purple, out GameObject root);
+        settings.panel = root;
+
+        float y = 150f;
+        Slider music = Row(panel, "music", ref y, out _).gameObject.GetComponent<Slider>()!;
+        music.onValueChanged.AddCall(settings, nameof(Settings.MusicVolumeChanged));
+        settings.musicSlider = music.gameObject;
+        Slider effects = Row(panel, "effects", ref y, out _).gameObject.GetComponent<Slider>()!;
+        effects.onValueChanged.AddCall(settings, nameof(Settings.EffectsVolumeChanged));
+        settings.effectsSlider = effects;
+
+        Toggle full = UiBuilder.Toggle("Fullscreen Toggle", panel, "", Centre, new Vector2(-140f, y), false, Green);
+        MenuTexts.Translate(full.transform.Find("Label")!.GetComponent<Text>()!, "fullscreen");
+        full.onValueChanged.AddCall(settings, nameof(Settings.FullscreenChanged));
+        settings.fullscreenToggle = full;
+        y -= 86f;
+
+        Text sizeLabel = Label(UiBuilder.Rect("Window Label", panel, Centre, new Vector2(-200f, y), new Vector2(180f, 56f)), "windowSize", 30f, Brown,
+            TextAnchor.MiddleLeft);
+        sizeLabel.wrap = false;
+        var sizes = new List<string>();
+        foreach ((int w, int h) in Settings.windowSizes) sizes.Add($"{w} × {h}");
+        Dropdown size = UiBuilder.Dropdown("Window Size", panel, Centre, new Vector2(90f, y), new Vector2(300f, 60f), sizes);
+        size.onValueChanged.AddCall(settings, nameof(Settings.WindowSizeChanged));
+        settings.windowSizeDropdown = size;
+
+        Button done = Button("done", panel, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(220f, 80f), Green,
+            settings, nameof(Settings.OpenAndClose));
+        done.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        Focus(root, music, focusPriority);
+        root.SetActive(false);
+        return settings;
+    }
+
+    static RectTransform Row(RectTransform panel, string key, ref float y, out Text label)
+    {
+        label = Label(UiBuilder.Rect(Capitalised(key) + " Label", panel, Centre, new Vector2(-200f, y), new Vector2(180f, 56f)), key, 30f, Brown,
+            TextAnchor.MiddleLeft);
+        label.wrap = false;
+        Slider s = UiBuilder.Slider(Capitalised(key) + " Slider", panel, Centre, new Vector2(90f, y), 300f, Orange, 0f, 1f, 0.5f);
+        y -= 86f;
+        return s.GetComponent<RectTransform>()!;
+    }
+
+    // ---- review request ----
+
+    /// <summary>The review request: its own overlay canvas with a pop-up of three buttons.</summary>
+    public static GameObject BuildReviewRequest()
+    {
+        Canvas canvas = UiBuilder.Canvas("Review Request Canvas", sortingOrder: 800);
+        ReviewRequest request = canvas.gameObject.AddComponent<ReviewRequest>();
+        RectTransform panel = PopUp("Review Request", canvas, "reviewTitle", new Vector2(620f, 440f), Pink, out GameObject root);
+        for (int i = 0; i < 5; i++)
+        {
+            Image star = UiBuilder.Icon("Star " + (i + 1), panel, Shapes.star, new Vector2(0.5f, 1f), new Vector2(-120f + i * 60f, -110f), 52f);
+            star.color = Color.white;
+        }
+        Text body = Label(UiBuilder.Rect("Body", panel, Centre, new Vector2(0f, 20f), new Vector2(540f, 100f)), "reviewBody", 28f, Brown);
+        body.wrap = true;
+        Button rate = Button("rate", panel, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(300f, 78f), Green, request,
+            nameof(ReviewRequest.Rate));
+        Button later = Button("notNow", panel, new Vector2(0.5f, 0f), new Vector2(-140f, 60f), new Vector2(250f, 66f), Blue, request,
+            nameof(ReviewRequest.NotNow), fontSize: 26f);
+        later.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        Button(("never"), panel, new Vector2(0.5f, 0f), new Vector2(140f, 60f), new Vector2(250f, 66f), Orange, request,
+            nameof(ReviewRequest.DontAskAgain), fontSize: 24f);
+        Focus(root, rate, 80);
+        return canvas.gameObject;
+    }
+
+    // ---- pause menu ----
+
+    /// <summary>
+    /// The level's pause button (under the exit button, and the one Esc presses) and its pop-up with resume,
+    /// settings, restart and the world map, on the HUD's canvas above everything else of it.
+    /// </summary>
+    public static PauseMenu PauseMenu(GameObject hudRoot, CanvasManager hud)
+    {
+        PauseMenu menu = hudRoot.AddComponent<PauseMenu>();
+        menu.hud = hud;
+        // Beside the exit button among the controls of play, drawn just after it, so Esc pauses. It hides with the
+        // controls; the revive offer and the finish panel keep their own back buttons.
+        Transform parent = hud.playerControls != null ? hud.playerControls.transform : hudRoot.transform;
+        Transform? exit = parent.Find("Exit Button");
+        Button pause = Button("pause", parent.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-76f, -182f), new Vector2(124f, 56f),
+            Purple, menu, nameof(Brood.Menus.PauseMenu.Pause), fontSize: 25f);
+        pause.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        if (exit != null) pause.transform.SetSiblingIndex(exit.GetSiblingIndex() + 1);
+
+        RectTransform panel = PopUp("Pause Menu", hudRoot.GetComponent<RectTransform>()!, "paused", new Vector2(520f, 520f), Purple, out GameObject root);
+        menu.panel = root;
+        Button resume = Button("resume", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(340f, 80f), Green,
+            menu, nameof(Brood.Menus.PauseMenu.Resume), Shapes.arrowRight, 32f);
+        resume.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        Button("settings", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 25f), new Vector2(340f, 80f), Blue,
+            menu, nameof(Brood.Menus.PauseMenu.OpenSettings), fontSize: 32f);
+        Button("restart", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(340f, 80f), Orange,
+            menu, nameof(Brood.Menus.PauseMenu.Restart), fontSize: 32f);
+        Button("map", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -165f), new Vector2(340f, 80f), Pink,
+            menu, nameof(Brood.Menus.PauseMenu.ExitToMap), fontSize: 32f);
+        Focus(root, resume, 40);
+        menu.settings = SettingsPanel(root.GetComponent<RectTransform>()!, hudRoot);
+        root.SetActive(false);
+        return menu;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace Brood.Storage;
+
+/// <summary>Keeps a file that could not be read out of the way without destroying it, so the game can start
+/// afresh while the old bytes stay available for a look.</summary>
+public static class DamagedFile
+{
+    /// <summary>Renames the file to its name followed by ".corrupt-" and a UTC time stamp (with a counter when
+    /// that name is taken) in the same folder, and returns the new path.</summary>
+    public static string MoveAside(string path, DateTime utcNow)
+    {
+        string stamped = path + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = stamped;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = stamped + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    /// <summary>Moves a file that could not be read aside and returns the error message to log, naming the file,
+    /// why it failed, where it went and what the game does instead. A file that cannot even be moved stays where
+    /// it is; the message says so.</summary>
+    public static string SetAside(string path, string what, string reason, string fallback)
+    {
+        try
+        {
+            string movedTo = MoveAside(path, DateTime.UtcNow);
+            return $"{what} {path} could not be read ({reason}); it was moved to {movedTo} and {fallback}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{what} {path} could not be read ({reason}) nor moved aside ({e.Message}); {fallback}.";
+        }
+    }
+}
