@@ -53,7 +53,7 @@ public static class CharacterKit
         controller.skinWidth = 0.02f;
         KinematicBody(hen);
         Physics.IgnoreCollision(controller, Capsule(hen, 0.22f, 0.62f, 0.33f));
-        hen.AddComponent<ChickenActions>();
+        hen.AddComponent<HenActions>();
         var thinking = hen.AddComponent<VisualThinking>();
         thinking.anchorRig = Head(hen);
         thinking.offset = new Vector3(0, 0.45f, 0);
@@ -94,7 +94,7 @@ public static class CharacterKit
         peep.volume = peepVolume;
         peep.spatialBlend = peepSpatialBlend;
         ParticlePresets.DustTrail(chick.transform, 0.5f);
-        chick.AddComponent<FollowPlayer>();
+        chick.AddComponent<ChickFollower>();
         return chick;
     }
 

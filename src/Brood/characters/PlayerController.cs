@@ -23,10 +23,10 @@ public sealed class PlayerController : Script
     public Joystick? movementJoystick;
     public float speed = 2f;
     public float minimumHeight = -1.1f;
-    public float gravityStrenght = 1f;
+    public float gravityStrength = 1f;
     public float jumpReleaseHeight = 1f;
-    public float jumpStrenght = 1f;
-    [Range(0f, 1f)] public float jumpMomentumOverStrenght = 0.5f;
+    public float jumpStrength = 1f;
+    [Range(0f, 1f)] public float jumpMomentumOverStrength = 0.5f;
     [Range(0, 10)] public int additionalJumps;
     public bool isGrounded;
     public Vector3 hitNormal;
@@ -38,7 +38,7 @@ public sealed class PlayerController : Script
     public CharacterController? controller;
     public Animator? animator;
     public ChickenSounds? chickenSounds;
-    public ChickenActions? chickenActions;
+    public HenActions? chickenActions;
     public ParticleSystem? dustTrail;
     public bool isDead;
     public Transform? lastSafePlace;
@@ -52,7 +52,7 @@ public sealed class PlayerController : Script
         controller = player.GetComponent<CharacterController>();
         animator = player.GetComponent<Animator>();
         chickenSounds = player.GetComponent<ChickenSounds>();
-        chickenActions = player.GetComponent<ChickenActions>();
+        chickenActions = player.GetComponent<HenActions>();
         dustTrail = player.GetComponentInChildren<ParticleSystem>(true);
     }
 
@@ -148,21 +148,21 @@ public sealed class PlayerController : Script
         float height = hen.position.Y;
         if (!jumpIsReleased)
         {
-            motion += Vec3.up * jumpStrenght;
+            motion += Vec3.up * jumpStrength;
             if (height >= jumpStartingHeight + jumpReleaseHeight)
             {
                 jumpIsReleased = true;
-                verticalMomentum = jumpStrenght * jumpMomentumOverStrenght;
+                verticalMomentum = jumpStrength * jumpMomentumOverStrength;
             }
         }
         else if (verticalMomentum > 0f)
         {
-            verticalMomentum -= gravityStrenght;
+            verticalMomentum -= gravityStrength;
             motion += Vec3.up * verticalMomentum;
         }
         else
         {
-            motion += Vec3.down * gravityStrenght;
+            motion += Vec3.down * gravityStrength;
         }
 
         // 7. Pushed off surfaces too steep to stand on, for this step only.

@@ -56,7 +56,7 @@ public sealed class HomeNavigation : Script
         {
             Transform t = current.transform;
             walker?.WarpToPosition(t.position - 2f * t.forward, t);
-            FindObjectOfType<Helper>()?.SetTarget(current.gameObject);
+            FindObjectOfType<TutorialPointer>()?.SetTarget(current.gameObject);
         }
 
         if (gemsCountText != null) gemsCountText.text = Decimal(data.GetPlayerGems());

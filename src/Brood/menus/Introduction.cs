@@ -107,12 +107,12 @@ public sealed class Introduction : Script
         yield return new WaitForSeconds(3f);
         GameObject[] chicks = GameObject.FindGameObjectsWithTag("Chick");
         GameObject? hen = GameObject.FindWithTag("Player");
-        var followers = new List<FollowPlayer>(chicks.Length);
+        var followers = new List<ChickFollower>(chicks.Length);
         foreach (GameObject chick in chicks)
         {
             NavMeshAgent? agent = chick.GetComponent<NavMeshAgent>();
             if (agent != null) agent.enabled = true;
-            FollowPlayer? follower = chick.GetComponent<FollowPlayer>();
+            ChickFollower? follower = chick.GetComponent<ChickFollower>();
             if (follower != null) followers.Add(follower);
         }
         while (!AllArrived(followers)) yield return null;
@@ -121,7 +121,7 @@ public sealed class Introduction : Script
         var rest = new WaitForSeconds(10f);
         while (true)
         {
-            foreach (FollowPlayer f in followers)
+            foreach (ChickFollower f in followers)
                 if (f.Alive()) f.CallMum();
             yield return half;
             if (henAnimator.Alive()) henAnimator!.SetTrigger(AnimationLibrary.TurnHead);
@@ -129,9 +129,9 @@ public sealed class Introduction : Script
         }
     }
 
-    static bool AllArrived(List<FollowPlayer> followers)
+    static bool AllArrived(List<ChickFollower> followers)
     {
-        foreach (FollowPlayer f in followers)
+        foreach (ChickFollower f in followers)
             if (f.Alive() && !f.IsAtDestination()) return false;
         return true;
     }

@@ -9,7 +9,7 @@ namespace Brood.Menus;
 public sealed class ScrollRectSound : Script
 {
     public AudioClip? audioClip;
-    public float normalizedStepLenght = 0.05f;
+    public float normalizedStepLength = 0.05f;
 
     AudioSource? audioSource;
     ScrollRect? scrollRect;
@@ -34,7 +34,7 @@ public sealed class ScrollRectSound : Script
 
     void Step(float position)
     {
-        currentSnappedPosition = Snap(position, normalizedStepLenght);
+        currentSnappedPosition = Snap(position, normalizedStepLength);
         if (currentSnappedPosition != lastSnappedPosition) audioSource?.Play();
         lastSnappedPosition = currentSnappedPosition;
     }

@@ -49,7 +49,7 @@ public sealed class WorldNavigation : Script
     }
 
     /// <summary>The scene's tutorial pointer, if it has one, points at the entrance to play next.</summary>
-    static void AimTutorialPointer(GameObject entrance) => FindObjectOfType<Helper>()?.SetTarget(entrance);
+    static void AimTutorialPointer(GameObject entrance) => FindObjectOfType<TutorialPointer>()?.SetTarget(entrance);
 
     public void BackToHome() => GameManager.Instance!.BackToHome();
 }

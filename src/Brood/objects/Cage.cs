@@ -40,7 +40,7 @@ public sealed class Cage : Script
             return;
         }
         GameObject? key = GameObject.FindWithTag("Key");
-        if (key != null) FindObjectOfType<EpicCameraShow>()?.Show(key, EpicCameraShowType.Circular, 2f);
+        if (key != null) FindObjectOfType<ShowcaseCamera>()?.Show(key, ShowcasePath.Circular, 2f);
     }
 
     IEnumerator FreePrisoner()

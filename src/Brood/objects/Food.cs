@@ -27,7 +27,7 @@ public sealed class Food : Script
         if (!other.gameObject.CompareTag("Player") || (trigger != null && !trigger.enabled)) return;
         GameManager.Instance?.canvasManager?.AddPoint();
         GetComponent<AudioSource>()?.Play();
-        other.gameObject.GetComponent<ChickenActions>()?.Eat(timeRequired);
+        other.gameObject.GetComponent<HenActions>()?.Eat(timeRequired);
         crumbs?.Play();
         if (trigger != null) trigger.enabled = false;
         StartCoroutine(Consuming());

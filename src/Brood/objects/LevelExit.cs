@@ -25,7 +25,7 @@ public sealed class LevelExit : Script
     {
         if (!isTriggerFresh || !other.gameObject.CompareTag("Player")) return;
         player = other.gameObject;
-        ChickenActions? actions = player.GetComponent<ChickenActions>();
+        HenActions? actions = player.GetComponent<HenActions>();
         isTriggerFresh = false;
         SetPlayerControl(false);
 
@@ -39,7 +39,7 @@ public sealed class LevelExit : Script
                 foreach (Collider c in henColliders) Physics.IgnoreCollision(body, c);
             }
             actions?.ForceWalkTo(transform.TransformPoint(hatchingPosition), true);
-            FindObjectOfType<EpicCameraShow>()?.Show(gameObject, EpicCameraShowType.Circular);
+            FindObjectOfType<ShowcaseCamera>()?.Show(gameObject, ShowcasePath.Circular);
             GameManager.Instance?.EndLevel();
             return;
         }

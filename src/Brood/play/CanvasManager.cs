@@ -42,7 +42,7 @@ public sealed class CanvasManager : Script
     public PlayerLevel playerLevel;
     public Level levelData = new();
     public bool isDead;
-    public bool hasRianimated;
+    public bool hasRevived;
     public readonly List<GameObject> deadCharacters = new();
     public int errorsCount;
     public GameObject? oneMoreChancePanel;
@@ -62,7 +62,7 @@ public sealed class CanvasManager : Script
         AdsManager? ads = AdsManager.Instance;
         if (ads != null)
         {
-            ads.onRewardedAdSuccessfullyCompleted += Rianimate;
+            ads.onRewardedAdSuccessfullyCompleted += Revive;
             ads.onRewardedAdUnsuccessfullyCompleted += ReloadLevel;
             ads.onRewardedAdShowFailed += ReloadLevel;
             subscribedAds = ads;
@@ -87,7 +87,7 @@ public sealed class CanvasManager : Script
     protected override void OnDestroy()
     {
         if (Singleton.Quitting || subscribedAds == null) return;
-        subscribedAds.onRewardedAdSuccessfullyCompleted -= Rianimate;
+        subscribedAds.onRewardedAdSuccessfullyCompleted -= Revive;
         subscribedAds.onRewardedAdUnsuccessfullyCompleted -= ReloadLevel;
         subscribedAds.onRewardedAdShowFailed -= ReloadLevel;
         subscribedAds = null;
@@ -169,7 +169,7 @@ public sealed class CanvasManager : Script
     /// <summary>The hen or a chick died: offer the revive if one can be had, otherwise start the level again.</summary>
     public void CharacterDied(GameObject dead)
     {
-        if (hasRianimated)
+        if (hasRevived)
         {
             ReloadLevel();
             return;
@@ -204,7 +204,7 @@ public sealed class CanvasManager : Script
         if (ads != null && ads.AreAdsDisabled())
         {
             if (oneMoreChancePanel.Alive()) oneMoreChancePanel.GetComponent<Animator>()?.SetTrigger("ScaleDown");
-            Rianimate();
+            Revive();
             return;
         }
         if (oneMoreChancePanel.Alive()) Destroy(oneMoreChancePanel);
@@ -218,16 +218,16 @@ public sealed class CanvasManager : Script
     }
 
     /// <summary>Brings everyone who died in this play back; any later death restarts the level.</summary>
-    public void Rianimate()
+    public void Revive()
     {
         isDead = false;
-        hasRianimated = true;
+        hasRevived = true;
         foreach (GameObject dead in deadCharacters)
             Log.Info(dead.name + " has died. Rianimating");
-        FindObjectOfType<EpicCameraShow>()?.EndShow();
+        FindObjectOfType<ShowcaseCamera>()?.EndShow();
         Controller()?.Restore();
         foreach (GameObject dead in deadCharacters)
-            if (dead.Alive() && dead.CompareTag("Chick")) dead.GetComponent<FollowPlayer>()?.Restore();
+            if (dead.Alive() && dead.CompareTag("Chick")) dead.GetComponent<ChickFollower>()?.Restore();
         MusicManager.Instance?.PlaySoundtrack(1f);
     }
 

@@ -44,7 +44,7 @@ public static class HomeScene
         MenuStage.Chick(new Vector3(0.1f, 0f, EntranceZ - 3.8f), Quat.Euler(0f, 5f, 0f), agentOn: true);
         FollowCamera(hen.transform);
         Hud(home);
-        Helper.Create(HelperId, null, new Vector2(170f, -150f), MenuTexts.Row("tapPortal")).highlightOffset = new Vector2(0f, 150f);
+        TutorialPointer.Create(HelperId, null, new Vector2(170f, -150f), MenuTexts.Row("tapPortal")).highlightOffset = new Vector2(0f, 150f);
     }
 
     static void Meadow(int entrances)

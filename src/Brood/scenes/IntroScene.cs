@@ -117,7 +117,7 @@ public static class IntroScene
         body.wrap = true;
         ScrollRectSound tick = scroll.gameObject.AddComponent<ScrollRectSound>();
         tick.audioClip = Resources.Load<AudioClip>(SoundLibrary.Tick);
-        tick.normalizedStepLenght = 0.1f;
+        tick.normalizedStepLength = 0.1f;
         scroll.onValueChanged.AddCall(tick, nameof(ScrollRectSound.Scrolling), CallArgument.Caller);
 
         MenuUi.Button("privacy", panel, new Vector2(0.5f, 0f), new Vector2(-160f, 150f), new Vector2(290f, 64f), MenuUi.Blue,

@@ -288,10 +288,10 @@ public static class LevelBuilder
     static void DesktopFeel(PlayerController player)
     {
         player.speed = 3f;
-        player.jumpStrenght = 4f;
+        player.jumpStrength = 4f;
         player.jumpReleaseHeight = 1f;
-        player.jumpMomentumOverStrenght = 0.5f;
-        player.gravityStrenght = 5f;
+        player.jumpMomentumOverStrength = 0.5f;
+        player.gravityStrength = 5f;
     }
 
     /// <summary>A screen-wide area under the controls whose drags turn the follow camera.</summary>
@@ -343,7 +343,7 @@ public static class LevelBuilder
     static void ShowcaseRig()
     {
         var rig = new GameObject("Showcase Rig");
-        rig.AddComponent<EpicCameraShow>();
+        rig.AddComponent<ShowcaseCamera>();
 
         var circle = new GameObject("Circle Path");
         circle.transform.SetParent(rig.transform, false);
@@ -370,12 +370,21 @@ public static class LevelBuilder
         for (int i = 0; i < rig.transform.childCount; i++) rig.transform.GetChild(i).gameObject.SetActive(false);
     }
 
+    /// <summary>Tuning keys that older level files spell the way the fields once were.</summary>
+    static readonly Dictionary<string, string> RenamedTuningKeys = new()
+    {
+        ["jumpStrenght"] = "jumpStrength",
+        ["gravityStrenght"] = "gravityStrength",
+        ["jumpMomentumOverStrenght"] = "jumpMomentumOverStrength",
+    };
+
     /// <summary>Sets public fields of a component from tuning values; an unknown name is a content fault.</summary>
     static void Apply(object target, Dictionary<string, JsonElement>? values)
     {
         if (values == null) return;
-        foreach ((string name, JsonElement value) in values)
+        foreach ((string key, JsonElement value) in values)
         {
+            string name = RenamedTuningKeys.GetValueOrDefault(key, key);
             System.Reflection.FieldInfo field = target.GetType().GetField(name)
                 ?? throw new InvalidDataException($"{target.GetType().Name} has no field '{name}' to tune.");
             field.SetValue(target, value.Deserialize(field.FieldType, new JsonSerializerOptions { IncludeFields = true }));

@@ -75,7 +75,7 @@ public static class WorldMapScene
         Hud(navigation, worldIndex);
         // The first map teaches the way in once; the map's manager aims the pointer at the entrance to play next.
         if (worldIndex == 0)
-            Helper.Create(HelperId, null, new Vector2(160f, -140f), MenuTexts.Row("walkIn")).highlightOffset = new Vector2(0f, 70f);
+            TutorialPointer.Create(HelperId, null, new Vector2(160f, -140f), MenuTexts.Row("walkIn")).highlightOffset = new Vector2(0f, 70f);
     }
 
     // ---- ground ----

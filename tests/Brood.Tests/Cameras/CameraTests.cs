@@ -62,10 +62,10 @@ public sealed class CameraTests
     public void ATimedShowEndsByItselfAndAnOpenShowWaitsForEndShow()
     {
         using var play = new PlayFixture(PlayFixture.Field(10, 10));
-        EpicCameraShow show = NestObject.FindObjectOfType<EpicCameraShow>()!;
+        ShowcaseCamera show = NestObject.FindObjectOfType<ShowcaseCamera>()!;
         VirtualCamera showCamera = show.GetComponentInChildren<VirtualCamera>(true)!;
         int ended = 0;
-        show.Show(play.hen, EpicCameraShowType.Circular, 2f, () => ended++);
+        show.Show(play.hen, ShowcasePath.Circular, 2f, () => ended++);
         Assert.True(showCamera.gameObject.activeInHierarchy);
         Assert.Same(play.hen.transform, showCamera.lookAt);
         play.host.Advance(1.9);
@@ -75,9 +75,9 @@ public sealed class CameraTests
         Assert.False(showCamera.gameObject.activeInHierarchy);
 
         // An open show started right after a timed one is ended by the timed one's timer.
-        show.Show(play.hen, EpicCameraShowType.Circular, 2f);
+        show.Show(play.hen, ShowcasePath.Circular, 2f);
         play.host.Step();
-        show.Show(play.hen, EpicCameraShowType.Linear);
+        show.Show(play.hen, ShowcasePath.Linear);
         Assert.Same(show.GetComponentsInChildren<SmoothPath>(true)[1], show.GetComponentInChildren<DollyCart>(true)!.path);
         play.host.Advance(2.1);
         Assert.False(showCamera.gameObject.activeInHierarchy);

@@ -24,7 +24,7 @@ public sealed class CharacterKitTests
         Assert.Same(hen.transform, play.player.dustTrail!.transform.parent);
 
         GameObject chick = Assert.Single(play.chicks);
-        FollowPlayer follower = chick.GetComponent<FollowPlayer>()!;
+        ChickFollower follower = chick.GetComponent<ChickFollower>()!;
         Assert.Same(Resources.Load<AudioClip>(SoundLibrary.ChickPeep), follower.audioSource!.clip);
         Assert.Same(chick.transform, follower.dustTrail!.transform.parent);
         Assert.IsType<CapsuleCollider>(chick.GetComponent<Collider>());
@@ -47,7 +47,7 @@ public sealed class CharacterKitTests
         Assert.Equal(3, chicks.Length);
         foreach (GameObject chick in chicks)
         {
-            FollowPlayer follower = chick.GetComponent<FollowPlayer>()!;
+            ChickFollower follower = chick.GetComponent<ChickFollower>()!;
             Assert.Same(Resources.Load<AudioClip>(SoundLibrary.ChickPeep), follower.audioSource!.clip);
             Assert.True(follower.navAgent!.enabled);
         }

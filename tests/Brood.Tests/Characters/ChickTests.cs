@@ -20,9 +20,9 @@ public sealed class ChickTests
         foreach (GameObject chick in play.chicks)
         {
             Assert.True(Vector3.Distance(chick.transform.position, play.henPosition) < 1.6f, $"{chick.transform.position} is far from the hen");
-            Assert.True(chick.GetComponent<FollowPlayer>()!.IsActiveAndNearDestination(4f));
+            Assert.True(chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(4f));
         }
-        Assert.True(play.hen.GetComponent<ChickenActions>()!.AreChicksReadyToGo(out List<GameObject> notReady));
+        Assert.True(play.hen.GetComponent<HenActions>()!.AreChicksReadyToGo(out List<GameObject> notReady));
         Assert.Empty(notReady);
     }
 
@@ -34,7 +34,7 @@ public sealed class ChickTests
         play.host.Advance(1);
         GameObject free = play.chicks.First(c => c.GetComponent<NavMeshAgent>()!.enabled);
         GameObject caged = play.chicks.First(c => !c.GetComponent<NavMeshAgent>()!.enabled);
-        ChickenActions actions = play.hen.GetComponent<ChickenActions>()!;
+        HenActions actions = play.hen.GetComponent<HenActions>()!;
 
         play.Press(KeyCode.E);
         Assert.True(actions.chicksAreStill);
@@ -101,7 +101,7 @@ public sealed class ChickTests
         using var play = new PlayFixture(PlayFixture.Field(12, 12, """{ "type": "chick", "at": [3, 2] }"""));
         play.host.Advance(2);
         GameObject chick = play.chicks[0];
-        FollowPlayer follower = chick.GetComponent<FollowPlayer>()!;
+        ChickFollower follower = chick.GetComponent<ChickFollower>()!;
         NavMeshAgent agent = chick.GetComponent<NavMeshAgent>()!;
         Assert.True(follower.IsActiveAndNearDestination(4f));
 
@@ -124,7 +124,7 @@ public sealed class ChickTests
         using var play = new PlayFixture(PlayFixture.Field(12, 12, """{ "type": "chick", "at": [6, 6] }"""));
         play.host.Advance(1);
         GameObject chick = play.chicks[0];
-        FollowPlayer follower = chick.GetComponent<FollowPlayer>()!;
+        ChickFollower follower = chick.GetComponent<ChickFollower>()!;
         Vector3 safe = follower.lastSafePosition;
         Assert.NotEqual(Vector3.Zero, safe);
         chick.GetComponent<NavMeshAgent>()!.enabled = false;

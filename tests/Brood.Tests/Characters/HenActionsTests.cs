@@ -40,7 +40,7 @@ public sealed class HenActionsTests
         play.host.Advance(0.3);
         play.player.enabled = false;
         Vector3 target = play.henPosition + new Vector3(0f, 0f, 2f);
-        play.hen.GetComponent<ChickenActions>()!.ForceWalkTo(target, turnOnceArrived: true);
+        play.hen.GetComponent<HenActions>()!.ForceWalkTo(target, turnOnceArrived: true);
         play.host.Advance(2.5);
         Vector3 gap = play.henPosition - target;
         Assert.True(new Vector2(gap.X, gap.Z).Length() < 0.03f && MathF.Abs(gap.Y) < 0.1f, $"{play.henPosition} vs {target}");
@@ -75,7 +75,7 @@ public sealed class HenActionsTests
     public void EatingTakesControlAwayForItsTime()
     {
         using var play = new PlayFixture(PlayFixture.Field(10, 10));
-        ChickenActions actions = play.hen.GetComponent<ChickenActions>()!;
+        HenActions actions = play.hen.GetComponent<HenActions>()!;
         actions.Eat(1.5f);
         Assert.False(play.player.enabled);
         Assert.True(play.hen.GetComponent<Animator>()!.GetBool("Eat"));

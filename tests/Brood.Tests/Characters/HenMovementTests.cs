@@ -85,10 +85,19 @@ public sealed class HenMovementTests
         Assert.True(play.henPosition.Y > before, "a forced jump lifts her even in the air");
     }
 
+    [Theory]
+    [InlineData("jumpStrenght")]
+    [InlineData("jumpStrength")]
+    public void TuningTakesTheJumpStrengthUnderItsOldSpellingToo(string key)
+    {
+        using var play = Field(player: $$"""{ "{{key}}": 3.5 }""");
+        Assert.Equal(3.5f, play.player.jumpStrength);
+    }
+
     [Fact]
     public void TwoExtraJumpsGiveThreeJumpsInTheAirAndRefuseTheFourth()
     {
-        using var play = Field(player: """{ "additionalJumps": 2, "jumpStrenght": 3 }""");
+        using var play = Field(player: """{ "additionalJumps": 2, "jumpStrength": 3 }""");
         play.host.Advance(0.3);
         PlayerController p = play.player;
         for (int i = 0; i < 3; i++)
@@ -108,7 +117,7 @@ public sealed class HenMovementTests
     [Fact]
     public void ATappedJumpFallsFromTheNextStepAndAHeldJumpRisesToTheReleaseHeight()
     {
-        using var play = Field(player: """{ "jumpStrenght": 4, "jumpReleaseHeight": 1, "gravityStrenght": 4, "jumpMomentumOverStrenght": 0 }""");
+        using var play = Field(player: """{ "jumpStrength": 4, "jumpReleaseHeight": 1, "gravityStrength": 4, "jumpMomentumOverStrength": 0 }""");
         play.host.Advance(0.3);
         PlayerController p = play.player;
         p.Jump();

@@ -233,7 +233,7 @@ public class NewPlayerTests
         p.host.Advance(1.1); // the curtain opens
         p.Press(KeyCode.Return);
         p.WaitForScene(GameManager.HomeScene);
-        Assert.Null(NestObject.FindObjectOfType<Helper>());
+        Assert.Null(NestObject.FindObjectOfType<TutorialPointer>());
         // The terms accepted before, the services started by themselves, once.
         p.WaitFor("the services to start", () => CloudServicesManager.Instance!.running.IsCompleted);
         Assert.Equal(1, p.host.log.entries.Count(e => e.message == "Signing-in..."));
@@ -273,7 +273,7 @@ public class NewPlayerTests
     /// <summary>A new player is shown where to tap first, once; their tap puts the pointer away.</summary>
     static void DismissTheTutorialPointer(Player p, GameObject target)
     {
-        Helper pointer = Player.Find<Helper>();
+        TutorialPointer pointer = Player.Find<TutorialPointer>();
         p.WaitFor("the tutorial pointer", () => pointer.isShowing, 2);
         Assert.Same(target, pointer.target);
         p.Click("Tap Catcher");

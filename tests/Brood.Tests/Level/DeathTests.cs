@@ -17,7 +17,7 @@ public class DeathTests
         var hen = new GameObject("Hen") { tag = "Player" };
         hen.transform.position = new Vector3(5f, -2f, 9f);
         var chick = new GameObject("Chick") { tag = "Chick" };
-        chick.AddComponent<FollowPlayer>();
+        chick.AddComponent<ChickFollower>();
         f.hud.GetComponent<PlayerController>()!.lastSafePlace = ground.transform;
     }
 
@@ -64,7 +64,7 @@ public class DeathTests
         if (revived)
         {
             Assert.False(hud.isDead);
-            Assert.True(hud.hasRianimated);
+            Assert.True(hud.hasRevived);
             Assert.Contains("Hen has died. Rianimating", f.Lines(LogLevel.Info));
             Assert.Equal(new Vector3(2f, 0f, 3f), Hen.transform.position);
         }
@@ -84,7 +84,7 @@ public class DeathTests
         Assert.False(offer.activeSelf);
         f.SettleRestart();
         Assert.Equal(2, f.loads);
-        Assert.False(f.hud.hasRianimated); // a new play, with a new revive
+        Assert.False(f.hud.hasRevived); // a new play, with a new revive
     }
 
     [Fact]

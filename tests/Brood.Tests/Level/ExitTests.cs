@@ -18,7 +18,7 @@ public class ExitTests
         public Walker hen = null!;
         public NavMeshAgent chick = null!;
         public LevelExit exit = null!;
-        public EpicCameraShow show = null!;
+        public ShowcaseCamera show = null!;
     }
 
     /// <summary>The exit at z = 8, the hen at z = 3 and her chick following at z = 2, all on baked ground.</summary>
@@ -33,12 +33,12 @@ public class ExitTests
         trigger.size = new Vector3(2f, 1f, 1f);
         s.exit = exit.AddComponent<LevelExit>();
         s.exit.hatchingPosition = new Vector3(0f, -0.1f, 1f);
-        s.show = new GameObject("Showcase").AddComponent<EpicCameraShow>();
+        s.show = new GameObject("Showcase").AddComponent<ShowcaseCamera>();
 
         var chick = new GameObject("Chick") { tag = "Chick" };
         chick.transform.position = new Vector3(0f, 0f, 2f);
         s.chick = chick.AddComponent<NavMeshAgent>();
-        chick.AddComponent<FollowPlayer>();
+        chick.AddComponent<ChickFollower>();
         s.hen = Actors.Hen(new Vector3(0f, 0.4f, 3f));
         return s;
     }
@@ -84,7 +84,7 @@ public class ExitTests
         Scene s = null!;
         using LevelFixture f = new LevelFixture(videos: false, dress: _ => s = Build()).Start();
         PlayerController control = f.hud.GetComponent<PlayerController>()!;
-        ChickenActions actions = s.hen.GetComponent<ChickenActions>()!;
+        HenActions actions = s.hen.GetComponent<HenActions>()!;
         if (how == Missing.Waiting) actions.StopChicksInPlace(true);
         else s.chick.enabled = false;
         f.host.Step();

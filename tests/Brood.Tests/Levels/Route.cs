@@ -56,9 +56,9 @@ internal sealed class Route
             switch (what)
             {
                 case "call":
-                    bool wasWaiting = play.hen.GetComponent<ChickenActions>()!.chicksAreStill;
+                    bool wasWaiting = play.hen.GetComponent<HenActions>()!.chicksAreStill;
                     play.Press(KeyCode.E);
-                    Assert.NotEqual(wasWaiting, play.hen.GetComponent<ChickenActions>()!.chicksAreStill);
+                    Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
                     break;
                 case "gather":
                     Assert.True(play.host.RunUntil(() => FreeChicksAreNear(play), LegTimeout),
@@ -101,7 +101,7 @@ internal sealed class Route
     {
         foreach (GameObject chick in play.chicks)
         {
-            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<FollowPlayer>()!.IsActiveAndNearDestination(4f)) return false;
+            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(4f)) return false;
         }
         return true;
     }

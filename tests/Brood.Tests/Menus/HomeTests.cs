@@ -21,7 +21,7 @@ public class HomeTests
     /// <summary>A returning player who has seen the tutorial pointer, so taps reach the map.</summary>
     static MenuFixture Returning(Action? more = null) => new(() =>
     {
-        PreferenceStore.Current.SetInt(Helper.KeyPrefix + HomeScene.HelperId, 1);
+        PreferenceStore.Current.SetInt(TutorialPointer.KeyPrefix + HomeScene.HelperId, 1);
         more?.Invoke();
     });
 

@@ -44,7 +44,7 @@ internal static class Actors
     public static Walker Hen(Vector3 at)
     {
         Walker hen = Body("Hen", "Player", at);
-        hen.gameObject.AddComponent<ChickenActions>();
+        hen.gameObject.AddComponent<HenActions>();
         return hen;
     }
 

@@ -18,7 +18,7 @@ public class CageTests
         public HingeJoint door = null!;
         public NavMeshAgent agent = null!;
         public Walker hen = null!;
-        public EpicCameraShow show = null!;
+        public ShowcaseCamera show = null!;
     }
 
     /// <summary>A cage at z = 2 whose door swings towards <paramref name="doorTarget"/> degrees (limits -90 to 0),
@@ -53,7 +53,7 @@ public class CageTests
 
         var key = new GameObject("Key") { tag = "Key" };
         key.transform.position = new Vector3(4f, 0f, 8f);
-        s.show = new GameObject("Showcase").AddComponent<EpicCameraShow>();
+        s.show = new GameObject("Showcase").AddComponent<ShowcaseCamera>();
         s.hen = Actors.Hen(new Vector3(-3f, 0.4f, -1f));
         return s;
     }

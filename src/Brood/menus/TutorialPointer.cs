@@ -13,7 +13,7 @@ namespace Brood.Menus;
 /// calls <see cref="Show"/>, and can be limited to the first time ever, remembered under "helper_" + its id. The
 /// dismissing tap is passed on to the event triggers beneath. <see cref="Create"/> builds a complete one.
 /// </summary>
-public sealed class Helper : Script
+public sealed class TutorialPointer : Script
 {
     public const string KeyPrefix = "helper_";
 
@@ -29,7 +29,7 @@ public sealed class Helper : Script
     [Range(0f, 10f)] public float highlightScale = 1f;
     public RectTransform? pointer;
     public Vector2 pointingOffset;
-    [Range(0f, 1f)] public float lenght = 1f;
+    [Range(0f, 1f)] public float length = 1f;
     [Range(0f, 3f)] public float speed = 1f;
     [Range(0f, 360f)] public float pointerRelativeRotation;
     public bool flipPointerVertically;
@@ -110,7 +110,7 @@ public sealed class Helper : Script
         while (true)
         {
             t += Time.deltaTime * speed;
-            float f = Mathf.Clamp01(PingPong(t, lenght));
+            float f = Mathf.Clamp01(PingPong(t, length));
             if (pointer != null) pointer.anchoredPosition = start + (targetPosition + highlightOffset - start) * f;
             yield return endOfFrame;
         }
@@ -167,14 +167,14 @@ public sealed class Helper : Script
     /// optional hint text. Shown once per device under <paramref name="id"/> when one is given; on start unless a
     /// trigger zone is to call <see cref="Show"/>. A screen aims it with <see cref="SetTarget"/> once it knows where
     /// to point, for example a world map at the entrance of the level to play next:
-    /// <c>Helper.Create("world_1_map", null, new Vector2(160f, -150f), MenuTexts.Row("walkIn"))</c>.
+    /// <c>TutorialPointer.Create("world_1_map", null, new Vector2(160f, -150f), MenuTexts.Row("walkIn"))</c>.
     /// </summary>
-    public static Helper Create(string? id, GameObject? target, Vector2 pointingOffset, string[]? hint = null,
+    public static TutorialPointer Create(string? id, GameObject? target, Vector2 pointingOffset, string[]? hint = null,
                                 bool showOnStart = true, float highlightSize = 180f)
     {
         Canvas c = UiBuilder.Canvas("Tutorial Pointer", sortingOrder: 900);
         c.enabled = false;
-        Helper helper = c.gameObject.AddComponent<Helper>();
+        TutorialPointer helper = c.gameObject.AddComponent<TutorialPointer>();
         helper.canvas = c;
         helper.showOnlyOnce = !string.IsNullOrEmpty(id);
         helper.id = id ?? "";

@@ -1,6 +1,6 @@
 namespace Brood.Cameras;
 
-public enum EpicCameraShowType
+public enum ShowcasePath
 {
     Circular = 0,
     Linear = 1,

@@ -6,30 +6,30 @@ using Nest.UI;
 
 namespace Brood.Tests.Menus;
 
-public class HelperTests
+public class TutorialPointerTests
 {
     [Fact]
     public void A_pointer_with_an_id_shows_once_per_device()
     {
         using var f = new MenuFixture();
-        Helper? first = null;
-        f.host.LoadScene("first", _ => first = Helper.Create("intro_tap", null, new Vector2(0f, -150f)));
+        TutorialPointer? first = null;
+        f.host.LoadScene("first", _ => first = TutorialPointer.Create("intro_tap", null, new Vector2(0f, -150f)));
         f.host.Advance(0.2);
         Assert.True(first!.isShowing);
         Assert.True(first.canvas!.enabled);
         first.Show();
-        Assert.Equal(1, f.prefs.GetInt(Helper.KeyPrefix + "intro_tap"));
+        Assert.Equal(1, f.prefs.GetInt(TutorialPointer.KeyPrefix + "intro_tap"));
 
         // Another scene with a pointer of the same id, on a later run.
         f.Restart();
-        Helper? second = null;
-        f.host.LoadScene("second", _ => second = Helper.Create("intro_tap", null, new Vector2(0f, -150f)));
+        TutorialPointer? second = null;
+        f.host.LoadScene("second", _ => second = TutorialPointer.Create("intro_tap", null, new Vector2(0f, -150f)));
         f.host.Advance(0.2);
         Assert.False(second.Alive());
 
         // Without an id it shows every time.
-        Helper? free = null;
-        f.host.LoadScene("third", _ => free = Helper.Create(null, null, new Vector2(0f, -150f)));
+        TutorialPointer? free = null;
+        f.host.LoadScene("third", _ => free = TutorialPointer.Create(null, null, new Vector2(0f, -150f)));
         f.host.Advance(0.2);
         Assert.True(free!.isShowing);
     }
@@ -40,10 +40,10 @@ public class HelperTests
         using var f = new MenuFixture();
         f.Load(1);
         f.host.Advance(0.5);
-        Helper helper = NestObject.FindObjectOfType<Helper>()!;
+        TutorialPointer helper = NestObject.FindObjectOfType<TutorialPointer>()!;
         Assert.True(helper.isShowing);
         Assert.Same(NestObject.FindObjectOfType<HomeNavigation>()!.worldEntrances[0].gameObject, helper.target);
-        Assert.Equal(1, f.prefs.GetInt(Helper.KeyPrefix + HomeScene.HelperId));
+        Assert.Equal(1, f.prefs.GetInt(TutorialPointer.KeyPrefix + HomeScene.HelperId));
     }
 
     [Fact]
@@ -51,13 +51,13 @@ public class HelperTests
     {
         using var f = new MenuFixture();
         int pressed = 0;
-        Helper? helper = null;
+        TutorialPointer? helper = null;
         f.host.LoadScene("pointer", _ =>
         {
             Canvas c = UiBuilder.Canvas("Beneath");
             Image spot = UiBuilder.Image(UiBuilder.Rect("Spot", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f)), null, Color.white);
             spot.gameObject.AddComponent<EventTrigger>().For(EventTriggerType.PointerDown).AddListener(_ => pressed++);
-            helper = Helper.Create(null, spot.gameObject, new Vector2(0f, -150f));
+            helper = TutorialPointer.Create(null, spot.gameObject, new Vector2(0f, -150f));
         });
         f.host.Advance(0.3);
         Assert.True(helper!.isShowing);
@@ -75,5 +75,5 @@ public class HelperTests
     [InlineData(0.75f, 0.5f, 0.25f)]
     [InlineData(3f, 0f, 0f)]
     public void The_hand_glides_there_and_back(float t, float length, float expected)
-        => Assert.Equal(expected, Helper.PingPong(t, length), 4);
+        => Assert.Equal(expected, TutorialPointer.PingPong(t, length), 4);
 }

@@ -13,7 +13,7 @@ namespace Brood.Characters;
 /// hen), faces where it goes, drives its run and walk flags and dust trail, remembers where it last stood on
 /// walkable ground, and calls for its mother every 10 seconds while it cannot reach her.
 /// </summary>
-public sealed class FollowPlayer : Script
+public sealed class ChickFollower : Script
 {
     public GameObject? target;
     public NavMeshAgent? navAgent;

@@ -12,7 +12,7 @@ namespace Brood.Characters;
 /// The hen's dealings with her chicks and her scripted actions: holding the chicks in place or letting them
 /// follow, eating, the readiness test at the exit, showing a missing chick, and a forced walk to a point.
 /// </summary>
-public sealed class ChickenActions : Script
+public sealed class HenActions : Script
 {
     public List<GameObject> chicks = new();
     public bool chicksAreStill;
@@ -68,7 +68,7 @@ public sealed class ChickenActions : Script
         notReadyChicks = new List<GameObject>();
         foreach (GameObject chick in chicks)
         {
-            FollowPlayer? follower = chick.Alive() ? chick.GetComponent<FollowPlayer>() : null;
+            ChickFollower? follower = chick.Alive() ? chick.GetComponent<ChickFollower>() : null;
             if (follower == null || !follower.IsActiveAndNearDestination(4f)) notReadyChicks.Add(chick);
         }
         return notReadyChicks.Count == 0;
@@ -78,7 +78,7 @@ public sealed class ChickenActions : Script
     {
         foreach (GameObject chick in chicks)
         {
-            FollowPlayer? follower = chick.Alive() ? chick.GetComponent<FollowPlayer>() : null;
+            ChickFollower? follower = chick.Alive() ? chick.GetComponent<ChickFollower>() : null;
             if (follower == null || !follower.IsAtDestination()) return false;
         }
         return true;
@@ -100,13 +100,13 @@ public sealed class ChickenActions : Script
         chickenSounds?.Play(ChickenSound.Call);
         visualThinking?.Think("!?", () =>
         {
-            EpicCameraShow? show = FindObjectOfType<EpicCameraShow>();
+            ShowcaseCamera? show = FindObjectOfType<ShowcaseCamera>();
             if (show == null)
             {
                 if (controls.Alive()) controls.enabled = true;
                 return;
             }
-            show.Show(target, EpicCameraShowType.Circular, 2f, () =>
+            show.Show(target, ShowcasePath.Circular, 2f, () =>
             {
                 if (controls.Alive()) controls.enabled = true;
             });

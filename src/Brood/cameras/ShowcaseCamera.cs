@@ -8,11 +8,11 @@ namespace Brood.Cameras;
 /// cart along one of its two paths (the first for circular shows, the second for linear ones), for a time or
 /// until told to stop. The rig's children stay inactive between shows, so the follow camera is live then.
 /// </summary>
-public sealed class EpicCameraShow : Script
+public sealed class ShowcaseCamera : Script
 {
     public Action? callback;
 
-    public void Show(GameObject target, EpicCameraShowType type, float duration = -1f, Action? passedCallback = null)
+    public void Show(GameObject target, ShowcasePath type, float duration = -1f, Action? passedCallback = null)
     {
         callback = passedCallback;
         transform.position = target.transform.position;
@@ -22,7 +22,7 @@ public sealed class EpicCameraShow : Script
         SmoothPath[] paths = GetComponentsInChildren<SmoothPath>(true);
         DollyCart? cart = GetComponentInChildren<DollyCart>(true);
         if (cart.Alive() && paths.Length > 0)
-            cart.path = type == EpicCameraShowType.Linear && paths.Length > 1 ? paths[1] : paths[0];
+            cart.path = type == ShowcasePath.Linear && paths.Length > 1 ? paths[1] : paths[0];
 
         VirtualCamera? vcam = GetComponentInChildren<VirtualCamera>(true);
         if (vcam.Alive()) vcam.lookAt = target.transform;
