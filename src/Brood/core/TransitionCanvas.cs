@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brood.Art;
 using Nest.Core;
 using Nest.UI;
 
@@ -72,7 +73,7 @@ public sealed class TransitionCanvas : Script
     {
         Canvas canvas = UiBuilder.Canvas("Transition Canvas", sortingOrder: 30000);
         RectTransform mask = UiBuilder.Rect("Cookie Mask", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1.5f * 3840f, 1.5f * 3840f));
-        Image cookie = UiBuilder.Image(mask, Shapes.cookie, Color.white);
+        Image cookie = UiBuilder.Image(mask, GameIcons.cookie, Color.white);
         cookie.preserveAspect = false;
         cookie.raycastTarget = false;
         Mask m = mask.gameObject.AddComponent<Mask>();
@@ -80,7 +81,7 @@ public sealed class TransitionCanvas : Script
         // A second, slightly larger cookie gives the hole a golden crust, like a cookie cutter's edge.
         RectTransform rimShape = UiBuilder.Fill("Crust Mask", mask);
         rimShape.transform.localScale = new Vector3(1.06f, 1.06f, 1f);
-        Image rimCookie = UiBuilder.Image(rimShape, Shapes.cookie, Color.white);
+        Image rimCookie = UiBuilder.Image(rimShape, GameIcons.cookie, Color.white);
         rimCookie.preserveAspect = false;
         rimCookie.raycastTarget = false;
         Mask rim = rimShape.gameObject.AddComponent<Mask>();

@@ -103,11 +103,11 @@ public static class UiGalleryScene
         sub.shadowColor = new Color(Plum.r, Plum.g, Plum.b, 0.45f);
         sub.shadowOffset = new Vector2(0, -2);
 
-        Pill(c, "Coins", Shapes.coin, "1,250", new Vector2(1, 1), new Vector2(-300, -58), 170);
-        Pill(c, "Gems", Shapes.gem, "3", new Vector2(1, 1), new Vector2(-165, -58), 110);
+        Pill(c, "Coins", GameIcons.coin, "1,250", new Vector2(1, 1), new Vector2(-300, -58), 170);
+        Pill(c, "Gems", GameIcons.gem, "3", new Vector2(1, 1), new Vector2(-165, -58), 110);
         Image hearts = Card("Lives", c, new Vector2(1, 1), new Vector2(-60, -58), new Vector2(90, 60), Color.white);
         hearts.raycastTarget = false;
-        UiBuilder.Icon("Heart", hearts, Shapes.heart, new Vector2(0.5f, 0.5f), new Vector2(0, 1), 50);
+        UiBuilder.Icon("Heart", hearts, GameIcons.heart, new Vector2(0.5f, 0.5f), new Vector2(0, 1), 50);
     }
 
     static void Row(Component card, string label, float y, out RectTransform right)
@@ -171,7 +171,7 @@ public static class UiGalleryScene
             }
             else if (!locked)
             {
-                Image key = UiBuilder.Icon("Key", row, Shapes.key, new Vector2(1, 0.5f), new Vector2(-32, 3), 40);
+                Image key = UiBuilder.Icon("Key", row, GameIcons.key, new Vector2(1, 0.5f), new Vector2(-32, 3), 40);
                 key.color = Color.white;
             }
         }
@@ -184,11 +184,11 @@ public static class UiGalleryScene
         bar.raycastTarget = false;
         for (int i = 0; i < 5; i++)
         {
-            Image slot = UiBuilder.Icon("Cookie " + i, bar, Shapes.cookie, new Vector2(0, 0.5f), new Vector2(42 + i * 56, 2), 54);
+            Image slot = UiBuilder.Icon("Cookie " + i, bar, GameIcons.cookie, new Vector2(0, 0.5f), new Vector2(42 + i * 56, 2), 54);
             if (i >= 3) slot.color = new Color(0.55f, 0.5f, 0.65f, 0.35f);
         }
         RectTransform keyAt = UiBuilder.Rect("Keys", bar, new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(96, 60));
-        UiBuilder.Icon("Key", keyAt, Shapes.key, new Vector2(0, 0.5f), new Vector2(24, 2), 50);
+        UiBuilder.Icon("Key", keyAt, GameIcons.key, new Vector2(0, 0.5f), new Vector2(24, 2), 50);
         UiBuilder.Label(UiBuilder.Fill("Count", keyAt, 44, 4, 0, 0), "×2", 28, Ink, TextAnchor.MiddleLeft);
 
         // A preview of the curtain: a cover with a cookie-shaped hole over a little meadow.
@@ -202,11 +202,11 @@ public static class UiGalleryScene
         meadow.raycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
-            Image coin = UiBuilder.Icon("Coin", view, i == 1 ? Shapes.gem : Shapes.coin, new Vector2(0.5f, 0.5f), new Vector2(-70 + i * 70, -10 + (i == 1 ? 14 : 0)), 52);
+            Image coin = UiBuilder.Icon("Coin", view, i == 1 ? GameIcons.gem : GameIcons.coin, new Vector2(0.5f, 0.5f), new Vector2(-70 + i * 70, -10 + (i == 1 ? 14 : 0)), 52);
             coin.color = Color.white;
         }
         RectTransform hole = UiBuilder.Rect("Cookie Mask", view, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-        UiBuilder.Image(hole, Shapes.cookie, Color.white).preserveAspect = false;
+        UiBuilder.Image(hole, GameIcons.cookie, Color.white).preserveAspect = false;
         Mask holeMask = hole.gameObject.AddComponent<Mask>();
         holeMask.showMaskGraphic = false;
         Image cover = UiBuilder.Image(UiBuilder.Fill("Cover", view), null, Plum);
@@ -239,9 +239,9 @@ public static class UiGalleryScene
         strip.GetComponent<Image>()!.raycastTarget = true;
         (Sprite icon, string price, Color tint)[] items =
         [
-            (Shapes.cookie, "40", Color.FromHex("#FFE9C7")), (Shapes.key, "120", Color.FromHex("#FFF3B8")), (Shapes.gem, "300", Color.FromHex("#D6F1FF")),
-            (Shapes.heart, "80", Color.FromHex("#FFDDE6")), (Shapes.star, "250", Color.FromHex("#FFF1C2")), (Shapes.coin, "50", Color.FromHex("#FFF6CC")),
-            (Shapes.cookie, "60", Color.FromHex("#F2E6FF")), (Shapes.gem, "500", Color.FromHex("#D9FFE9")),
+            (GameIcons.cookie, "40", Color.FromHex("#FFE9C7")), (GameIcons.key, "120", Color.FromHex("#FFF3B8")), (GameIcons.gem, "300", Color.FromHex("#D6F1FF")),
+            (GameIcons.heart, "80", Color.FromHex("#FFDDE6")), (Shapes.star, "250", Color.FromHex("#FFF1C2")), (GameIcons.coin, "50", Color.FromHex("#FFF6CC")),
+            (GameIcons.cookie, "60", Color.FromHex("#F2E6FF")), (GameIcons.gem, "500", Color.FromHex("#D9FFE9")),
         ];
         foreach (var (icon, price, tint) in items)
         {
@@ -250,7 +250,7 @@ public static class UiGalleryScene
             Image tag = UiBuilder.Panel("Price Tag", item, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(92, 34), Color.white);
             tag.pixelsPerUnitMultiplier = 2.4f;
             tag.raycastTarget = false;
-            UiBuilder.Icon("Coin", tag, Shapes.coin, new Vector2(0, 0.5f), new Vector2(18, 0), 26);
+            UiBuilder.Icon("Coin", tag, GameIcons.coin, new Vector2(0, 0.5f), new Vector2(18, 0), 26);
             UiBuilder.Label(UiBuilder.Fill("Price", tag, 30, 2, 8, 0), price, 21, Ink);
             item.onClick.AddCall(demo, nameof(GalleryDemo.Bought));
         }
@@ -261,7 +261,7 @@ public static class UiGalleryScene
     {
         demo.joystick = UiBuilder.Joystick("Joystick", c, new Vector2(0, 0), new Vector2(130, 120), 160);
         OnScreenButton jump = UiBuilder.ControlButton("Jump Button", c, Shapes.arrowUp, new Vector2(1, 0), new Vector2(-95, 100), 116, Blue, ControlKey.Jump);
-        OnScreenButton call = UiBuilder.ControlButton("Call Button", c, Shapes.heart, new Vector2(1, 0), new Vector2(-225, 70), 92, Pink, ControlKey.Call);
+        OnScreenButton call = UiBuilder.ControlButton("Call Button", c, GameIcons.heart, new Vector2(1, 0), new Vector2(-225, 70), 92, Pink, ControlKey.Call);
         jump.GetComponent<Image>()!.color = Blue;
         call.GetComponent<Image>()!.color = Pink;
     }

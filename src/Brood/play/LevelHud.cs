@@ -64,7 +64,7 @@ public static class LevelHud
         for (int i = 0; i < foodSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), hud.cookiesBar.transform, default, default, new Vector2(Slot, Slot));
-            Art(cookie, Shapes.cookie, Unlit);
+            Art(cookie, GameIcons.cookie, Unlit);
             Pop(cookie);
 
             GameObject error = Element("Error " + (i + 1), hud.errorsBar.transform, default, default, new Vector2(Slot, Slot));
@@ -79,14 +79,14 @@ public static class LevelHud
         for (int i = 0; i < keySlots; i++)
         {
             GameObject key = Element("Key " + (i + 1), hud.keysBar.transform, default, default, new Vector2(40f, 40f));
-            Art(key, Shapes.key, Color.white);
+            Art(key, GameIcons.key, Color.white);
             key.SetActive(false);
         }
 
         // ---- wallet and buttons (top right) ----
         GameObject wallet = Panel("Wallet", r, new Vector2(1f, 1f), new Vector2(-250f, -50f), new Vector2(170f, 56f), MenuUi.Cream);
         GameObject walletCoin = Element("Coin", wallet.transform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(42f, 42f));
-        Art(walletCoin, Shapes.coin, Color.white);
+        Art(walletCoin, GameIcons.coin, Color.white);
         Text walletText = UiBuilder.Label("Coins", wallet.transform, "0", 34f, MenuUi.Brown);
         Place(walletText.gameObject, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(110f, 50f));
         hud.coinsPanel = wallet;
@@ -128,7 +128,7 @@ public static class LevelHud
         Place(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(420f, 56f));
 
         GameObject life = Element("Life Icon", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(96f, 96f));
-        Art(life, Shapes.heart, Color.white);
+        Art(life, GameIcons.heart, Color.white);
         // The ad mark: a small "watch a video" badge, removed when the revive is free.
         GameObject badge = Element("Ad Badge", life.transform, new Vector2(1f, 0f), new Vector2(-6f, 10f), new Vector2(58f, 34f));
         Art(badge, Shapes.button, MenuUi.Blue, sliced: true);
@@ -163,25 +163,25 @@ public static class LevelHud
         for (int i = 0; i < cookieSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), cookies.transform, default, default, new Vector2(26f, 26f));
-            Art(cookie, Shapes.cookie, Unlit);
+            Art(cookie, GameIcons.cookie, Unlit);
             Pop(cookie);
         }
         GameObject gem = Element("Gem Icon", result.transform, default, default, new Vector2(52f, 52f));
-        Art(gem, Shapes.gem, Unlit);
+        Art(gem, GameIcons.gem, Unlit);
         Pop(gem);
         hud.finishCookies = cookies;
         hud.gemIcon = gem;
 
         // Totals: gems and coins.
         GameObject gems = Panel("Finish Gems", panel.transform, new Vector2(0.5f, 1f), new Vector2(-120f, -210f), new Vector2(200f, 64f), MenuUi.Shade);
-        Art(Element("Gem", gems.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), Shapes.gem, Color.white);
+        Art(Element("Gem", gems.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), GameIcons.gem, Color.white);
         Text gemsText = UiBuilder.Label("Gems", gems.transform, "0", 36f, Color.white);
         Place(gemsText.gameObject, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(120f, 56f));
         hud.finishGems = gems;
 
         GameObject coins = Panel("Finish Coins", panel.transform, new Vector2(0.5f, 1f), new Vector2(120f, -210f), new Vector2(200f, 64f), MenuUi.Shade);
         Pop(coins);
-        Art(Element("Coin", coins.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), Shapes.coin, Color.white);
+        Art(Element("Coin", coins.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), GameIcons.coin, Color.white);
         Text coinsText = UiBuilder.Label("Coins", coins.transform, "0", 36f, Color.white);
         Place(coinsText.gameObject, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(120f, 56f));
         AnimatedCounter counter = coinsText.gameObject.AddComponent<AnimatedCounter>();
@@ -237,7 +237,7 @@ public static class LevelHud
         Sound(levelUp, SoundLibrary.LevelUp, 0.9f);
 
         GameObject reward = Element("Reward", bar.transform, new Vector2(1f, 0.5f), new Vector2(58f, 0f), new Vector2(90f, 44f));
-        Art(Element("Coin", reward.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f)), Shapes.coin, Color.white);
+        Art(Element("Coin", reward.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f)), GameIcons.coin, Color.white);
         Text rewardText = UiBuilder.Label("Reward Amount", reward.transform, "0", 28f, MenuUi.Brown);
         Place(rewardText.gameObject, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(60f, 40f));
         return bar;

@@ -102,7 +102,7 @@ public static class HomeScene
         gems.transform.localPosition = new Vector3(0f, 1.35f, -0.1f);
         Image pill = UiBuilder.Image(UiBuilder.Fill("Pill", gems), Shapes.panel, MenuUi.Plum.WithAlpha(0.85f), sliced: true);
         pill.raycastTarget = false;
-        if (!comingSoon) UiBuilder.Icon("Gem", gems, Shapes.gem, new Vector2(0f, 0.5f), new Vector2(48f, 0f), 64f);
+        if (!comingSoon) UiBuilder.Icon("Gem", gems, GameIcons.gem, new Vector2(0f, 0.5f), new Vector2(48f, 0f), 64f);
         Text count = UiBuilder.Label(UiBuilder.Fill("Count", gems, comingSoon ? 0f : 70f, 4f, 8f, 0f), "0", 56f, Color.white);
         count.raycastTarget = false;
         entrance.canvas = gems.gameObject;
@@ -143,12 +143,12 @@ public static class HomeScene
         Canvas canvas = UiBuilder.Canvas("Home Canvas");
 
         // Totals, top left.
-        home.gemsCountText = Counter("Gems", canvas, Shapes.gem, new Vector2(130f, -56f));
-        home.coinsCountText = Counter("Coins", canvas, Shapes.coin, new Vector2(350f, -56f));
+        home.gemsCountText = Counter("Gems", canvas, GameIcons.gem, new Vector2(130f, -56f));
+        home.coinsCountText = Counter("Coins", canvas, GameIcons.coin, new Vector2(350f, -56f));
 
         // Shop, ranking and settings, top right.
         MenuUi.Button("shop", canvas, new Vector2(1f, 1f), new Vector2(-560f, -56f), new Vector2(200f, 76f), MenuUi.Orange,
-            home, nameof(HomeNavigation.OpenShop), Shapes.coin, 30f);
+            home, nameof(HomeNavigation.OpenShop), GameIcons.coin, 30f);
         MenuUi.Button("leaderboard", canvas, new Vector2(1f, 1f), new Vector2(-340f, -56f), new Vector2(220f, 76f), MenuUi.Blue,
             home, nameof(HomeNavigation.ShowGamingAccount), Shapes.star, 28f);
         Button gear = MenuUi.Button("settings", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(190f, 76f), MenuUi.Purple,

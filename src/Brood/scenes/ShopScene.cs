@@ -121,7 +121,7 @@ public static class ShopScene
         RectTransform wallet = UiBuilder.Rect("Wallet", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(200f, 70f));
         UiBuilder.Image(wallet, Shapes.panel, MenuUi.Plum.WithAlpha(0.7f), sliced: true).raycastTarget = false;
         wallet.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
-        UiBuilder.Icon("Coin", wallet, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 52f);
+        UiBuilder.Icon("Coin", wallet, GameIcons.coin, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 52f);
         Text coins = UiBuilder.Label(UiBuilder.Fill("Coins", wallet, 72f, 4f, 12f, 0f), "0", 38f, Color.white, TextAnchor.MiddleLeft);
         coins.raycastTarget = false;
         shop.playerCoinsText = coins;
@@ -129,7 +129,7 @@ public static class ShopScene
         Button offerwall = UiBuilder.Button("Offerwall Button", canvas, "Free coins", new Vector2(1f, 1f), new Vector2(-360f, -56f),
             new Vector2(230f, 74f), MenuUi.Green, null, 28f);
         offerwall.onClick.AddCall(shop, nameof(ShopScreen.ShowOfferwall));
-        Image icon = UiBuilder.Icon("Offerwall Icon", offerwall, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(40f, 3f), 46f);
+        Image icon = UiBuilder.Icon("Offerwall Icon", offerwall, GameIcons.coin, new Vector2(0f, 0.5f), new Vector2(40f, 3f), 46f);
         icon.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         Transform? label = offerwall.transform.Find("Label");
         if (label != null)
@@ -212,7 +212,7 @@ public static class ShopScene
         Image tagFace = UiBuilder.Image(tag, Shapes.panel, MenuUi.Cream, sliced: true);
         tagFace.raycastTarget = false;
         tag.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
-        UiBuilder.Icon("Coin", tag, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(26f, 0f), 32f);
+        UiBuilder.Icon("Coin", tag, GameIcons.coin, new Vector2(0f, 0.5f), new Vector2(26f, 0f), 32f);
         Text price = UiBuilder.Label(UiBuilder.Rect("Price", tag, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(80f, 40f)),
             item.price.ToString(CultureInfo.InvariantCulture), 28f, MenuUi.Brown);
         price.raycastTarget = false;

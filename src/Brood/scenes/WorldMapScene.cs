@@ -206,7 +206,7 @@ public static class WorldMapScene
         var button = card.gameObject.AddComponent<EntranceButton>();
         button.targetGraphic = face;
         button.entrance = entrance;
-        UiBuilder.Icon("Cookie", card, Shapes.cookie, new Vector2(0f, 0.5f), new Vector2(44f, -14f), 44f);
+        UiBuilder.Icon("Cookie", card, GameIcons.cookie, new Vector2(0f, 0.5f), new Vector2(44f, -14f), 44f);
         Text points = UiBuilder.Label(UiBuilder.Rect("Points", card, new Vector2(0.5f, 0.5f), new Vector2(22f, -14f), new Vector2(130f, 50f)),
             "0/0", 38f, MenuUi.Brown);
         points.raycastTarget = false;
@@ -221,7 +221,7 @@ public static class WorldMapScene
         Text need = UiBuilder.Label(UiBuilder.Rect("Needed", badge, new Vector2(0.5f, 0.5f), new Vector2(-18f, 0f), new Vector2(80f, 44f)),
             "0", 30f, Color.white, TextAnchor.MiddleRight);
         need.raycastTarget = false;
-        UiBuilder.Icon("Cookie", badge, Shapes.cookie, new Vector2(0.5f, 0.5f), new Vector2(42f, 0f), 34f);
+        UiBuilder.Icon("Cookie", badge, GameIcons.cookie, new Vector2(0.5f, 0.5f), new Vector2(42f, 0f), 34f);
         entrance.lockBadge = badge.gameObject;
         badge.gameObject.SetActive(false);
     }
@@ -265,8 +265,8 @@ public static class WorldMapScene
         name.shadowColor = new Color(0f, 0f, 0f, 0.22f);
         MenuTexts.Translate(name, "world", worldIndex + 1);
 
-        navigation.pointsCountText = Counter("Cookies", canvas, Shapes.cookie, new Vector2(-340f, -56f));
-        navigation.gemsCountText = Counter("Gems", canvas, Shapes.gem, new Vector2(-125f, -56f));
+        navigation.pointsCountText = Counter("Cookies", canvas, GameIcons.cookie, new Vector2(-340f, -56f));
+        navigation.gemsCountText = Counter("Gems", canvas, GameIcons.gem, new Vector2(-125f, -56f));
     }
 
     static Text Counter(string name, Canvas canvas, Sprite icon, Vector2 position)

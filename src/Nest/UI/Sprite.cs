@@ -152,6 +152,15 @@ public static class Sdf
         return s * MathF.Sqrt(d);
     }
 
+    /// <summary>The point <paramref name="p"/> turned about <paramref name="c"/>; turning the sample point turns the shape the other way.</summary>
+    public static Vector2 Rotate(Vector2 p, Vector2 c, float degrees)
+    {
+        float a = degrees * Mathf.Deg2Rad;
+        float cs = MathF.Cos(a), sn = MathF.Sin(a);
+        Vector2 d = p - c;
+        return c + new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs);
+    }
+
     public static float Union(float a, float b) => MathF.Min(a, b);
     public static float Subtract(float a, float b) => MathF.Max(a, -b);
     public static float Intersect(float a, float b) => MathF.Max(a, b);

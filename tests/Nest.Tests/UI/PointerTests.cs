@@ -81,8 +81,8 @@ public class PointerTests
         using var ui = new UiFixture(c =>
         {
             hole = UiBuilder.Rect("hole", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-            Image cookie = UiBuilder.Image(hole, Shapes.cookie, Color.white);
-            cookie.preserveAspect = false;
+            Image shape = UiBuilder.Image(hole, Shapes.circle, Color.white);
+            shape.preserveAspect = false;
             Mask m = hole.gameObject.AddComponent<Mask>();
             m.showMaskGraphic = false;
             cover = UiBuilder.Image(UiBuilder.Fill("cover", c), null, Color.black);

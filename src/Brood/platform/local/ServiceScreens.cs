@@ -57,7 +57,7 @@ public static class ServiceScreens
         Image badge = UiBuilder.Panel("Badge", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(260f, 96f), Cream);
         badge.type = ImageType.Sliced;
         badge.raycastTarget = false;
-        UiBuilder.Icon("Coin", badge, Shapes.coin, new Vector2(0f, 0.5f), new Vector2(56f, 0f), 64f);
+        UiBuilder.Icon("Coin", badge, GameIcons.coin, new Vector2(0f, 0.5f), new Vector2(56f, 0f), 64f);
         Text amount = UiBuilder.Label(UiBuilder.Fill("Amount", badge, 100f, 0f, 12f, 0f), "+0", 52f, Brown, TextAnchor.MiddleLeft);
         amount.raycastTarget = false;
         canvas.gameObject.AddComponent<RewardPopupMotion>().badge = badge.rectTransform;
@@ -186,7 +186,7 @@ public sealed class ServicePresenter : Script
 
     void BuildVideo(Image card, AdOverlay overlay)
     {
-        Sprite art = overlay.kind == AdKind.RewardedVideo ? Shapes.heart : Shapes.cookie;
+        Sprite art = overlay.kind == AdKind.RewardedVideo ? GameIcons.heart : GameIcons.cookie;
         Button poster = UiBuilder.Button("Poster", card, "", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(300f, 200f), ServiceScreens.Orange);
         UiBuilder.Icon("Art", poster, art, new Vector2(0.5f, 0.5f), Vector2.Zero, 140f);
         poster.onClick.AddListener(() => ad?.Click());
@@ -204,7 +204,7 @@ public sealed class ServicePresenter : Script
             Offer offer = overlay.offers[i];
             int index = i;
             Button b = UiBuilder.Button("Offer " + i, card, offer.title + "   +" + offer.credits.ToString(CultureInfo.InvariantCulture),
-                new Vector2(0.5f, 1f), new Vector2(0f, -160f - i * 110f), new Vector2(760f, 92f), ServiceScreens.Green, Shapes.coin, 28f);
+                new Vector2(0.5f, 1f), new Vector2(0f, -160f - i * 110f), new Vector2(760f, 92f), ServiceScreens.Green, GameIcons.coin, 28f);
             b.onClick.AddListener(() =>
             {
                 ad?.CompleteOffer(index);
