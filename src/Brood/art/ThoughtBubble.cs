@@ -20,7 +20,7 @@ public static class ThoughtBubble
         root.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.ComeAndGoHidden;
         RectTransform face = UiBuilder.Fill("Bubble", canvas);
         UiBuilder.Image(face, Shapes.panel, Color.white, sliced: true);
-        Text label = UiBuilder.Label("Thought", face, "!", 60f, UiBuilder.ink);
+        Text label = UiBuilder.Label("Thought", face, "!", 60f, Palette.Ink);
         label.rectTransform.anchorMin = Vector2.Zero;
         label.rectTransform.anchorMax = Vector2.One;
         label.rectTransform.sizeDelta = Vector2.Zero;

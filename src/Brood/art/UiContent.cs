@@ -26,10 +26,12 @@ public static class UiContent
         }
     }
 
-    /// <summary>Makes the font the default for texts and registers the curtain's template; safe to call again.</summary>
+    /// <summary>Makes the font the default for texts, puts on the game's palette and registers the curtain's
+    /// template; safe to call again.</summary>
     public static void Register()
     {
         Font.defaultFont = gameFont;
+        Palette.Apply();
         Resources.RegisterTemplate(TransitionCanvas.TemplatePath, TransitionCanvas.BuildTemplate);
     }
 }

@@ -26,8 +26,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     public Image? captionImage;
     public float itemHeight = 52f;
     public Color listColor = Color.white;
-    public Color itemTextColor = new(0.25f, 0.22f, 0.35f);
-    public Color selectedItemColor = new(1f, 0.85f, 0.4f);
+    public Color itemTextColor = new(0.2f, 0.2f, 0.2f);
+    public Color selectedItemColor = new(0.82f, 0.82f, 0.82f);
     public EventList<int> onValueChanged = new();
 
     [NonSerialized] GameObject? list;

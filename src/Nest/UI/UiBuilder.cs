@@ -10,9 +10,17 @@ namespace Nest.UI;
 /// </summary>
 public static class UiBuilder
 {
-    public static Color ink = new(0.24f, 0.2f, 0.36f);
+    // The colours of the widgets built here, plain greys until a game sets its own palette at start-up.
+    /// <summary>Text and marks on light widgets (labels, captions, the drop-down arrow).</summary>
+    public static Color ink = new(0.2f, 0.2f, 0.2f);
     /// <summary>The soft fill of boxes the player fills in (switches, text boxes, drop-downs).</summary>
-    public static Color field = new(0.93f, 0.91f, 0.97f);
+    public static Color field = new(0.93f, 0.93f, 0.93f);
+    /// <summary>The groove a slider's fill runs along.</summary>
+    public static Color track = new(0.87f, 0.87f, 0.87f);
+    /// <summary>The options' text in an open drop-down list.</summary>
+    public static Color listText = new(0.2f, 0.2f, 0.2f);
+    /// <summary>The chosen option's face in an open drop-down list.</summary>
+    public static Color listHighlight = new(0.82f, 0.82f, 0.82f);
 
     /// <summary>An overlay canvas scaled from 1280x720.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
@@ -97,7 +105,7 @@ public static class UiBuilder
         return t;
     }
 
-    /// <summary>A candy button: a rounded face with a lip, and a label (and an icon to its left if given).</summary>
+    /// <summary>A raised button: a rounded face with a lip, and a label (and an icon to its left if given).</summary>
     public static Button Button(string name, Component parent, string label, Vector2 anchor, Vector2 position, Vector2 size,
                                 Color color, Sprite? icon = null, float fontSize = 30f)
     {
@@ -157,8 +165,8 @@ public static class UiBuilder
                                 float min = 0f, float max = 1f, float value = 0.5f)
     {
         RectTransform rt = Rect(name, parent, anchor, position, new Vector2(width, 44f));
-        Image track = Image(Fill("Track", rt, 0, 10, 0, 10), Shapes.panel, new Color(0.88f, 0.86f, 0.93f), sliced: true);
-        track.pixelsPerUnitMultiplier = 3f;
+        Image groove = Image(Fill("Track", rt, 0, 10, 0, 10), Shapes.panel, track, sliced: true);
+        groove.pixelsPerUnitMultiplier = 3f;
         RectTransform fillArea = Fill("Fill Area", rt, 0, 10, 0, 10);
         RectTransform fill = Fill("Fill", fillArea);
         Image f = Image(fill, Shapes.panel, color, sliced: true);
@@ -243,6 +251,8 @@ public static class UiBuilder
         Dropdown d = rt.gameObject.AddComponent<Dropdown>();
         d.targetGraphic = bg;
         d.captionText = caption;
+        d.itemTextColor = listText;
+        d.selectedItemColor = listHighlight;
         d.AddOptions(options);
         return d;
     }
