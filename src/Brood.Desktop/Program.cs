@@ -120,6 +120,8 @@ public static class Program
         if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
         var settings = new WindowSettings
         {
+            title = "Brood",
+            screenshotPrefix = "brood",
             exitAfterSeconds = options.exitAfter ?? 0,
             screenshotPath = options.screenshot,
             screenshotFolder = Path.Combine(dataDir, "screenshots"),

@@ -10,7 +10,7 @@ public enum AntialiasSetting { Auto, None, Msaa, Fxaa }
 /// <summary>How the window host opens its window and when it stops.</summary>
 public sealed class WindowSettings
 {
-    public string title = "Brood";
+    public string title = "Nest";
     public int width = 1280;
     public int height = 720;
     public bool resizable = true;
@@ -28,6 +28,8 @@ public sealed class WindowSettings
     public string? screenshotPath;
     /// <summary>Where the F12 key saves screenshots; none when null.</summary>
     public string? screenshotFolder;
+    /// <summary>The start of the F12 screenshots' file names, before the time they were taken.</summary>
+    public string screenshotPrefix = "nest";
     /// <summary>When above 0 every frame advances the game by exactly this much (recording and playing input).</summary>
     public double fixedStepSeconds;
 }
@@ -270,7 +272,7 @@ public sealed class WindowHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
         if (settings.screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
-            pendingScreenshot = Path.Combine(settings.screenshotFolder, $"brood-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            pendingScreenshot = Path.Combine(settings.screenshotFolder, $"{settings.screenshotPrefix}-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }
 
     internal void Render()
