@@ -293,7 +293,7 @@ public sealed class UiRenderer : IRenderPass, IDisposable
 
     /// <summary>
     /// A cover with a hole: the band between the mask's outline and a far ring around it, clipped to the cover's own
-    /// rectangle. Fine for masks that are star-shaped about their centre (a cookie, a circle, a rectangle).
+    /// rectangle. Fine for masks that are star-shaped about their centre (a bumpy disc, a circle, a rectangle).
     /// </summary>
     void DrawCover(NImage img, in Xf xf, NColor col, Canvas canvas)
     {

@@ -141,7 +141,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             opaque.Add(r);
             opaqueKey.Add(RuntimeHelpers.GetHashCode(m));
         }
-        // Grouped by material: each switch costs the rasterizer a fresh fragment state, and a hen alone would
+        // Grouped by material: each switch costs the rasterizer a fresh fragment state, and one character alone may
         // otherwise switch four times. Materials whose keys collide merely interleave.
         if (opaqueOrder.Length < opaque.Count) opaqueOrder = new int[opaque.Count * 2];
         for (int i = 0; i < opaque.Count; i++) opaqueOrder[i] = i;
@@ -344,7 +344,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 
     /// <summary>
     /// Regroups the static renderers by material and area. Groups whose members are unchanged keep their merged
-    /// mesh, so a crate or a tile disappearing mid-level only rebuilds its own area.
+    /// mesh, so a crate or a tile disappearing mid-scene only rebuilds its own area.
     /// </summary>
     void RebuildStatic()
     {

@@ -276,7 +276,7 @@ internal static class Invoker
 
     static readonly List<Call> calls = new();
     // Finished calls are kept with their delegates, so a behaviour that schedules the same call again and again
-    // (a chick calling for its mother) allocates nothing after the first time.
+    // (a character calling out every few seconds) allocates nothing after the first time.
     static readonly List<Call> spare = new();
     static readonly Dictionary<(Type, string), System.Reflection.MethodInfo> methods = new();
 

@@ -4,7 +4,7 @@ using Nest.Core;
 namespace Nest.Navigation;
 
 /// <summary>
-/// A baked navigation mesh: a grid of columns over the level, each holding the walkable spans (standing
+/// A baked navigation mesh: a grid of columns over the scene, each holding the walkable spans (standing
 /// heights) found in it, joined to the spans of the four neighbouring columns when an agent can step across.
 /// Walkable spans are grouped per tile into rectangles that the path search runs over.
 /// </summary>
@@ -72,7 +72,7 @@ internal sealed partial class NavMeshData
             min = Vector3.Min(min, tris[i]);
             max = Vector3.Max(max, tris[i]);
         }
-        // Keep huge levels within memory by coarsening the grid rather than failing.
+        // Keep huge scenes within memory by coarsening the grid rather than failing.
         const int maxSide = 4096;
         float side = MathF.Max(max.X - min.X, max.Z - min.Z);
         if (side / cs > maxSide - 4)

@@ -88,7 +88,7 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>A static triangle surface taken from a mesh. Meant for level geometry; on a moving body it only
+/// <summary>A static triangle surface taken from a mesh. Meant for static scenery; on a moving body it only
 /// follows, it takes no part in the body's mass.</summary>
 public sealed class MeshCollider : Collider
 {

@@ -447,7 +447,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public bool IsIgnored(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a, b));
 
-    /// <summary>Drops every ignored pair of a collider that is gone, so that loading levels one after another
+    /// <summary>Drops every ignored pair of a collider that is gone, so that loading scenes one after another
     /// does not pile up pairs of colliders that no longer exist.</summary>
     internal void ForgetIgnoredPairs(Collider c)
     {

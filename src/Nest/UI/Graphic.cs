@@ -94,8 +94,8 @@ public sealed class Image : Graphic
 }
 
 /// <summary>
-/// Clips its children to its shape: the rectangle, or the outline of its image's sprite when it has one (the
-/// curtain's cookie). With <see cref="showMaskGraphic"/> off the mask's own image is not drawn.
+/// Clips its children to its shape: the rectangle, or the outline of its image's sprite when it has one (a
+/// scene-change curtain's hole). With <see cref="showMaskGraphic"/> off the mask's own image is not drawn.
 /// </summary>
 public sealed class Mask : Script
 {
