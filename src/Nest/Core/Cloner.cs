@@ -52,8 +52,8 @@ internal static class Cloner
             copy.transform.rotation = p.rot;
         }
 
-        Engine.RegisterTree(copy);
-        Engine.RefreshActivation(copy);
+        ObjectRegistry.RegisterTree(copy);
+        ScriptLifecycle.RefreshActivation(copy);
 
         if (original is GameObject) return (T)(NestObject)copy;
         return (T)map[original];

@@ -57,7 +57,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Engine.RefreshBehaviour(this);
+            ScriptLifecycle.RefreshBehaviour(this);
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class GameObject : NestObject
         transform = new Transform();
         transform.Attach(this);
         components.Add(transform);
-        if (register) Engine.Register(this);
+        if (register) ObjectRegistry.Register(this);
     }
 
     public Scene? Scene => scene;
@@ -54,7 +54,7 @@ public sealed class GameObject : NestObject
         if (_activeSelf == value) return;
         bool before = activeInHierarchy;
         _activeSelf = value;
-        if (before != activeInHierarchy) Engine.RefreshActivation(this);
+        if (before != activeInHierarchy) ScriptLifecycle.RefreshActivation(this);
     }
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;
@@ -73,7 +73,7 @@ public sealed class GameObject : NestObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AddExisting(c);
-        Engine.ComponentAdded(c);
+        ScriptLifecycle.ComponentAdded(c);
         return c;
     }
 
@@ -182,12 +182,12 @@ public sealed class GameObject : NestObject
     // ---- lookups ----
 
     /// <summary>The first active object with the tag, in creation order, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Engine.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => ObjectRegistry.FindWithTag(tag);
 
-    public static GameObject? FindGameObjectWithTag(string tag) => Engine.FindWithTag(tag);
+    public static GameObject? FindGameObjectWithTag(string tag) => ObjectRegistry.FindWithTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => ObjectRegistry.FindAllWithTag(tag);
 
     /// <summary>The first active object with the name, in creation order, or null.</summary>
-    public static GameObject? Find(string name) => Engine.FindByName(name);
+    public static GameObject? Find(string name) => ObjectRegistry.FindByName(name);
 }

@@ -25,13 +25,13 @@ public abstract class NestObject
     public override string ToString() => $"{name} ({GetType().Name})";
 
     /// <summary>Destroys an object or component at the end of this frame, or after a delay of scaled time.</summary>
-    public static void Destroy(NestObject? obj, float delay = 0f) => Engine.Destroy(obj, delay);
+    public static void Destroy(NestObject? obj, float delay = 0f) => Destruction.Destroy(obj, delay);
 
     /// <summary>Destroys at once. Meant for engine code and tools; game code uses <see cref="Destroy"/>.</summary>
-    public static void DestroyImmediate(NestObject? obj) => Engine.DestroyNow(obj);
+    public static void DestroyImmediate(NestObject? obj) => Destruction.DestroyNow(obj);
 
     /// <summary>Keeps the object's root across scene loads.</summary>
-    public static void DontDestroyOnLoad(NestObject obj) => Engine.KeepAcrossLoads(obj);
+    public static void DontDestroyOnLoad(NestObject obj) => ObjectRegistry.KeepAcrossLoads(obj);
 
     public static T Instantiate<T>(T original) where T : NestObject => Cloner.Instantiate(original, null, false, null);
 
@@ -43,10 +43,10 @@ public abstract class NestObject
         => Cloner.Instantiate(original, parent, true, (position, rotation));
 
     /// <summary>The first component of type T on an active object in the loaded scenes, in creation order.</summary>
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.FindFirst<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => ObjectRegistry.FindFirst<T>(includeInactive);
 
     /// <summary>Every component of type T in the loaded scenes, in the creation order of their objects.</summary>
-    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.FindAll<T>(includeInactive);
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => ObjectRegistry.FindAll<T>(includeInactive);
 }
 
 public static class NestObjectExtensions

@@ -59,7 +59,7 @@ public static class SceneManager
 
     public static string? NameOf(int buildIndex) => byIndex.TryGetValue(buildIndex, out Entry? e) ? e.name : null;
 
-    public static Scene GetActiveScene() => Engine.activeScene;
+    public static Scene GetActiveScene() => ObjectRegistry.activeScene;
 
     /// <summary>Asks for the scene to be loaded at the start of the next frame.</summary>
     public static void LoadScene(int buildIndex)
@@ -69,7 +69,7 @@ public static class SceneManager
             Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it has not been registered.");
             return;
         }
-        Engine.pendingScene = (e.buildIndex, e.name, e.build);
+        SceneLoader.pendingScene = (e.buildIndex, e.name, e.build);
     }
 
     public static void LoadScene(string name)
@@ -79,7 +79,7 @@ public static class SceneManager
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered.");
             return;
         }
-        Engine.pendingScene = (e.buildIndex, e.name, e.build);
+        SceneLoader.pendingScene = (e.buildIndex, e.name, e.build);
     }
 
     internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s, LoadSceneMode.Single);

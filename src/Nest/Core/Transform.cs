@@ -174,7 +174,7 @@ public sealed class Transform : Component
         Vector3 scale = lossyScale;
 
         bool wasActive = gameObject.activeInHierarchy;
-        Engine.Reparent(this, _parent, newParent);
+        ObjectRegistry.Reparent(this, _parent, newParent);
         if (_parent != null) _parent.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
@@ -187,7 +187,7 @@ public sealed class Transform : Component
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Changed();
-        if (wasActive != gameObject.activeInHierarchy) Engine.RefreshActivation(gameObject);
+        if (wasActive != gameObject.activeInHierarchy) ScriptLifecycle.RefreshActivation(gameObject);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
