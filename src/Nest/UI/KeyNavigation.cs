@@ -1,0 +1,95 @@
+using System.Numerics;
+using Nest.Core;
+
+namespace Nest.UI;
+
+/// <summary>
+/// Keys and pads moving between widgets: the arrows, the d-pad and the left stick step the selection (repeating
+/// while held), and Return, Space or the pad's south button submit the selected widget. Nothing happens while an
+/// input field has the keyboard.
+/// </summary>
+internal sealed class KeyNavigation
+{
+    readonly EventSystem events;
+    readonly AxisEventData axis = new();
+    MoveDirection heldDir;
+    float nextRepeat;
+
+    public KeyNavigation(EventSystem events) => this.events = events;
+
+    public void Process()
+    {
+        if (events.keyboardCaptured)
+        {
+            heldDir = MoveDirection.None;
+            return;
+        }
+        events.DropLostSelection();
+
+        // The joystick owns the arrows and the stick while one is on screen.
+        bool joystickOwnsMoves = Joystick.anyActive;
+        Vector2 move = Vector2.Zero;
+        if (!joystickOwnsMoves)
+        {
+            if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) move.X -= 1;
+            if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) move.X += 1;
+            if (Nest.Core.Input.GetKey(KeyCode.UpArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadUp)) move.Y += 1;
+            if (Nest.Core.Input.GetKey(KeyCode.DownArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadDown)) move.Y -= 1;
+            Vector2 stick = Nest.Core.Input.leftStick;
+            if (stick.LengthSquared() > 0.25f) move += stick;
+        }
+        MoveDirection dir = MoveDirection.None;
+        if (move.LengthSquared() > 0.25f)
+            dir = MathF.Abs(move.X) > MathF.Abs(move.Y) ? (move.X > 0 ? MoveDirection.Right : MoveDirection.Left)
+                                                         : (move.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
+        float now = Time.unscaledTime;
+        bool fire = false;
+        if (dir != heldDir)
+        {
+            heldDir = dir;
+            fire = dir != MoveDirection.None;
+            nextRepeat = now + events.repeatDelay;
+        }
+        else if (dir != MoveDirection.None && now >= nextRepeat)
+        {
+            fire = true;
+            nextRepeat = now + events.repeatRate;
+        }
+        if (fire) Move(dir);
+
+        bool submit = (!ControlShortcut.IsClaimed(KeyCode.Return) && Nest.Core.Input.GetKeyDown(KeyCode.Return)) ||
+                      (!ControlShortcut.IsClaimed(KeyCode.Space) && Nest.Core.Input.GetKeyDown(KeyCode.Space)) ||
+                      (!ControlShortcut.IsClaimed(GamepadButton.South) && Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South));
+        GameObject? selected = events.currentSelectedGameObject;
+        if (submit && selected != null)
+        {
+            events.navigatingWithKeys = true;
+            ExecuteEvents.Execute(selected, false, ExecuteEvents.submit);
+        }
+    }
+
+    void Move(MoveDirection dir)
+    {
+        events.navigatingWithKeys = true;
+        GameObject? sel = events.currentSelectedGameObject;
+        if (sel == null || sel.GetComponent<Selectable>() is not { } from || !from.IsInteractable())
+        {
+            Selectable? first = Selectable.FirstOnScreen();
+            events.SetSelectedGameObject(first?.gameObject);
+            return;
+        }
+        axis.moveDir = dir;
+        axis.moveVector = dir switch
+        {
+            MoveDirection.Left => -Vector2.UnitX,
+            MoveDirection.Right => Vector2.UnitX,
+            MoveDirection.Up => Vector2.UnitY,
+            _ => -Vector2.UnitY,
+        };
+        axis.used = false;
+        ExecuteEvents.Execute(sel, axis, ExecuteEvents.move);
+        if (axis.used) return;
+        Selectable? next = from.FindSelectable(axis.moveVector);
+        if (next != null) events.SetSelectedGameObject(next.gameObject);
+    }
+}
