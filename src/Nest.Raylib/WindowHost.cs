@@ -119,6 +119,10 @@ public sealed class WindowHost : IDisposable
             Raylib.InitWindow(settings.width, settings.height, settings.title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        // Raylib adds configuration flags to the ones set before and keeps them across windows, so the probe's
+        // hidden flag would leave the real window unmapped: show it and give it the keyboard.
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetWindowFocused();
         chosen = aa;
     }
 
