@@ -4,7 +4,7 @@ using Nest.Hosting;
 using Nest.RaylibHost;
 using Nest.Rendering;
 
-namespace Brood.Tests.Smoke;
+namespace Nest.RaylibHost.Tests;
 
 /// <summary>The renderer's geometry that needs no graphics card: the mirrored view, culling, batching, splitting.</summary>
 public sealed class RendererTests
