@@ -4,7 +4,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.Physics;
 
-namespace Nest.Tests.Physics;
+namespace Bench;
 
 /// <summary>
 /// A level-sized physics scene: 200 static boxes (floor tiles and walls), 20 capsules rolling back and forth,
@@ -25,15 +25,13 @@ public static class PhysicsBench
         }
     }
 
-    /// <summary>Builds the scene, runs <paramref name="warmupSteps"/>, calls <paramref name="warmedUp"/> (if any)
-    /// and measures <paramref name="measuredSteps"/> more.</summary>
-    public static Result Run(int warmupSteps = 300, int measuredSteps = 1000, Action? warmedUp = null)
+    /// <summary>Builds the scene, runs <paramref name="warmupSteps"/> and measures <paramref name="measuredSteps"/> more.</summary>
+    public static Result Run(int warmupSteps = 300, int measuredSteps = 1000)
     {
         using var host = new HeadlessHost(0.02);
         Mover? mover = null;
         host.LoadScene("physics bench", _ => mover = Build());
         host.Step(warmupSteps);
-        warmedUp?.Invoke();
 
         var stepTimes = new double[measuredSteps];
         mover!.moveTicks = new long[measuredSteps];

@@ -3,9 +3,9 @@ using System.Numerics;
 using Nest.Core;
 using Nest.Hosting;
 using Nest.Navigation;
-using static Nest.Tests.Navigation.NavFixture;
+using Nest.Physics;
 
-namespace Nest.Tests.Navigation;
+namespace Bench;
 
 /// <summary>
 /// Navigation measurements on a 40 m x 40 m level with 300 boxes at 0.1 m cells: bake time, median path query
@@ -13,16 +13,16 @@ namespace Nest.Tests.Navigation;
 /// </summary>
 public static class NavBench
 {
-    public static void Level(Scene _)
+    static void Level(Scene _)
     {
-        Floor(40, 40);
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Quaternion.Identity);
         var rng = new Random(7);
         for (int i = 0; i < 300; i++)
         {
             var size = new Vector3(0.4f + (float)rng.NextDouble() * 1.8f, 0.1f + (float)rng.NextDouble() * 1.4f, 0.4f + (float)rng.NextDouble() * 1.8f);
             var pos = new Vector3(-19 + (float)rng.NextDouble() * 38, size.Y * 0.5f, -19 + (float)rng.NextDouble() * 38);
             Quaternion yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.PI);
-            Box("Box " + i, pos, size, 0, yaw);
+            Box("Box " + i, pos, size, yaw);
         }
     }
 
@@ -122,5 +122,38 @@ public static class NavBench
         lines.Add($"nav.agents_step_us_p50 {stepTimes[agentSteps / 2]:0.0} us");
         lines.Add($"nav.agents_step_alloc_bytes {alloc / agentSteps} bytes");
         return lines;
+    }
+
+    // The level's pieces: boxes marked as navigation ground, agents and carving obstacles.
+
+    static void Box(string name, Vector3 position, Vector3 size, Quaternion rotation)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.transform.rotation = rotation;
+        go.AddComponent<BoxCollider>().size = size;
+        go.AddComponent<NavMeshSurface>();
+    }
+
+    static NavMeshAgent Agent(Vector3 position, float speed, float stoppingDistance)
+    {
+        var go = new GameObject("Agent");
+        go.transform.position = position;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.speed = speed;
+        agent.acceleration = 20f;
+        agent.angularSpeed = 720f;
+        agent.stoppingDistance = stoppingDistance;
+        return agent;
+    }
+
+    static NavMeshObstacle Obstacle(Vector3 position, Vector3 size)
+    {
+        var go = new GameObject("Obstacle");
+        go.transform.position = position;
+        var o = go.AddComponent<NavMeshObstacle>();
+        o.size = size;
+        o.carving = true;
+        return o;
     }
 }
