@@ -1,4 +1,5 @@
 using Brood.Storage;
+using Brood.Tests.Kit;
 
 namespace Brood.Tests.Data;
 

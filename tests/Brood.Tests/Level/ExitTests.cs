@@ -2,6 +2,7 @@ using System.Numerics;
 using Brood.Cameras;
 using Brood.Characters;
 using Brood.Objects;
+using Brood.Tests.Kit;
 using Brood.Tests.Objects;
 using Nest.Core;
 using Nest.Navigation;
@@ -104,7 +105,7 @@ public class ExitTests
         Assert.False(s.exit.isTriggerFresh);
         Assert.False(f.hud.finishPanel.activeSelf);
         Assert.False(control.enabled);
-        Assert.True(f.host.RunUntil(() => control.enabled, 2.2)); // 4 s after she was turned back
+        f.host.WaitUntil(() => control.enabled, 2.2, "she never got the controls back"); // 4 s after she was turned back
         Assert.True(s.exit.isTriggerFresh);
 
         if (how == Missing.Waiting) actions.StopChicksInPlace(false);

@@ -3,6 +3,7 @@ using Brood.Data;
 using Brood.Platform;
 using Brood.Play;
 using Brood.Services;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
@@ -16,11 +17,9 @@ namespace Brood.Tests.LevelPlay;
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("brood-level-").FullName;
-    readonly string previousDataPath = Application.persistentDataPath;
     readonly Action<LevelFixture>? dress;
 
-    public readonly HeadlessHost host;
+    public readonly HeadlessGame headless = new();
     public readonly int world;
     public readonly int level;
     public int foodSlots;
@@ -39,11 +38,6 @@ internal sealed class LevelFixture : IDisposable
         this.level = level;
         this.foodSlots = foodSlots;
         this.dress = dress;
-        host = new HeadlessHost(0.02);
-        string data = Path.Combine(root, "data");
-        Directory.CreateDirectory(data);
-        Application.persistentDataPath = data;
-        BuiltInData.Register();
         OutsideServices.options = new ServiceOptions { adFree = adFree };
         var network = new LocalAdNetwork(OutsideServices.cloud, delaySeconds: 0.05f)
         {
@@ -52,14 +46,15 @@ internal sealed class LevelFixture : IDisposable
         };
         network.overlayShown += ad => shownAd = ad;
         OutsideServices.ads = network;
-        this.data.Load();
+        data.Load();
         if (videos)
         {
             ads.Initialize();
-            Assert.True(host.RunUntil(() => ads.isRewardedAdAvailable, 5), "no rewarded video came");
+            host.WaitUntil(() => ads.isRewardedAdAvailable, 5, "no rewarded video came");
         }
     }
 
+    public HeadlessHost host => headless.host;
     public DataManager data => DataManager.Instance!;
     public AdsManager ads => AdsManager.Instance!;
     public GameManager game => GameManager.Instance!;
@@ -89,20 +84,7 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Lets a restart asked for now run through the curtain and the new scene.</summary>
     public void SettleRestart() => host.Advance(1.2);
 
-    public string[] Lines(LogLevel level) => host.log.Messages(level).ToArray();
+    public string[] Lines(LogLevel level) => host.Lines(level);
 
-    public void Dispose()
-    {
-        host.Dispose();
-        OutsideServices.options = new ServiceOptions();
-        BuiltInData.Register();
-        Application.persistentDataPath = previousDataPath;
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => headless.Dispose();
 }

@@ -2,6 +2,7 @@ using Brood.Core;
 using Brood.Data;
 using Brood.Scenes;
 using Brood.Tests.Characters;
+using Brood.Tests.Kit;
 using Nest.Core;
 
 namespace Brood.Tests.Levels;
@@ -57,7 +58,7 @@ public class FirstWorldTests
         RouteOf(index).Play(play);
 
         Level stored = data.GetLevel(0, index, false)!;
-        Assert.True(play.host.RunUntil(() => stored.isCompleted, 5), $"{name} was not finished; the hen is at {play.henPosition}");
+        play.host.WaitUntil(() => stored.isCompleted, 5, () => $"{name} was not finished; the hen is at {play.henPosition}");
         Assert.Equal((maxCookies, hasGem && gem, coins), (stored.cookies, stored.gemIsTaken, GameManager.Instance!.currentLevel!.coins));
 
         // A first finish with every cookie: one level up (its reward of 10 coins) and 1 + a tenth per coin left over.

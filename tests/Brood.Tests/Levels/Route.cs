@@ -2,7 +2,7 @@ using System.Numerics;
 using Brood.Art;
 using Brood.Characters;
 using Brood.Tests.Characters;
-using Brood.Tests.EndToEnd;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 using Nest.Navigation;
@@ -61,7 +61,7 @@ internal sealed class Route
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
                     break;
                 case "gather":
-                    Assert.True(play.host.RunUntil(() => FreeChicksAreNear(play), LegTimeout),
+                    play.host.WaitUntil(() => FreeChicksAreNear(play), LegTimeout, () =>
                         $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
                         + string.Join(", ", play.chicks.Select(c => c.transform.position)));
                     break;
@@ -77,7 +77,7 @@ internal sealed class Route
                     Assert.True(landed, $"{where}: the hen ended at {play.henPosition}");
                     break;
                 default:
-                    Assert.True(play.host.RunUntil(() => steer.Towards(at), LegTimeout), $"{where}: the hen ended at {play.henPosition}");
+                    play.host.WaitUntil(() => steer.Towards(at), LegTimeout, () => $"{where}: the hen ended at {play.henPosition}");
                     break;
             }
         }

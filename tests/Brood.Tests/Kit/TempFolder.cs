@@ -1,4 +1,4 @@
-namespace Brood.Tests.Data;
+namespace Brood.Tests.Kit;
 
 /// <summary>A fresh folder for one test, removed with everything in it afterwards.</summary>
 internal sealed class TempFolder : IDisposable
