@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brood.Scenes;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.UI;
 
@@ -9,17 +10,12 @@ namespace Brood.Tests.Smoke;
 /// Starts the built game in a real window on a virtual screen, lets it run, and checks the screenshot it writes on
 /// the way out shows a picture rather than one flat colour.
 /// </summary>
+[Trait("Category", "Windowed")]
 public sealed class WindowSmokeTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "brood-smoke-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new();
 
-    public WindowSmokeTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [DisplayFact]
     public void FirstSceneShowsAPicture() => AssertScreenshot(null);
@@ -30,10 +26,10 @@ public sealed class WindowSmokeTests : IDisposable
     [DisplayFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
-        string blocked = Path.Combine(folder, "file");
+        string blocked = folder.File("file");
         File.WriteAllText(blocked, "not a folder");
         (int code, string output) = GameRunner.RunUnderXvfb(
-            ["--screenshot", Path.Combine(blocked, "shot.png"), "--exit-after", "0.5", "--data-dir", Path.Combine(folder, "data")],
+            ["--screenshot", Path.Combine(blocked, "shot.png"), "--exit-after", "0.5", "--data-dir", folder.File("data")],
             TimeSpan.FromSeconds(90));
         Assert.True(code == 1, $"The game exited with {code}:\n{output}");
         Assert.Contains("Couldn't save the screenshot", output);
@@ -41,8 +37,8 @@ public sealed class WindowSmokeTests : IDisposable
 
     void AssertScreenshot(string? scene)
     {
-        string shot = Path.Combine(folder, "shot.png");
-        var args = new List<string> { "--screenshot", shot, "--exit-after", "3", "--data-dir", Path.Combine(folder, "data") };
+        string shot = folder.File("shot.png");
+        var args = new List<string> { "--screenshot", shot, "--exit-after", "3", "--data-dir", folder.File("data") };
         if (scene != null) args.AddRange(["--scene", scene]);
         (int code, string output) = GameRunner.RunUnderXvfb(args, TimeSpan.FromSeconds(90));
 

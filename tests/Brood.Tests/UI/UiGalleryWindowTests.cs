@@ -1,4 +1,5 @@
 using Brood.DevTools;
+using Brood.Tests.Kit;
 using Brood.Tests.Smoke;
 using Nest.Core;
 using Nest.UI;
@@ -6,24 +7,19 @@ using Nest.UI;
 namespace Brood.Tests.UI;
 
 /// <summary>The interface gallery in the real window on a virtual screen: the widgets are drawn where they belong.</summary>
+[Trait("Category", "Windowed")]
 public sealed class UiGalleryWindowTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "brood-ui-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new();
 
-    public UiGalleryWindowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [DisplayFact(Scene = UiGalleryScene.Name)]
     public void GalleryScreenshotShowsTheWidgets()
     {
-        string shot = Path.Combine(folder, "ui.png");
+        string shot = folder.File("ui.png");
         (int code, string output) = GameRunner.RunUnderXvfb(
-            ["--scene", UiGalleryScene.Name, "--screenshot", shot, "--exit-after", "2", "--data-dir", Path.Combine(folder, "data")],
+            ["--scene", UiGalleryScene.Name, "--screenshot", shot, "--exit-after", "2", "--data-dir", folder.File("data")],
             TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"The game exited with {code}:\n{output}");
         Png.Image image = Png.Read(shot);
