@@ -42,6 +42,7 @@ public static class Program
         {
             EngineBench.Run();
             DataBench.Run(Console.Out);
+            SoundBench.Run();
             foreach (string line in PhysicsBench.Run(warmupSteps: 3000).Lines()) Console.WriteLine(line);
             foreach (string line in NavBench.Run()) Console.WriteLine(line);
             PlayBench.Run();

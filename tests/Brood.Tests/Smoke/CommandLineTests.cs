@@ -1,5 +1,6 @@
-using System.Diagnostics;
 using Brood.Desktop;
+using Brood.Tests.Kit;
+using Nest.Core;
 
 namespace Brood.Tests.Smoke;
 
@@ -69,20 +70,24 @@ public sealed class CommandLineTests
     public void HeadlessRunCountsGameTimeAndExitsCleanly()
     {
         // The data folder sits in a folder of its own, so the local cloud beside it goes away with it.
-        string dir = Path.Combine(Path.GetTempPath(), "brood-cli-" + Guid.NewGuid().ToString("N"));
-        string data = Path.Combine(dir, "data");
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        // The run's engine is reset as it ends; what its clock counted is read just before.
+        double counted = 0;
+        void Ending() => counted = Time.unscaledTime;
+        Engine.resetting += Ending;
+        int code;
         try
         {
-            var clock = Stopwatch.StartNew();
-            int code = Program.Main(["--headless", "--exit-after", "30", "--data-dir", data]);
-            Assert.Equal(0, code);
-            // Thirty seconds of game time, run as fast as the machine allows.
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"took {clock.Elapsed}");
-            Assert.True(File.Exists(Path.Combine(data, "brood.log")));
+            code = Program.Main(["--headless", "--exit-after", "30", "--data-dir", data]);
         }
         finally
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            Engine.resetting -= Ending;
         }
+        Assert.Equal(0, code);
+        // Thirty seconds of game time, however fast the machine ran them.
+        Assert.Equal(30.0, counted, 2);
+        Assert.True(File.Exists(Path.Combine(data, "brood.log")));
     }
 }
