@@ -6,7 +6,7 @@ using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
-namespace Brood.Tests.Online;
+namespace Brood.Tests.Services;
 
 /// <summary>One machine for a test: a fresh folder holding the data folder and, beside it, the local cloud,
 /// a headless engine on it with the built-in data, and restarts of the game on the same folders.</summary>

@@ -6,7 +6,7 @@ using Nest.Audio;
 using Nest.Core;
 using Nest.UI;
 
-namespace Brood.Tests.LevelPlay;
+namespace Brood.Tests.Play;
 
 public class FinishTests
 {

@@ -1,10 +1,10 @@
 using Brood.DevTools;
+using Brood.Tests.Desktop;
 using Brood.Tests.Kit;
-using Brood.Tests.Smoke;
 using Nest.Core;
 using Nest.UI;
 
-namespace Brood.Tests.UI;
+namespace Brood.Tests.DevTools;
 
 /// <summary>The interface gallery in the real window on a virtual screen: the widgets are drawn where they belong.</summary>
 [Trait("Category", "Windowed")]

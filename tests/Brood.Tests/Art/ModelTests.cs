@@ -6,7 +6,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.Rendering;
 
-namespace Brood.Tests.Content;
+namespace Brood.Tests.Art;
 
 public class ModelTests
 {

@@ -5,7 +5,7 @@ using Brood.Play;
 using Brood.Tests.EndToEnd;
 using Nest.Core;
 
-namespace Brood.Tests.LevelPlay;
+namespace Brood.Tests.Play;
 
 public class DeathTests
 {

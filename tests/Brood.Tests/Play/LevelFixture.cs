@@ -7,7 +7,7 @@ using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
-namespace Brood.Tests.LevelPlay;
+namespace Brood.Tests.Play;
 
 /// <summary>
 /// One play of a built-in level in a small scene made in code: a fresh data folder with the built-in data, a

@@ -1,7 +1,7 @@
 using Brood.Storage;
 using Brood.Tests.Kit;
 
-namespace Brood.Tests.Data;
+namespace Brood.Tests.Storage;
 
 public class PreferenceStoreTests
 {

@@ -6,7 +6,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.UI;
 
-namespace Brood.Tests.UI;
+namespace Brood.Tests.DevTools;
 
 public class UiGalleryTests
 {

@@ -1,6 +1,6 @@
 using Brood.Storage;
 
-namespace Brood.Tests.Data;
+namespace Brood.Tests.Storage;
 
 public class DataFolderTests
 {

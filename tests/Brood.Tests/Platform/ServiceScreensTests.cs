@@ -1,13 +1,14 @@
 using Brood.Art;
 using Brood.Data;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Scenes;
 using Brood.Services;
+using Brood.Tests.Services;
 using Nest.Core;
 using Nest.UI;
 
-namespace Brood.Tests.Online;
+namespace Brood.Tests.Platform;
 
 public class ServiceScreensTests
 {

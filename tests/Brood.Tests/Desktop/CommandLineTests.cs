@@ -2,7 +2,7 @@ using Brood.Desktop;
 using Brood.Tests.Kit;
 using Nest.Core;
 
-namespace Brood.Tests.Smoke;
+namespace Brood.Tests.Desktop;
 
 public sealed class CommandLineTests
 {

@@ -8,7 +8,7 @@ using Nest.Core;
 using Nest.Navigation;
 using Nest.Physics;
 
-namespace Brood.Tests.LevelPlay;
+namespace Brood.Tests.Play;
 
 public class ExitTests
 {

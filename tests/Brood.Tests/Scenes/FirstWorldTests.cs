@@ -5,7 +5,7 @@ using Brood.Tests.Characters;
 using Brood.Tests.Kit;
 using Nest.Core;
 
-namespace Brood.Tests.Levels;
+namespace Brood.Tests.Scenes;
 
 /// <summary>
 /// Every level of the first world played from its start to its exit with the keyboard, with a fresh save: all

@@ -8,7 +8,7 @@ using Nest.Hosting;
 using Nest.Navigation;
 using Nest.Rendering;
 
-namespace Brood.Tests.Levels;
+namespace Brood.Tests.Scenes;
 
 /// <summary>
 /// A scripted way through a level, played with the keyboard as a player would: the arrow keys held towards the

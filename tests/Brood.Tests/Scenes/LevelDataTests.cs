@@ -1,7 +1,7 @@
 using Brood.Data;
 using Brood.Scenes;
 
-namespace Brood.Tests.Levels;
+namespace Brood.Tests.Scenes;
 
 public class LevelDataTests
 {

@@ -4,7 +4,7 @@ using Nest.Audio;
 using Nest.Core;
 using Nest.Hosting;
 
-namespace Brood.Tests.Presentation;
+namespace Brood.Tests.Art;
 
 public class PresentationContentTests
 {

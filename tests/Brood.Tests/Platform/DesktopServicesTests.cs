@@ -1,10 +1,11 @@
 using Brood.Desktop;
 using Brood.Platform;
 using Brood.Storage;
+using Brood.Tests.Services;
 using Nest.Core;
 using Nest.Hosting;
 
-namespace Brood.Tests.Online;
+namespace Brood.Tests.Platform;
 
 public class DesktopServicesTests
 {

@@ -5,7 +5,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.UI;
 
-namespace Brood.Tests.UI;
+namespace Brood.Tests.Core;
 
 public class TransitionCanvasTests
 {

@@ -10,7 +10,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.UI;
 
-namespace Brood.Tests.LevelPlay;
+namespace Brood.Tests.Play;
 
 public class HudTemplateTests
 {

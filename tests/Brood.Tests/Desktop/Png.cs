@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Nest.UI;
 
-namespace Brood.Tests.Smoke;
+namespace Brood.Tests.Desktop;
 
 /// <summary>Just enough of a PNG reader for screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
 internal static class Png

@@ -1,7 +1,7 @@
 using Nest.Core;
 using Nest.Hosting;
 
-namespace Nest.Tests.MainThreadTasks;
+namespace Nest.Tests.Core;
 
 public class MainThreadTests
 {

@@ -4,7 +4,7 @@ using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.UI;
 
-namespace Brood.Tests.Smoke;
+namespace Brood.Tests.Desktop;
 
 /// <summary>
 /// Starts the built game in a real window on a virtual screen, lets it run, and checks the screenshot it writes on

@@ -3,7 +3,7 @@ using Brood.Tests.EndToEnd;
 using Nest.Core;
 using Nest.UI;
 
-namespace Brood.Tests.LevelPlay;
+namespace Brood.Tests.Play;
 
 public class ScoringTests
 {

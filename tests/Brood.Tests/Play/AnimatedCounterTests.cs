@@ -3,7 +3,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.UI;
 
-namespace Brood.Tests.LevelPlay;
+namespace Brood.Tests.Play;
 
 public class AnimatedCounterTests
 {
