@@ -16,8 +16,22 @@ namespace Bench;
 /// </summary>
 public static class Program
 {
+    const string Usage = """
+        Usage: Bench [options]   (measure with dotnet run -c Release --project bench)
+          --render-only        only the window metrics
+          --level-shot PATH    also save a picture of the level scene
+          --aa MODE            auto, none, msaa or fxaa: the way of smoothing edges
+          --size WxH           draw at another window size
+          --scene NAME         also time a registered scene (render.scene_frame_ms)
+        """;
+
     public static int Main(string[] args)
     {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
         bool renderOnly = args.Contains("--render-only");
         int shotAt = Array.IndexOf(args, "--level-shot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
@@ -28,8 +42,9 @@ public static class Program
         {
             EngineBench.Run();
             DataBench.Run(Console.Out);
-            foreach (string line in Nest.Tests.Physics.PhysicsBench.Run(warmupSteps: 3000).Lines()) Console.WriteLine(line);
-            foreach (string line in Nest.Tests.Navigation.NavBench.Run()) Console.WriteLine(line);
+            SoundBench.Run();
+            foreach (string line in PhysicsBench.Run(warmupSteps: 3000).Lines()) Console.WriteLine(line);
+            foreach (string line in NavBench.Run()) Console.WriteLine(line);
             PlayBench.Run();
         }
         return RenderBench.RunOrDelegate(shot);

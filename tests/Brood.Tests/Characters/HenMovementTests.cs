@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brood.Characters;
 using Brood.Play;
+using Brood.Tests.Kit;
 using Nest.Animation;
 using Nest.Core;
 
@@ -69,7 +70,7 @@ public sealed class HenMovementTests
         play.host.Advance(0.3);
         Assert.InRange(play.henPosition.Y, 2.9f, 3.1f);
         play.host.input.Hold(KeyCode.DownArrow);
-        Assert.True(play.host.RunUntil(() => !play.player.isGrounded, 3), "she never left the block");
+        play.host.WaitUntil(() => !play.player.isGrounded, 3, "she never left the block");
         play.host.input.Release(KeyCode.DownArrow);
         play.host.Step();
 
@@ -130,7 +131,7 @@ public sealed class HenMovementTests
         play.host.Advance(1);
         float ground = play.henPosition.Y;
         p.Jump();
-        Assert.True(play.host.RunUntil(() => p.jumpIsReleased, 2));
+        play.host.WaitUntil(() => p.jumpIsReleased, 2, "the jump never ended");
         Assert.InRange(play.henPosition.Y - ground, 0.95f, 1.2f);
     }
 
@@ -174,7 +175,7 @@ public sealed class HenMovementTests
         PlayerController p = play.player;
         Transform ground = p.lastSafePlace!;
         play.hen.transform.position = new Vector3(0f, 0.5f, 0f); // over the hole
-        Assert.True(play.host.RunUntil(() => p.isDead, 5), "the fall was never reported");
+        play.host.WaitUntil(() => p.isDead, 5, "the fall was never reported");
         CanvasManager hud = NestObject.FindObjectOfType<CanvasManager>()!;
         Assert.Contains(play.hen, hud.deadCharacters);
         hud.deadCharacters.Clear();

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Brood.Art;
 using Brood.Characters;
-using Brood.Data;
 using Brood.Scenes;
-using Brood.Tests.EndToEnd;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
@@ -15,20 +13,11 @@ namespace Brood.Tests.Characters;
 /// </summary>
 internal sealed class PlayFixture : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("brood-play-").FullName;
-    readonly string previousDataPath = Application.persistentDataPath;
-    public readonly HeadlessHost host;
+    public readonly HeadlessGame headless = new(content: GameContent.Play);
     public readonly LevelFile level;
 
     public PlayFixture(string levelJson, Action? dress = null)
     {
-        host = new HeadlessHost(0.02);
-        Application.persistentDataPath = root;
-        BuiltInData.Register();
-        UiContent.Register();
-        PresentationContent.Register();
-        Models.RegisterAll();
-        ThoughtBubble.Register();
         level = LevelFormat.Parse(levelJson, "test");
         host.LoadScene("play", _ =>
         {
@@ -44,34 +33,18 @@ internal sealed class PlayFixture : IDisposable
         return new PlayFixture(new StreamReader(s).ReadToEnd(), dress);
     }
 
+    public HeadlessHost host => headless.host;
     public GameObject hen => GameObject.FindWithTag("Player")!;
     public Vector3 henPosition => hen.transform.position;
     public PlayerController player => NestObject.FindObjectOfType<PlayerController>()!;
     public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
 
     /// <summary>Holds a key for some seconds of game time, then lets go.</summary>
-    public void Hold(KeyCode key, double seconds)
-    {
-        host.input.Hold(key);
-        host.Advance(seconds);
-        host.input.Release(key);
-        host.Step();
-    }
+    public void Hold(KeyCode key, double seconds) => host.Hold(key, seconds);
 
     public void Press(KeyCode key) => host.Press(key);
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Application.persistentDataPath = previousDataPath;
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => headless.Dispose();
 
     /// <summary>A flat field of <paramref name="width"/> by <paramref name="depth"/> tiles with the hen at (2, 2) and the given extra objects.</summary>
     public static string Field(int width, int depth, string objects = "", string[]? tiles = null, string tuning = "{}")

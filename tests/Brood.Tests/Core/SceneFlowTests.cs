@@ -3,6 +3,7 @@ using Brood.Core;
 using Brood.Data;
 using Brood.Scenes;
 using Brood.Storage;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
@@ -12,15 +13,11 @@ public sealed class SceneFlowTests
 {
     sealed class Flow : IDisposable
     {
-        readonly string root = Directory.CreateTempSubdirectory("brood-flow-").FullName;
-        public readonly HeadlessHost host = new(0.02);
+        readonly HeadlessGame headless = new(content: GameContent.Data | GameContent.Interface);
         public readonly List<int> loaded = new();
 
         public Flow()
         {
-            Application.persistentDataPath = root;
-            BuiltInData.Register();
-            UiContent.Register();
             for (int i = 1; i < 12; i++)
             {
                 int index = i;
@@ -30,13 +27,10 @@ public sealed class SceneFlowTests
             DataManager.Instance!.Load();
         }
 
+        public HeadlessHost host => headless.host;
         public GameManager game => GameManager.Instance!;
 
-        public void Dispose()
-        {
-            host.Dispose();
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        public void Dispose() => headless.Dispose();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using Brood.Data;
+using Brood.Tests.Kit;
 using Nest.Core;
 
 namespace Brood.Tests.Data;

@@ -1,4 +1,5 @@
 using Brood.Data;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
@@ -9,21 +10,18 @@ namespace Brood.Tests.Data;
 internal sealed class DataManagerFixture : IDisposable
 {
     public readonly TempFolder folder;
-    public HeadlessHost host;
-    private readonly string previousDataPath = Application.persistentDataPath;
+    public readonly HeadlessGame headless;
 
     public DataManagerFixture(string? gameDataJson = null, TempFolder? reuse = null)
     {
         folder = reuse ?? new TempFolder();
-        host = new HeadlessHost();
-        Application.persistentDataPath = folder.Path;
-        BuiltInData.Register();
-        if (gameDataJson is not null)
+        headless = new HeadlessGame(1.0 / 60.0, dataFolder: folder.Path, setUp: _ =>
         {
-            Resources.RegisterText(DataManager.GameDataResource, gameDataJson);
-        }
+            if (gameDataJson is not null) Resources.RegisterText(DataManager.GameDataResource, gameDataJson);
+        });
     }
 
+    public HeadlessHost host => headless.host;
     public DataManager Data => DataManager.Instance!;
 
     /// <summary>The manager after its start-up load.</summary>
@@ -37,19 +35,15 @@ internal sealed class DataManagerFixture : IDisposable
     /// <summary>Ends this run of the game and starts the next one on the same data folder.</summary>
     public DataManager Restart()
     {
-        host.Dispose();
-        host = new HeadlessHost();
-        Application.persistentDataPath = folder.Path;
+        headless.Restart();
         return Loaded();
     }
 
-    public string[] Messages(LogLevel level) => host.log.Messages(level).ToArray();
+    public string[] Messages(LogLevel level) => host.Lines(level);
 
     public void Dispose()
     {
-        host.Dispose();
-        BuiltInData.Register();
-        Application.persistentDataPath = previousDataPath;
+        headless.Dispose();
         folder.Dispose();
     }
 

@@ -1,6 +1,7 @@
 using Brood.Core;
 using Brood.Data;
 using Brood.Storage;
+using Brood.Tests.Kit;
 using Nest.Core;
 
 namespace Brood.Tests.Data;

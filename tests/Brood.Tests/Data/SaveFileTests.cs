@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Text;
 using Brood.Data;
+using Brood.Tests.Kit;
 
 namespace Brood.Tests.Data;
 

@@ -10,7 +10,7 @@ using Brood.Scenes;
 using Brood.Services;
 using Brood.Shop;
 using Brood.Storage;
-using Brood.Tests.Levels;
+using Brood.Tests.Scenes;
 using Nest.Core;
 using Nest.Rendering;
 using Nest.UI;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brood.Core;
 using Brood.Data;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Scenes;
+using Brood.Tests.Kit;
 using Brood.Tests.Menus;
 using Nest.Core;
 using Nest.Hosting;
@@ -21,25 +22,10 @@ namespace Brood.Tests.EndToEnd;
 /// </summary>
 internal sealed class Player : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("brood-player-").FullName;
-    readonly string previousDataPath = Application.persistentDataPath;
-    public readonly string dataFolder;
-    public readonly string cloudFolder;
-    public HeadlessHost host;
+    readonly HeadlessGame headless = new(content: GameContent.None, setUp: StartTheGame);
 
-    public Player()
+    static void StartTheGame(HeadlessHost h)
     {
-        dataFolder = Path.Combine(root, "data");
-        cloudFolder = Path.Combine(root, LocalCloud.FolderName);
-        Directory.CreateDirectory(dataFolder);
-        host = StartTheGame();
-    }
-
-    HeadlessHost StartTheGame()
-    {
-        var h = new HeadlessHost(0.02);
-        Application.persistentDataPath = dataFolder;
-        OutsideServices.options = new ServiceOptions();
         OutsideServices.web = new RecordedWebPages();
         // The game's scenes alone, as in a fresh process: no stand-ins other tests left at the same indices.
         SceneManager.ClearRegistrations();
@@ -48,16 +34,14 @@ internal sealed class Player : IDisposable
         // The player has a screen: the ads and the offerwall show on it and wait for their presses, as in a
         // windowed run, rather than running by themselves as they do headless.
         ServiceScreens.Present(evenHeadless: true);
-        return h;
     }
 
     /// <summary>Quits the game (nothing saved on the way out) and starts it again on the same data.</summary>
-    public void StartTheGameAgain()
-    {
-        host.Dispose();
-        host = StartTheGame();
-    }
+    public void StartTheGameAgain() => headless.Restart();
 
+    public HeadlessHost host => headless.host;
+    public string dataFolder => headless.dataFolder;
+    public string cloudFolder => headless.cloudFolder;
     public DataManager data => DataManager.Instance!;
     public static GameManager game => GameManager.Instance!;
     public static int scene => SceneManager.GetActiveScene().buildIndex;
@@ -68,15 +52,7 @@ internal sealed class Player : IDisposable
 
     /// <summary>Plays on until <paramref name="condition"/> holds; fails saying what never happened.</summary>
     public void WaitFor(string what, Func<bool> condition, double seconds = 10)
-        => Assert.True(host.RunUntil(condition, seconds), $"waited {seconds} s for {what} (scene {scene}); the game's last lines:\n{LastLines(8)}");
-
-    string LastLines(int n)
-    {
-        IReadOnlyList<LogEntry> all = host.log.entries;
-        var lines = new List<string>();
-        for (int i = Math.Max(0, all.Count - n); i < all.Count; i++) lines.Add($"  {all[i].level}: {all[i].message}");
-        return string.Join("\n", lines);
-    }
+        => host.WaitUntil(condition, seconds, $"waited in vain for {what}");
 
     /// <summary>Plays on until the game has moved to the scene and its curtain is up again.</summary>
     public void WaitForScene(int buildIndex, double seconds = 10)
@@ -111,7 +87,7 @@ internal sealed class Player : IDisposable
         var screen = new Vector2(at.X, at.Y);
         host.Step();
         GameObject? over = null;
-        Assert.True(host.RunUntil(() => (over = Hit(screen)) == null, 5), $"'{over?.name}' stays over {world} (scene {scene})");
+        host.WaitUntil(() => (over = Hit(screen)) == null, 5, () => $"'{over?.name}' stays over {world}");
         Click(screen);
     }
 
@@ -119,11 +95,7 @@ internal sealed class Player : IDisposable
 
     public void Press(KeyCode key) => host.Press(key);
 
-    public void Type(string text)
-    {
-        host.input.Type(text);
-        host.Step();
-    }
+    public void Type(string text) => host.Type(text);
 
     /// <summary>Whether an element of that name is on screen now.</summary>
     public static bool Shows(string name) => Visible(name) != null;
@@ -150,18 +122,5 @@ internal sealed class Player : IDisposable
         return hits.Count > 0 ? hits[0].gameObject : null;
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        OutsideServices.options = new ServiceOptions();
-        BuiltInData.Register();
-        Application.persistentDataPath = previousDataPath;
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => headless.Dispose();
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brood.Data;
 using Brood.Platform;
-using Brood.Scenes;
 using Brood.Storage;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
@@ -23,75 +23,43 @@ internal sealed class FixedLanguage(SystemLanguage language) : ISystemLanguage
 
 /// <summary>
 /// One machine for the menu tests: a fresh data folder (the local cloud beside it), the game's scenes and a
-/// headless engine; <see cref="Restart"/> ends the run and starts the next one on the same folders.
+/// headless engine, with the web pages recorded; <see cref="Restart"/> ends the run and starts the next one on
+/// the same folders.
 /// </summary>
 internal sealed class MenuFixture : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("brood-menus-").FullName;
-    readonly string previousDataPath = Application.persistentDataPath;
-    readonly Action? configure;
-    public readonly string dataFolder;
-    public HeadlessHost host;
+    public readonly HeadlessGame headless;
     public RecordedWebPages web = new();
 
     public MenuFixture(Action? configure = null)
     {
-        dataFolder = Path.Combine(root, "data");
-        Directory.CreateDirectory(dataFolder);
-        this.configure = configure;
-        host = Begin();
+        headless = new HeadlessGame(content: GameContent.Game, setUp: _ =>
+        {
+            web = new RecordedWebPages();
+            OutsideServices.web = web;
+            configure?.Invoke();
+        });
     }
 
-    HeadlessHost Begin()
-    {
-        var h = new HeadlessHost(0.02);
-        Application.persistentDataPath = dataFolder;
-        OutsideServices.options = new ServiceOptions();
-        GameScenes.RegisterAll();
-        BuiltInData.Register();
-        web = new RecordedWebPages();
-        OutsideServices.web = web;
-        configure?.Invoke();
-        return h;
-    }
+    public HeadlessHost host => headless.host;
+    public string dataFolder => headless.dataFolder;
 
-    public void Restart()
-    {
-        host.Dispose();
-        host = Begin();
-    }
+    public void Restart() => headless.Restart();
 
     public PreferenceStore prefs => PreferenceStore.Current;
     public DataManager data => DataManager.Instance!;
 
     public void Load(int buildIndex) => host.LoadScene(buildIndex);
 
-    public void WaitFor(Func<bool> condition, double seconds = 20) => Assert.True(host.RunUntil(condition, seconds), "timed out");
+    public void WaitFor(Func<bool> condition, double seconds = 20, string because = "what the test waits for never happened")
+        => host.WaitUntil(condition, seconds, because);
 
-    public int LogCount(string message)
-    {
-        int n = 0;
-        foreach (var e in host.log.entries)
-            if (e.message == message) n++;
-        return n;
-    }
+    public int LogCount(string message) => host.Count(message);
 
     /// <summary>A click of the mouse at a screen point: pressed for one frame, then released.</summary>
     public void Click(Vector2 screen) => host.Click(screen);
 
     public void Press(KeyCode key) => host.Press(key);
 
-    public void Dispose()
-    {
-        host.Dispose();
-        OutsideServices.options = new ServiceOptions();
-        Application.persistentDataPath = previousDataPath;
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => headless.Dispose();
 }

@@ -1,6 +1,7 @@
 using Brood.Art;
 using Brood.Menus;
 using Brood.Storage;
+using Brood.Tests.Kit;
 using Nest.Audio;
 using Nest.Core;
 using Nest.Hosting;
@@ -11,13 +12,10 @@ public sealed class MusicManagerTests
 {
     sealed class Music : IDisposable
     {
-        readonly string root = Directory.CreateTempSubdirectory("brood-music-").FullName;
-        public readonly HeadlessHost host = new(0.02);
+        readonly HeadlessGame headless = new(content: GameContent.Presentation);
 
         public Music(float? storedVolume = null)
         {
-            Application.persistentDataPath = root;
-            PresentationContent.Register();
             if (storedVolume is float v)
             {
                 PreferenceStore.Current.SetFloat("MusicVolume", v);
@@ -26,14 +24,11 @@ public sealed class MusicManagerTests
             host.LoadScene("music", _ => { });
         }
 
+        public HeadlessHost host => headless.host;
         public MusicManager manager => MusicManager.Instance!;
         public AudioClip? clip => manager.audioSource.clip;
 
-        public void Dispose()
-        {
-            host.Dispose();
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        public void Dispose() => headless.Dispose();
     }
 
     [Fact]

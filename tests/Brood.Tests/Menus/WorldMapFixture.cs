@@ -2,8 +2,7 @@ using Brood.Core;
 using Brood.Data;
 using Brood.Menus;
 using Brood.Scenes;
-using Brood.Tests.Data;
-using Brood.Tests.EndToEnd;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
@@ -15,14 +14,10 @@ namespace Brood.Tests.Menus;
 /// </summary>
 internal sealed class WorldMapFixture : IDisposable
 {
-    readonly TempFolder folder = new();
-    readonly string previousDataPath = Application.persistentDataPath;
-    public readonly HeadlessHost host = new(0.02);
+    public readonly HeadlessGame headless = new();
 
     public WorldMapFixture(params (int required, int cookies, int max, bool completed)[] levels)
     {
-        Application.persistentDataPath = folder.Path;
-        BuiltInData.Register();
         var data = new GameData();
         var world = new World { index = 0, buildIndex = 3 };
         for (int i = 0; i < levels.Length; i++)
@@ -40,6 +35,7 @@ internal sealed class WorldMapFixture : IDisposable
         GameManager.Instance!.currentWorld = DataManager.Instance!.GetWorld(0, false);
     }
 
+    public HeadlessHost host => headless.host;
     public DataManager data => DataManager.Instance!;
 
     /// <summary>Builds the map and runs its first frames (starts, the navigation bake, the carving).</summary>
@@ -60,11 +56,5 @@ internal sealed class WorldMapFixture : IDisposable
         throw new InvalidOperationException($"No entrance for level {level}.");
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        BuiltInData.Register();
-        Application.persistentDataPath = previousDataPath;
-        folder.Dispose();
-    }
+    public void Dispose() => headless.Dispose();
 }

@@ -4,6 +4,7 @@ using Brood.Data;
 using Brood.Menus;
 using Brood.Scenes;
 using Brood.Storage;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Navigation;
 using Nest.Rendering;
@@ -137,11 +138,11 @@ public class WorldMapTests
         map.host.Step();
         map.host.input.HoldMouse(0, false);
 
-        Assert.True(map.host.RunUntil(() => !second.isTriggerFresh, 15), "the hen never reached the entrance");
+        map.host.WaitUntil(() => !second.isTriggerFresh, 15, "the hen never reached the entrance");
         Assert.True(GameManager.Instance!.inTransition);
         Assert.Equal(1, GameManager.Instance.currentLevel!.index);
         Assert.Equal(1, PreferenceStore.Current.GetInt("last_level_played_in_world_0", -1));
-        Assert.True(map.host.RunUntil(() => loads > 0, 3));
+        map.host.WaitUntil(() => loads > 0, 3, "the level never started");
         map.host.Advance(1);
         Assert.Equal(1, loads);
     }
@@ -158,7 +159,7 @@ public class WorldMapTests
         map.host.Step();
         map.host.input.Release(KeyCode.Escape);
 
-        Assert.True(map.host.RunUntil(() => homes > 0, 3));
+        map.host.WaitUntil(() => homes > 0, 3, "the home scene never started");
         Assert.Null(GameManager.Instance!.currentWorld);
     }
 
@@ -178,7 +179,7 @@ public class WorldMapTests
             EventSystem.current.currentSelectedGameObject);
         Press(map, KeyCode.Return);
 
-        Assert.True(map.host.RunUntil(() => loads > 0, 15), "the level never started");
+        map.host.WaitUntil(() => loads > 0, 15, "the level never started");
         Assert.Equal(1, GameManager.Instance!.currentLevel!.index);
     }
 

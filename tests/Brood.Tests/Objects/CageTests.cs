@@ -2,7 +2,7 @@ using System.Numerics;
 using Brood.Cameras;
 using Brood.Objects;
 using Brood.Play;
-using Brood.Tests.LevelPlay;
+using Brood.Tests.Play;
 using Nest.Audio;
 using Nest.Core;
 using Nest.Navigation;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brood.Art;
 using Brood.Characters;
 using Brood.Objects;
-using Brood.Tests.LevelPlay;
+using Brood.Tests.Play;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Cameras;

@@ -8,7 +8,7 @@ using Nest.Audio;
 using Nest.Core;
 using Nest.UI;
 
-namespace Brood.Tests.Online;
+namespace Brood.Tests.Services;
 
 public class AdsTests
 {

@@ -6,7 +6,7 @@ using Brood.Tests.EndToEnd;
 using Nest.Core;
 using Nest.UI;
 
-namespace Brood.Tests.Online;
+namespace Brood.Tests.Services;
 
 public class CloudServicesTests
 {

@@ -6,7 +6,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.UI;
 
-namespace Brood.Tests.Online;
+namespace Brood.Tests.Services;
 
 public class NotificationsTests
 {

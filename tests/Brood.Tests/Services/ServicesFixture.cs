@@ -2,42 +2,27 @@ using Brood.Data;
 using Brood.Platform.Local;
 using Brood.Platform;
 using Brood.Services;
+using Brood.Tests.Kit;
 using Nest.Core;
 using Nest.Hosting;
 
-namespace Brood.Tests.Online;
+namespace Brood.Tests.Services;
 
 /// <summary>One machine for a test: a fresh folder holding the data folder and, beside it, the local cloud,
 /// a headless engine on it with the built-in data, and restarts of the game on the same folders.</summary>
 internal sealed class ServicesFixture : IDisposable
 {
-    public readonly string root = Directory.CreateTempSubdirectory("brood-services-").FullName;
-    public readonly string dataFolder;
-    public readonly string cloudFolder;
-    public HeadlessHost host;
-    readonly string previousDataPath = Application.persistentDataPath;
-    readonly Action<ServicesFixture>? configure;
+    public readonly HeadlessGame headless;
 
     /// <param name="configure">Runs at every start, before any manager is used (services, templates, options).</param>
     public ServicesFixture(Action<ServicesFixture>? configure = null)
     {
-        dataFolder = Path.Combine(root, "data");
-        cloudFolder = Path.Combine(root, LocalCloud.FolderName);
-        Directory.CreateDirectory(dataFolder);
-        this.configure = configure;
-        host = Begin();
+        headless = new HeadlessGame(0.05, setUp: _ => configure?.Invoke(this));
     }
 
-    HeadlessHost Begin()
-    {
-        var h = new HeadlessHost(0.05);
-        Application.persistentDataPath = dataFolder;
-        BuiltInData.Register();
-        OutsideServices.options = new ServiceOptions();
-        configure?.Invoke(this);
-        return h;
-    }
-
+    public HeadlessHost host => headless.host;
+    public string dataFolder => headless.dataFolder;
+    public string cloudFolder => headless.cloudFolder;
     public DataManager data => DataManager.Instance!;
     public CloudServicesManager cloud => CloudServicesManager.Instance!;
     public AdsManager ads => AdsManager.Instance!;
@@ -45,11 +30,7 @@ internal sealed class ServicesFixture : IDisposable
     public LocalPlayerAccounts accounts => (LocalPlayerAccounts)OutsideServices.accounts;
 
     /// <summary>Ends this run of the game and starts the next on the same machine.</summary>
-    public void Restart()
-    {
-        host.Dispose();
-        host = Begin();
-    }
+    public void Restart() => headless.Restart();
 
     /// <summary>The player wipes the game's local data (a new device or a reinstall); the cloud stays.</summary>
     public void DeleteLocalData()
@@ -63,30 +44,17 @@ internal sealed class ServicesFixture : IDisposable
     {
         data.Load();
         cloud.Initialize(true);
-        WaitFor(() => cloud.running.IsCompleted);
+        WaitFor(() => cloud.running.IsCompleted, because: "the sign-in never finished");
     }
 
-    public void WaitFor(Func<bool> condition, double seconds = 30)
-        => Assert.True(host.RunUntil(condition, seconds), "timed out");
+    public void WaitFor(Func<bool> condition, double seconds = 30, string because = "what the test waits for never happened")
+        => host.WaitUntil(condition, seconds, because);
 
-    public string[] Lines(LogLevel level) => host.log.Messages(level).ToArray();
+    public string[] Lines(LogLevel level) => host.Lines(level);
 
-    public string[] AllLines() => host.log.entries.Select(e => e.message).ToArray();
+    public string[] AllLines() => host.Lines();
 
     public bool LocalFile(string name) => File.Exists(Path.Combine(dataFolder, name));
 
-    public void Dispose()
-    {
-        host.Dispose();
-        OutsideServices.options = new ServiceOptions();
-        BuiltInData.Register();
-        Application.persistentDataPath = previousDataPath;
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => headless.Dispose();
 }

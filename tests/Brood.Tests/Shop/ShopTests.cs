@@ -3,7 +3,7 @@ using Brood.Core;
 using Brood.Data;
 using Brood.Scenes;
 using Brood.Shop;
-using Brood.Tests.Data;
+using Brood.Tests.Kit;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
@@ -19,26 +19,17 @@ public class ShopTests
     /// <summary>The shop scene over a fresh data folder, reopened on the same folder as a later visit.</summary>
     sealed class ShopFixture : IDisposable
     {
-        readonly TempFolder folder = new();
-        readonly string previousDataPath = Application.persistentDataPath;
-        public HeadlessHost host = null!;
+        readonly HeadlessGame headless = new(setUp: _ => DataManager.Instance!.Load());
 
         public ShopFixture(int coins = 0, Action<DataManager>? adjust = null)
         {
-            Start();
             if (coins > 0) data.playerData.coins = coins;
             adjust?.Invoke(data);
             data.SavePlayerInfo();
             Open();
         }
 
-        void Start()
-        {
-            host = new HeadlessHost(0.02);
-            Application.persistentDataPath = folder.Path;
-            BuiltInData.Register();
-            DataManager.Instance!.Load();
-        }
+        public HeadlessHost host => headless.host;
 
         public void Open()
         {
@@ -49,8 +40,7 @@ public class ShopTests
         /// <summary>Quits and starts the game again on the same saves, straight into the shop.</summary>
         public void Reopen()
         {
-            host.Dispose();
-            Start();
+            headless.Restart();
             Open();
         }
 
@@ -62,13 +52,7 @@ public class ShopTests
         public static bool Outlined(ShopItem item) => item.display!.GetComponent<Outline>() is { enabled: true } o &&
             o.color == Color.FromBytes(201, 251, 2) && o.width == 100f;
 
-        public void Dispose()
-        {
-            host.Dispose();
-            BuiltInData.Register();
-            Application.persistentDataPath = previousDataPath;
-            folder.Dispose();
-        }
+        public void Dispose() => headless.Dispose();
     }
 
     [Fact]
@@ -255,7 +239,7 @@ public class ShopTests
         Assert.Equal(("BROWN_CHICKEN", 100), (shop.data.materialInUse, shop.data.GetPlayerCoins()));
 
         Press(shop, KeyCode.Escape);
-        Assert.True(shop.host.RunUntil(() => homes > 0, 3));
+        shop.host.WaitUntil(() => homes > 0, 3, "the home scene never started");
     }
 
     static void Press(ShopFixture shop, KeyCode key)

@@ -2,8 +2,7 @@ using Brood.Data;
 using Brood.Desktop;
 using Brood.Scenes;
 using Brood.Storage;
-using Brood.Tests.Data;
-using Brood.Tests.EndToEnd;
+using Brood.Tests.Kit;
 using Brood.Tools;
 
 namespace Brood.Tests.Tools;

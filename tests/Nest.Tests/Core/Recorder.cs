@@ -1,5 +1,4 @@
 using Nest.Core;
-using Nest.Tests.Physics;
 
 namespace Nest.Tests.Core;
 

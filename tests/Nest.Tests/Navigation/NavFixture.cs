@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nest.Core;
 using Nest.Navigation;
-using Nest.Physics;
+using Nest.Tests.Physics;
 
 namespace Nest.Tests.Navigation;
 
@@ -10,10 +10,8 @@ public static class NavFixture
 {
     public static GameObject Box(string name, Vector3 position, Vector3 size, int area = 0, Quaternion? rotation = null)
     {
-        var go = new GameObject(name);
-        go.transform.position = position;
+        GameObject go = Make.Box(name, position, size).gameObject;
         if (rotation is { } r) go.transform.rotation = r;
-        go.AddComponent<BoxCollider>().size = size;
         go.AddComponent<NavMeshSurface>().area = area;
         return go;
     }

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using Brood.Scenes;
+using Brood.Tests.Kit;
+using Nest.Core;
+using Nest.UI;
+
+namespace Brood.Tests.Desktop;
+
+/// <summary>
+/// Starts the built game in a real window on a virtual screen, lets it run, and checks the screenshot it writes on
+/// the way out shows a picture rather than one flat colour.
+/// </summary>
+[Trait("Category", "Windowed")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [DisplayFact]
+    public void FirstSceneShowsAPicture() => AssertScreenshot(null);
+
+    [DisplayFact(Scene = "gallery")]
+    public void GalleryShowsAPicture() => AssertScreenshot("gallery");
+
+    [DisplayFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        string blocked = folder.File("file");
+        File.WriteAllText(blocked, "not a folder");
+        (int code, string output) = GameRunner.RunUnderXvfb(
+            ["--screenshot", Path.Combine(blocked, "shot.png"), "--exit-after", "0.5", "--data-dir", folder.File("data")],
+            TimeSpan.FromSeconds(90));
+        Assert.True(code == 1, $"The game exited with {code}:\n{output}");
+        Assert.Contains("Couldn't save the screenshot", output);
+    }
+
+    void AssertScreenshot(string? scene)
+    {
+        string shot = folder.File("shot.png");
+        var args = new List<string> { "--screenshot", shot, "--exit-after", "3", "--data-dir", folder.File("data") };
+        if (scene != null) args.AddRange(["--scene", scene]);
+        (int code, string output) = GameRunner.RunUnderXvfb(args, TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, $"The game exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+        Png.Image image = Png.Read(shot);
+        Assert.Equal((1280, 720), (image.width, image.height));
+
+        var counts = new Dictionary<uint, int>();
+        for (int y = 0; y < image.height; y += 2)
+            for (int x = 0; x < image.width; x += 2)
+                counts[image.Pixel(x, y)] = counts.GetValueOrDefault(image.Pixel(x, y)) + 1;
+        int total = (image.width / 2) * (image.height / 2);
+        int commonest = counts.Values.Max();
+        Assert.True(counts.Count > 64, $"Only {counts.Count} colours in the screenshot.");
+        Assert.True(commonest < total * 0.9, $"One colour covers {commonest * 100 / total}% of the screenshot.");
+    }
+}
+
+/// <summary>A test that needs a display: skipped, saying why, when no virtual screen can be had.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    string? scene;
+
+    public DisplayFactAttribute()
+    {
+        if (!GameRunner.HasXvfb) Skip = "No display can be had here: xvfb-run is not installed (apt-get install xvfb xauth).";
+    }
+
+    /// <summary>A scene the test runs; skipped while no scene of that name is registered.</summary>
+    public string? Scene
+    {
+        get => scene;
+        set
+        {
+            scene = value;
+            if (value == null || Skip != null) return;
+            GameScenes.RegisterAll();
+            if (!SceneManager.IsRegistered(value)) Skip = $"The scene '{value}' is not registered in this build.";
+        }
+    }
+}
+
+/// <summary>Runs the game built next to the tests.</summary>
+internal static class GameRunner
+{
+    public static bool HasXvfb => FindOnPath("xvfb-run") != null;
+
+    static string? FindOnPath(string tool)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string p = Path.Combine(dir, tool);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The game's entry assembly as built with the tests.</summary>
+    public static string GameDll
+    {
+        get
+        {
+            string dll = Path.Combine(AppContext.BaseDirectory, "Brood.Desktop.dll");
+            if (!File.Exists(dll) || !File.Exists(Path.Combine(AppContext.BaseDirectory, "Brood.Desktop.runtimeconfig.json")))
+                throw new FileNotFoundException("The built game is missing next to the tests.", dll);
+            return dll;
+        }
+    }
+
+    /// <summary>
+    /// Runs the game on a fresh virtual screen. Two virtual screens started at the same moment can pick the same
+    /// display number, and the loser cannot connect; such a start is tried again.
+    /// </summary>
+    public static (int code, string output) RunUnderXvfb(IEnumerable<string> gameArgs, TimeSpan timeout)
+    {
+        List<string> args = gameArgs.ToList();
+        (int code, string output) result = default;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            result = RunUnderXvfbOnce(args, timeout);
+            if (result.code == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
+            Thread.Sleep(500 * (attempt + 1));
+        }
+        return result;
+    }
+
+    static (int code, string output) RunUnderXvfbOnce(IEnumerable<string> gameArgs, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Searching for a free display from a random number keeps parallel runs from picking the same one.
+        string start = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (string a in new[] { "-a", "-n", start, "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
+        foreach (string a in gameArgs) psi.ArgumentList.Add(a);
+        (int code, string output) result = Run(psi, timeout);
+        // Two virtual screens started at the same moment can pick the same display number; try once more.
+        if (result.code != 0 && (result.output.Contains("Failed to open display") || result.output.Contains("Xvfb failed to start")))
+            result = Run(psi, timeout);
+        return result;
+    }
+
+    static (int code, string output) Run(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds} s.");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,51 @@
+using Brood.Data;
+using Brood.Scenes;
+
+namespace Brood.Tests.Scenes;
+
+public class LevelDataTests
+{
+    static GameData BuiltIn()
+    {
+        using Stream s = typeof(GameData).Assembly.GetManifestResourceStream(DataManager.GameDataResource)!;
+        return DataJson.FromJson<GameData>(new StreamReader(s).ReadToEnd());
+    }
+
+    [Fact]
+    public void The_built_in_data_says_what_every_level_file_holds()
+    {
+        GameData data = BuiltIn();
+        var files = new HashSet<(int, int)>();
+        foreach ((string name, LevelFile level) in LevelScenes.all)
+        {
+            if (level.world >= data.worlds.Count) continue; // the sandbox and other test grounds
+            Assert.Equal($"w{level.world + 1}-l{level.index + 1}", name);
+            Assert.True(level.index < data.worlds[level.world].levels.Count, $"{name} has no record in the game data");
+            Level record = data.worlds[level.world].levels[level.index];
+            (int maxCookies, bool hasGem, int coins, int followers) = LevelFormat.Count(level);
+            Assert.Equal((name, maxCookies, hasGem, coins, followers, level.requiredCookies),
+                (name, record.maxCookies, record.hasGem, record.coins, record.followers, record.requiredCookies));
+            files.Add((level.world, level.index));
+        }
+        foreach (World world in data.worlds)
+        {
+            foreach (Level record in world.levels) Assert.Contains((world.index, record.index), files);
+        }
+    }
+
+    [Fact]
+    public void The_first_world_opens_its_five_levels_one_after_another()
+    {
+        World world = BuiltIn().worlds[0];
+        Assert.Equal(3, world.buildIndex);
+        Assert.Equal([4, 5, 6, 7, 8], world.levels.Select(l => l.buildIndex));
+        Assert.Equal(0, world.levels[0].requiredCookies);
+        int reachable = 0;
+        for (int i = 1; i < world.levels.Count; i++)
+        {
+            reachable += world.levels[i - 1].maxCookies;
+            // Each entrance asks for more than the last, and less than all the cookies before it.
+            Assert.InRange(world.levels[i].requiredCookies, world.levels[i - 1].requiredCookies + 1, reachable - 1);
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Brood.Art;
+using Brood.Characters;
+using Brood.Tests.Characters;
+using Brood.Tests.Kit;
+using Nest.Core;
+using Nest.Hosting;
+using Nest.Navigation;
+using Nest.Rendering;
+
+namespace Brood.Tests.Scenes;
+
+/// <summary>
+/// A scripted way through a level, played with the keyboard as a player would: the arrow keys held towards the
+/// next waypoint as seen from the follow camera, the jump key pressed where a route jumps, the call key where it
+/// parks or calls the chicks. Waypoints are tile coordinates ([x, z] of the level file).
+/// </summary>
+internal sealed class Route
+{
+    /// <summary>How close to a waypoint counts as reached, in metres.</summary>
+    const float Reach = 0.3f;
+    const double LegTimeout = 20;
+
+    readonly List<(string what, Vector2 at)> legs = new();
+
+    /// <summary>Runs to a point.</summary>
+    public Route Go(double x, double z) => Add("go", x, z);
+
+    /// <summary>Jumps from where she stands towards a point and runs on to it.</summary>
+    public Route Jump(double x, double z) => Add("jump", x, z);
+
+    /// <summary>Presses the call key: parks following chicks, or calls parked ones.</summary>
+    public Route Call() => Add("call", 0, 0);
+
+    /// <summary>Waits until every chick that is not locked in a cage follows close behind her.</summary>
+    public Route Gather() => Add("gather", 0, 0);
+
+    Route Add(string what, double x, double z)
+    {
+        legs.Add((what, new Vector2((float)x, (float)z)));
+        return this;
+    }
+
+    /// <summary>Plays the route; a leg that cannot be finished fails with where the hen got stuck.</summary>
+    public void Play(PlayFixture play) => Play(play.host);
+
+    /// <summary>Plays the route in whatever level the game is showing (a level reached through the menus too).</summary>
+    public void Play(HeadlessHost host)
+    {
+        var play = new Game(host);
+        var steer = new Steering(play);
+        for (int i = 0; i < legs.Count; i++)
+        {
+            (string what, Vector2 at) = legs[i];
+            string where = $"leg {i} ({what} {at.X}, {at.Y})";
+            switch (what)
+            {
+                case "call":
+                    bool wasWaiting = play.hen.GetComponent<HenActions>()!.chicksAreStill;
+                    play.Press(KeyCode.E);
+                    Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
+                    break;
+                case "gather":
+                    play.host.WaitUntil(() => FreeChicksAreNear(play), LegTimeout, () =>
+                        $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
+                        + string.Join(", ", play.chicks.Select(c => c.transform.position)));
+                    break;
+                case "jump":
+                    play.host.input.Hold(KeyCode.Space);
+                    int pushing = 0;
+                    bool landed = play.host.RunUntil(() =>
+                    {
+                        if (++pushing == 20) play.host.input.Release(KeyCode.Space);
+                        return steer.Towards(at) && pushing > 20 && play.player.isGrounded;
+                    }, LegTimeout);
+                    play.host.input.Release(KeyCode.Space);
+                    Assert.True(landed, $"{where}: the hen ended at {play.henPosition}");
+                    break;
+                default:
+                    play.host.WaitUntil(() => steer.Towards(at), LegTimeout, () => $"{where}: the hen ended at {play.henPosition}");
+                    break;
+            }
+        }
+        steer.Let();
+        play.host.Step();
+    }
+
+    /// <summary>The running level as the route sees it: the hen, her controller and the keyboard.</summary>
+    sealed class Game(HeadlessHost host)
+    {
+        public readonly HeadlessHost host = host;
+        public GameObject hen => GameObject.FindWithTag("Player")!;
+        public Vector3 henPosition => hen.transform.position;
+        public PlayerController player => NestObject.FindObjectOfType<PlayerController>()!;
+        public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
+
+        public void Press(KeyCode key) => host.Press(key);
+    }
+
+    static bool FreeChicksAreNear(Game play)
+    {
+        foreach (GameObject chick in play.chicks)
+        {
+            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(4f)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Holds the one of the eight arrow-key directions that, turned by the camera, points nearest to the goal.</summary>
+    sealed class Steering(Game play)
+    {
+        static readonly KeyCode[] keys = [KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow];
+
+        /// <summary>Steers one step towards <paramref name="goal"/>; true (with the keys let go) once she is there.</summary>
+        public bool Towards(Vector2 goal)
+        {
+            Vector3 p = play.henPosition;
+            var to = new Vector2(goal.X - p.X, goal.Y - p.Z);
+            if (to.Length() < Reach)
+            {
+                Let();
+                return true;
+            }
+            Transform cam = Camera.main!.transform;
+            Vector2 right = Flat(cam.right), forward = Flat(cam.forward);
+            Vector2 want = Vector2.Normalize(to);
+            int bestX = 0, bestY = 0;
+            float best = float.MinValue;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    if (x == 0 && y == 0) continue;
+                    float score = Vector2.Dot(Vector2.Normalize(right * x + forward * y), want);
+                    if (score > best) (best, bestX, bestY) = (score, x, y);
+                }
+            }
+            Set(KeyCode.RightArrow, bestX > 0);
+            Set(KeyCode.LeftArrow, bestX < 0);
+            Set(KeyCode.UpArrow, bestY > 0);
+            Set(KeyCode.DownArrow, bestY < 0);
+            return false;
+        }
+
+        public void Let()
+        {
+            foreach (KeyCode k in keys) play.host.input.Release(k);
+        }
+
+        void Set(KeyCode k, bool down) => play.host.input.Hold(k, down);
+
+        static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
+    }
+}
