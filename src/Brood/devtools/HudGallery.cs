@@ -26,7 +26,7 @@ public static class HudGallery
 
     public static void Register()
     {
-        LevelHud.Register();
+        LevelHudTemplate.Register();
         SceneManager.Register(BuildIndex, Name, _ => Build(Moment.Playing));
         SceneManager.Register(ReviveBuildIndex, ReviveName, _ => Build(Moment.Revive));
         SceneManager.Register(FinishBuildIndex, FinishName, _ => Build(Moment.Finish));
@@ -42,7 +42,7 @@ public static class HudGallery
         game.currentWorld = data.GetWorld(0, false);
         game.currentLevel = data.GetLevel(0, 0, true);
         game.currentLevel!.Clean();
-        GameObject hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!);
+        GameObject hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHudTemplate.TemplatePath)!);
         hud.AddComponent<Showing>().moment = moment;
     }
 

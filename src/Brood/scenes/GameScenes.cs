@@ -24,7 +24,7 @@ public static class GameScenes
         PresentationContent.Register();
         Models.RegisterAll();
         ThoughtBubble.Register();
-        LevelHud.Register();
+        LevelHudTemplate.Register();
         ServiceScreens.Register();
         MenuUi.Register();
         SceneManager.Register(0, "intro", IntroScene.Build);

@@ -72,7 +72,7 @@ public static class LevelBuilder
         }
         Wire(level, ids);
 
-        GameObject hud = LevelHud.Build(Math.Max(1, LevelFormat.Count(level).maxCookies));
+        GameObject hud = LevelHudTemplate.Build(Math.Max(1, LevelFormat.Count(level).maxCookies));
         PlayerController player = hud.GetComponent<PlayerController>()!;
         DesktopFeel(player);
         Apply(player, level.tuning.GetValueOrDefault("player"));

@@ -18,9 +18,9 @@ public class HudTemplateTests
     public void A_copy_of_the_template_wires_its_buttons_and_controls_to_itself()
     {
         using var host = new HeadlessHost(0.02);
-        LevelHud.Register();
+        LevelHudTemplate.Register();
         GameObject? hud = null;
-        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!));
+        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHudTemplate.TemplatePath)!));
         CanvasManager manager = hud!.GetComponent<CanvasManager>()!;
         PlayerController controller = hud.GetComponent<PlayerController>()!;
 
@@ -49,9 +49,9 @@ public class HudTemplateTests
     {
         using var host = new HeadlessHost(0.02);
         OutsideServices.language = new Brood.Tests.Menus.FixedLanguage(language);
-        LevelHud.Register();
+        LevelHudTemplate.Register();
         GameObject? hud = null;
-        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!));
+        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHudTemplate.TemplatePath)!));
         GameObject root = hud!;
         root.GetComponent<CanvasManager>()!.finishPanel!.SetActive(true);
         host.Step();

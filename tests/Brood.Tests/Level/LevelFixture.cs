@@ -82,7 +82,7 @@ internal sealed class LevelFixture : IDisposable
     void Build()
     {
         loads++;
-        hud = LevelHud.Build(foodSlots).GetComponent<CanvasManager>()!;
+        hud = LevelHudTemplate.Build(foodSlots).GetComponent<CanvasManager>()!;
         dress?.Invoke(this);
     }
 

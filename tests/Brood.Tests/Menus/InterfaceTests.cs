@@ -103,7 +103,7 @@ public class InterfaceTests
     public void Esc_pauses_a_level_and_resumes_it()
     {
         using var f = new MenuFixture();
-        f.host.LoadScene("hud", _ => LevelHud.Build());
+        f.host.LoadScene("hud", _ => LevelHudTemplate.Build());
         f.host.Step();
         PauseMenu menu = NestObject.FindObjectOfType<PauseMenu>()!;
         f.Press(KeyCode.Escape);

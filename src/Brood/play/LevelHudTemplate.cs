@@ -18,7 +18,7 @@ namespace Brood.Play;
 /// finish panel, all wired to the <see cref="CanvasManager"/> and the hen's <see cref="PlayerController"/> that
 /// live on the canvas object. <see cref="Register"/> puts a copy under <see cref="TemplatePath"/>.
 /// </summary>
-public static class LevelHud
+public static class LevelHudTemplate
 {
     public const string TemplatePath = "Level HUD";
     public const int DefaultFoodSlots = 24;
