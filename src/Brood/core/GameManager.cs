@@ -21,14 +21,14 @@ public sealed class GameManager : Singleton<GameManager>
 
     public World? currentWorld;
     public Level? currentLevel;
-    public CanvasManager? canvasManager;
+    public LevelRules? levelRules;
     public bool inTransition;
 
     protected override void OnAwake() => SceneManager.sceneLoaded += OnSceneLoaded;
 
     protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
-    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => canvasManager = FindObjectOfType<CanvasManager>();
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => levelRules = FindObjectOfType<LevelRules>();
 
     public void LoadShop()
     {
@@ -106,7 +106,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void CharacterDied(GameObject character)
     {
-        canvasManager?.CharacterDied(character);
+        levelRules?.CharacterDied(character);
         if (character.CompareTag("Player")) MusicManager.Instance?.PlayChickenDeath();
         else if (character.CompareTag("Chick")) MusicManager.Instance?.PlayChickDeath();
     }
@@ -116,7 +116,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (currentWorld == null || currentLevel == null) return;
         PlayerLevel resultingPlayerLevel = default;
         DataManager.Instance!.ProcessCompletedLevel(currentWorld.index, currentLevel, ref resultingPlayerLevel);
-        canvasManager?.Finish(resultingPlayerLevel);
+        levelRules?.Finish(resultingPlayerLevel);
     }
 
     void TransitionTo(int buildIndex) => StartCoroutine(Transition(buildIndex));

@@ -55,16 +55,16 @@ public static class HudGallery
 
         IEnumerator Play()
         {
-            CanvasManager hud = GetComponent<CanvasManager>()!;
+            LevelRules play = GetComponent<LevelRules>()!;
             yield return null;
-            for (int i = 0; i < 6; i++) hud.AddPoint();
-            hud.RemovePoint();
-            hud.AddKey();
-            hud.AddKey();
-            hud.AddGem();
+            for (int i = 0; i < 6; i++) play.AddPoint();
+            play.RemovePoint();
+            play.AddKey();
+            play.AddKey();
+            play.AddGem();
             for (int i = 0; i < 3; i++)
             {
-                hud.AddCoin();
+                play.AddCoin();
                 yield return new WaitForSeconds(0.3f);
             }
             if (moment == Moment.Revive)
@@ -79,11 +79,11 @@ public static class HudGallery
                     yield return null;
                 }
                 if (!ads.isRewardedAdAvailable) ads.DisableAds();
-                hud.CharacterDied(new GameObject("Hen") { tag = "Player" });
+                play.CharacterDied(new GameObject("Hen") { tag = "Player" });
             }
             if (moment != Moment.Finish) yield break;
             PlayerLevel now = DataManager.Instance!.GetPlayerLevel();
-            hud.Finish(new PlayerLevel(now.level + 1, now.level + 1, 0.4f, 10 * (now.level + 1)));
+            play.Finish(new PlayerLevel(now.level + 1, now.level + 1, 0.4f, 10 * (now.level + 1)));
         }
     }
 }

@@ -15,8 +15,9 @@ namespace Brood.Play;
 /// <summary>
 /// Builds the level's HUD canvas: the food bar with its errors overlay and the keys bar (top left), the wallet and
 /// the restart and exit buttons (top right), the joystick with the jump and call buttons, the revive offer and the
-/// finish panel, all wired to the <see cref="CanvasManager"/> and the hen's <see cref="PlayerController"/> that
-/// live on the canvas object. <see cref="Register"/> puts a copy under <see cref="TemplatePath"/>.
+/// finish panel. The canvas object carries the play's <see cref="LevelRules"/>, which the buttons call, the
+/// <see cref="LevelHud"/> that shows them, and the hen's <see cref="PlayerController"/>.
+/// <see cref="Register"/> puts a copy under <see cref="TemplatePath"/>.
 /// </summary>
 public static class LevelHudTemplate
 {
@@ -51,7 +52,11 @@ public static class LevelHudTemplate
         Animator animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = HudController;
         PlayerController controller = root.AddComponent<PlayerController>();
-        CanvasManager hud = root.AddComponent<CanvasManager>();
+        // The rules come before the HUD, so their record is ready when the HUD starts.
+        LevelRules rules = root.AddComponent<LevelRules>();
+        rules.maxCookiesWithoutRecord = foodSlots;
+        LevelHud hud = root.AddComponent<LevelHud>();
+        hud.rules = rules;
         hud.animator = animator;
         Transform r = root.transform;
 
@@ -92,7 +97,7 @@ public static class LevelHudTemplate
         hud.coinsPanel = wallet;
 
         hud.reloadButton = TextButton("Restart Button", r, new Vector2(1f, 1f), new Vector2(-76f, -50f), new Vector2(124f, 56f),
-            "retry", MenuUi.Orange, hud, nameof(CanvasManager.ReloadLevel));
+            "retry", MenuUi.Orange, rules, nameof(LevelRules.ReloadLevel));
 
         // ---- on-screen controls (bottom) ----
         GameObject controls = Element("Player Controls", r, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -101,7 +106,7 @@ public static class LevelHudTemplate
         // Leaving mid-level is a control of play; the finish panel has its own way out.
         // Esc and the pad's B pause instead (the pause button beside it).
         TextButton("Exit Button", controls.transform, new Vector2(1f, 1f), new Vector2(-76f, -116f),
-            new Vector2(124f, 56f), "exit", MenuUi.Blue, hud, nameof(CanvasManager.Exit));
+            new Vector2(124f, 56f), "exit", MenuUi.Blue, rules, nameof(LevelRules.Exit));
         controller.movementJoystick = BuildJoystick(controls.transform);
         GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, MenuUi.Green, "jump");
         OnScreenButton jumpPress = jump.AddComponent<OnScreenButton>();
@@ -112,15 +117,15 @@ public static class LevelHudTemplate
         call.AddComponent<OnScreenButton>().onPress.AddCall(controller, nameof(PlayerController.Order));
         call.AddComponent<ControlShortcut>().control = ControlKey.Call;
 
-        BuildReviveOffer(hud, r);
-        BuildFinishPanel(hud, r, foodSlots);
-        MenuUi.PauseMenu(root, hud);
+        BuildReviveOffer(hud, rules, r);
+        BuildFinishPanel(hud, rules, r, foodSlots);
+        MenuUi.PauseMenu(root, hud.playerControls, rules);
         return root;
     }
 
     // ---- the revive offer ----
 
-    static void BuildReviveOffer(CanvasManager hud, Transform r)
+    static void BuildReviveOffer(LevelHud hud, LevelRules rules, Transform r)
     {
         GameObject panel = Panel("One More Chance Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 330f), MenuUi.Cream);
         Pop(panel);
@@ -137,10 +142,10 @@ public static class LevelHudTemplate
         hud.lifeIcon = life;
 
         GameObject accept = TextButton("Revive Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(-100f, 58f),
-            new Vector2(180f, 70f), "revive", MenuUi.Green, hud, nameof(CanvasManager.OneMoreTime));
+            new Vector2(180f, 70f), "revive", MenuUi.Green, rules, nameof(LevelRules.OneMoreTime));
         accept.AddComponent<ControlShortcut>().control = ControlKey.Jump;
         TextButton("Restart Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(100f, 58f), new Vector2(180f, 70f),
-            "restart", MenuUi.Orange, hud, nameof(CanvasManager.ReloadLevel)).AddComponent<ControlShortcut>().control = ControlKey.Back;
+            "restart", MenuUi.Orange, rules, nameof(LevelRules.ReloadLevel)).AddComponent<ControlShortcut>().control = ControlKey.Back;
 
         panel.SetActive(false);
         hud.oneMoreChancePanel = panel;
@@ -148,7 +153,7 @@ public static class LevelHudTemplate
 
     // ---- the finish panel ----
 
-    static void BuildFinishPanel(CanvasManager hud, Transform r, int cookieSlots)
+    static void BuildFinishPanel(LevelHud hud, LevelRules rules, Transform r, int cookieSlots)
     {
         GameObject panel = Panel("Finish Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 520f), MenuUi.Cream);
         Text title = Title(panel.transform, "wellDone", 52f);
@@ -196,12 +201,12 @@ public static class LevelHudTemplate
         buttons.AddComponent<LayoutGroup>().spacing = 24f;
         Transform b = buttons.transform;
         var size = new Vector2(150f, 72f);
-        hud.backwardButton = TextButton("Previous Button", b, default, default, size, "back", MenuUi.Blue, hud, nameof(CanvasManager.PreviousLevel));
-        TextButton("Replay Button", b, default, default, size, "replay", MenuUi.Orange, hud, nameof(CanvasManager.ReloadLevel))
+        hud.backwardButton = TextButton("Previous Button", b, default, default, size, "back", MenuUi.Blue, rules, nameof(LevelRules.PreviousLevel));
+        TextButton("Replay Button", b, default, default, size, "replay", MenuUi.Orange, rules, nameof(LevelRules.ReloadLevel))
             .AddComponent<ControlShortcut>().control = ControlKey.Call;
-        TextButton("World Map Button", b, default, default, size, "mapShort", MenuUi.Blue, hud, nameof(CanvasManager.Exit))
+        TextButton("World Map Button", b, default, default, size, "mapShort", MenuUi.Blue, rules, nameof(LevelRules.Exit))
             .AddComponent<ControlShortcut>().control = ControlKey.Back;
-        hud.forwardButton = TextButton("Next Button", b, default, default, size, "next", MenuUi.Green, hud, nameof(CanvasManager.NextLevel));
+        hud.forwardButton = TextButton("Next Button", b, default, default, size, "next", MenuUi.Green, rules, nameof(LevelRules.NextLevel));
         hud.forwardButton.AddComponent<ControlShortcut>().control = ControlKey.Jump;
 
         panel.SetActive(false);

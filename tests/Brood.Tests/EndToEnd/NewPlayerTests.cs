@@ -64,7 +64,7 @@ public class NewPlayerTests
             Assert.Equal(i, Player.game.currentLevel!.index);
 
             FirstWorldTests.RouteOf(i).Play(player.host);
-            CanvasManager hud = Player.Find<CanvasManager>();
+            LevelHud hud = Player.Find<LevelHud>();
             player.WaitFor($"the finish panel of level {i + 1}", () => hud.finishPanel!.activeInHierarchy);
             Level played = data.GetLevel(0, i, false)!;
             Assert.Equal((true, played.maxCookies), (played.isCompleted, played.cookies));
@@ -148,7 +148,7 @@ public class NewPlayerTests
         Assert.Equal(0, Player.game.currentLevel!.index);
 
         FirstWorldTests.RouteOf(0).Play(p.host);
-        CanvasManager hud = Player.Find<CanvasManager>();
+        LevelHud hud = Player.Find<LevelHud>();
         p.WaitFor("the finish panel", () => hud.finishPanel!.activeInHierarchy);
         Level played = p.data.GetLevel(0, 0, false)!;
         Assert.Equal((true, played.maxCookies, true), (played.isCompleted, played.cookies, played.gemIsTaken));

@@ -110,7 +110,7 @@ public class InterfaceTests
         Assert.True(menu.isPaused);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(menu.panel!.activeInHierarchy);
-        Assert.False(menu.hud!.playerControls!.activeSelf);
+        Assert.False(menu.playerControls!.activeSelf);
 
         menu.OpenSettings();
         f.Press(KeyCode.Escape);
@@ -120,6 +120,6 @@ public class InterfaceTests
         f.Press(KeyCode.Escape);
         Assert.False(menu.isPaused);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(menu.hud.playerControls.activeSelf);
+        Assert.True(menu.playerControls.activeSelf);
     }
 }

@@ -1,11 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Brood.Cameras;
-using Brood.Characters;
-using Brood.Core;
 using Brood.Data;
 using Brood.Menus;
-using Brood.Services;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
@@ -14,15 +10,15 @@ using Nest.UI;
 namespace Brood.Play;
 
 /// <summary>
-/// The level's heads-up display and the referee of one play: it counts cookies, coins and the gem into the
-/// running level record, shows them on the food, errors and keys bars and the wallet, handles deaths with one
-/// revive per play (free without ads, otherwise bought with a rewarded video), and at the exit turns into the
-/// finish panel that fills the experience bar. The hen's movement controller lives on the same object.
+/// The level's heads-up display: it shows what the <see cref="LevelRules"/> beside it count on the food, errors
+/// and keys bars and the wallet, puts up the revive offer when they make one, and at the finish turns into the
+/// finish panel that fills the experience bar. It only listens and reads; every decision is the rules'.
 /// </summary>
-public sealed class CanvasManager : Script
+public sealed class LevelHud : Script
 {
     static readonly Color Lit = new(1f, 1f, 1f, 1f);
 
+    public LevelRules? rules;
     public GameObject? coinsPanel;
     public GameObject? cookiesBar;
     public GameObject? errorsBar;
@@ -38,38 +34,22 @@ public sealed class CanvasManager : Script
     public GameObject? finishCookies;
     public GameObject? playerLevelBar;
     public Animator? animator;
-    public int keysCount;
+    /// <summary>The experience level the bar shows: the player's at the start of the play, then counted up.</summary>
     public PlayerLevel playerLevel;
-    public Level levelData = new();
-    public bool isDead;
-    public bool hasRevived;
-    public readonly List<GameObject> deadCharacters = new();
-    public int errorsCount;
     public GameObject? oneMoreChancePanel;
     public GameObject? lifeIcon;
 
     Text? walletText;
-    AdsManager? subscribedAds;
+    LevelRules? listened;
 
+    // The rules sit on the same object and were added first, so their record is ready by now.
     protected override void Start()
     {
-        // A level scene opened directly (from the command line, a test) has no running record: count into a
-        // record of its own that keeps every slot of the bar.
-        levelData = GameManager.Instance?.currentLevel
-                    ?? new Level { maxCookies = cookiesBar.Alive() ? cookiesBar.transform.childCount : 0 };
+        rules ??= GetComponent<LevelRules>();
         playerLevel = DataManager.Instance!.GetPlayerLevel();
-
-        AdsManager? ads = AdsManager.Instance;
-        if (ads != null)
-        {
-            ads.onRewardedAdSuccessfullyCompleted += Revive;
-            ads.onRewardedAdUnsuccessfullyCompleted += ReloadLevel;
-            ads.onRewardedAdShowFailed += ReloadLevel;
-            subscribedAds = ads;
-        }
-
         animator = GetComponent<Animator>();
 
+        Level levelData = Record();
         int slots = cookiesBar.Alive() ? cookiesBar.transform.childCount : 0;
         if (slots < levelData.maxCookies)
             Log.Warning("There are more total points than cookies in the food bar for level " +
@@ -82,74 +62,66 @@ public sealed class CanvasManager : Script
 
         walletText = coinsPanel.Alive() ? coinsPanel.GetComponentInChildren<Text>(true) : null;
         SetText(walletText, DataManager.Instance!.GetPlayerCoins());
+
+        if (rules != null)
+        {
+            rules.cookieEaten += LightCookie;
+            rules.pointLost += MarkError;
+            rules.keyTaken += ShowKey;
+            rules.keySpent += HideKey;
+            rules.coinTaken += ShowWallet;
+            rules.reviveOffered += OfferRevive;
+            rules.reviveAccepted += CloseReviveOffer;
+            rules.finished += Finish;
+            listened = rules;
+        }
     }
 
     protected override void OnDestroy()
     {
-        if (Singleton.Quitting || subscribedAds == null) return;
-        subscribedAds.onRewardedAdSuccessfullyCompleted -= Revive;
-        subscribedAds.onRewardedAdUnsuccessfullyCompleted -= ReloadLevel;
-        subscribedAds.onRewardedAdShowFailed -= ReloadLevel;
-        subscribedAds = null;
+        if (listened == null) return;
+        listened.cookieEaten -= LightCookie;
+        listened.pointLost -= MarkError;
+        listened.keyTaken -= ShowKey;
+        listened.keySpent -= HideKey;
+        listened.coinTaken -= ShowWallet;
+        listened.reviveOffered -= OfferRevive;
+        listened.reviveAccepted -= CloseReviveOffer;
+        listened.finished -= Finish;
+        listened = null;
     }
 
-    // ---- scoring ----
+    Level Record() => rules != null ? rules.levelData : new Level();
 
-    /// <summary>One cookie eaten. A dead hen's cookie counts but lights nothing.</summary>
-    public void AddPoint()
+    // ---- the bars and the wallet ----
+
+    void LightCookie(int slot)
     {
-        if (!isDead)
+        if (ActiveAt(cookiesBar, slot) is Image image) image.color = Lit;
+        Bump(AnimatorAt(cookiesBar, slot));
+    }
+
+    void MarkError(int slot)
+    {
+        GameObject? error = ChildAt(errorsBar, slot);
+        if (error == null) return;
+        Text? mark = error.GetComponentInChildren<Text>(true);
+        if (mark != null)
         {
-            int slot = errorsCount + levelData.cookies;
-            if (ActiveAt(cookiesBar, slot) is Image image) image.color = Lit;
-            Bump(AnimatorAt(cookiesBar, slot));
+            mark.gameObject.SetActive(true);
+            mark.enabled = true;
         }
-        levelData.cookies++;
+        Bump(error.GetComponentInChildren<Animator>(true));
     }
 
-    /// <summary>The hen loses a point to a hazard; false when she has none left (the hazard kills her).</summary>
-    public bool RemovePoint()
-    {
-        if (isDead) return true;
-        if (levelData.cookies == 0) return false;
-        levelData.cookies--;
-        GameObject? slot = ChildAt(errorsBar, errorsCount);
-        if (slot != null)
-        {
-            Text? mark = slot.GetComponentInChildren<Text>(true);
-            if (mark != null)
-            {
-                mark.gameObject.SetActive(true);
-                mark.enabled = true;
-            }
-            Bump(slot.GetComponentInChildren<Animator>(true));
-        }
-        errorsCount++;
-        return true;
-    }
+    void ShowKey(int slot) => ChildAt(keysBar, slot)?.SetActive(true);
 
-    public void AddKey()
-    {
-        ChildAt(keysBar, keysCount)?.SetActive(true);
-        keysCount++;
-    }
+    void HideKey(int slot) => ChildAt(keysBar, slot)?.SetActive(false);
 
-    /// <summary>Spends a key; false when the hen holds none.</summary>
-    public bool UseKey()
+    /// <summary>The wallet comes out with the new total and goes back 1 second after the last coin.</summary>
+    void ShowWallet()
     {
-        if (keysCount == 0) return false;
-        keysCount--;
-        ChildAt(keysBar, keysCount)?.SetActive(false);
-        return true;
-    }
-
-    public void AddGem() => levelData.gemIsTaken = true;
-
-    /// <summary>One more coin; the wallet comes out and goes back 1 second after the last one.</summary>
-    public void AddCoin()
-    {
-        levelData.coins++;
-        SetText(walletText, DataManager.Instance!.GetPlayerCoins() + levelData.coins);
+        SetText(walletText, DataManager.Instance!.GetPlayerCoins() + Record().coins);
         animator?.SetBool("ShowWallet", true);
         CancelInvoke(nameof(HideWallet));
         Invoke(nameof(HideWallet), 1f);
@@ -157,39 +129,13 @@ public sealed class CanvasManager : Script
 
     void HideWallet() => animator?.SetBool("ShowWallet", false);
 
-    // ---- navigation ----
+    // ---- the revive offer ----
 
-    public void Exit() => GameManager.Instance?.ExitLevel();
-    public void ReloadLevel() => GameManager.Instance?.ReloadLevel();
-    public void PreviousLevel() => GameManager.Instance?.LoadPreviousLevel();
-    public void NextLevel() => GameManager.Instance?.LoadNextLevel();
-
-    // ---- death and revive ----
-
-    /// <summary>The hen or a chick died: offer the revive if one can be had, otherwise start the level again.</summary>
-    public void CharacterDied(GameObject dead)
+    void OfferRevive(bool free)
     {
-        if (hasRevived)
-        {
-            ReloadLevel();
-            return;
-        }
-        if (!deadCharacters.Contains(dead)) deadCharacters.Add(dead);
-        isDead = true;
-
-        AdsManager? ads = AdsManager.Instance;
-        if (ads != null && ads.AreAdsDisabled())
-        {
-            // Free revive: the offer loses its "watch an ad" mark.
-            if (lifeIcon.Alive())
-                for (int i = lifeIcon.transform.childCount - 1; i >= 0; i--) Destroy(lifeIcon.transform.GetChild(i).gameObject);
-        }
-        else if (ads == null || !ads.isRewardedAdAvailable)
-        {
-            ReloadLevel();
-            return;
-        }
-
+        // A free revive's offer loses its "watch an ad" mark.
+        if (free && lifeIcon.Alive())
+            for (int i = lifeIcon.transform.childCount - 1; i >= 0; i--) Destroy(lifeIcon.transform.GetChild(i).gameObject);
         if (oneMoreChancePanel.Alive())
         {
             oneMoreChancePanel.SetActive(true);
@@ -197,50 +143,17 @@ public sealed class CanvasManager : Script
         }
     }
 
-    /// <summary>The revive offer's accept button.</summary>
-    public void OneMoreTime()
+    void CloseReviveOffer(bool free)
     {
-        AdsManager? ads = AdsManager.Instance;
-        if (ads != null && ads.AreAdsDisabled())
-        {
-            if (oneMoreChancePanel.Alive()) oneMoreChancePanel.GetComponent<Animator>()?.SetTrigger("ScaleDown");
-            Revive();
-            return;
-        }
-        if (oneMoreChancePanel.Alive()) Destroy(oneMoreChancePanel);
-        // The video may have gone since the offer was made; the player must never be left dead on screen.
-        if (ads == null || !ads.isRewardedAdAvailable)
-        {
-            ReloadLevel();
-            return;
-        }
-        ads.ShowRewardedAd();
-    }
-
-    /// <summary>Brings everyone who died in this play back; any later death restarts the level.</summary>
-    public void Revive()
-    {
-        isDead = false;
-        hasRevived = true;
-        foreach (GameObject dead in deadCharacters)
-            Log.Info(dead.name + " has died. Rianimating");
-        FindObjectOfType<ShowcaseCamera>()?.EndShow();
-        Controller()?.Restore();
-        foreach (GameObject dead in deadCharacters)
-            if (dead.Alive() && dead.CompareTag("Chick")) dead.GetComponent<ChickFollower>()?.Restore();
-        MusicManager.Instance?.PlaySoundtrack(1f);
-    }
-
-    PlayerController? Controller()
-    {
-        PlayerController? own = GetComponent<PlayerController>();
-        return own.Alive() ? own : FindObjectOfType<PlayerController>(true);
+        if (!oneMoreChancePanel.Alive()) return;
+        if (free) oneMoreChancePanel.GetComponent<Animator>()?.SetTrigger("ScaleDown");
+        else Destroy(oneMoreChancePanel);
     }
 
     // ---- finish ----
 
     /// <summary>The level is over and stored: show the finish panel and celebrate up to the new experience level.</summary>
-    public void Finish(PlayerLevel resultingPlayerLevel)
+    void Finish(PlayerLevel resultingPlayerLevel)
     {
         reloadButton?.SetActive(false);
         cookiesBar?.SetActive(false);
@@ -248,16 +161,12 @@ public sealed class CanvasManager : Script
         keysBar?.SetActive(false);
         playerControls?.SetActive(false);
 
-        PlayerController? controller = GetComponent<PlayerController>();
-        if (controller.Alive()) controller.enabled = false;
-
         finishPanel?.SetActive(true);
         animator?.SetTrigger("Finish");
 
-        if (levelData.index == 0) backwardButton?.SetActive(false);
-
-        DataManager data = DataManager.Instance!;
-        if (!NextLevelIsOpen(data)) forwardButton?.SetActive(false);
+        Level levelData = Record();
+        if (rules != null && !rules.HasPreviousLevel) backwardButton?.SetActive(false);
+        if (!LevelRules.NextLevelIsOpen()) forwardButton?.SetActive(false);
 
         if (gemIcon.Alive())
         {
@@ -265,7 +174,7 @@ public sealed class CanvasManager : Script
             else if (levelData.gemIsTaken && gemIcon.GetComponent<Image>() is { } gem) gem.color = Lit;
         }
 
-        SetText(finishGems.Alive() ? finishGems.GetComponentInChildren<Text>(true) : null, data.GetPlayerGems());
+        SetText(finishGems.Alive() ? finishGems.GetComponentInChildren<Text>(true) : null, DataManager.Instance!.GetPlayerGems());
 
         if (finishCookies.Alive())
         {
@@ -279,29 +188,6 @@ public sealed class CanvasManager : Script
         if (finishCoinsText != null) finishCoinsText.text = walletText?.text ?? "0";
 
         StartCoroutine(Celebrating(resultingPlayerLevel));
-    }
-
-    /// <summary>True when a next level exists in this world and the world's cookies reach what it asks.</summary>
-    static bool NextLevelIsOpen(DataManager data)
-    {
-        GameManager? gm = GameManager.Instance;
-        World? world = gm?.currentWorld;
-        Level? current = gm?.currentLevel;
-        if (world == null || current == null) return false;
-        int threshold = int.MaxValue;
-        int cookies;
-        try
-        {
-            Level? next = data.GetLevel(world.index, current.index + 1, false);
-            if (next != null) threshold = next.requiredCookies;
-            cookies = data.GetPlayerCookiesInWorld(world.index);
-        }
-        catch (ArgumentException)
-        {
-            // Not a world of the game data: there is no next level to offer.
-            return false;
-        }
-        return cookies >= threshold;
     }
 
     IEnumerator Celebrating(PlayerLevel resultingPlayerLevel)
@@ -365,6 +251,7 @@ public sealed class CanvasManager : Script
         var beat = new WaitForSeconds(0.3f);
         yield return pause;
         Animator? gemAnimator = gemIcon.Alive() ? gemIcon.GetComponent<Animator>() : null;
+        Level levelData = Record();
         var cookieAnimators = new Animator?[Math.Max(0, levelData.cookies)];
         for (int i = 0; i < cookieAnimators.Length; i++) cookieAnimators[i] = AnimatorAt(finishCookies, i);
         while (true)
@@ -397,9 +284,6 @@ public sealed class CanvasManager : Script
     {
         if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
     }
-
-    internal static int ParseInt(string s)
-        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
 
     static GameObject? ChildAt(GameObject? parent, int index)
         => parent.Alive() && index >= 0 && index < parent.transform.childCount ? parent.transform.GetChild(index).gameObject : null;
