@@ -240,7 +240,7 @@ public class NewPlayerTests
 
         // Home: before the world entered last, with the gem and the coins left after the shop.
         HomeNavigation home = Player.Find<HomeNavigation>();
-        Assert.True(PreferenceStore.Current.HasKey(DataManager.LastWorldEnteredKey));
+        Assert.True(PreferenceStore.Current.HasKey(SaveStore.LastWorldEnteredKey));
         Assert.Equal(p.data.lastWorldEntered, home.worldInPreview);
         Transform portal = home.worldEntrances[home.worldInPreview].transform;
         Assert.True(Vector3.Distance(portal.position - 2f * portal.forward, Player.hen.transform.position) < 0.3f,

@@ -37,7 +37,7 @@ public class HomeTests
     [InlineData(7, -1)]
     public void The_hen_stands_before_the_entrance_of_the_world_entered_last(int lastWorld, int expectedEntrance)
     {
-        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, lastWorld));
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, lastWorld));
         f.Load(1);
         f.host.Step(2);
         HomeNavigation home = Home();
@@ -120,7 +120,7 @@ public class HomeTests
     [Fact]
     public void The_coming_soon_entrance_cannot_be_entered()
     {
-        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, 1));
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, 1));
         f.Load(1);
         f.host.Advance(1.0);
         WorldEntrance soon = Home().worldEntrances[1];
