@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brood.Characters;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Play;
 using Brood.Tests.EndToEnd;
 using Nest.Core;

@@ -1,6 +1,7 @@
 using Brood.Core;
 using Brood.Data;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Play;
 using Brood.Services;
 using Nest.Core;
