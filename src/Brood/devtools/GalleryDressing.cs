@@ -1,31 +1,19 @@
-using Brood.DevTools;
+using Brood.Art;
 using Brood.Objects;
 using Nest.Animation;
 using Nest.Core;
 using Nest.Particles;
 
-namespace Brood.Art;
+namespace Brood.DevTools;
 
 /// <summary>
-/// Registers the game's sounds and animator controllers, and dresses the model gallery with them: the hen
-/// and chick cycle through their states, pickups bump and shake, food crumbles, portals shimmer and a
-/// confetti shower goes off now and then.
+/// Dresses the model gallery with the game's animations and particles: the hen and chick cycle through their
+/// states, pickups bump and shake, food crumbles, portals shimmer and a confetti shower goes off now and then.
 /// </summary>
-public static class PresentationContent
+public static class GalleryDressing
 {
-    static bool registered;
-
-    public static void Register()
-    {
-        SoundLibrary.Register();
-        AnimationLibrary.Register();
-        if (registered) return;
-        registered = true;
-        SoundLibrary.PrepareInBackground();
-        GalleryScene.itemShown += Dress;
-    }
-
-    static void Dress(GameObject model, string path)
+    /// <summary>Called for every exhibit the gallery places, with the resource path it shows.</summary>
+    public static void Dress(GameObject model, string path)
     {
         switch (path)
         {

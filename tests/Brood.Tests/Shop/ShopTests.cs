@@ -1,4 +1,5 @@
 using Brood.Art;
+using Brood.Characters;
 using Brood.Core;
 using Brood.Data;
 using Brood.Scenes;
