@@ -115,7 +115,7 @@ public static class LevelBuilder
                 var box = tile.AddComponent<BoxCollider>();
                 box.center = new Vector3(0, -height * 0.5f, 0);
                 box.size = new Vector3(1f, height, 1f);
-                tile.AddComponent<NavMeshSurface>().area = c == '#' ? 1 : 0;
+                tile.AddComponent<NavMeshSurface>().area = c == '#' ? NavAreas.NotWalkable : NavAreas.Walkable;
             }
         }
     }

@@ -233,7 +233,7 @@ public static class WorldMapScene
     {
         GameObject hen = MenuStage.Hen(at, Quaternion.Identity, walker: true);
         // Taps look past the hen to the ground under her.
-        hen.layer = 2;
+        hen.layer = Layers.IgnoreRaycast;
         CharacterKit.KinematicBody(hen);
         hen.GetComponent<PlayerClickController>()!.useClickDirections = true;
         return hen;
