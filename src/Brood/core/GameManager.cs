@@ -15,8 +15,6 @@ namespace Brood.Core;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    public const int HomeScene = 1;
-    public const int ShopScene = 2;
     const string CurtainPath = "Transition Canvas/Transition Canvas";
 
     public World? currentWorld;
@@ -33,14 +31,14 @@ public sealed class GameManager : Singleton<GameManager>
     public void LoadShop()
     {
         if (inTransition) return;
-        TransitionTo(ShopScene);
+        TransitionTo(SceneIndices.Shop);
     }
 
     public void BackToHome()
     {
         if (inTransition) return;
         currentWorld = null;
-        TransitionTo(HomeScene);
+        TransitionTo(SceneIndices.Home);
     }
 
     public void EnterWorld(World world)
@@ -101,7 +99,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (inTransition) return;
         currentLevel = null;
         if (currentWorld != null) TransitionTo(currentWorld.buildIndex);
-        else TransitionTo(HomeScene);
+        else TransitionTo(SceneIndices.Home);
     }
 
     public void CharacterDied(GameObject character)

@@ -18,18 +18,15 @@ public static class HudGallery
     public const string Name = "hud";
     public const string ReviveName = "hud-revive";
     public const string FinishName = "hud-finish";
-    public const int BuildIndex = -5;
-    public const int FinishBuildIndex = -6;
-    public const int ReviveBuildIndex = -7;
 
     enum Moment { Playing, Revive, Finish }
 
     public static void Register()
     {
         LevelHudTemplate.Register();
-        SceneManager.Register(BuildIndex, Name, _ => Build(Moment.Playing));
-        SceneManager.Register(ReviveBuildIndex, ReviveName, _ => Build(Moment.Revive));
-        SceneManager.Register(FinishBuildIndex, FinishName, _ => Build(Moment.Finish));
+        SceneManager.Register(SceneIndices.HudGallery, Name, _ => Build(Moment.Playing));
+        SceneManager.Register(SceneIndices.HudReviveGallery, ReviveName, _ => Build(Moment.Revive));
+        SceneManager.Register(SceneIndices.HudFinishGallery, FinishName, _ => Build(Moment.Finish));
     }
 
     static void Build(Moment moment)

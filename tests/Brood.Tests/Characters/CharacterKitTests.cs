@@ -35,7 +35,7 @@ public sealed class CharacterKitTests
     public void HomeScreenHenClucksAndHerChicksPeep()
     {
         using var menus = new MenuFixture();
-        menus.Load(GameManager.HomeScene);
+        menus.Load(SceneIndices.Home);
         menus.host.Step(2);
         GameObject hen = GameObject.FindWithTag("Player")!;
         PlayerClickController walker = hen.GetComponent<PlayerClickController>()!;

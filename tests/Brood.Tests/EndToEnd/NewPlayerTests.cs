@@ -116,7 +116,7 @@ public class NewPlayerTests
         // Signed in to the local cloud beside this computer's data folder.
         Assert.NotEmpty(Directory.GetFileSystemEntries(p.cloudFolder));
         p.Click("Play Button");
-        p.WaitForScene(GameManager.HomeScene);
+        p.WaitForScene(SceneIndices.Home);
     }
 
     static void EnterTheFirstWorld(Player p)
@@ -178,10 +178,10 @@ public class NewPlayerTests
     static int BuyAndWearAHatWithTheOfferwallsCoins(Player p, int coins)
     {
         p.Click("Back Button");
-        p.WaitForScene(GameManager.HomeScene);
+        p.WaitForScene(SceneIndices.Home);
         Assert.Equal(("1", $"{coins}"), (Player.Find<HomeNavigation>().gemsCountText!.text, Player.Find<HomeNavigation>().coinsCountText!.text));
         p.Click("Shop Button");
-        p.WaitForScene(GameManager.ShopScene);
+        p.WaitForScene(SceneIndices.Shop);
         ShopScreen shop = Player.Find<ShopScreen>();
         Assert.Equal($"{coins}", shop.playerCoinsText!.text);
         int price = ShopItemOf(Hat).item.price;
@@ -216,7 +216,7 @@ public class NewPlayerTests
     static void TheHenWearsTheHatInTheNextLevel(Player p)
     {
         p.Click("Back Button");
-        p.WaitForScene(GameManager.HomeScene);
+        p.WaitForScene(SceneIndices.Home);
         p.Tap(Player.Find<HomeNavigation>().worldEntrances[0].transform.position + new Vector3(0f, 1.35f, 0f));
         p.WaitForScene(WorldScene);
         p.Tap(Entrance(1).transform.position + new Vector3(0f, 0.3f, 0f));
@@ -233,7 +233,7 @@ public class NewPlayerTests
         Assert.False(Player.Shows("Consent Pop-up") || Player.Shows("Age Gate"));
         p.host.Advance(1.1); // the curtain opens
         p.Press(KeyCode.Return);
-        p.WaitForScene(GameManager.HomeScene);
+        p.WaitForScene(SceneIndices.Home);
         Assert.Null(NestObject.FindObjectOfType<TutorialPointer>());
         // The terms accepted before, the services started by themselves, once.
         p.WaitFor("the services to start", () => CloudServicesManager.Instance!.running.IsCompleted);

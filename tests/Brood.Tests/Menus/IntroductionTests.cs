@@ -91,7 +91,7 @@ public class IntroductionTests
         f.Press(KeyCode.Return);
         Assert.True(GameManager.Instance!.inTransition);
         f.WaitFor(() => NestObject.FindObjectOfType<HomeNavigation>() != null, 5);
-        Assert.Equal(GameManager.HomeScene, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(SceneIndices.Home, SceneManager.GetActiveScene().buildIndex);
     }
 
     public static TheoryData<string[], bool> WrongAnswers => new()

@@ -24,13 +24,13 @@ internal sealed class WorldMapFixture : IDisposable
         Application.persistentDataPath = folder.Path;
         BuiltInData.Register();
         var data = new GameData();
-        var world = new World { index = 0, buildIndex = 3 };
+        var world = new World { index = 0, buildIndex = SceneIndices.FirstWorldMap };
         for (int i = 0; i < levels.Length; i++)
         {
             var (required, cookies, max, completed) = levels[i];
             world.levels.Add(new Level
             {
-                index = i, buildIndex = 4 + i, requiredCookies = required, cookies = cookies, maxCookies = max,
+                index = i, buildIndex = SceneIndices.FirstWorldMap + 1 + i, requiredCookies = required, cookies = cookies, maxCookies = max,
                 isCompleted = completed, hasGem = true, gemIsTaken = completed, followers = 1,
             });
         }
