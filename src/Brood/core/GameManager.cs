@@ -64,7 +64,7 @@ public sealed class GameManager : Singleton<GameManager>
             ?? throw new InvalidOperationException($"World {world.index} has no level {level.index}.");
         currentLevel.Clean();
         data.UpdateLastLevelPlayed(world.index, currentLevel.index);
-        AdsManager.Instance?.StepToIntertistialAd(1);
+        AdsManager.Instance?.StepToInterstitialAd(1);
         TransitionTo(level.buildIndex);
     }
 

@@ -301,10 +301,10 @@ public static class LevelBuilder
         area.transform.SetAsFirstSibling();
         Image catcher = UiBuilder.Image(area, null, new Color(1f, 1f, 1f, 0f));
         catcher.raycastTarget = true;
-        var turn = hud.AddComponent<CameraController>();
+        var turn = hud.AddComponent<CameraTurner>();
         var trigger = area.gameObject.AddComponent<EventTrigger>();
-        trigger.For(EventTriggerType.BeginDrag).AddCall(turn, nameof(CameraController.OnBeginDrag), CallArgument.Caller);
-        trigger.For(EventTriggerType.Drag).AddCall(turn, nameof(CameraController.OnDrag), CallArgument.Caller);
+        trigger.For(EventTriggerType.BeginDrag).AddCall(turn, nameof(CameraTurner.OnBeginDrag), CallArgument.Caller);
+        trigger.For(EventTriggerType.Drag).AddCall(turn, nameof(CameraTurner.OnDrag), CallArgument.Caller);
     }
 
     static void Cameras(LevelFile level, GameObject? hen)

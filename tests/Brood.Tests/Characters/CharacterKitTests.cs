@@ -38,7 +38,7 @@ public sealed class CharacterKitTests
         menus.Load(SceneIndices.Home);
         menus.host.Step(2);
         GameObject hen = GameObject.FindWithTag("Player")!;
-        PlayerClickController walker = hen.GetComponent<PlayerClickController>()!;
+        MenuHenWalker walker = hen.GetComponent<MenuHenWalker>()!;
         Assert.Same(Resources.Load<AudioClip>(SoundLibrary.HenCluck), hen.GetComponent<AudioSource>()!.clip);
         Assert.Same(hen.transform, walker.dustTrail!.transform.parent);
         Assert.IsType<CapsuleCollider>(hen.GetComponent<Collider>());

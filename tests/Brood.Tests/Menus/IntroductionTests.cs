@@ -90,7 +90,7 @@ public class IntroductionTests
         Assert.True(PlayButton().activeInHierarchy);
         f.Press(KeyCode.Return);
         Assert.True(GameManager.Instance!.inTransition);
-        f.WaitFor(() => NestObject.FindObjectOfType<HomeNavigation>() != null, 5);
+        f.WaitFor(() => NestObject.FindObjectOfType<HomeScreen>() != null, 5);
         Assert.Equal(SceneIndices.Home, SceneManager.GetActiveScene().buildIndex);
     }
 

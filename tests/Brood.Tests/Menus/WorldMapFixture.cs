@@ -50,7 +50,7 @@ internal sealed class WorldMapFixture : IDisposable
         return this;
     }
 
-    public WorldNavigation navigation => NestObject.FindObjectOfType<WorldNavigation>()!;
+    public WorldMapScreen navigation => NestObject.FindObjectOfType<WorldMapScreen>()!;
     public GameObject hen => GameObject.FindWithTag("Player")!;
 
     public LevelEntrance Entrance(int level)

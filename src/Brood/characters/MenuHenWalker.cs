@@ -15,7 +15,7 @@ namespace Brood.Characters;
 /// The hen of the home and world screens: she walks on the navigation mesh to whatever the player taps, looks
 /// around when left standing, and runs, walks and trails dust like the chicks.
 /// </summary>
-public sealed class PlayerClickController : Script
+public sealed class MenuHenWalker : Script
 {
     public bool useClickDirections = true;
     public NavMeshAgent? navAgent;
