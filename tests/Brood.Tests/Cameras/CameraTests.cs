@@ -86,7 +86,7 @@ public sealed class CameraTests
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(40f, 0.025f)]
-    public void CamFollowClosesItsShareOfTheGapEachStep(float laziness, float share)
+    public void FollowCameraClosesItsShareOfTheGapEachStep(float laziness, float share)
     {
         using var host = new HeadlessHost(0.02);
         GameObject target = null!;
@@ -112,7 +112,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void CamFollowWithoutATargetWarnsOnce()
+    public void FollowCameraWithoutATargetWarnsOnce()
     {
         using var host = new HeadlessHost(0.02);
         host.LoadScene("lost", _ => new GameObject("Camera").AddComponent<FollowCamera>().targetIsNotPlayer = true);
