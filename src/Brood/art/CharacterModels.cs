@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brood.Characters;
 using Nest.Core;
 using Nest.Rendering;
 using static Brood.Art.ModelKit;
@@ -298,63 +299,5 @@ static class CharacterModels
             .Ball(new Vector3(-0.055f, 0, 0), new Vector3(0.055f, 0.04f, 0.02f), red, Rot(0, 0, -12), 12)
             .Ball(Vector3.Zero, 0.022f, red.Shade(-0.15f), 10);
         return Hat("Bow", new Vector3(0, 0.11f, -0.06f), Rot(-60, 0, 0), b, coversComb: false);
-    }
-}
-
-/// <summary>Marks a hat; most sit where the comb is and hide it while worn.</summary>
-public sealed class HatFit : Script
-{
-    public bool coversComb = true;
-}
-
-/// <summary>
-/// Keeps the hen's feathered parts (head, wings) in the body's skin: whoever swaps the body renderer's material
-/// dresses the whole hen. The speckled skin also shows the body's flecks, and a hat on the head bone that sits
-/// on the comb hides it.
-/// </summary>
-public sealed class HenSkin : Script
-{
-    public MeshRenderer? body;
-    public List<MeshRenderer> feathers = new();
-    public MeshRenderer? speckles;
-    public Transform? head;
-    /// <summary>Shows the comb, drawn together with the face.</summary>
-    public MeshRenderer? comb;
-    /// <summary>The face alone, shown instead while a hat hides the comb.</summary>
-    public MeshRenderer? face;
-    Material? applied;
-    int headChildren = -1;
-
-    protected override void Start() => Apply();
-
-    protected override void LateUpdate()
-    {
-        if (body != null && !ReferenceEquals(body.sharedMaterial, applied)) Apply();
-        if (head != null && head.childCount != headChildren) FitHat();
-    }
-
-    /// <summary>Applies the body's current material and the worn hat at once (the hen also follows them every frame).</summary>
-    public void Apply()
-    {
-        FitHat();
-        if (body == null) return;
-        applied = body.sharedMaterial;
-        foreach (MeshRenderer r in feathers)
-            if (r != null) r.sharedMaterial = applied;
-        if (speckles != null) speckles.enabled = applied != null && applied.name == Models.SpeckledSkin;
-    }
-
-    internal void FitHat()
-    {
-        if (head == null) return;
-        headChildren = head.childCount;
-        bool covered = false;
-        for (int i = 0; i < head.childCount; i++)
-        {
-            HatFit? hat = head.GetChild(i).GetComponent<HatFit>();
-            if (hat != null && hat.gameObject.activeSelf && hat.coversComb) covered = true;
-        }
-        if (comb != null) comb.enabled = !covered;
-        if (face != null) face.enabled = covered || comb == null;
     }
 }

@@ -57,7 +57,7 @@ public static class CharacterKit
         var thinking = hen.AddComponent<VisualThinking>();
         thinking.anchorRig = Head(hen);
         thinking.offset = new Vector3(0, 0.45f, 0);
-        hen.AddComponent<CharacterCollisionEvent>();
+        hen.AddComponent<CapsuleHitRelay>();
         return hen;
     }
 
@@ -68,7 +68,7 @@ public static class CharacterKit
     {
         Agent(hen, pace, radius: 0.22f, height: 0.6f);
         Sound(hen, SoundLibrary.HenCluck);
-        hen.AddComponent<PlayerClickController>().useClickDirections = false;
+        hen.AddComponent<MenuHenWalker>().useClickDirections = false;
         return hen;
     }
 

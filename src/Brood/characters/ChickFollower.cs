@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brood.Core;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
@@ -42,7 +43,7 @@ public sealed class ChickFollower : Script
     {
         if (NavMesh.SamplePosition(transform.position, out NavMeshHit hit, 0.1f, NavMesh.AllAreas))
         {
-            if ((hit.mask & 1) != 0)
+            if ((hit.mask & NavAreas.WalkableMask) != 0)
             {
                 lastSafePosition = transform.position;
                 if (dustTrail.Alive() && !dustTrail.isPlaying) dustTrail.Play();

@@ -17,9 +17,6 @@ namespace Brood.Characters;
 /// </summary>
 public sealed class PlayerController : Script
 {
-    /// <summary>Every layer but 2 and 6.</summary>
-    const int GroundMask = -69;
-
     public Joystick? movementJoystick;
     public float speed = 2f;
     public float minimumHeight = -1.1f;
@@ -183,7 +180,7 @@ public sealed class PlayerController : Script
     bool GroundedTest()
     {
         Vector3 origin = player!.transform.position + Vec3.up * 0.1f;
-        if (!Physics.SphereCast(origin, 0.1f, Vec3.down, out RaycastHit hit, 0.1f, GroundMask))
+        if (!Physics.SphereCast(origin, 0.1f, Vec3.down, out RaycastHit hit, 0.1f, Layers.GroundMask))
         {
             isGrounded = false;
             dustTrail?.Stop();

@@ -15,32 +15,30 @@ namespace Brood.Core;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    public const int HomeScene = 1;
-    public const int ShopScene = 2;
     const string CurtainPath = "Transition Canvas/Transition Canvas";
 
     public World? currentWorld;
     public Level? currentLevel;
-    public CanvasManager? canvasManager;
+    public LevelRules? levelRules;
     public bool inTransition;
 
     protected override void OnAwake() => SceneManager.sceneLoaded += OnSceneLoaded;
 
     protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
-    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => canvasManager = FindObjectOfType<CanvasManager>();
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => levelRules = FindObjectOfType<LevelRules>();
 
     public void LoadShop()
     {
         if (inTransition) return;
-        TransitionTo(ShopScene);
+        TransitionTo(SceneIndices.Shop);
     }
 
     public void BackToHome()
     {
         if (inTransition) return;
         currentWorld = null;
-        TransitionTo(HomeScene);
+        TransitionTo(SceneIndices.Home);
     }
 
     public void EnterWorld(World world)
@@ -66,7 +64,7 @@ public sealed class GameManager : Singleton<GameManager>
             ?? throw new InvalidOperationException($"World {world.index} has no level {level.index}.");
         currentLevel.Clean();
         data.UpdateLastLevelPlayed(world.index, currentLevel.index);
-        AdsManager.Instance?.StepToIntertistialAd(1);
+        AdsManager.Instance?.StepToInterstitialAd(1);
         TransitionTo(level.buildIndex);
     }
 
@@ -101,12 +99,12 @@ public sealed class GameManager : Singleton<GameManager>
         if (inTransition) return;
         currentLevel = null;
         if (currentWorld != null) TransitionTo(currentWorld.buildIndex);
-        else TransitionTo(HomeScene);
+        else TransitionTo(SceneIndices.Home);
     }
 
     public void CharacterDied(GameObject character)
     {
-        canvasManager?.CharacterDied(character);
+        levelRules?.CharacterDied(character);
         if (character.CompareTag("Player")) MusicManager.Instance?.PlayChickenDeath();
         else if (character.CompareTag("Chick")) MusicManager.Instance?.PlayChickDeath();
     }
@@ -116,7 +114,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (currentWorld == null || currentLevel == null) return;
         PlayerLevel resultingPlayerLevel = default;
         DataManager.Instance!.ProcessCompletedLevel(currentWorld.index, currentLevel, ref resultingPlayerLevel);
-        canvasManager?.Finish(resultingPlayerLevel);
+        levelRules?.Finish(resultingPlayerLevel);
     }
 
     void TransitionTo(int buildIndex) => StartCoroutine(Transition(buildIndex));

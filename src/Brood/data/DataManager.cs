@@ -1,6 +1,5 @@
 using Brood.Core;
 using Brood.Services;
-using Brood.Storage;
 using Nest.Core;
 
 namespace Brood.Data;
@@ -8,17 +7,15 @@ namespace Brood.Data;
 /// <summary>
 /// Owns the game data (worlds, levels and the player's results), the player data and the shop catalog for the
 /// whole run: loads them once at start, answers the menus', the level's and the shop's questions, applies the
-/// player's changes and writes them to the two save files "/pd" and "/gd" in the persistent data folder.
+/// player's changes and has its <see cref="SaveStore"/> write them to the save files.
 /// </summary>
 public class DataManager : Singleton<DataManager>
 {
-    public const string LastWorldEnteredKey = "last_world_entered";
-    public const string LastLevelPlayedKeyPrefix = "last_level_played_in_world_";
     public const string GameDataResource = "gd";
     public const string ShopCatalogResource = "shopCatalog";
 
-    public string gameDataPath = "";
-    public string playerDataPath = "";
+    /// <summary>The save files and preferences the data is kept in.</summary>
+    public SaveStore saves { get; } = new();
     public GameData gameData = new();
     public PlayerData playerData = PlayerData.Initialize();
     public Catalog shopCatalog = new();
@@ -28,13 +25,8 @@ public class DataManager : Singleton<DataManager>
     /// <summary>The world the player entered last; 0 until one was entered.</summary>
     public int lastWorldEntered
     {
-        get => PreferenceStore.Current.GetInt(LastWorldEnteredKey, 0);
-        set
-        {
-            var preferences = PreferenceStore.Current;
-            preferences.SetInt(LastWorldEnteredKey, value);
-            preferences.Save();
-        }
+        get => saves.lastWorldEntered;
+        set => saves.lastWorldEntered = value;
     }
 
     /// <summary>The skin the hen wears; setting it saves the player data locally.</summary>
@@ -75,19 +67,17 @@ public class DataManager : Singleton<DataManager>
     /// Nothing is written here.</summary>
     public void Load()
     {
-        string folder = Application.persistentDataPath;
+        saves.UseFolder(Application.persistentDataPath);
 
-        playerDataPath = folder + "/pd";
-        if (!TryReadSaveFile(playerDataPath, "a new player starts", out playerData))
+        if (!saves.TryReadPlayerData(out playerData))
         {
             playerData = PlayerData.Initialize();
         }
 
         // The levels themselves always come from the built-in data, so levels added or changed since the save
         // reach every player; the save brings only the player's results.
-        gameDataPath = folder + "/gd";
         gameData = DataJson.FromJson<GameData>(BuiltInText(GameDataResource));
-        if (TryReadSaveFile(gameDataPath, "the game data starts from the built-in levels", out GameData saved))
+        if (saves.TryReadGameData(out GameData saved))
         {
             TakeSavedResults(saved);
         }
@@ -110,17 +100,10 @@ public class DataManager : Singleton<DataManager>
                 break;
             }
         }
-        var preferences = PreferenceStore.Current;
-        string key = LastLevelPlayedKeyPrefix + worldIndex;
-        return preferences.HasKey(key) ? preferences.GetInt(key, first) : first;
+        return saves.LastLevelPlayed(worldIndex, first);
     }
 
-    public void UpdateLastLevelPlayed(int worldIndex, int levelIndex)
-    {
-        var preferences = PreferenceStore.Current;
-        preferences.SetInt(LastLevelPlayedKeyPrefix + worldIndex, levelIndex);
-        preferences.Save();
-    }
+    public void UpdateLastLevelPlayed(int worldIndex, int levelIndex) => saves.SetLastLevelPlayed(worldIndex, levelIndex);
 
     public int GetPlayerGems()
     {
@@ -326,7 +309,7 @@ public class DataManager : Singleton<DataManager>
     {
         EnsureLoaded();
         Log.Info("Saving gameData. On cloud? " + saveOnCloud);
-        WriteSaveFile(gameDataPath, gameData);
+        saves.WriteGameData(gameData);
         if (saveOnCloud)
         {
             CloudServicesManager.Instance?.UploadGameData(gameData.simplified.Clean());
@@ -338,7 +321,7 @@ public class DataManager : Singleton<DataManager>
     {
         EnsureLoaded();
         Log.Info("Saving playerData. On cloud? " + saveOnCloud);
-        WriteSaveFile(playerDataPath, playerData);
+        saves.WritePlayerData(playerData);
         if (saveOnCloud)
         {
             CloudServicesManager.Instance?.UploadPlayerData(playerData.Copy());
@@ -351,8 +334,8 @@ public class DataManager : Singleton<DataManager>
     {
         EnsureLoaded();
         Log.Info("Saving all data. On cloud? " + saveOnCloud);
-        WriteSaveFile(playerDataPath, playerData);
-        WriteSaveFile(gameDataPath, gameData);
+        saves.WritePlayerData(playerData);
+        saves.WriteGameData(gameData);
         if (saveOnCloud)
         {
             CloudServicesManager.Instance?.UploadAllData(playerData.Copy(), gameData.simplified.Clean());
@@ -417,40 +400,6 @@ public class DataManager : Singleton<DataManager>
         if (!loaded)
         {
             Load();
-        }
-    }
-
-    /// <summary>Reads a save file; false when it is missing or cannot be read (then it is moved aside and the
-    /// error logged, naming the file and what happens instead).</summary>
-    private static bool TryReadSaveFile<T>(string path, string fallback, out T record)
-    {
-        record = default!;
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-        try
-        {
-            record = DataUtilities.LoadBinaryFormat64<T>(path);
-            return true;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error(DamagedFile.SetAside(path, "The save file", e.Message, fallback));
-            return false;
-        }
-    }
-
-    private static void WriteSaveFile(string path, object record)
-    {
-        try
-        {
-            DataUtilities.SaveBinaryFormatter64(path, record);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The data stays in memory and the next save writes it again whole.
-            Log.Error($"The save file {path} could not be written ({e.Message}); the progress is kept for the next save.");
         }
     }
 

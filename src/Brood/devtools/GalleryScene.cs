@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Art;
+using Brood.Core;
 using Brood.Data;
 using Brood.Objects;
 using Nest.Core;
@@ -16,8 +17,6 @@ namespace Brood.DevTools;
 public static class GalleryScene
 {
     public const string Name = "gallery";
-    /// <summary>Negative: outside the build list of menus, worlds and levels.</summary>
-    public const int BuildIndex = -2;
 
     /// <summary>
     /// Raised for every exhibit once it is placed, with the exhibit's model and the resource path it shows (the
@@ -28,7 +27,7 @@ public static class GalleryScene
     public static void Register()
     {
         Models.RegisterAll();
-        SceneManager.Register(BuildIndex, Name, Build);
+        SceneManager.Register(SceneIndices.ModelGallery, Name, Build);
     }
 
     sealed record Exhibit(string path, float scale, Func<GameObject> make);

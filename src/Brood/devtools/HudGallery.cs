@@ -18,18 +18,15 @@ public static class HudGallery
     public const string Name = "hud";
     public const string ReviveName = "hud-revive";
     public const string FinishName = "hud-finish";
-    public const int BuildIndex = -5;
-    public const int FinishBuildIndex = -6;
-    public const int ReviveBuildIndex = -7;
 
     enum Moment { Playing, Revive, Finish }
 
     public static void Register()
     {
-        LevelHud.Register();
-        SceneManager.Register(BuildIndex, Name, _ => Build(Moment.Playing));
-        SceneManager.Register(ReviveBuildIndex, ReviveName, _ => Build(Moment.Revive));
-        SceneManager.Register(FinishBuildIndex, FinishName, _ => Build(Moment.Finish));
+        LevelHudTemplate.Register();
+        SceneManager.Register(SceneIndices.HudGallery, Name, _ => Build(Moment.Playing));
+        SceneManager.Register(SceneIndices.HudReviveGallery, ReviveName, _ => Build(Moment.Revive));
+        SceneManager.Register(SceneIndices.HudFinishGallery, FinishName, _ => Build(Moment.Finish));
     }
 
     static void Build(Moment moment)
@@ -42,7 +39,7 @@ public static class HudGallery
         game.currentWorld = data.GetWorld(0, false);
         game.currentLevel = data.GetLevel(0, 0, true);
         game.currentLevel!.Clean();
-        GameObject hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!);
+        GameObject hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHudTemplate.TemplatePath)!);
         hud.AddComponent<Showing>().moment = moment;
     }
 
@@ -55,16 +52,16 @@ public static class HudGallery
 
         IEnumerator Play()
         {
-            CanvasManager hud = GetComponent<CanvasManager>()!;
+            LevelRules play = GetComponent<LevelRules>()!;
             yield return null;
-            for (int i = 0; i < 6; i++) hud.AddPoint();
-            hud.RemovePoint();
-            hud.AddKey();
-            hud.AddKey();
-            hud.AddGem();
+            for (int i = 0; i < 6; i++) play.AddPoint();
+            play.RemovePoint();
+            play.AddKey();
+            play.AddKey();
+            play.AddGem();
             for (int i = 0; i < 3; i++)
             {
-                hud.AddCoin();
+                play.AddCoin();
                 yield return new WaitForSeconds(0.3f);
             }
             if (moment == Moment.Revive)
@@ -79,11 +76,11 @@ public static class HudGallery
                     yield return null;
                 }
                 if (!ads.isRewardedAdAvailable) ads.DisableAds();
-                hud.CharacterDied(new GameObject("Hen") { tag = "Player" });
+                play.CharacterDied(new GameObject("Hen") { tag = "Player" });
             }
             if (moment != Moment.Finish) yield break;
             PlayerLevel now = DataManager.Instance!.GetPlayerLevel();
-            hud.Finish(new PlayerLevel(now.level + 1, now.level + 1, 0.4f, 10 * (now.level + 1)));
+            play.Finish(new PlayerLevel(now.level + 1, now.level + 1, 0.4f, 10 * (now.level + 1)));
         }
     }
 }

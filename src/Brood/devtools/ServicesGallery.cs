@@ -1,4 +1,5 @@
 using Brood.Art;
+using Brood.Core;
 using Brood.Data;
 using Brood.Platform.Local;
 using Brood.Platform;
@@ -16,10 +17,10 @@ public static class ServicesGallery
 {
     public static readonly (string name, int index, AdKind? kind)[] scenes =
     [
-        ("ad", -20, AdKind.Interstitial),
-        ("ad-reward", -21, AdKind.RewardedVideo),
-        ("ad-offerwall", -22, AdKind.Offerwall),
-        ("leaderboard", -23, null),
+        ("ad", SceneIndices.AdGallery, AdKind.Interstitial),
+        ("ad-reward", SceneIndices.RewardedAdGallery, AdKind.RewardedVideo),
+        ("ad-offerwall", SceneIndices.OfferwallGallery, AdKind.Offerwall),
+        ("leaderboard", SceneIndices.LeaderboardGallery, null),
     ];
 
     public static void Register()

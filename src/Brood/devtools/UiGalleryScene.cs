@@ -36,7 +36,7 @@ public static class UiGalleryScene
         cam.AddComponent<Camera>().backgroundColor = Color.FromHex("#8FD3FF");
 
         Canvas canvas = UiBuilder.Canvas("Gallery Canvas");
-        GalleryDemo demo = canvas.gameObject.AddComponent<GalleryDemo>();
+        UiGalleryMotion demo = canvas.gameObject.AddComponent<UiGalleryMotion>();
         Backdrop(canvas);
         TopBar(canvas);
         SettingsCard(canvas, demo);
@@ -117,7 +117,7 @@ public static class UiGalleryScene
         right = UiBuilder.Fill("Control", row, 150, 0, 0, 0);
     }
 
-    static void SettingsCard(Canvas c, GalleryDemo demo)
+    static void SettingsCard(Canvas c, UiGalleryMotion demo)
     {
         Image card = Card("Settings Card", c, new Vector2(0, 1), new Vector2(240, -335), new Vector2(420, 400), Color.white);
         Header(card, "Settings", -36);
@@ -127,7 +127,7 @@ public static class UiGalleryScene
         demo.volumeLabel = UiBuilder.Label(UiBuilder.Rect("Volume", musicAt, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(60, 40)),
                                            "70", 24, Pink, TextAnchor.MiddleRight);
         // Wired as scene data would wire it: the slider's value goes to an operation by name.
-        music.onValueChanged.AddCall(demo, nameof(GalleryDemo.ShowVolume), CallArgument.Caller);
+        music.onValueChanged.AddCall(demo, nameof(UiGalleryMotion.ShowVolume), CallArgument.Caller);
 
         Row(card, "Sound", -158, out RectTransform soundAt);
         UiBuilder.Toggle("Sound Toggle", soundAt, "On", new Vector2(0, 0.5f), new Vector2(150, 0), true, Green);
@@ -177,7 +177,7 @@ public static class UiGalleryScene
         }
     }
 
-    static void Middle(Canvas c, GalleryDemo demo)
+    static void Middle(Canvas c, UiGalleryMotion demo)
     {
         // The food bar of the level's HUD: three cookies eaten out of five, and the keys held.
         Image bar = Card("Food Bar", c, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(400, 74), Color.white);
@@ -227,13 +227,13 @@ public static class UiGalleryScene
         UiBuilder.Label(UiBuilder.Fill("Percent", badge, 0, 2, 0, 0), "60%", 18, Ink);
 
         Button play = UiBuilder.Button("Play Button", c, "Play", new Vector2(0.5f, 1), new Vector2(0, -488), new Vector2(300, 92), Green, Shapes.arrowRight, 40);
-        play.onClick.AddCall(demo, nameof(GalleryDemo.Played));
+        play.onClick.AddCall(demo, nameof(UiGalleryMotion.Played));
         Image hand = UiBuilder.Icon("Tutorial Hand", c, Shapes.hand, new Vector2(0.5f, 1), new Vector2(150, -548), 92);
         hand.transform.localRotation = Quat.Euler(0, 0, 28);
         demo.hand = hand.rectTransform;
     }
 
-    static void ShopStrip(Canvas c, GalleryDemo demo)
+    static void ShopStrip(Canvas c, UiGalleryMotion demo)
     {
         ScrollRect strip = UiBuilder.ScrollView("Shop Strip", c, new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(700, 150), true, new Color(1, 1, 1, 0.75f));
         strip.GetComponent<Image>()!.raycastTarget = true;
@@ -252,12 +252,12 @@ public static class UiGalleryScene
             tag.raycastTarget = false;
             UiBuilder.Icon("Coin", tag, GameIcons.coin, new Vector2(0, 0.5f), new Vector2(18, 0), 26);
             UiBuilder.Label(UiBuilder.Fill("Price", tag, 30, 2, 8, 0), price, 21, Ink);
-            item.onClick.AddCall(demo, nameof(GalleryDemo.Bought));
+            item.onClick.AddCall(demo, nameof(UiGalleryMotion.Bought));
         }
         demo.shop = strip;
     }
 
-    static void Controls(Canvas c, GalleryDemo demo)
+    static void Controls(Canvas c, UiGalleryMotion demo)
     {
         demo.joystick = UiBuilder.Joystick("Joystick", c, new Vector2(0, 0), new Vector2(130, 120), 160);
         OnScreenButton jump = UiBuilder.ControlButton("Jump Button", c, Shapes.arrowUp, new Vector2(1, 0), new Vector2(-95, 100), 116, Blue, ControlKey.Jump);
@@ -268,7 +268,7 @@ public static class UiGalleryScene
 }
 
 /// <summary>Keeps the gallery alive: the curtain preview breathes, the hand bobs, the joystick's direction shows.</summary>
-public sealed class GalleryDemo : Script
+public sealed class UiGalleryMotion : Script
 {
     public Text? volumeLabel;
     public RectTransform? previewHole;

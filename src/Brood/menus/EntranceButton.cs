@@ -49,7 +49,7 @@ public sealed class EntranceButton : Button
 
     static void SendHen(Vector3 to)
     {
-        NavMeshAgent? agent = FindObjectOfType<PlayerClickController>()?.navAgent;
+        NavMeshAgent? agent = FindObjectOfType<MenuHenWalker>()?.navAgent;
         if (agent.Alive()) agent.SetDestination(to);
     }
 }

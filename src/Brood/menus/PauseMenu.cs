@@ -12,7 +12,9 @@ public sealed class PauseMenu : Script
 {
     public GameObject? panel;
     public Settings? settings;
-    public CanvasManager? hud;
+    /// <summary>The HUD's controls of play, hidden while paused.</summary>
+    public GameObject? playerControls;
+    public LevelRules? rules;
 
     bool paused;
     float timeScaleBefore = 1f;
@@ -26,7 +28,7 @@ public sealed class PauseMenu : Script
         paused = true;
         timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
-        GameObject? controls = hud != null ? hud.playerControls : null;
+        GameObject? controls = playerControls;
         controlsWereShown = controls.Alive() && controls!.activeSelf;
         if (controlsWereShown) controls!.SetActive(false);
         panel?.SetActive(true);
@@ -39,7 +41,7 @@ public sealed class PauseMenu : Script
         paused = false;
         panel?.SetActive(false);
         Time.timeScale = timeScaleBefore;
-        GameObject? controls = hud != null ? hud.playerControls : null;
+        GameObject? controls = playerControls;
         if (controlsWereShown && controls.Alive()) controls!.SetActive(true);
     }
 
@@ -48,13 +50,13 @@ public sealed class PauseMenu : Script
     public void Restart()
     {
         Resume();
-        hud?.ReloadLevel();
+        rules?.ReloadLevel();
     }
 
     public void ExitToMap()
     {
         Resume();
-        hud?.Exit();
+        rules?.Exit();
     }
 
     // Leaving the scene while paused must not leave the game frozen.

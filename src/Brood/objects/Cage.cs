@@ -30,8 +30,8 @@ public sealed class Cage : Script
         BoxCollider? trigger = GetComponent<BoxCollider>();
         // An opened cage never reacts again, also to the hen's second collider arriving in the same step.
         if (!other.gameObject.CompareTag("Player") || (trigger != null && !trigger.enabled)) return;
-        CanvasManager? hud = GameManager.Instance?.canvasManager;
-        if (hud != null && hud.UseKey())
+        LevelRules? rules = GameManager.Instance?.levelRules;
+        if (rules != null && rules.UseKey())
         {
             if (joint != null) joint.useSpring = true;
             if (trigger != null) trigger.enabled = false;

@@ -35,21 +35,21 @@ public sealed class Collectable : Script
     {
         if (hasTriggered || !other.gameObject.CompareTag("Player")) return;
         hasTriggered = true;
-        CanvasManager? hud = GameManager.Instance?.canvasManager;
+        LevelRules? rules = GameManager.Instance?.levelRules;
         switch (type)
         {
             case CollectableType.Key:
-                hud?.AddKey();
+                rules?.AddKey();
                 ShrinkAway();
                 GetComponent<AudioSource>()?.Play();
                 break;
             case CollectableType.Coin:
-                hud?.AddCoin();
+                rules?.AddCoin();
                 ShrinkAway();
                 GetComponent<AudioSource>()?.Play();
                 break;
             case CollectableType.Gem:
-                hud?.AddGem();
+                rules?.AddGem();
                 CameraBrain.cameraUpdated += ShowToCamera;
                 flying = true;
                 time = 0f;

@@ -25,7 +25,7 @@ public sealed class Food : Script
         SphereCollider? trigger = GetComponent<SphereCollider>();
         // Both of the hen's colliders may arrive in the same step: the first one eats it.
         if (!other.gameObject.CompareTag("Player") || (trigger != null && !trigger.enabled)) return;
-        GameManager.Instance?.canvasManager?.AddPoint();
+        GameManager.Instance?.levelRules?.AddPoint();
         GetComponent<AudioSource>()?.Play();
         other.gameObject.GetComponent<HenActions>()?.Eat(timeRequired);
         crumbs?.Play();

@@ -30,7 +30,7 @@ public sealed class AnimatedCounter : Script
     {
         text ??= GetComponent<Text>();
         delta = (int)(unitPerSecond * Time.fixedDeltaTime);
-        target = text != null ? CanvasManager.ParseInt(text.text) : 0;
+        target = text != null ? ParseInt(text.text) : 0;
         count = target;
         seenText = text?.text;
     }
@@ -43,15 +43,19 @@ public sealed class AnimatedCounter : Script
     {
         AnimatedCounter? counter = label.GetComponent<AnimatedCounter>();
         if (counter != null && counter.text == label && ReferenceEquals(label.text, counter.seenText)) return counter.target;
-        return CanvasManager.ParseInt(label.text);
+        return ParseInt(label.text);
     }
+
+    /// <summary>The number a label's text says, 0 where it says none.</summary>
+    internal static int ParseInt(string s)
+        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
 
     /// <summary>Picks up a number written into the label since the last look.</summary>
     void CheckLabel()
     {
         if (text == null || ReferenceEquals(text.text, seenText)) return;
         seenText = text.text;
-        valueToSet = CanvasManager.ParseInt(seenText);
+        valueToSet = ParseInt(seenText);
         if (valueToSet == count) return;
         target = valueToSet;
         textIsUpdated = false;

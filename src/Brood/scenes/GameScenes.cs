@@ -13,9 +13,6 @@ public static class GameScenes
 {
     public const string Placeholder = "placeholder";
 
-    /// <summary>Named scenes sit outside the build list, at negative indices.</summary>
-    const int UiGalleryIndex = -3;
-
     /// <summary>Registers every scene with the scene manager; safe to call more than once.</summary>
     public static void RegisterAll()
     {
@@ -24,16 +21,16 @@ public static class GameScenes
         PresentationContent.Register();
         Models.RegisterAll();
         ThoughtBubble.Register();
-        LevelHud.Register();
+        LevelHudTemplate.Register();
         ServiceScreens.Register();
         MenuUi.Register();
-        SceneManager.Register(0, "intro", IntroScene.Build);
-        SceneManager.Register(GameManager.HomeScene, "home", HomeScene.Build);
-        SceneManager.Register(GameManager.ShopScene, "shop", ShopScene.Build);
+        SceneManager.Register(SceneIndices.Intro, "intro", IntroScene.Build);
+        SceneManager.Register(SceneIndices.Home, "home", HomeScene.Build);
+        SceneManager.Register(SceneIndices.Shop, "shop", ShopScene.Build);
         LevelScenes.RegisterAll();
-        SceneManager.Register(-10, Placeholder, PlaceholderScene.Build);
+        SceneManager.Register(SceneIndices.Placeholder, Placeholder, PlaceholderScene.Build);
         GalleryScene.Register();
-        SceneManager.Register(UiGalleryIndex, UiGalleryScene.Name, UiGalleryScene.Build);
+        SceneManager.Register(SceneIndices.UiGallery, UiGalleryScene.Name, UiGalleryScene.Build);
         HudGallery.Register();
         ServicesGallery.Register();
     }

@@ -33,7 +33,7 @@ public static class HomeScene
         int entrances = worlds + 1;
 
         var director = new GameObject("Home Navigation");
-        HomeNavigation home = director.AddComponent<HomeNavigation>();
+        HomeScreen home = director.AddComponent<HomeScreen>();
 
         Meadow(entrances);
         for (int i = 0; i < entrances; i++) Entrance(i, comingSoon: i == worlds);
@@ -138,7 +138,7 @@ public static class HomeScene
         vcam.body = new Transposer { followOffset = offset, damping = 0.6f };
     }
 
-    static void Hud(HomeNavigation home)
+    static void Hud(HomeScreen home)
     {
         Canvas canvas = UiBuilder.Canvas("Home Canvas");
 
@@ -148,9 +148,9 @@ public static class HomeScene
 
         // Shop, ranking and settings, top right.
         MenuUi.Button("shop", canvas, new Vector2(1f, 1f), new Vector2(-560f, -56f), new Vector2(200f, 76f), MenuUi.Orange,
-            home, nameof(HomeNavigation.OpenShop), GameIcons.coin, 30f);
+            home, nameof(HomeScreen.OpenShop), GameIcons.coin, 30f);
         MenuUi.Button("leaderboard", canvas, new Vector2(1f, 1f), new Vector2(-340f, -56f), new Vector2(220f, 76f), MenuUi.Blue,
-            home, nameof(HomeNavigation.ShowGamingAccount), Shapes.star, 28f);
+            home, nameof(HomeScreen.ShowGamingAccount), Shapes.star, 28f);
         Button gear = MenuUi.Button("settings", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(190f, 76f), MenuUi.Purple,
             null, null, fontSize: 26f);
 
@@ -160,9 +160,9 @@ public static class HomeScene
 
         // The arrows, bottom corners.
         Button back = MenuUi.Round("Previous World", canvas, Shapes.arrowLeft, new Vector2(0f, 0f), new Vector2(110f, 110f), 120f, MenuUi.Orange,
-            home, nameof(HomeNavigation.PreviousWorld));
+            home, nameof(HomeScreen.PreviousWorld));
         Button next = MenuUi.Round("Next World", canvas, Shapes.arrowRight, new Vector2(1f, 0f), new Vector2(-110f, 110f), 120f, MenuUi.Orange,
-            home, nameof(HomeNavigation.NextWorld));
+            home, nameof(HomeScreen.NextWorld));
         back.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         next.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         home.backwardButton = back.gameObject;

@@ -72,7 +72,7 @@ public static class LevelBuilder
         }
         Wire(level, ids);
 
-        GameObject hud = LevelHud.Build(Math.Max(1, LevelFormat.Count(level).maxCookies));
+        GameObject hud = LevelHudTemplate.Build(Math.Max(1, LevelFormat.Count(level).maxCookies));
         PlayerController player = hud.GetComponent<PlayerController>()!;
         DesktopFeel(player);
         Apply(player, level.tuning.GetValueOrDefault("player"));
@@ -115,7 +115,7 @@ public static class LevelBuilder
                 var box = tile.AddComponent<BoxCollider>();
                 box.center = new Vector3(0, -height * 0.5f, 0);
                 box.size = new Vector3(1f, height, 1f);
-                tile.AddComponent<NavMeshSurface>().area = c == '#' ? 1 : 0;
+                tile.AddComponent<NavMeshSurface>().area = c == '#' ? NavAreas.NotWalkable : NavAreas.Walkable;
             }
         }
     }
@@ -301,10 +301,10 @@ public static class LevelBuilder
         area.transform.SetAsFirstSibling();
         Image catcher = UiBuilder.Image(area, null, new Color(1f, 1f, 1f, 0f));
         catcher.raycastTarget = true;
-        var turn = hud.AddComponent<CameraController>();
+        var turn = hud.AddComponent<CameraTurner>();
         var trigger = area.gameObject.AddComponent<EventTrigger>();
-        trigger.For(EventTriggerType.BeginDrag).AddCall(turn, nameof(CameraController.OnBeginDrag), CallArgument.Caller);
-        trigger.For(EventTriggerType.Drag).AddCall(turn, nameof(CameraController.OnDrag), CallArgument.Caller);
+        trigger.For(EventTriggerType.BeginDrag).AddCall(turn, nameof(CameraTurner.OnBeginDrag), CallArgument.Caller);
+        trigger.For(EventTriggerType.Drag).AddCall(turn, nameof(CameraTurner.OnDrag), CallArgument.Caller);
     }
 
     static void Cameras(LevelFile level, GameObject? hen)

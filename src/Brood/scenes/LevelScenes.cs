@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brood.Core;
 using Brood.Data;
 using Nest.Core;
 
@@ -41,7 +42,7 @@ public static class LevelScenes
     public static void RegisterAll()
     {
         GameData data = DataJson.FromJson<GameData>(BuiltInGameData());
-        int unlisted = -1000;
+        int unlisted = SceneIndices.FirstUnlistedLevel;
         foreach ((string name, LevelFile level) in all)
         {
             int? index = level.world < data.worlds.Count && level.index < data.worlds[level.world].levels.Count

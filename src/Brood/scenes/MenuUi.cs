@@ -179,13 +179,14 @@ public static class MenuUi
     /// The level's pause button (under the exit button, and the one Esc presses) and its pop-up with resume,
     /// settings, restart and the world map, on the HUD's canvas above everything else of it.
     /// </summary>
-    public static PauseMenu PauseMenu(GameObject hudRoot, CanvasManager hud)
+    public static PauseMenu PauseMenu(GameObject hudRoot, GameObject? playerControls, LevelRules rules)
     {
         PauseMenu menu = hudRoot.AddComponent<PauseMenu>();
-        menu.hud = hud;
+        menu.playerControls = playerControls;
+        menu.rules = rules;
         // Beside the exit button among the controls of play, drawn just after it, so Esc pauses. It hides with the
         // controls; the revive offer and the finish panel keep their own back buttons.
-        Transform parent = hud.playerControls != null ? hud.playerControls.transform : hudRoot.transform;
+        Transform parent = playerControls != null ? playerControls.transform : hudRoot.transform;
         Transform? exit = parent.Find("Exit Button");
         Button pause = Button("pause", parent.GetComponent<RectTransform>()!, new Vector2(1f, 1f), new Vector2(-76f, -182f), new Vector2(124f, 56f),
             Purple, menu, nameof(Brood.Menus.PauseMenu.Pause), fontSize: 25f);

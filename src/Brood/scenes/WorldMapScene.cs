@@ -52,7 +52,7 @@ public static class WorldMapScene
         int count = world.levels.Count;
 
         var map = new GameObject("World Map");
-        var navigation = map.AddComponent<WorldNavigation>();
+        var navigation = map.AddComponent<WorldMapScreen>();
         var ground = new GameObject("Ground");
         var rng = new Random(1000 + worldIndex);
         for (int i = 0; i < count; i++) Island(ground.transform, i, count, rng);
@@ -233,16 +233,16 @@ public static class WorldMapScene
     {
         GameObject hen = MenuStage.Hen(at, Quaternion.Identity, walker: true);
         // Taps look past the hen to the ground under her.
-        hen.layer = 2;
+        hen.layer = Layers.IgnoreRaycast;
         CharacterKit.KinematicBody(hen);
-        hen.GetComponent<PlayerClickController>()!.useClickDirections = true;
+        hen.GetComponent<MenuHenWalker>()!.useClickDirections = true;
         return hen;
     }
 
     static void Cameras(GameObject hen, Vector3 henAt)
     {
         Camera cam = MenuStage.Camera(henAt + CameraOffset, Quat.Euler(CameraPitch, 0f, 0f), 45f);
-        CamFollow follow = cam.gameObject.AddComponent<CamFollow>();
+        FollowCamera follow = cam.gameObject.AddComponent<FollowCamera>();
         follow.target = hen.transform;
         follow.targetIsNotPlayer = true;
         follow.lookAtTarget = false;
@@ -251,11 +251,11 @@ public static class WorldMapScene
     }
 
     /// <summary>The back button, the world's name and its cookie and gem tallies, styled like the home screen.</summary>
-    static void Hud(WorldNavigation navigation, int worldIndex)
+    static void Hud(WorldMapScreen navigation, int worldIndex)
     {
         Canvas canvas = UiBuilder.Canvas("World Map Canvas", 5);
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
-            navigation, nameof(WorldNavigation.BackToHome));
+            navigation, nameof(WorldMapScreen.BackToHome));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
 
         Image title = UiBuilder.Panel("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(300f, 76f), MenuUi.Orange);

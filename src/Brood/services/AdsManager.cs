@@ -83,7 +83,7 @@ public class AdsManager : Singleton<AdsManager>
     }
 
     /// <summary>Counts level starts and loads or shows an interstitial when one is due.</summary>
-    public void StepToIntertistialAd(int steps = 1)
+    public void StepToInterstitialAd(int steps = 1)
     {
         if (adsAreDisabled) return;
         IAdNetwork network = OutsideServices.ads;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Art;
+using Brood.Characters;
 using Brood.DevTools;
 using Brood.Objects;
 using Nest.Core;

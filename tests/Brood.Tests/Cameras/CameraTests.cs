@@ -17,7 +17,7 @@ public sealed class CameraTests
     public void DragsTurnTheFollowCameraByOneQuarterPerGestureAndTheOrbitEasesThere()
     {
         using var play = new PlayFixture(PlayFixture.Field(10, 10));
-        CameraController turn = NestObject.FindObjectOfType<CameraController>()!;
+        CameraTurner turn = NestObject.FindObjectOfType<CameraTurner>()!;
         OrbitalTransposer orbit = turn.transposer!;
 
         turn.OnBeginDrag(Drag(400, 400));
@@ -41,7 +41,7 @@ public sealed class CameraTests
     public void KeysAndAStickFlickTurnTheCameraAQuarterEach()
     {
         using var play = new PlayFixture(PlayFixture.Field(10, 10));
-        CameraController turn = NestObject.FindObjectOfType<CameraController>()!;
+        CameraTurner turn = NestObject.FindObjectOfType<CameraTurner>()!;
         play.Press(KeyCode.Q);
         Assert.Equal(90f, turn.cameraOrientation);
         play.Press(KeyCode.R);
@@ -86,16 +86,16 @@ public sealed class CameraTests
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(40f, 0.025f)]
-    public void CamFollowClosesItsShareOfTheGapEachStep(float laziness, float share)
+    public void FollowCameraClosesItsShareOfTheGapEachStep(float laziness, float share)
     {
         using var host = new HeadlessHost(0.02);
         GameObject target = null!;
-        CamFollow follow = null!;
+        FollowCamera follow = null!;
         host.LoadScene("follow", _ =>
         {
             target = new GameObject("Target");
             var cam = new GameObject("Camera");
-            follow = cam.AddComponent<CamFollow>();
+            follow = cam.AddComponent<FollowCamera>();
             follow.targetIsNotPlayer = true;
             follow.target = target.transform;
             follow.useCustomOffset = true;
@@ -112,10 +112,10 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void CamFollowWithoutATargetWarnsOnce()
+    public void FollowCameraWithoutATargetWarnsOnce()
     {
         using var host = new HeadlessHost(0.02);
-        host.LoadScene("lost", _ => new GameObject("Camera").AddComponent<CamFollow>().targetIsNotPlayer = true);
+        host.LoadScene("lost", _ => new GameObject("Camera").AddComponent<FollowCamera>().targetIsNotPlayer = true);
         host.Step(5);
         Assert.Equal(1, host.log.Count(LogLevel.Info, "Warning: You should specify a target in the simpleCamFollow script."));
     }

@@ -35,10 +35,10 @@ public sealed class CharacterKitTests
     public void HomeScreenHenClucksAndHerChicksPeep()
     {
         using var menus = new MenuFixture();
-        menus.Load(GameManager.HomeScene);
+        menus.Load(SceneIndices.Home);
         menus.host.Step(2);
         GameObject hen = GameObject.FindWithTag("Player")!;
-        PlayerClickController walker = hen.GetComponent<PlayerClickController>()!;
+        MenuHenWalker walker = hen.GetComponent<MenuHenWalker>()!;
         Assert.Same(Resources.Load<AudioClip>(SoundLibrary.HenCluck), hen.GetComponent<AudioSource>()!.clip);
         Assert.Same(hen.transform, walker.dustTrail!.transform.parent);
         Assert.IsType<CapsuleCollider>(hen.GetComponent<Collider>());

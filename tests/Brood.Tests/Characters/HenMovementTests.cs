@@ -176,11 +176,11 @@ public sealed class HenMovementTests
         Transform ground = p.lastSafePlace!;
         play.hen.transform.position = new Vector3(0f, 0.5f, 0f); // over the hole
         play.host.WaitUntil(() => p.isDead, 5, "the fall was never reported");
-        CanvasManager hud = NestObject.FindObjectOfType<CanvasManager>()!;
-        Assert.Contains(play.hen, hud.deadCharacters);
-        hud.deadCharacters.Clear();
+        LevelRules rules = NestObject.FindObjectOfType<LevelRules>()!;
+        Assert.Contains(play.hen, rules.deadCharacters);
+        rules.deadCharacters.Clear();
         play.host.Advance(1);
-        Assert.Empty(hud.deadCharacters);
+        Assert.Empty(rules.deadCharacters);
 
         play.hen.transform.localScale = new Vector3(0.3f);
         p.Restore();

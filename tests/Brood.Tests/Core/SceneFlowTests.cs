@@ -51,7 +51,7 @@ public sealed class SceneFlowTests
         // After the load the next move is taken, while the curtain is still opening.
         flow.game.LoadShop();
         flow.host.Advance(1.2);
-        Assert.Equal([first.buildIndex, GameManager.ShopScene], flow.loaded);
+        Assert.Equal([first.buildIndex, SceneIndices.Shop], flow.loaded);
     }
 
     [Fact]

@@ -17,8 +17,8 @@ public class DataManagerTests
         var data = fixture.Loaded();
 
         Assert.Equal(DataJson.ToJson(PlayerData.Initialize()), DataJson.ToJson(data.playerData));
-        Assert.Equal(fixture.folder.Path + "/pd", data.playerDataPath);
-        Assert.Equal(fixture.folder.Path + "/gd", data.gameDataPath);
+        Assert.Equal(fixture.folder.Path + "/pd", data.saves.playerDataPath);
+        Assert.Equal(fixture.folder.Path + "/gd", data.saves.gameDataPath);
         Assert.Equal(5, data.gameData.worlds[0].levels.Count);
         Assert.Equal("", data.GetResourcePathForShopItem("NO_HAT"));
         Assert.NotNull(data.GetResourcePathForShopItem("WHITE_CHICKEN"));
@@ -95,7 +95,7 @@ public class DataManagerTests
         var replacement = PlayerData.Initialize();
         replacement.coins = 77;
         data.OverridePlayerData(replacement);
-        Assert.Equal(77, DataUtilities.LoadBinaryFormat64<PlayerData>(data.playerDataPath).coins);
+        Assert.Equal(77, DataUtilities.LoadBinaryFormat64<PlayerData>(data.saves.playerDataPath).coins);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public class DataManagerTests
         Assert.Equal((5, false, true), (world1.cookies, world1.isCompleted, world1.gemIsTaken));
         Assert.Equal(2, data.gameData.worlds.Count);
         Assert.Contains("Saving gameData. On cloud? False", fixture.Messages(LogLevel.Info));
-        Assert.Equal(DataJson.ToJson(data.gameData), DataJson.ToJson(DataUtilities.LoadBinaryFormat64<GameData>(data.gameDataPath)));
+        Assert.Equal(DataJson.ToJson(data.gameData), DataJson.ToJson(DataUtilities.LoadBinaryFormat64<GameData>(data.saves.gameDataPath)));
     }
 
     [Fact]
@@ -226,14 +226,14 @@ public class DataManagerTests
         using var fixture = new DataManagerFixture(ThreeLevels);
         var data = fixture.Loaded();
         data.SaveGame(false);
-        string before = File.ReadAllText(data.gameDataPath);
+        string before = File.ReadAllText(data.saves.gameDataPath);
         fixture.host.log.Clear();
 
         Assert.Throws<InvalidDataException>(() => data.OverrideGameData(new GameDataSimplified(
             [new WorldSimplified(0, [new LevelSimplified(0, 4, true, false)])])));
 
         Assert.Equal((4, true), (data.gameData.worlds[0].levels[0].cookies, data.gameData.worlds[0].levels[0].isCompleted));
-        Assert.Equal(before, File.ReadAllText(data.gameDataPath));
+        Assert.Equal(before, File.ReadAllText(data.saves.gameDataPath));
         Assert.DoesNotContain(fixture.Messages(LogLevel.Info), m => m.StartsWith("Saving"));
     }
 
@@ -256,19 +256,19 @@ public class DataManagerTests
     {
         using var fixture = new DataManagerFixture(ThreeLevels);
         var data = fixture.Loaded();
-        Directory.CreateDirectory(data.gameDataPath);
-        File.WriteAllText(Path.Combine(data.gameDataPath, "in the way"), "");
+        Directory.CreateDirectory(data.saves.gameDataPath);
+        File.WriteAllText(Path.Combine(data.saves.gameDataPath, "in the way"), "");
 
         data.AddCoins(4);
         data.SaveAll(false);
 
         var error = Assert.Single(fixture.Messages(LogLevel.Error));
-        Assert.Contains(data.gameDataPath, error);
-        Assert.Equal(4, DataUtilities.LoadBinaryFormat64<PlayerData>(data.playerDataPath).coins);
+        Assert.Contains(data.saves.gameDataPath, error);
+        Assert.Equal(4, DataUtilities.LoadBinaryFormat64<PlayerData>(data.saves.playerDataPath).coins);
 
-        Directory.Delete(data.gameDataPath, recursive: true);
+        Directory.Delete(data.saves.gameDataPath, recursive: true);
         data.SaveAll(false);
-        Assert.Equal(3, DataUtilities.LoadBinaryFormat64<GameData>(data.gameDataPath).worlds[0].levels.Count);
+        Assert.Equal(3, DataUtilities.LoadBinaryFormat64<GameData>(data.saves.gameDataPath).worlds[0].levels.Count);
     }
 
     [Fact]

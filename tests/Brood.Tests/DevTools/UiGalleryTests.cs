@@ -10,13 +10,13 @@ namespace Brood.Tests.DevTools;
 
 public class UiGalleryTests
 {
-    static HeadlessHost Open(out GalleryDemo demo)
+    static HeadlessHost Open(out UiGalleryMotion demo)
     {
         var host = new HeadlessHost();
         GameScenes.RegisterAll();
         host.LoadScene(UiGalleryScene.Name);
         host.Step(2);
-        demo = NestObject.FindObjectOfType<GalleryDemo>()!;
+        demo = NestObject.FindObjectOfType<UiGalleryMotion>()!;
         return host;
     }
 
@@ -52,7 +52,7 @@ public class UiGalleryTests
     [Fact]
     public void WidgetsAnswerThePointerAndTheKeys()
     {
-        using HeadlessHost host = Open(out GalleryDemo demo);
+        using HeadlessHost host = Open(out UiGalleryMotion demo);
         Button play = GameObject.Find("Play Button")!.GetComponent<Button>()!;
         Vector2 p = play.rectTransform.screenBounds.center;
         host.input.MoveMouse(p);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Art;
+using Brood.Characters;
 using Brood.Core;
 using Brood.Data;
 using Brood.Menus;
@@ -64,7 +65,7 @@ public class NewPlayerTests
             Assert.Equal(i, Player.game.currentLevel!.index);
 
             FirstWorldTests.RouteOf(i).Play(player.host);
-            CanvasManager hud = Player.Find<CanvasManager>();
+            LevelHud hud = Player.Find<LevelHud>();
             player.WaitFor($"the finish panel of level {i + 1}", () => hud.finishPanel!.activeInHierarchy);
             Level played = data.GetLevel(0, i, false)!;
             Assert.Equal((true, played.maxCookies), (played.isCompleted, played.cookies));
@@ -77,7 +78,7 @@ public class NewPlayerTests
 
         // Back on the map every entrance is green and the counters hold the whole world.
         player.WaitForScene(WorldScene);
-        WorldNavigation map = Player.Find<WorldNavigation>();
+        WorldMapScreen map = Player.Find<WorldMapScreen>();
         for (int i = 0; i < levels; i++) Assert.Equal(LevelEntrance.PerfectColor, Outline(Entrance(i)));
         int cookies = data.GetTotalPossibleCookiesInWorld(0), gems = data.GetTotalPossibleGemsInWorld(0);
         Assert.Equal(($"{cookies}/{cookies}", $"{gems}/{gems}"), (map.pointsCountText!.text, map.gemsCountText!.text));
@@ -115,12 +116,12 @@ public class NewPlayerTests
         // Signed in to the local cloud beside this computer's data folder.
         Assert.NotEmpty(Directory.GetFileSystemEntries(p.cloudFolder));
         p.Click("Play Button");
-        p.WaitForScene(GameManager.HomeScene);
+        p.WaitForScene(SceneIndices.Home);
     }
 
     static void EnterTheFirstWorld(Player p)
     {
-        HomeNavigation home = Player.Find<HomeNavigation>();
+        HomeScreen home = Player.Find<HomeScreen>();
         Assert.Equal(0, home.worldInPreview);
         Assert.Equal(("0", "0"), (home.gemsCountText!.text, home.coinsCountText!.text));
         WorldEntrance first = home.worldEntrances[0];
@@ -135,7 +136,7 @@ public class NewPlayerTests
     /// <summary>Returns the coins the player has after it: those picked up and the reward of the first level-up.</summary>
     static int PlayTheFirstLevelToTheExit(Player p)
     {
-        WorldNavigation map = Player.Find<WorldNavigation>();
+        WorldMapScreen map = Player.Find<WorldMapScreen>();
         LevelEntrance first = Entrance(0), second = Entrance(1);
         Assert.Same(first, map.startEntrance);
         Assert.Equal((true, false), (first.isReached, second.isReached));
@@ -148,7 +149,7 @@ public class NewPlayerTests
         Assert.Equal(0, Player.game.currentLevel!.index);
 
         FirstWorldTests.RouteOf(0).Play(p.host);
-        CanvasManager hud = Player.Find<CanvasManager>();
+        LevelHud hud = Player.Find<LevelHud>();
         p.WaitFor("the finish panel", () => hud.finishPanel!.activeInHierarchy);
         Level played = p.data.GetLevel(0, 0, false)!;
         Assert.Equal((true, played.maxCookies, true), (played.isCompleted, played.cookies, played.gemIsTaken));
@@ -170,17 +171,17 @@ public class NewPlayerTests
         Assert.Equal(LevelEntrance.ReachedColor, Outline(second));
         Assert.Equal(LevelEntrance.PerfectColor, Outline(first));
         // The hen is back before the level she played.
-        Assert.Same(first, Player.Find<WorldNavigation>().startEntrance);
+        Assert.Same(first, Player.Find<WorldMapScreen>().startEntrance);
     }
 
     /// <summary>Returns the coins left after buying.</summary>
     static int BuyAndWearAHatWithTheOfferwallsCoins(Player p, int coins)
     {
         p.Click("Back Button");
-        p.WaitForScene(GameManager.HomeScene);
-        Assert.Equal(("1", $"{coins}"), (Player.Find<HomeNavigation>().gemsCountText!.text, Player.Find<HomeNavigation>().coinsCountText!.text));
+        p.WaitForScene(SceneIndices.Home);
+        Assert.Equal(("1", $"{coins}"), (Player.Find<HomeScreen>().gemsCountText!.text, Player.Find<HomeScreen>().coinsCountText!.text));
         p.Click("Shop Button");
-        p.WaitForScene(GameManager.ShopScene);
+        p.WaitForScene(SceneIndices.Shop);
         ShopScreen shop = Player.Find<ShopScreen>();
         Assert.Equal($"{coins}", shop.playerCoinsText!.text);
         int price = ShopItemOf(Hat).item.price;
@@ -215,8 +216,8 @@ public class NewPlayerTests
     static void TheHenWearsTheHatInTheNextLevel(Player p)
     {
         p.Click("Back Button");
-        p.WaitForScene(GameManager.HomeScene);
-        p.Tap(Player.Find<HomeNavigation>().worldEntrances[0].transform.position + new Vector3(0f, 1.35f, 0f));
+        p.WaitForScene(SceneIndices.Home);
+        p.Tap(Player.Find<HomeScreen>().worldEntrances[0].transform.position + new Vector3(0f, 1.35f, 0f));
         p.WaitForScene(WorldScene);
         p.Tap(Entrance(1).transform.position + new Vector3(0f, 0.3f, 0f));
         p.WaitForScene(LevelScene(1), 20);
@@ -232,15 +233,15 @@ public class NewPlayerTests
         Assert.False(Player.Shows("Consent Pop-up") || Player.Shows("Age Gate"));
         p.host.Advance(1.1); // the curtain opens
         p.Press(KeyCode.Return);
-        p.WaitForScene(GameManager.HomeScene);
+        p.WaitForScene(SceneIndices.Home);
         Assert.Null(NestObject.FindObjectOfType<TutorialPointer>());
         // The terms accepted before, the services started by themselves, once.
         p.WaitFor("the services to start", () => CloudServicesManager.Instance!.running.IsCompleted);
         Assert.Equal(1, p.host.log.entries.Count(e => e.message == "Signing-in..."));
 
         // Home: before the world entered last, with the gem and the coins left after the shop.
-        HomeNavigation home = Player.Find<HomeNavigation>();
-        Assert.True(PreferenceStore.Current.HasKey(DataManager.LastWorldEnteredKey));
+        HomeScreen home = Player.Find<HomeScreen>();
+        Assert.True(PreferenceStore.Current.HasKey(SaveStore.LastWorldEnteredKey));
         Assert.Equal(p.data.lastWorldEntered, home.worldInPreview);
         Transform portal = home.worldEntrances[home.worldInPreview].transform;
         Assert.True(Vector3.Distance(portal.position - 2f * portal.forward, Player.hen.transform.position) < 0.3f,
@@ -259,7 +260,7 @@ public class NewPlayerTests
         Assert.True(second.isReached);
         Assert.Equal($"{done.maxCookies}/{done.maxCookies}", first.pointsCanvas!.GetComponentInChildren<Text>()!.text);
         // The hen stands before the level played last, which the keys start from.
-        Assert.Same(second, Player.Find<WorldNavigation>().startEntrance);
+        Assert.Same(second, Player.Find<WorldMapScreen>().startEntrance);
         Vector3 before = second.transform.position - second.transform.forward * 2f;
         Assert.True(Vector3.Distance(before, Player.hen.transform.position) < 0.3f, $"the hen stands at {Player.hen.transform.position}");
         AssertWearsTheHat(Player.hen);

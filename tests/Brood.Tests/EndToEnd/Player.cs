@@ -30,7 +30,7 @@ internal sealed class Player : IDisposable
         // The game's scenes alone, as in a fresh process: no stand-ins other tests left at the same indices.
         SceneManager.ClearRegistrations();
         GameScenes.RegisterAll();
-        h.LoadScene(0);
+        h.LoadScene(SceneIndices.Intro);
         // The player has a screen: the ads and the offerwall show on it and wait for their presses, as in a
         // windowed run, rather than running by themselves as they do headless.
         ServiceScreens.Present(evenHeadless: true);

@@ -25,7 +25,7 @@ public class HomeTests
         more?.Invoke();
     });
 
-    static HomeNavigation Home() => NestObject.FindObjectOfType<HomeNavigation>()!;
+    static HomeScreen Home() => NestObject.FindObjectOfType<HomeScreen>()!;
 
     static GameObject Hen() => GameObject.FindWithTag("Player")!;
 
@@ -37,10 +37,10 @@ public class HomeTests
     [InlineData(7, -1)]
     public void The_hen_stands_before_the_entrance_of_the_world_entered_last(int lastWorld, int expectedEntrance)
     {
-        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, lastWorld));
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, lastWorld));
         f.Load(1);
         f.host.Step(2);
-        HomeNavigation home = Home();
+        HomeScreen home = Home();
         Assert.Equal(2, home.worldEntrances.Count);
         Assert.True(home.worldEntrances[1].isComingSoon);
         Vector3 expected = expectedEntrance < 0
@@ -55,7 +55,7 @@ public class HomeTests
         using MenuFixture f = Returning();
         f.Load(1);
         f.host.Advance(1.0);
-        HomeNavigation home = Home();
+        HomeScreen home = Home();
         Assert.True(Shrunk(home.backwardButton!));
         Assert.False(Shrunk(home.forwardButton!));
 
@@ -90,7 +90,7 @@ public class HomeTests
         using MenuFixture f = Returning();
         f.Load(1);
         f.host.Advance(1.0);
-        HomeNavigation home = Home();
+        HomeScreen home = Home();
         f.Click(IntroductionTests.ScreenCentreOf("Next World"));
         Assert.Equal(1, home.worldInPreview);
         f.host.Advance(0.6);
@@ -120,7 +120,7 @@ public class HomeTests
     [Fact]
     public void The_coming_soon_entrance_cannot_be_entered()
     {
-        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(DataManager.LastWorldEnteredKey, 1));
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, 1));
         f.Load(1);
         f.host.Advance(1.0);
         WorldEntrance soon = Home().worldEntrances[1];
@@ -136,7 +136,7 @@ public class HomeTests
         using MenuFixture f = Returning();
         f.Load(1);
         f.host.Advance(1.5);
-        HomeNavigation home = Home();
+        HomeScreen home = Home();
         Vector3 screen = Camera.main!.WorldToScreenPoint(Hen().transform.position + new Vector3(0f, 0.4f, 0f));
         var at = new Vector2(screen.X, screen.Y);
         for (int i = 0; i < 6; i++) f.Click(at);
@@ -212,7 +212,7 @@ public class HomeTests
         AudioSource cluck = hen.AddComponent<AudioSource>();
         // Far longer than the sound's 0.1 s window, so a restart shows as the clip not moving on.
         cluck.clip = new AudioClip("cluck", new float[22050], 22050);
-        PlayerClickController walker = hen.AddComponent<PlayerClickController>();
+        MenuHenWalker walker = hen.AddComponent<MenuHenWalker>();
         walker.useClickDirections = false;
         walker.timeToLookAround = 2f;
 

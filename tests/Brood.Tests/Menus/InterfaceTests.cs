@@ -103,14 +103,14 @@ public class InterfaceTests
     public void Esc_pauses_a_level_and_resumes_it()
     {
         using var f = new MenuFixture();
-        f.host.LoadScene("hud", _ => LevelHud.Build());
+        f.host.LoadScene("hud", _ => LevelHudTemplate.Build());
         f.host.Step();
         PauseMenu menu = NestObject.FindObjectOfType<PauseMenu>()!;
         f.Press(KeyCode.Escape);
         Assert.True(menu.isPaused);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(menu.panel!.activeInHierarchy);
-        Assert.False(menu.hud!.playerControls!.activeSelf);
+        Assert.False(menu.playerControls!.activeSelf);
 
         menu.OpenSettings();
         f.Press(KeyCode.Escape);
@@ -120,6 +120,6 @@ public class InterfaceTests
         f.Press(KeyCode.Escape);
         Assert.False(menu.isPaused);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(menu.hud.playerControls.activeSelf);
+        Assert.True(menu.playerControls.activeSelf);
     }
 }

@@ -90,8 +90,8 @@ public class IntroductionTests
         Assert.True(PlayButton().activeInHierarchy);
         f.Press(KeyCode.Return);
         Assert.True(GameManager.Instance!.inTransition);
-        f.WaitFor(() => NestObject.FindObjectOfType<HomeNavigation>() != null, 5);
-        Assert.Equal(GameManager.HomeScene, SceneManager.GetActiveScene().buildIndex);
+        f.WaitFor(() => NestObject.FindObjectOfType<HomeScreen>() != null, 5);
+        Assert.Equal(SceneIndices.Home, SceneManager.GetActiveScene().buildIndex);
     }
 
     public static TheoryData<string[], bool> WrongAnswers => new()

@@ -42,7 +42,7 @@ public class TutorialPointerTests
         f.host.Advance(0.5);
         TutorialPointer helper = NestObject.FindObjectOfType<TutorialPointer>()!;
         Assert.True(helper.isShowing);
-        Assert.Same(NestObject.FindObjectOfType<HomeNavigation>()!.worldEntrances[0].gameObject, helper.target);
+        Assert.Same(NestObject.FindObjectOfType<HomeScreen>()!.worldEntrances[0].gameObject, helper.target);
         Assert.Equal(1, f.prefs.GetInt(TutorialPointer.KeyPrefix + HomeScene.HelperId));
     }
 

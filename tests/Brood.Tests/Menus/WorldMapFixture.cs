@@ -19,13 +19,13 @@ internal sealed class WorldMapFixture : IDisposable
     public WorldMapFixture(params (int required, int cookies, int max, bool completed)[] levels)
     {
         var data = new GameData();
-        var world = new World { index = 0, buildIndex = 3 };
+        var world = new World { index = 0, buildIndex = SceneIndices.FirstWorldMap };
         for (int i = 0; i < levels.Length; i++)
         {
             var (required, cookies, max, completed) = levels[i];
             world.levels.Add(new Level
             {
-                index = i, buildIndex = 4 + i, requiredCookies = required, cookies = cookies, maxCookies = max,
+                index = i, buildIndex = SceneIndices.FirstWorldMap + 1 + i, requiredCookies = required, cookies = cookies, maxCookies = max,
                 isCompleted = completed, hasGem = true, gemIsTaken = completed, followers = 1,
             });
         }
@@ -46,7 +46,7 @@ internal sealed class WorldMapFixture : IDisposable
         return this;
     }
 
-    public WorldNavigation navigation => NestObject.FindObjectOfType<WorldNavigation>()!;
+    public WorldMapScreen navigation => NestObject.FindObjectOfType<WorldMapScreen>()!;
     public GameObject hen => GameObject.FindWithTag("Player")!;
 
     public LevelEntrance Entrance(int level)

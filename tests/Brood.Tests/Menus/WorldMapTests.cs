@@ -152,7 +152,7 @@ public class WorldMapTests
     {
         using var map = new WorldMapFixture((0, 0, 10, false));
         int homes = 0;
-        SceneManager.Register(GameManager.HomeScene, "home", _ => homes++);
+        SceneManager.Register(SceneIndices.Home, "home", _ => homes++);
         map.Open();
 
         map.host.input.Hold(KeyCode.Escape);

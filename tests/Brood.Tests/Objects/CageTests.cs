@@ -65,22 +65,23 @@ public class CageTests
     {
         Scene s = null!;
         using LevelFixture f = new LevelFixture(videos: false, dress: _ => s = Build(doorTarget, damper)).Start();
-        CanvasManager hud = f.hud;
+        LevelHud hud = f.hud;
+        LevelRules rules = f.rules;
         Assert.False(s.agent.enabled);
 
         // Without a key the cage stays shut and the camera shows the key.
         Actors.PassBy(f.host, s.hen, -0.4f); // beside the door, inside the cage's reach
         Assert.Equal(new Vector3(4f, 0f, 8f), s.show.transform.position);
         Assert.True(s.cage.GetComponent<BoxCollider>()!.enabled);
-        Assert.Equal(0, hud.keysCount);
+        Assert.Equal(0, rules.keysCount);
         Assert.InRange(s.door.angle, -10f, 10f); // nudged at most
 
-        hud.AddKey();
-        hud.AddKey();
+        rules.AddKey();
+        rules.AddKey();
         s.hen.transform.position = new Vector3(0f, 0.4f, 1.7f); // both of her colliders at once
         f.host.Step();
         s.hen.transform.position = new Vector3(-3f, 0.4f, -1f); // and out of the door's way
-        Assert.Equal(1, hud.keysCount);
+        Assert.Equal(1, rules.keysCount);
         Assert.Equal([true, false], new[] { hud.keysBar!.transform.GetChild(0).gameObject.activeSelf, hud.keysBar.transform.GetChild(1).gameObject.activeSelf });
         Assert.False(s.cage.GetComponent<BoxCollider>()!.enabled);
         Assert.True(s.door.useSpring);
@@ -89,6 +90,6 @@ public class CageTests
         Assert.Equal(freed, f.host.RunUntil(() => s.agent.enabled, 4));
         Assert.Equal(freed, MathF.Abs(s.door.angle + 90f) < 1f);
         Actors.PassBy(f.host, s.hen, -0.4f); // beside the door, inside the cage's reach
-        Assert.Equal(1, hud.keysCount);
+        Assert.Equal(1, rules.keysCount);
     }
 }

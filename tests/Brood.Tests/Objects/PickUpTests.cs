@@ -101,7 +101,7 @@ public class PickUpTests
         Assert.False(item.hasTriggered);
 
         Actors.PassBy(f.host, hen); // both of her colliders go through it
-        Assert.Equal(type == CollectableType.Key ? 1 : 0, f.hud.keysCount);
+        Assert.Equal(type == CollectableType.Key ? 1 : 0, f.rules.keysCount);
         Assert.Equal(type == CollectableType.Coin ? 1 : 0, f.record.coins);
         Assert.Equal(type == CollectableType.Gem, f.record.gemIsTaken);
 
@@ -134,8 +134,8 @@ public class PickUpTests
         Assert.Equal(!stored, GameObject.FindWithTag("Gem") != null);
         if (stored) return;
 
-        f.hud.AddGem();
-        f.hud.ReloadLevel(); // the hen died before the exit
+        f.rules.AddGem();
+        f.rules.ReloadLevel(); // the hen died before the exit
         f.SettleRestart();
         Assert.Equal(2, f.loads);
         Assert.False(f.record.gemIsTaken);

@@ -1,5 +1,6 @@
 using Brood.Desktop;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Storage;
 using Brood.Tests.Services;
 using Nest.Core;

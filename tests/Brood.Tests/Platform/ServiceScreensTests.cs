@@ -36,9 +36,9 @@ public class ServiceScreensTests
     public void An_interstitial_covers_the_game_with_a_tip_and_closes_only_after_its_countdown()
     {
         using ServicesFixture f = Started(out ServicePresenter screens);
-        for (int i = 0; i < 3; i++) f.ads.StepToIntertistialAd();
+        for (int i = 0; i < 3; i++) f.ads.StepToInterstitialAd();
         f.host.Advance(0.5);
-        f.ads.StepToIntertistialAd();
+        f.ads.StepToInterstitialAd();
         f.host.Step(2);
 
         Canvas ad = screens.adScreen!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brood.Characters;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Play;
 using Brood.Tests.EndToEnd;
 using Nest.Core;
@@ -39,8 +40,9 @@ public class DeathTests
         bool offered, bool adMark, bool revived)
     {
         using LevelFixture f = Play(adFree, videos);
-        CanvasManager hud = f.hud;
-        hud.CharacterDied(Hen);
+        LevelHud hud = f.hud;
+        LevelRules rules = f.rules;
+        rules.CharacterDied(Hen);
         f.host.Step();
 
         Assert.Equal(offered, hud.oneMoreChancePanel.Alive() && hud.oneMoreChancePanel.activeSelf);
@@ -48,7 +50,7 @@ public class DeathTests
         {
             Assert.Equal(adMark, hud.lifeIcon!.transform.childCount > 0);
             if (answer == Answer.ShowFails) ((LocalAdNetwork)OutsideServices.ads).faults.Fail("ShowRewardedVideo", times: 1);
-            hud.OneMoreTime();
+            rules.OneMoreTime();
             if (answer is Answer.Watch or Answer.Skip)
             {
                 f.host.Step();
@@ -63,8 +65,8 @@ public class DeathTests
         Assert.Equal(revived ? 1 : 2, f.loads);
         if (revived)
         {
-            Assert.False(hud.isDead);
-            Assert.True(hud.hasRevived);
+            Assert.False(rules.isDead);
+            Assert.True(rules.hasRevived);
             Assert.Contains("Hen has died. Rianimating", f.Lines(LogLevel.Info));
             Assert.Equal(new Vector3(2f, 0f, 3f), Hen.transform.position);
         }
@@ -74,17 +76,17 @@ public class DeathTests
     public void A_death_after_the_revive_restarts_the_level()
     {
         using LevelFixture f = Play(adFree: true, videos: false);
-        f.hud.CharacterDied(Hen);
-        f.hud.OneMoreTime();
+        f.rules.CharacterDied(Hen);
+        f.rules.OneMoreTime();
         f.host.Step();
         GameObject offer = f.hud.oneMoreChancePanel!;
         offer.SetActive(false);
 
-        f.hud.CharacterDied(Hen);
+        f.rules.CharacterDied(Hen);
         Assert.False(offer.activeSelf);
         f.SettleRestart();
         Assert.Equal(2, f.loads);
-        Assert.False(f.hud.hasRevived); // a new play, with a new revive
+        Assert.False(f.rules.hasRevived); // a new play, with a new revive
     }
 
     [Fact]
@@ -93,10 +95,10 @@ public class DeathTests
         using LevelFixture f = Play(adFree: true, videos: false);
         GameObject chick = GameObject.FindWithTag("Chick")!;
         chick.transform.localScale = new Vector3(1f, 0.1f, 1f); // squashed
-        f.hud.CharacterDied(chick);
-        f.hud.CharacterDied(chick);
-        Assert.Single(f.hud.deadCharacters);
-        f.hud.OneMoreTime();
+        f.rules.CharacterDied(chick);
+        f.rules.CharacterDied(chick);
+        Assert.Single(f.rules.deadCharacters);
+        f.rules.OneMoreTime();
 
         Assert.Equal(new Vector3(2f, 0f, 3f), Hen.transform.position);
         Assert.Equal(Vector3.One, chick.transform.localScale);

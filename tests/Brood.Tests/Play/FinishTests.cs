@@ -25,10 +25,11 @@ public class FinishTests
         using var f = new LevelFixture(level: level, videos: false);
         if (gem == Gem.TakenEarlier) f.data.GetLevel(0, level, false)!.gemIsTaken = true;
         f.Start(l => l.hasGem = gem != Gem.None);
-        CanvasManager hud = f.hud;
-        for (int i = 0; i < eaten; i++) hud.AddPoint();
-        hud.AddCoin();
-        if (gem == Gem.Taken) hud.AddGem();
+        LevelHud hud = f.hud;
+        LevelRules rules = f.rules;
+        for (int i = 0; i < eaten; i++) rules.AddPoint();
+        rules.AddCoin();
+        if (gem == Gem.Taken) rules.AddGem();
         string wallet = hud.coinsPanel!.GetComponentInChildren<Text>()!.text;
 
         f.game.EndLevel();
@@ -49,7 +50,7 @@ public class FinishTests
         Assert.Equal(f.record.maxCookies, cookies.Length);
         Assert.Equal(eaten, cookies.Count(c => c.color == Lit));
         Assert.All(cookies.Take(eaten), c => Assert.Equal(Lit, c.color));
-        Assert.Equal(wallet, CanvasManager.ParseInt(hud.finishCoins!.GetComponentInChildren<Text>()!.text).ToString());
+        Assert.Equal(wallet, AnimatedCounter.ParseInt(hud.finishCoins!.GetComponentInChildren<Text>()!.text).ToString());
     }
 
     /// <summary>The celebration's bar, level and coin texts, one sample per physics step.</summary>
@@ -60,12 +61,12 @@ public class FinishTests
         f.data.playerData.level = from;
         f.data.AddCoins(coins);
         f.Start();
-        CanvasManager hud = f.hud;
+        LevelHud hud = f.hud;
         Slider slider = hud.playerLevelBar!.GetComponent<Slider>()!;
         Text[] texts = hud.playerLevelBar.GetComponentsInChildren<Text>(true);
         Text coinText = hud.finishCoins!.GetComponentInChildren<Text>(true)!;
         AudioSource whistle = hud.playerLevelBar.GetComponent<AudioSource>()!;
-        hud.Finish(to);
+        f.rules.Finish(to);
         var samples = new List<(float, string, string, int)>();
         for (int step = 0; step < 2000 && whistle.volume > 0f; step++)
         {

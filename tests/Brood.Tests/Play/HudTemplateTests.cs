@@ -18,10 +18,11 @@ public class HudTemplateTests
     public void A_copy_of_the_template_wires_its_buttons_and_controls_to_itself()
     {
         using var host = new HeadlessHost(0.02);
-        LevelHud.Register();
+        LevelHudTemplate.Register();
         GameObject? hud = null;
-        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!));
-        CanvasManager manager = hud!.GetComponent<CanvasManager>()!;
+        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHudTemplate.TemplatePath)!));
+        LevelHud manager = hud!.GetComponent<LevelHud>()!;
+        LevelRules rules = hud.GetComponent<LevelRules>()!;
         PlayerController controller = hud.GetComponent<PlayerController>()!;
 
         // The HUD's buttons call the copy's own components: the manager, the pause menu and its settings.
@@ -35,7 +36,7 @@ public class HudTemplateTests
         Assert.Same(hud.GetComponent<Animator>(), manager.animator);
 
         // Every button the panels need is there, named for its job.
-        string[] buttons = hud.GetComponentsInChildren<Button>(true).Where(b => b.onClick.calls[0].target == manager)
+        string[] buttons = hud.GetComponentsInChildren<Button>(true).Where(b => b.onClick.calls[0].target == rules)
             .Select(b => b.onClick.calls[0].methodName).Order().ToArray();
         Assert.Equal(["Exit", "Exit", "NextLevel", "OneMoreTime", "PreviousLevel", "ReloadLevel", "ReloadLevel", "ReloadLevel"], buttons);
     }
@@ -49,11 +50,11 @@ public class HudTemplateTests
     {
         using var host = new HeadlessHost(0.02);
         OutsideServices.language = new Brood.Tests.Menus.FixedLanguage(language);
-        LevelHud.Register();
+        LevelHudTemplate.Register();
         GameObject? hud = null;
-        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHud.TemplatePath)!));
+        host.LoadScene("Hud", _ => hud = NestObject.Instantiate(Resources.Load<GameObject>(LevelHudTemplate.TemplatePath)!));
         GameObject root = hud!;
-        root.GetComponent<CanvasManager>()!.finishPanel!.SetActive(true);
+        root.GetComponent<LevelHud>()!.finishPanel!.SetActive(true);
         host.Step();
 
         string Label(string path) => root.transform.Find(path)!.GetComponent<Text>()!.text;

@@ -1,6 +1,7 @@
 using Brood.Core;
 using Brood.Data;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Play;
 using Brood.Services;
 using Brood.Tests.Kit;
@@ -28,7 +29,8 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Times the level's scene was built: 1 after the start, 2 after a restart, and so on.</summary>
     public int loads { get; private set; }
 
-    public CanvasManager hud = null!;
+    public LevelHud hud = null!;
+    public LevelRules rules = null!;
 
     /// <param name="dress">Adds the test's objects to the scene each time it is built.</param>
     public LevelFixture(int world = 0, int level = 0, int foodSlots = 16, bool adFree = false, bool videos = true,
@@ -77,7 +79,9 @@ internal sealed class LevelFixture : IDisposable
     void Build()
     {
         loads++;
-        hud = LevelHud.Build(foodSlots).GetComponent<CanvasManager>()!;
+        GameObject root = LevelHudTemplate.Build(foodSlots);
+        hud = root.GetComponent<LevelHud>()!;
+        rules = root.GetComponent<LevelRules>()!;
         dress?.Invoke(this);
     }
 

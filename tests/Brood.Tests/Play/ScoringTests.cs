@@ -8,7 +8,7 @@ namespace Brood.Tests.Play;
 public class ScoringTests
 {
     /// <summary>The food bar's slots (the bar's own image is its backing).</summary>
-    static Image[] Cookies(CanvasManager hud)
+    static Image[] Cookies(LevelHud hud)
     {
         Transform bar = hud.cookiesBar!.transform;
         return Enumerable.Range(0, bar.childCount).Select(i => bar.GetChild(i).gameObject.GetComponent<Image>()!).ToArray();
@@ -16,21 +16,22 @@ public class ScoringTests
 
     static bool Lit(Image i) => i.color == new Color(1f, 1f, 1f, 1f);
 
-    static bool Marked(CanvasManager hud, int slot)
+    static bool Marked(LevelHud hud, int slot)
         => hud.errorsBar!.transform.GetChild(slot).gameObject.GetComponentInChildren<Text>(true)!.isActiveAndEnabled;
 
     [Fact]
     public void Lost_points_stay_marked_at_the_front_of_the_food_bar()
     {
         using LevelFixture f = new LevelFixture().Start();
-        CanvasManager hud = f.hud;
-        for (int i = 0; i < 3; i++) hud.AddPoint();
-        Assert.True(hud.RemovePoint());
-        hud.AddPoint();
+        LevelHud hud = f.hud;
+        LevelRules rules = f.rules;
+        for (int i = 0; i < 3; i++) rules.AddPoint();
+        Assert.True(rules.RemovePoint());
+        rules.AddPoint();
 
         Assert.Equal(3, f.record.cookies);
-        Assert.Same(f.record, hud.levelData);
-        Assert.Equal(1, hud.errorsCount);
+        Assert.Same(f.record, rules.levelData);
+        Assert.Equal(1, rules.errorsCount);
         Assert.Equal([true, true, true, true, false], Cookies(hud).Take(5).Select(Lit));
         Assert.Equal([true, false], new[] { Marked(hud, 0), Marked(hud, 1) });
     }
@@ -39,20 +40,21 @@ public class ScoringTests
     public void Points_without_cookies_or_while_dead()
     {
         using LevelFixture f = new LevelFixture(videos: false, adFree: true).Start();
-        CanvasManager hud = f.hud;
+        LevelHud hud = f.hud;
+        LevelRules rules = f.rules;
 
-        Assert.False(hud.RemovePoint()); // nothing to lose: the hazard kills instead
+        Assert.False(rules.RemovePoint()); // nothing to lose: the hazard kills instead
         Assert.Equal(0, f.record.cookies);
-        Assert.Equal(0, hud.errorsCount);
+        Assert.Equal(0, rules.errorsCount);
         Assert.False(Marked(hud, 0));
 
-        hud.AddPoint();
-        hud.CharacterDied(new GameObject("Hen") { tag = "Player" });
-        Assert.True(hud.isDead);
-        Assert.True(hud.RemovePoint()); // a dead hen loses nothing more
+        rules.AddPoint();
+        rules.CharacterDied(new GameObject("Hen") { tag = "Player" });
+        Assert.True(rules.isDead);
+        Assert.True(rules.RemovePoint()); // a dead hen loses nothing more
         Assert.Equal(1, f.record.cookies);
-        Assert.Equal(0, hud.errorsCount);
-        hud.AddPoint(); // counted, not shown
+        Assert.Equal(0, rules.errorsCount);
+        rules.AddPoint(); // counted, not shown
         Assert.Equal(2, f.record.cookies);
         Assert.Equal([true, false], Cookies(hud).Take(2).Select(Lit));
     }
@@ -61,14 +63,15 @@ public class ScoringTests
     public void Keys_fill_the_keys_bar_and_are_spent_from_its_end()
     {
         using LevelFixture f = new LevelFixture(videos: false).Start();
-        CanvasManager hud = f.hud;
-        Assert.False(hud.UseKey());
-        Assert.Equal(0, hud.keysCount);
+        LevelHud hud = f.hud;
+        LevelRules rules = f.rules;
+        Assert.False(rules.UseKey());
+        Assert.Equal(0, rules.keysCount);
 
-        hud.AddKey();
-        hud.AddKey();
-        Assert.True(hud.UseKey());
-        Assert.Equal(1, hud.keysCount);
+        rules.AddKey();
+        rules.AddKey();
+        Assert.True(rules.UseKey());
+        Assert.Equal(1, rules.keysCount);
         Transform keys = hud.keysBar!.transform;
         Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(i => keys.GetChild(i).gameObject.activeSelf));
     }
@@ -78,13 +81,14 @@ public class ScoringTests
     {
         using LevelFixture f = new LevelFixture(videos: false).Start();
         f.data.AddCoins(40);
-        CanvasManager hud = f.hud;
+        LevelHud hud = f.hud;
+        LevelRules rules = f.rules;
         Text wallet = hud.coinsPanel!.GetComponentInChildren<Text>()!;
         bool Shown() => hud.animator!.GetBool("ShowWallet");
 
         for (int coin = 0; coin < 3; coin++)
         {
-            hud.AddCoin();
+            rules.AddCoin();
             f.host.Advance(0.5);
             Assert.True(Shown());
         }

@@ -67,11 +67,11 @@ public class FirstWorldTests
         Assert.Equal(1f + coins * 0.1f, player.level.progress, 3);
 
         // Both save files hold the result.
-        PlayerData savedPlayer = DataUtilities.LoadBinaryFormat64<PlayerData>(data.playerDataPath);
-        GameData savedGame = DataUtilities.LoadBinaryFormat64<GameData>(data.gameDataPath);
+        PlayerData savedPlayer = DataUtilities.LoadBinaryFormat64<PlayerData>(data.saves.playerDataPath);
+        GameData savedGame = DataUtilities.LoadBinaryFormat64<GameData>(data.saves.gameDataPath);
         Assert.Equal(DataJson.ToJson(player), DataJson.ToJson(savedPlayer));
         Level saved = savedGame.worlds[0].levels[index];
         Assert.Equal((true, maxCookies, hasGem && gem), (saved.isCompleted, saved.cookies, saved.gemIsTaken));
-        Assert.Equal(Path.Combine(Application.persistentDataPath, "pd"), data.playerDataPath);
+        Assert.Equal(Path.Combine(Application.persistentDataPath, "pd"), data.saves.playerDataPath);
     }
 }

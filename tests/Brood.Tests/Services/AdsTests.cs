@@ -48,7 +48,7 @@ public class AdsTests
         var shownAt = new List<int>();
         for (int start = 1; start <= 9; start++)
         {
-            f.ads.StepToIntertistialAd();
+            f.ads.StepToInterstitialAd();
             if (Time.timeScale == 0f) shownAt.Add(start);
             f.host.Step(); // the opened event arrives in the next frame
             if (Time.timeScale == 0f) shownAt.Add(start);
@@ -129,7 +129,7 @@ public class AdsTests
         int answers = 0;
         f.ads.onRewardedAdSuccessfullyCompleted += () => answers++;
         f.ads.onRewardedAdUnsuccessfullyCompleted += () => answers++;
-        for (int i = 0; i < 5; i++) f.ads.StepToIntertistialAd();
+        for (int i = 0; i < 5; i++) f.ads.StepToInterstitialAd();
         f.ads.ShowRewardedAd();
         f.host.Advance(5);
         Assert.Equal(0, f.ads.interstitialAdStepCount);

@@ -1,4 +1,5 @@
 using Brood.Art;
+using Brood.Characters;
 using Brood.Core;
 using Brood.Data;
 using Brood.Scenes;
@@ -225,7 +226,7 @@ public class ShopTests
     {
         using var shop = new ShopFixture(coins: 200);
         int homes = 0;
-        SceneManager.Register(GameManager.HomeScene, "home", _ => homes++);
+        SceneManager.Register(SceneIndices.Home, "home", _ => homes++);
 
         Press(shop, KeyCode.RightArrow);
         Assert.Same(shop.Item("BROWN_CHICKEN").gameObject, EventSystem.current.currentSelectedGameObject);

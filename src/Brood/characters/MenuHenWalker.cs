@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brood.Core;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
@@ -14,11 +15,8 @@ namespace Brood.Characters;
 /// The hen of the home and world screens: she walks on the navigation mesh to whatever the player taps, looks
 /// around when left standing, and runs, walks and trails dust like the chicks.
 /// </summary>
-public sealed class PlayerClickController : Script
+public sealed class MenuHenWalker : Script
 {
-    /// <summary>Every layer but 2.</summary>
-    const int TapMask = ~(1 << 2);
-
     public bool useClickDirections = true;
     public NavMeshAgent? navAgent;
     public Animator? animator;
@@ -92,7 +90,7 @@ public sealed class PlayerClickController : Script
         Camera? cam = Camera.main;
         if (!cam.Alive() || !navAgent.Alive()) return;
         Ray ray = cam.ScreenPointToRay(Input.mousePosition);
-        Vector3 destination = Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, TapMask)
+        Vector3 destination = Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, Layers.TapMask)
             ? hit.collider.transform.position
             : transform.position;
         navAgent.SetDestination(destination);
@@ -102,7 +100,7 @@ public sealed class PlayerClickController : Script
     {
         if (!dustTrail.Alive()) return;
         if (!NavMesh.SamplePosition(transform.position, out NavMeshHit hit, 0.1f, NavMesh.AllAreas)) return;
-        bool walkable = (hit.mask & 1) != 0;
+        bool walkable = (hit.mask & NavAreas.WalkableMask) != 0;
         if (walkable && !dustTrail.isPlaying) dustTrail.Play();
         else if (!walkable) dustTrail.Stop();
     }

@@ -19,7 +19,7 @@ namespace Brood.Menus;
 /// entrances, tapping an open portal enters its world, and the screen shows the gem and coin totals, the shop and
 /// leaderboard buttons, the review request when it is due and, after seven taps on the hen, the account id.
 /// </summary>
-public sealed class HomeNavigation : Script
+public sealed class HomeScreen : Script
 {
     public Text? playerId;
     public Text? gemsCountText, coinsCountText;
@@ -32,14 +32,14 @@ public sealed class HomeNavigation : Script
     public List<WorldEntrance> worldEntrances = new();
     public int playerTapCount;
 
-    PlayerClickController? walker;
+    MenuHenWalker? walker;
 
     protected override void Start()
     {
         OfferReviewRequest();
         if (gameCenter.Alive()) Destroy(gameCenter);
         player = GameObject.FindWithTag("Player");
-        walker = player.Alive() ? player!.GetComponent<PlayerClickController>() : null;
+        walker = player.Alive() ? player!.GetComponent<MenuHenWalker>() : null;
         worldEntrances = new List<WorldEntrance>(FindObjectsOfType<WorldEntrance>());
         worldEntrances.Sort((a, b) => a.worldIndex.CompareTo(b.worldIndex));
 
@@ -176,7 +176,7 @@ public sealed class HomeNavigation : Script
 /// </summary>
 public sealed class WorldSelector : Selectable, IMoveHandler, ISubmitHandler
 {
-    public HomeNavigation? home;
+    public HomeScreen? home;
 
     public void OnMove(AxisEventData eventData)
     {

@@ -11,7 +11,7 @@ namespace Brood.Menus;
 /// The world map's manager: fills the world's cookie and gem counters, puts the hen in front of the level she
 /// played last (or the first one left to finish), aims the tutorial pointer there, and leads back home.
 /// </summary>
-public sealed class WorldNavigation : Script
+public sealed class WorldMapScreen : Script
 {
     public Text? pointsCountText;
     public Text? gemsCountText;
@@ -42,7 +42,7 @@ public sealed class WorldNavigation : Script
         if (startEntrance == null) return;
 
         Transform at = startEntrance.transform;
-        FindObjectOfType<PlayerClickController>()?.WarpToPosition(at.position - at.forward * 2f, at);
+        FindObjectOfType<MenuHenWalker>()?.WarpToPosition(at.position - at.forward * 2f, at);
         AimTutorialPointer(startEntrance.gameObject);
         // Keys and pads start from the entrance to play next.
         startEntrance.pointsCanvas?.GetComponentInChildren<Selectable>()?.Select();

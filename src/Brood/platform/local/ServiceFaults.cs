@@ -1,6 +1,6 @@
 using Nest.Core;
 
-namespace Brood.Platform;
+namespace Brood.Platform.Local;
 
 /// <summary>How a local stand-in for an outside service behaves: how long each answer takes and which
 /// operations fail, so the game's handling of slow and failing services can be played and tested.</summary>

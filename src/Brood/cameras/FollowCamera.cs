@@ -7,7 +7,7 @@ namespace Brood.Cameras;
 /// A plain camera that chases its target at a fixed offset, closing 1/<see cref="laziness"/> of the gap every
 /// physics step, and optionally keeps looking at it.
 /// </summary>
-public sealed class CamFollow : Script
+public sealed class FollowCamera : Script
 {
     [Range(1f, 40f)] public float laziness = 10f;
     public bool targetIsNotPlayer;

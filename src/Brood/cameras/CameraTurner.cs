@@ -8,7 +8,7 @@ namespace Brood.Cameras;
 /// Turns the level's follow camera about the hen in quarter turns, one per drag across the screen, easing the
 /// orbit towards the chosen heading every physics step.
 /// </summary>
-public sealed class CameraController : Script
+public sealed class CameraTurner : Script
 {
     public float scrollSensitivity = 50f;
     public VirtualCamera? followCamera;

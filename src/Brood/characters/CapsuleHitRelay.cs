@@ -4,7 +4,7 @@ using Nest.Physics;
 namespace Brood.Characters;
 
 /// <summary>Relays every hit of the hen's capsule to the movement controller, which lives on the HUD.</summary>
-public sealed class CharacterCollisionEvent : Script
+public sealed class CapsuleHitRelay : Script
 {
     public readonly List<Action<ControllerColliderHit>> onHit = new();
 
