@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brood.Core;
 using Brood.Platform;
 using Brood.Scenes;
 using Brood.Storage;
@@ -97,8 +98,8 @@ public static class Program
         error = null;
         if (scene == null)
         {
-            index = 0;
-            if (SceneManager.IsRegistered(0)) return true;
+            index = SceneIndices.Intro;
+            if (SceneManager.IsRegistered(SceneIndices.Intro)) return true;
             error = "No scene is registered at build index 0.";
             return false;
         }

@@ -1,3 +1,4 @@
+using Brood.Core;
 using System.Text.RegularExpressions;
 using Brood.Data;
 using Brood.Scenes;
@@ -13,7 +14,6 @@ namespace Brood.Tools;
 public static partial class GameDataGenerator
 {
     /// <summary>Build index of the first world's map: 0 is the introduction, 1 the home screen, 2 the shop.</summary>
-    public const int FirstWorldBuildIndex = 3;
 
     /// <summary>Gems the player must own before each world opens, by world position. A new world needs its
     /// entry here before its levels can be written.</summary>
@@ -58,7 +58,7 @@ public static partial class GameDataGenerator
         }
 
         var data = new GameData();
-        int buildIndex = FirstWorldBuildIndex;
+        int buildIndex = SceneIndices.FirstWorldMap;
         for (int w = 0; w < worlds.Count; w++)
         {
             if (!worlds.TryGetValue(w, out var levels))

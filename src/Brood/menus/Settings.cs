@@ -1,3 +1,4 @@
+using Brood.Core;
 using Brood.Storage;
 using Nest.Audio;
 using Nest.Core;

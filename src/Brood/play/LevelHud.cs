@@ -1,3 +1,4 @@
+using Brood.Core;
 using System.Collections;
 using System.Globalization;
 using Brood.Data;

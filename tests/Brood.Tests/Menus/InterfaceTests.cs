@@ -1,3 +1,4 @@
+using Brood.Core;
 using Brood.Menus;
 using Brood.Platform;
 using Brood.Play;

@@ -1,3 +1,4 @@
+using Brood.Core;
 using Brood.Art;
 using Brood.Menus;
 using Brood.Storage;

@@ -4,7 +4,7 @@ using Brood.Storage;
 using Nest.Audio;
 using Nest.Core;
 
-namespace Brood.Menus;
+namespace Brood.Core;
 
 /// <summary>
 /// Owns the game's one music source: the looping soundtrack, the three jingles that interrupt it, pausing for
