@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Brood.Scenes;
 using Nest.Core;
 using Nest.Hosting;
-using Nest.Physics;
 using Nest.RaylibHost;
 
 namespace Bench;

@@ -1,5 +1,5 @@
-using Brood.Core;
 using System.Text.RegularExpressions;
+using Brood.Core;
 using Brood.Data;
 using Brood.Scenes;
 

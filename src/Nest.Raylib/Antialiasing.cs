@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Nest.Core;
 using Raylib_cs;
 
 namespace Nest.RaylibHost;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Nest.Core;
-using Nest.Rendering;
 using Raylib_cs;
-using RlMesh = Raylib_cs.Mesh;
 using Color = Nest.Core.Color;
 using Mesh = Nest.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Nest.RaylibHost;
 

@@ -3,12 +3,12 @@ using System.Runtime.CompilerServices;
 using Nest.Core;
 using Nest.Rendering;
 using Raylib_cs;
+using Color = Nest.Core.Color;
+using Material = Nest.Rendering.Material;
+using Mesh = Nest.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
-using Color = Nest.Core.Color;
-using Mesh = Nest.Rendering.Mesh;
-using Material = Nest.Rendering.Material;
 using Texture2D = Nest.Rendering.Texture2D;
 
 namespace Nest.RaylibHost;

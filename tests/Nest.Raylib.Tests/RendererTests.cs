@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nest.Core;
 using Nest.Hosting;
-using Nest.RaylibHost;
 using Nest.Rendering;
 
 namespace Nest.RaylibHost.Tests;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Brood.Menus;
-using Brood.Objects;
 using Nest.Core;
 using Nest.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brood.Data;
 using Nest.Core;
 using Nest.Particles;
 

@@ -1,8 +1,5 @@
-using Brood.Data;
-using Brood.Objects;
 using Nest.Audio;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Art;
 

@@ -1,11 +1,8 @@
 using System.Collections;
 using Brood.Data;
-using Brood.Menus;
 using Brood.Play;
-using Brood.Scenes;
 using Brood.Services;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Core;
 

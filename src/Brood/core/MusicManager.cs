@@ -1,5 +1,4 @@
 using Brood.Characters;
-using Brood.Core;
 using Brood.Storage;
 using Nest.Audio;
 using Nest.Core;

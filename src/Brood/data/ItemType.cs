@@ -1,5 +1,3 @@
-using Nest.Rendering;
-
 namespace Brood.Data;
 
 public enum ItemType

@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using Nest.UI;
 
 namespace Brood.Data;
 

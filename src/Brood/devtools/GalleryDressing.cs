@@ -1,5 +1,4 @@
 using Brood.Art;
-using Brood.Objects;
 using Nest.Animation;
 using Nest.Core;
 using Nest.Particles;

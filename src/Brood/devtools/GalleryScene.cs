@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brood.Art;
 using Brood.Core;
-using Brood.Data;
-using Brood.Objects;
 using Nest.Core;
 using Nest.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brood.Art;
 using Nest.Core;
 using Nest.Rendering;
 

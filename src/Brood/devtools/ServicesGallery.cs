@@ -1,8 +1,8 @@
 using Brood.Art;
 using Brood.Core;
 using Brood.Data;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Services;
 using Nest.Core;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Brood.Art;
 using Brood.Core;
-using Brood.Data;
-using Brood.Menus;
-using Brood.Objects;
 using Nest.Core;
 using Nest.Rendering;
 using Nest.UI;

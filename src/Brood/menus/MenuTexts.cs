@@ -1,4 +1,3 @@
-using Brood.Data;
 using Brood.Platform;
 using Nest.Core;
 using Nest.UI;

@@ -3,7 +3,6 @@ using Brood.Platform;
 using Brood.Storage;
 using Nest.Animation;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Menus;
 

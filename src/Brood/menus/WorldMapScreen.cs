@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brood.Characters;
 using Brood.Core;
 using Brood.Data;

@@ -1,6 +1,6 @@
-using Brood.Core;
 using System.Collections;
 using System.Globalization;
+using Brood.Core;
 using Brood.Data;
 using Brood.Menus;
 using Nest.Animation;

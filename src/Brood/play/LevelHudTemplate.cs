@@ -1,9 +1,7 @@
 using System.Numerics;
 using Brood.Art;
 using Brood.Characters;
-using Brood.Data;
 using Brood.Menus;
-using Brood.Objects;
 using Brood.Scenes;
 using Nest.Animation;
 using Nest.Audio;

@@ -2,7 +2,6 @@ using Brood.Cameras;
 using Brood.Characters;
 using Brood.Core;
 using Brood.Data;
-using Brood.Menus;
 using Brood.Services;
 using Nest.Core;
 

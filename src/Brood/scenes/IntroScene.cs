@@ -4,8 +4,6 @@ using Brood.Menus;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
-using Nest.Physics;
-using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Scenes;

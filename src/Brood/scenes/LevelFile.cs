@@ -1,7 +1,6 @@
 using System.Numerics;
-using System.Text.Json.Serialization;
 using System.Text.Json;
-using Brood.Data;
+using System.Text.Json.Serialization;
 
 namespace Brood.Scenes;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brood.Core;
 using Brood.Data;
 using Nest.Core;

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Brood.Core;
 using Brood.Data;
-using Brood.Menus;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Storage;
 using Nest.Audio;
 using Nest.Core;

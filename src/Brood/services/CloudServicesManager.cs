@@ -1,9 +1,8 @@
 using Brood.Core;
 using Brood.Data;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Services;
 

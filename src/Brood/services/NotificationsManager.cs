@@ -1,7 +1,7 @@
 using Brood.Core;
 using Brood.Data;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Nest.Core;
 
 namespace Brood.Services;

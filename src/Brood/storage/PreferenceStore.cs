@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Storage;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nest.Core;
 
 namespace Nest.Animation;

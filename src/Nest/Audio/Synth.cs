@@ -1,5 +1,3 @@
-using Nest.Core;
-
 namespace Nest.Audio;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
@@ -197,7 +195,13 @@ public sealed class Synth
         if (note.Length < 2) throw new FormatException($"'{note}' is not a note.");
         int semis = char.ToUpperInvariant(note[0]) switch
         {
-            'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2,
+            'C' => -9,
+            'D' => -7,
+            'E' => -5,
+            'F' => -4,
+            'G' => -2,
+            'A' => 0,
+            'B' => 2,
             _ => throw new FormatException($"'{note}' is not a note."),
         };
         int i = 1;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nest.UI;
 
 namespace Nest.Core;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Nest.UI;
 
 namespace Nest.Core;
 

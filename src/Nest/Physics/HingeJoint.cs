@@ -1,7 +1,6 @@
 using System.Numerics;
-using Jitter2.Dynamics.Constraints;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
+using Jitter2.Dynamics.Constraints;
 using Nest.Core;
 
 namespace Nest.Physics;

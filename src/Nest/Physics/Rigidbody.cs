@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Nest.Core;
-using Nest.UI;
 
 namespace Nest.Physics;
 

@@ -4,7 +4,7 @@ using Nest.Core;
 namespace Nest.Rendering;
 
 /// <summary>
-/// Builds meshes out of primitives. Every Add takes its part's placement (through <see cref="SetTransform"/>
+/// Builds meshes out of primitives. Every Add takes its part's placement (through <see cref="SetTransform(Matrix4x4)"/>
 /// or the position arguments) and a colour written into the vertices, so whole models are one mesh.
 /// Triangles wind counter-clockwise around their outward normal (right-hand rule in raw coordinates).
 /// </summary>

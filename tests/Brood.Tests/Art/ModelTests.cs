@@ -2,7 +2,6 @@ using System.Numerics;
 using Brood.Art;
 using Brood.Characters;
 using Brood.DevTools;
-using Brood.Objects;
 using Nest.Core;
 using Nest.Hosting;
 using Nest.Rendering;

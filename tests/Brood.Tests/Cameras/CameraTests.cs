@@ -4,7 +4,6 @@ using Brood.Tests.Characters;
 using Nest.Cameras;
 using Nest.Core;
 using Nest.Hosting;
-using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.Cameras;

@@ -1,8 +1,6 @@
 using Brood.Art;
 using Brood.Characters;
 using Brood.Core;
-using Brood.Scenes;
-using Brood.Tests.EndToEnd;
 using Brood.Tests.Menus;
 using Nest.Audio;
 using Nest.Core;

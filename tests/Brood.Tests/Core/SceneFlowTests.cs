@@ -1,7 +1,5 @@
-using Brood.Art;
 using Brood.Core;
 using Brood.Data;
-using Brood.Scenes;
 using Brood.Storage;
 using Brood.Tests.Kit;
 using Nest.Core;

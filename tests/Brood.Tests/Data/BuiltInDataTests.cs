@@ -1,5 +1,4 @@
 using Brood.Data;
-using Nest.Rendering;
 
 namespace Brood.Tests.Data;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Brood.Data;
 using Brood.Tests.Kit;
-using Nest.UI;
 
 namespace Brood.Tests.Data;
 

@@ -1,4 +1,3 @@
-using Brood.Core;
 using Brood.Data;
 using Brood.Storage;
 using Brood.Tests.Kit;

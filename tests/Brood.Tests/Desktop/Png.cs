@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Nest.UI;
 
 namespace Brood.Tests.Desktop;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Brood.Scenes;
 using Brood.Tests.Kit;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Tests.Desktop;
 
@@ -122,7 +121,9 @@ internal static class GameRunner
         {
             result = RunUnderXvfbOnce(args, timeout);
             if (result.code == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
+#pragma warning disable RS0030 // the next virtual screen needs real time to come up, not game time
             Thread.Sleep(500 * (attempt + 1));
+#pragma warning restore RS0030
         }
         return result;
     }

@@ -1,8 +1,6 @@
 using Brood.DevTools;
 using Brood.Tests.Desktop;
 using Brood.Tests.Kit;
-using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Tests.DevTools;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Brood.Art;
 using Brood.Characters;
 using Brood.Core;
 using Brood.Data;
 using Brood.Menus;
 using Brood.Platform.Local;
-using Brood.Platform;
 using Brood.Play;
 using Brood.Scenes;
 using Brood.Services;

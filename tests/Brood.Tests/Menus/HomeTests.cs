@@ -6,7 +6,6 @@ using Brood.Data;
 using Brood.Menus;
 using Brood.Scenes;
 using Brood.Storage;
-using Brood.Tests.EndToEnd;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;

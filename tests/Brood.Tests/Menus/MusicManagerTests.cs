@@ -1,10 +1,7 @@
 using Brood.Core;
-using Brood.Art;
-using Brood.Menus;
 using Brood.Storage;
 using Brood.Tests.Kit;
 using Nest.Audio;
-using Nest.Core;
 using Nest.Hosting;
 
 namespace Brood.Tests.Menus;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brood.Core;
-using Brood.Data;
 using Brood.Menus;
-using Brood.Scenes;
 using Brood.Storage;
 using Brood.Tests.Kit;
 using Nest.Core;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brood.Characters;
-using Brood.Tests.EndToEnd;
 using Nest.Core;
 using Nest.Hosting;
 using Nest.Navigation;

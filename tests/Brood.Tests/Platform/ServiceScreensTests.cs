@@ -1,5 +1,4 @@
 using Brood.Art;
-using Brood.Data;
 using Brood.Platform;
 using Brood.Platform.Local;
 using Brood.Scenes;

@@ -3,7 +3,6 @@ using Brood.Characters;
 using Brood.Platform;
 using Brood.Platform.Local;
 using Brood.Play;
-using Brood.Tests.EndToEnd;
 using Nest.Core;
 
 namespace Brood.Tests.Play;

@@ -1,10 +1,6 @@
-using Brood.Art;
 using Brood.Characters;
-using Brood.Data;
 using Brood.Platform;
 using Brood.Play;
-using Brood.Tests.EndToEnd;
-using Brood.Tests.Menus;
 using Nest.Animation;
 using Nest.Core;
 using Nest.Hosting;

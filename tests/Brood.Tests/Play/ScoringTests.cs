@@ -1,5 +1,4 @@
 using Brood.Play;
-using Brood.Tests.EndToEnd;
 using Nest.Core;
 using Nest.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brood.Art;
 using Brood.Characters;
 using Brood.Tests.Characters;
 using Brood.Tests.Kit;

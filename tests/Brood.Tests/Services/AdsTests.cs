@@ -1,8 +1,7 @@
-using Brood.Core;
 using Brood.Art;
-using Brood.Menus;
-using Brood.Platform.Local;
+using Brood.Core;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Services;
 using Brood.Storage;
 using Nest.Audio;

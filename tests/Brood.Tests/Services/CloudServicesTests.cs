@@ -1,10 +1,8 @@
 using Brood.Art;
 using Brood.Data;
-using Brood.Platform.Local;
 using Brood.Platform;
-using Brood.Tests.EndToEnd;
+using Brood.Platform.Local;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Tests.Services;
 

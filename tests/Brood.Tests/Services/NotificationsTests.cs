@@ -1,6 +1,6 @@
 using Brood.Art;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Services;
 using Nest.Core;
 using Nest.Hosting;

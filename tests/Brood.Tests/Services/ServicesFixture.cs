@@ -1,6 +1,6 @@
 using Brood.Data;
-using Brood.Platform.Local;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Services;
 using Brood.Tests.Kit;
 using Nest.Core;

@@ -1,13 +1,12 @@
 using Brood.Data;
-using Brood.Desktop;
 using Brood.Scenes;
 using Brood.Storage;
 using Brood.Tests.Kit;
 using Brood.Tools;
 
-namespace Brood.Tests.Tools;
+using Program = Brood.Tools.Program;
 
-using Program = global::Brood.Tools.Program;
+namespace Brood.Tests.Tools;
 
 public class ToolsTests
 {

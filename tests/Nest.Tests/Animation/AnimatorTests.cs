@@ -2,7 +2,6 @@ using System.Numerics;
 using Nest.Animation;
 using Nest.Core;
 using Nest.Hosting;
-using Nest.Tests.Physics;
 
 namespace Nest.Tests.Animation;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Nest.Audio;
 using Nest.Core;
 using Nest.Hosting;
-using Nest.Tests.Core;
 
 namespace Nest.Tests.Audio;
 

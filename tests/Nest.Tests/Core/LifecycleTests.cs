@@ -1,6 +1,5 @@
 using Nest.Core;
 using Nest.Hosting;
-using Nest.Tests.Physics;
 
 namespace Nest.Tests.Core;
 

@@ -32,7 +32,9 @@ public class MainThreadTests
         Assert.Single(steps); // 0.4 s of unscaled time is not enough
         host.Step(1);
         Assert.Equal("waited@5", steps[1]);
+#pragma warning disable RS0030 // the thread-pool task runs on the wall clock; give it time between frames
         Assert.True(host.RunUntil(() => { Thread.Sleep(1); return steps.Count == 4; }, 60));
+#pragma warning restore RS0030
         Assert.Equal(0f, Time.time);
         Assert.Empty(host.log.Messages(LogLevel.Error));
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Nest.Core;
 using Nest.Hosting;
 using Nest.Particles;
-using Nest.Tests.Physics;
 
 namespace Nest.Tests.Particles;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nest.Core;
-using Nest.Tests.Physics;
 using Nest.UI;
 
 namespace Nest.Tests.UI;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Nest.Core;
-using Nest.UI;
 
 namespace Brood.Platform.Local;
 

@@ -1,4 +1,3 @@
-using Brood.Services;
 using Nest.Core;
 using Nest.UI;
 
