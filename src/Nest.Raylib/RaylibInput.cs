@@ -11,9 +11,19 @@ namespace Nest.RaylibHost;
 /// The window's keyboard, mouse (the game's touch 0) and first gamepad, read from Raylib once per frame.
 /// Mouse positions are turned to the engine's bottom-left origin.
 /// </summary>
+/// <remarks>
+/// Held keys are read as they are at the poll; the keys that went down since the last frame come from raylib's
+/// queue of key presses, so a key pressed and released between two frames still counts. Raylib keeps no such
+/// queue for the mouse (its button callback only overwrites the button's state) nor for pads (their state is
+/// read once a frame): there a press shorter than a frame cannot be seen.
+/// </remarks>
 public sealed class RaylibInput : IInputDevice
 {
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    static readonly NestKey[] fromRaylib = BuildReverseMap();
+
+    readonly bool[] pressed = new bool[(int)NestKey.Count];
+    int pressedFrame = -1;
 
     static readonly (NestPad nest, RlPad raylib)[] padMap =
     [
@@ -36,10 +46,35 @@ public sealed class RaylibInput : IInputDevice
     /// <summary>Stick readings below this are treated as centred (worn sticks drift).</summary>
     public float stickDeadZone = 0.15f;
 
+    /// <summary>
+    /// True when the key went down since the last frame, even if it is up again. The window host asks this
+    /// before the devices are polled (full screen, screenshots); both see the same presses.
+    /// </summary>
+    public bool WentDown(NestKey k)
+    {
+        ReadPresses();
+        return pressed[(int)k] || Raylib.IsKeyPressed(keyMap[(int)k]);
+    }
+
+    /// <summary>Empties raylib's queue of key presses once a frame, whoever asks first.</summary>
+    void ReadPresses()
+    {
+        if (pressedFrame == Time.frameCount) return;
+        pressedFrame = Time.frameCount;
+        Array.Clear(pressed);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < fromRaylib.Length && fromRaylib[k] != NestKey.None) pressed[(int)fromRaylib[k]] = true;
+    }
+
     public void Poll(InputSnapshot s)
     {
+        ReadPresses();
         for (int i = 1; i < keyMap.Length; i++)
             s.keys[i] = keyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(keyMap[i]);
+        Array.Copy(pressed, s.keysPressed, pressed.Length);
+        // Only state can be had for the mouse and the pads: presses come from comparing frames.
+        Array.Clear(s.mouseButtonsPressed);
+        Array.Clear(s.gamepadButtonsPressed);
 
         s.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -80,6 +115,16 @@ public sealed class RaylibInput : IInputDevice
         // Rescale so the stick still reaches full deflection just past the dead zone.
         float scaled = Math.Min(1f, (len - stickDeadZone) / (1f - stickDeadZone));
         return v / len * scaled;
+    }
+
+    static NestKey[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (KeyboardKey k in keyMap) max = Math.Max(max, (int)k);
+        var map = new NestKey[max + 1];
+        for (int i = 1; i < keyMap.Length; i++)
+            if (keyMap[i] != KeyboardKey.Null) map[(int)keyMap[i]] = (NestKey)i;
+        return map;
     }
 
     static KeyboardKey[] BuildKeyMap()

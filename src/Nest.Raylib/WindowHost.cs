@@ -17,6 +17,7 @@ public sealed class WindowHost : IDisposable
     readonly UiRenderer ui;
     readonly FxaaPass? fxaa;
     readonly List<IRenderPass> ownPasses = new();
+    readonly RaylibInput devices = new();
     bool disposed;
     bool lastFrame;
     string? pendingScreenshot;
@@ -71,7 +72,7 @@ public sealed class WindowHost : IDisposable
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.resolutionHandler = ApplyResolution;
-        Input.device = new RaylibInput();
+        Input.device = devices;
         Engine.GetSystem<WindowSystem>().host = this;
 
         world = new WorldRenderer { flushInParts = FxaaPass.IsSoftware(renderer) };
@@ -244,9 +245,11 @@ public sealed class WindowHost : IDisposable
             minimized = nowMinimized;
             Engine.Pause(minimized);
         }
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
-        if (settings.screenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+        // Asked of the devices rather than of raylib's frame-to-frame state, so that a quick tap still counts.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
+                   devices.WentDown(KeyCode.LeftAlt) || devices.WentDown(KeyCode.RightAlt);
+        if (devices.WentDown(KeyCode.F11) || (alt && devices.WentDown(KeyCode.Return))) Screen.fullScreen = !Screen.fullScreen;
+        if (settings.screenshotFolder != null && devices.WentDown(KeyCode.F12))
             pendingScreenshot = Path.Combine(settings.screenshotFolder, $"{settings.screenshotPrefix}-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }
 

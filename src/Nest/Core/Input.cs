@@ -21,12 +21,20 @@ public enum GamepadButton
     LeftStick, RightStick, Count,
 }
 
-/// <summary>The raw state of the devices for one frame, written by a device and read through <see cref="Input"/>.</summary>
+/// <summary>
+/// The raw state of the devices for one frame, written by a device and read through <see cref="Input"/>: what is
+/// held at the poll, and what went down since the last one. A key pressed and released between two polls is
+/// pressed but not held, and still counts as a press.
+/// </summary>
 public sealed class InputSnapshot
 {
     public readonly bool[] keys = new bool[(int)KeyCode.Count];
     public readonly bool[] mouseButtons = new bool[3];
     public readonly bool[] gamepadButtons = new bool[(int)GamepadButton.Count];
+    /// <summary>Keys that went down since the last poll, whether or not they are still held.</summary>
+    public readonly bool[] keysPressed = new bool[(int)KeyCode.Count];
+    public readonly bool[] mouseButtonsPressed = new bool[3];
+    public readonly bool[] gamepadButtonsPressed = new bool[(int)GamepadButton.Count];
     /// <summary>Screen pixels, origin at the bottom-left corner, y up.</summary>
     public Vector2 mousePosition;
     public Vector2 scrollDelta;
@@ -40,6 +48,9 @@ public sealed class InputSnapshot
         Array.Copy(keys, other.keys, keys.Length);
         Array.Copy(mouseButtons, other.mouseButtons, mouseButtons.Length);
         Array.Copy(gamepadButtons, other.gamepadButtons, gamepadButtons.Length);
+        Array.Copy(keysPressed, other.keysPressed, keysPressed.Length);
+        Array.Copy(mouseButtonsPressed, other.mouseButtonsPressed, mouseButtonsPressed.Length);
+        Array.Copy(gamepadButtonsPressed, other.gamepadButtonsPressed, gamepadButtonsPressed.Length);
         other.mousePosition = mousePosition;
         other.scrollDelta = scrollDelta;
         other.leftStick = leftStick;
@@ -53,8 +64,17 @@ public sealed class InputSnapshot
         Array.Clear(keys);
         Array.Clear(mouseButtons);
         Array.Clear(gamepadButtons);
+        ClearPresses();
         scrollDelta = leftStick = rightStick = Vector2.Zero;
         typed.Clear();
+    }
+
+    /// <summary>Forgets what went down since the last poll, keeping what is held.</summary>
+    public void ClearPresses()
+    {
+        Array.Clear(keysPressed);
+        Array.Clear(mouseButtonsPressed);
+        Array.Clear(gamepadButtonsPressed);
     }
 }
 
@@ -65,7 +85,9 @@ public interface IInputDevice
     void Poll(InputSnapshot state);
 }
 
-/// <summary>A device that tests drive by hand: set what is held; one-frame values (scroll, text) clear after a poll.</summary>
+/// <summary>
+/// A device that tests drive by hand: set what is held; one-frame values (taps, scroll, text) clear after a poll.
+/// </summary>
 public sealed class VirtualInput : IInputDevice
 {
     public readonly InputSnapshot state = new();
@@ -73,6 +95,7 @@ public sealed class VirtualInput : IInputDevice
     public void Poll(InputSnapshot target)
     {
         state.CopyTo(target);
+        state.ClearPresses();
         state.scrollDelta = Vector2.Zero;
         state.typed.Clear();
     }
@@ -85,9 +108,17 @@ public sealed class VirtualInput : IInputDevice
     public void Stick(Vector2 v) { state.leftStick = v; state.gamepadConnected = true; }
     public void Type(string text) => state.typed.Append(text);
     public void Scroll(Vector2 delta) => state.scrollDelta += delta;
+
+    /// <summary>The key goes down and up again before the next poll: a press shorter than a frame.</summary>
+    public void Tap(KeyCode k) => state.keysPressed[(int)k] = true;
+    public void TapMouse(int button) => state.mouseButtonsPressed[button] = true;
+    public void TapButton(GamepadButton b) => state.gamepadButtonsPressed[(int)b] = true;
 }
 
-/// <summary>Per-frame input: held state and the frames in which a key or button went down or up.</summary>
+/// <summary>
+/// Per-frame input: held state and the frames in which a key or button went down or up. A key pressed and released
+/// between two frames reads as held for one frame (down that frame, up the next), so no press is lost.
+/// </summary>
 public static class Input
 {
     static InputSnapshot current = new(), previous = new();
@@ -104,16 +135,27 @@ public static class Input
             current.Clear();
             current.mousePosition = previous.mousePosition;
         }
+        HoldPresses(current.keys, current.keysPressed);
+        HoldPresses(current.mouseButtons, current.mouseButtonsPressed);
+        HoldPresses(current.gamepadButtons, current.gamepadButtonsPressed);
     }
 
+    /// <summary>What went down since the last frame reads as held for this one, even if it is already up.</summary>
+    static void HoldPresses(bool[] held, bool[] pressed)
+    {
+        for (int i = 0; i < held.Length; i++) held[i] |= pressed[i];
+    }
+
+    static bool Down(bool[] now, bool[] pressed, bool[] before, int i) => pressed[i] || (now[i] && !before[i]);
+
     public static bool GetKey(KeyCode k) => current.keys[(int)k];
-    public static bool GetKeyDown(KeyCode k) => current.keys[(int)k] && !previous.keys[(int)k];
+    public static bool GetKeyDown(KeyCode k) => Down(current.keys, current.keysPressed, previous.keys, (int)k);
     public static bool GetKeyUp(KeyCode k) => !current.keys[(int)k] && previous.keys[(int)k];
     public static bool GetMouseButton(int b) => current.mouseButtons[b];
-    public static bool GetMouseButtonDown(int b) => current.mouseButtons[b] && !previous.mouseButtons[b];
+    public static bool GetMouseButtonDown(int b) => Down(current.mouseButtons, current.mouseButtonsPressed, previous.mouseButtons, b);
     public static bool GetMouseButtonUp(int b) => !current.mouseButtons[b] && previous.mouseButtons[b];
     public static bool GetGamepadButton(GamepadButton b) => current.gamepadButtons[(int)b];
-    public static bool GetGamepadButtonDown(GamepadButton b) => current.gamepadButtons[(int)b] && !previous.gamepadButtons[(int)b];
+    public static bool GetGamepadButtonDown(GamepadButton b) => Down(current.gamepadButtons, current.gamepadButtonsPressed, previous.gamepadButtons, (int)b);
     public static bool GetGamepadButtonUp(GamepadButton b) => !current.gamepadButtons[(int)b] && previous.gamepadButtons[(int)b];
     public static Vector2 mousePosition => current.mousePosition;
     public static Vector2 mouseDelta => current.mousePosition - previous.mousePosition;

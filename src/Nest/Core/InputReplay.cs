@@ -50,20 +50,46 @@ public sealed class InputRecorder : IInputDevice, IDisposable
             Emit("screen " + I(screenW) + " " + I(screenH));
         }
         for (int i = 0; i < state.keys.Length; i++)
-            if (state.keys[i] != last.keys[i]) Emit((state.keys[i] ? "key down " : "key up ") + (KeyCode)i);
+        {
+            if (!Changed(state.keys, state.keysPressed, last.keys, i)) continue;
+            string name = ((KeyCode)i).ToString();
+            EmitChange(state.keys, state.keysPressed, last.keys, i, "key down " + name, "key up " + name);
+        }
         if (state.mousePosition != last.mousePosition)
             Emit("mouse move " + F(state.mousePosition.X) + " " + F(state.mousePosition.Y));
         for (int i = 0; i < state.mouseButtons.Length; i++)
-            if (state.mouseButtons[i] != last.mouseButtons[i]) Emit((state.mouseButtons[i] ? "mouse down " : "mouse up ") + I(i));
+            if (Changed(state.mouseButtons, state.mouseButtonsPressed, last.mouseButtons, i))
+                EmitChange(state.mouseButtons, state.mouseButtonsPressed, last.mouseButtons, i, "mouse down " + I(i), "mouse up " + I(i));
         if (state.scrollDelta != Vector2.Zero) Emit("scroll " + F(state.scrollDelta.X) + " " + F(state.scrollDelta.Y));
         if (state.gamepadConnected != last.gamepadConnected) Emit("pad " + (state.gamepadConnected ? "connected" : "disconnected"));
         for (int i = 0; i < state.gamepadButtons.Length; i++)
-            if (state.gamepadButtons[i] != last.gamepadButtons[i])
-                Emit((state.gamepadButtons[i] ? "pad down " : "pad up ") + (GamepadButton)i);
+        {
+            if (!Changed(state.gamepadButtons, state.gamepadButtonsPressed, last.gamepadButtons, i)) continue;
+            string name = ((GamepadButton)i).ToString();
+            EmitChange(state.gamepadButtons, state.gamepadButtonsPressed, last.gamepadButtons, i, "pad down " + name, "pad up " + name);
+        }
         if (state.leftStick != last.leftStick) Emit("stick left " + F(state.leftStick.X) + " " + F(state.leftStick.Y));
         if (state.rightStick != last.rightStick) Emit("stick right " + F(state.rightStick.X) + " " + F(state.rightStick.Y));
         if (state.typed.Length > 0) Emit("text " + JsonSerializer.Serialize(state.typed.ToString()));
         state.CopyTo(last);
+    }
+
+    static bool Changed(bool[] held, bool[] pressed, bool[] before, int i) => pressed[i] || held[i] != before[i];
+
+    /// <summary>
+    /// The events that lead from the last frame's state to this one's. A press since the last frame is written
+    /// as its own down (after an up when the key was held before), then an up when it is no longer held, so a
+    /// tap between two frames plays back as one.
+    /// </summary>
+    void EmitChange(bool[] held, bool[] pressed, bool[] before, int i, string down, string up)
+    {
+        if (pressed[i])
+        {
+            if (before[i]) Emit(up);
+            Emit(down);
+            if (!held[i]) Emit(up);
+        }
+        else Emit(held[i] ? down : up);
     }
 
     void Emit(string ev)
@@ -182,6 +208,7 @@ public sealed class InputPlayer : IInputDevice
     public void Poll(InputSnapshot target)
     {
         frame++;
+        state.ClearPresses();
         state.scrollDelta = Vector2.Zero;
         state.typed.Clear();
         while (next < events.Count && events[next].frame <= frame)
@@ -202,7 +229,7 @@ public sealed class InputPlayer : IInputDevice
                 if (Application.isHeadless) Screen.SetSize(int.Parse(e.a, CultureInfo.InvariantCulture), int.Parse(e.b, CultureInfo.InvariantCulture));
                 break;
             case "key":
-                state.keys[(int)Enum.Parse<KeyCode>(e.b)] = e.a == "down";
+                Set(state.keys, state.keysPressed, (int)Enum.Parse<KeyCode>(e.b), e.a == "down");
                 break;
             case "mouse":
                 if (e.a == "move")
@@ -211,7 +238,7 @@ public sealed class InputPlayer : IInputDevice
                     Num(e.c, out float y);
                     state.mousePosition = new Vector2(x, y);
                 }
-                else state.mouseButtons[int.Parse(e.b, CultureInfo.InvariantCulture)] = e.a == "down";
+                else Set(state.mouseButtons, state.mouseButtonsPressed, int.Parse(e.b, CultureInfo.InvariantCulture), e.a == "down");
                 break;
             case "scroll":
                 Num(e.a, out float sx);
@@ -220,7 +247,7 @@ public sealed class InputPlayer : IInputDevice
                 break;
             case "pad":
                 if (e.a == "connected" || e.a == "disconnected") state.gamepadConnected = e.a == "connected";
-                else state.gamepadButtons[(int)Enum.Parse<GamepadButton>(e.b)] = e.a == "down";
+                else Set(state.gamepadButtons, state.gamepadButtonsPressed, (int)Enum.Parse<GamepadButton>(e.b), e.a == "down");
                 break;
             case "stick":
                 Num(e.b, out float vx);
@@ -233,5 +260,12 @@ public sealed class InputPlayer : IInputDevice
                 state.typed.Append(t);
                 break;
         }
+    }
+
+    /// <summary>A down counts as a press of this frame even when an up follows it in the same frame.</summary>
+    static void Set(bool[] held, bool[] pressed, int i, bool down)
+    {
+        held[i] = down;
+        if (down) pressed[i] = true;
     }
 }

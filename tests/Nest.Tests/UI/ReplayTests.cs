@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Nest.Core;
 using Nest.UI;
 
@@ -11,7 +12,13 @@ public class ReplayTests
     {
         public Joystick? stick;
         public Vector2 position;
-        protected override void Update() => position += stick!.Direction * Time.deltaTime;
+        public int wPresses;
+
+        protected override void Update()
+        {
+            position += stick!.Direction * Time.deltaTime;
+            if (Input.GetKeyDown(KeyCode.W)) wPresses++;
+        }
     }
 
     static (Slider, Walker, List<int>) Build(UiFixture ui)
@@ -26,7 +33,7 @@ public class ReplayTests
     }
 
     static string State(Slider s, Walker w, List<int> clicks)
-        => $"{s.value:R} {w.position.X:R} {w.position.Y:R} [{string.Join(",", clicks)}] {Time.frameCount}";
+        => $"{s.value:R} {w.position.X:R} {w.position.Y:R} {w.wPresses} [{string.Join(",", clicks)}] {Time.frameCount}";
 
     [Fact]
     public void PlayingARecordingReproducesTheRecordedRun()
@@ -54,6 +61,18 @@ public class ReplayTests
             ui.host.input.Type("é \"x\"");
             ui.host.input.Scroll(new Vector2(0, 2));
             ui.host.Step(3);
+            // Presses shorter than a frame: a step, a pad step, a click, and W let go and pressed again while held.
+            ui.host.input.Tap(KeyCode.D);
+            ui.host.input.TapButton(GamepadButton.DpadUp);
+            ui.host.input.MoveMouse(new Vector2(1000, 300));
+            ui.host.Step(2);
+            ui.host.input.TapMouse(0);
+            ui.host.input.Hold(KeyCode.W);
+            ui.host.Step(2);
+            ui.host.input.Tap(KeyCode.W);
+            ui.host.Step();
+            ui.host.input.Release(KeyCode.W);
+            ui.host.Step();
             recorded = State(slider, walker, clicks);
             frames = recorder.framesRecorded;
             recorder.Dispose();
@@ -63,6 +82,8 @@ public class ReplayTests
         Assert.Contains(" key down D", text);
         Assert.Contains(" stick left -0.25 0.75", text);
         Assert.Contains(" text \"\\u00E9 \\u0022x\\u0022\"", text);
+        Assert.Matches(new Regex(@"^(\d+) \S+ key down D\n\1 \S+ key up D$", RegexOptions.Multiline), text.ReplaceLineEndings("\n"));
+        Assert.Matches(new Regex(@"^(\d+) \S+ key up W\n\1 \S+ key down W$", RegexOptions.Multiline), text.ReplaceLineEndings("\n"));
 
         using (var ui = new UiFixture())
         {
