@@ -6,8 +6,9 @@ using Nest.Core;
 namespace Brood.Tests.Desktop;
 
 /// <summary>
-/// Starts the built game in a real window on a virtual screen, lets it run, and checks the screenshot it writes on
-/// the way out shows a picture rather than one flat colour.
+/// Starts the built game in a real window on a virtual screen and checks that it shows: as a person sees it (the
+/// window on the screen, titled, shown and given the keyboard, and the screen's own pixels showing the game), and
+/// through the screenshot it writes on the way out, each showing a picture rather than one flat colour.
 /// </summary>
 [Trait("Category", "Windowed")]
 public sealed class WindowSmokeTests : IDisposable
@@ -18,6 +19,55 @@ public sealed class WindowSmokeTests : IDisposable
 
     [DisplayFact]
     public void FirstSceneShowsAPicture() => AssertScreenshot(null);
+
+    [ScreenFact]
+    public void OnAPlainScreenTheWindowIsShownTitledFocusedAndShowsTheGame()
+    {
+        using VirtualScreen screen = VirtualScreen.Start(TimeSpan.FromSeconds(20));
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "exec", GameRunner.GameDll, "--exit-after", "90", "--data-dir", folder.File("data") }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = screen.name;
+        var output = new System.Text.StringBuilder();
+        using Process game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            string seen = "no window named \"Brood\" appeared";
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+            {
+                if (screen.FindWindow("Brood") is nuint window)
+                {
+                    (bool viewable, int width, int height) = screen.State(window);
+                    string? fault = viewable ? PictureFault(screen.Grab(2).Cast<uint>()) : null;
+                    if (!viewable) seen = "the window named \"Brood\" is there but not shown (not mapped or not viewable)";
+                    else if ((width, height) != (VirtualScreen.Width, VirtualScreen.Height)) seen = $"the window is {width}x{height}";
+                    else if (fault != null) seen = $"the window is shown, but on the screen {fault}";
+                    else if (!screen.HasFocus(window)) seen = "the window is shown but the keyboard goes elsewhere";
+                    else return;
+                }
+#pragma warning disable RS0030 // the game runs in its own process on the real clock: look again a moment later
+                Thread.Sleep(250);
+#pragma warning restore RS0030
+            }
+            string log;
+            lock (output) log = output.ToString();
+            Assert.Fail($"After {clock.Elapsed.TotalSeconds:0} s {seen}{(game.HasExited ? $"; the game exited with {game.ExitCode}" : "")}:\n{log}");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
 
     [DisplayFact(Scene = "gallery")]
     public void GalleryShowsAPicture() => AssertScreenshot("gallery");
@@ -46,15 +96,35 @@ public sealed class WindowSmokeTests : IDisposable
         Png.Image image = Png.Read(shot);
         Assert.Equal((1280, 720), (image.width, image.height));
 
-        var counts = new Dictionary<uint, int>();
+        var sample = new List<uint>();
         for (int y = 0; y < image.height; y += 2)
             for (int x = 0; x < image.width; x += 2)
-                counts[image.Pixel(x, y)] = counts.GetValueOrDefault(image.Pixel(x, y)) + 1;
-        int total = (image.width / 2) * (image.height / 2);
-        int commonest = counts.Values.Max();
-        Assert.True(counts.Count > 64, $"Only {counts.Count} colours in the screenshot.");
-        Assert.True(commonest < total * 0.9, $"One colour covers {commonest * 100 / total}% of the screenshot.");
+                sample.Add(image.Pixel(x, y));
+        string? fault = PictureFault(sample);
+        Assert.True(fault == null, $"In the screenshot {fault}.");
     }
+
+    /// <summary>What makes the pixels something other than a picture (too few colours, or one covering nearly all), or null.</summary>
+    static string? PictureFault(IEnumerable<uint> pixels)
+    {
+        var counts = new Dictionary<uint, int>();
+        int total = 0;
+        foreach (uint p in pixels)
+        {
+            counts[p] = counts.GetValueOrDefault(p) + 1;
+            total++;
+        }
+        int commonest = counts.Values.Max();
+        if (counts.Count <= 64) return $"there are only {counts.Count} colours";
+        if (commonest >= total * 0.9) return $"one colour covers {commonest * 100 / total}%";
+        return null;
+    }
+}
+
+/// <summary>A test on a plain virtual screen of its own: skipped, saying why, when none can be had.</summary>
+public sealed class ScreenFactAttribute : FactAttribute
+{
+    public ScreenFactAttribute() => Skip = VirtualScreen.Unavailable();
 }
 
 /// <summary>A test that needs a display: skipped, saying why, when no virtual screen can be had.</summary>
@@ -86,7 +156,7 @@ internal static class GameRunner
 {
     public static bool HasXvfb => FindOnPath("xvfb-run") != null;
 
-    static string? FindOnPath(string tool)
+    public static string? FindOnPath(string tool)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
