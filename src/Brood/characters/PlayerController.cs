@@ -53,10 +53,17 @@ public sealed class PlayerController : Script
         dustTrail = player.GetComponentInChildren<ParticleSystem>(true);
     }
 
+    /// <summary>Whether a physics step has moved her on the last direction read from the joystick.</summary>
+    bool directionUsed = true;
+
     protected override void LateUpdate()
     {
         Vector2 d = movementJoystick.Alive() ? movementJoystick.Direction : Vector2.Zero;
-        rawDirection = new Vector3(d.X, 0f, d.Y);
+        var read = new Vector3(d.X, 0f, d.Y);
+        // Frames can come faster than physics steps: a tap that is over before the next step still moves her once.
+        bool moving = read.LengthSquared() > 0f;
+        if (moving || directionUsed) rawDirection = read;
+        if (moving) directionUsed = false;
     }
 
     public void Jump()
@@ -110,6 +117,7 @@ public sealed class PlayerController : Script
         Camera? cam = Camera.main;
         direction = cam.Alive() ? cam.transform.TransformDirection(rawDirection) : rawDirection;
         direction.Y = 0f;
+        directionUsed = true;
 
         // 2. Standing still: snap the heading to the nearest quarter turn.
         if (direction.LengthSquared() < 1e-10f)

@@ -11,7 +11,7 @@ namespace Brood.Tests.Characters;
 /// <summary>Keys pressed and released between two frames, as a quick tap does at a low frame rate, still count.</summary>
 public sealed class QuickPressTests
 {
-    /// <summary>A flat field played at the given frame length (at least one physics step, where the hen moves).</summary>
+    /// <summary>A flat field played at the given frame length.</summary>
     static PlayFixture Field(double frameSeconds)
     {
         var play = new PlayFixture(PlayFixture.Field(12, 12));
@@ -27,6 +27,7 @@ public sealed class QuickPressTests
     }
 
     [Theory]
+    [InlineData(1.0 / 144)]
     [InlineData(0.02)]
     [InlineData(0.1)]
     [InlineData(0.25)]
