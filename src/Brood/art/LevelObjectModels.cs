@@ -48,12 +48,13 @@ static class LevelObjectModels
         Models.Add(Models.levelObjects, Models.WorldPortal, WorldPortal);
     }
 
-    /// <summary>A pickup: a root on the ground with a shadow and its floating "Model" as first child.</summary>
+    /// <summary>A pickup: a root on the ground with a shadow and its floating "Model" as first child. The shadow is
+    /// the model's: a cookie shrinks only its model when eaten, keys and coins their whole object.</summary>
     static GameObject Pickup(string name, float height, float shadow, Mesh mesh, Material material, Quaternion? tilt = null)
     {
         var root = new GameObject(name);
-        Shadow(root, shadow);
-        Part("Model", root.transform, new Vector3(0, height, 0), mesh, material, tilt);
+        GameObject model = Part("Model", root.transform, new Vector3(0, height, 0), mesh, material, tilt);
+        Shadow(root, shadow).caster = model.transform;
         return root;
     }
 
