@@ -143,6 +143,28 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The outline's mask: the outlined object drawn at one depth just in front of all of it, colour off, so the
+    /// hull drawn next cannot land on any of the object's own pixels, only around them.
+    /// </summary>
+    public const string MaskVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string MaskFragment = """
+        #version 330
+        uniform float uDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = uDepth;
+            finalColor = vec4(0.0);
+        }
+        """;
+
     public const string FlatFragment = """
         #version 330
         in vec3 fragPosition;

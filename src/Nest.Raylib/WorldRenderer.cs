@@ -419,11 +419,14 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         for (int i = 0; i < shadows.Count; i++)
         {
             BlobShadow s = shadows[i];
+            // An eaten cookie's model has shrunk to nothing: so has its shadow, and it costs no ray.
+            float radius = s.shownRadius;
+            if (radius <= 0.001f) continue;
             Vector3 from = s.transform.position;
             if (!FindGround(from, s.maxDistance, out Vector3 ground)) continue;
             float height = MathF.Max(0f, from.Y - ground.Y);
             float fade = 1f - Mathf.Clamp01(height / MathF.Max(s.maxDistance, 0.01f));
-            float size = s.radius * 2f * (1f + height * 0.15f);
+            float size = radius * 2f * (1f + height * 0.15f);
             var bounds = new Bounds(ground, new Vector3(size, 0.1f, size));
             if (fade <= 0f || !RenderView.IsVisible(bounds)) continue;
             var c = new Vector4(0.12f, 0.13f, 0.22f, s.opacity * fade);

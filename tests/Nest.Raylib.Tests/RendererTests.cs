@@ -67,6 +67,35 @@ public sealed class RendererTests
         Assert.Equal(4, front); // the top and the side towards the camera, two triangles each
     }
 
+    /// <summary>The outline's mask lies at the depth of the box's nearest point: nothing inside the box is nearer,
+    /// and a box reaching behind the camera masks from the very front.</summary>
+    [Fact]
+    public void TheOutlineMaskDepthIsNoFartherThanAnyPointOfTheBox()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 3, -8), new Vector3(0, 0.5f, 0));
+        host.Step();
+        RenderView.Capture(Screen.width, Screen.height);
+        float Depth(Vector3 p)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), RenderView.viewProjection);
+            return clip.Z / clip.W * 0.5f + 0.5f;
+        }
+        var rng = new Random(5);
+        foreach (Bounds box in new[] { new Bounds(Vector3.Zero, Vector3.One), new Bounds(new Vector3(2, 1, 6), new Vector3(0.5f, 3, 2)) })
+        {
+            float mask = OutlinePass.NearestDepth(box, RenderView.viewProjection);
+            Assert.InRange(mask, 0.01f, 1f);
+            for (int i = 0; i < 200; i++)
+            {
+                var p = box.min + new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble()) * box.size;
+                Assert.True(Depth(p) >= mask, $"a point at {p} is nearer than the mask");
+            }
+            Assert.Equal(Depth(new Vector3(box.center.X - box.extents.X * MathF.Sign(box.center.X), box.max.Y, box.min.Z)), mask, 5);
+        }
+        Assert.Equal(0f, OutlinePass.NearestDepth(new Bounds(new Vector3(0, 3, -8), Vector3.One), RenderView.viewProjection));
+    }
+
     [Fact]
     public void BoxesOutsideTheViewAreCulled()
     {

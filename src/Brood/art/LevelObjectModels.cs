@@ -48,12 +48,13 @@ static class LevelObjectModels
         Models.Add(Models.levelObjects, Models.WorldPortal, WorldPortal);
     }
 
-    /// <summary>A pickup: a root on the ground with a shadow and its floating "Model" as first child.</summary>
+    /// <summary>A pickup: a root on the ground with a shadow and its floating "Model" as first child. The shadow is
+    /// the model's: a cookie shrinks only its model when eaten, keys and coins their whole object.</summary>
     static GameObject Pickup(string name, float height, float shadow, Mesh mesh, Material material, Quaternion? tilt = null)
     {
         var root = new GameObject(name);
-        Shadow(root, shadow);
-        Part("Model", root.transform, new Vector3(0, height, 0), mesh, material, tilt);
+        GameObject model = Part("Model", root.transform, new Vector3(0, height, 0), mesh, material, tilt);
+        Shadow(root, shadow).caster = model.transform;
         return root;
     }
 
@@ -426,11 +427,29 @@ static class LevelObjectModels
         return b.Build("Swirl");
     }
 
+    // The coop's house: its width (X), depth behind the door (−Z) and wall height.
+    const float CoopWidth = 1.3f, CoopDepth = 1.1f, CoopWallHeight = 0.85f;
+
+    /// <summary>
+    /// The coop's walls and gable as one closed solid, in the exit model's space (the straw, nest and roof's
+    /// overhang left out): what hen and chicks bump into. <paramref name="bounds"/> is the box round it.
+    /// </summary>
+    public static Mesh CoopWalls(out Bounds bounds)
+    {
+        const float w = CoopWidth, d = CoopDepth, wallH = CoopWallHeight;
+        float gable = w * 0.5f * 1.4142f;
+        bounds = new Bounds(new Vector3(0, (wallH + w * 0.5f) * 0.5f, -d * 0.5f), new Vector3(w, wallH + w * 0.5f, d));
+        return new MeshBuilder()
+            .Box(new Vector3(0, wallH * 0.5f, -d * 0.5f), new Vector3(w, wallH, d), Color.white)
+            .Box(new Vector3(0, wallH, -d * 0.5f), new Vector3(gable, gable, d - 0.02f), Color.white, Rot(0, 0, 45))
+            .Build("Coop Walls");
+    }
+
     /// <summary>Level exit: the coop, origin at the ground in front of its door's middle, door facing +Z, straw mat in front.</summary>
     static GameObject LevelExit()
     {
         Color wall = new(0.98f, 0.86f, 0.56f), roof = new(0.88f, 0.24f, 0.2f), trim = Color.white, dark = new(0.25f, 0.14f, 0.08f);
-        const float w = 1.3f, d = 1.1f, wallH = 0.85f;
+        const float w = CoopWidth, d = CoopDepth, wallH = CoopWallHeight;
         float cz = -d * 0.5f;
         var b = new MeshBuilder()
             .Box(new Vector3(0, wallH * 0.5f, cz), new Vector3(w, wallH, d), wall)

@@ -33,7 +33,7 @@ public static class HudGallery
     {
         UiContent.Register();
         BuiltInData.Register();
-        PlaceholderScene.Build(SceneManager.GetActiveScene());
+        PlaceholderScene.Meadow();
         DataManager data = DataManager.Instance!;
         GameManager game = GameManager.Instance!;
         game.currentWorld = data.GetWorld(0, false);

@@ -34,7 +34,7 @@ public static class ServicesGallery
         UiContent.Register();
         BuiltInData.Register();
         ServiceScreens.Register();
-        PlaceholderScene.Build(SceneManager.GetActiveScene());
+        PlaceholderScene.Meadow();
         DataManager.Instance!.Load();
         OutsideServices.ads = new LocalAdNetwork(OutsideServices.cloud, delaySeconds: 0.1f) { interstitialSeconds = 5f, rewardedVideoSeconds = 8f };
         ServiceScreens.Present(evenHeadless: true);

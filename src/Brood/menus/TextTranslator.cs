@@ -27,10 +27,16 @@ public sealed class TextTranslator : Script
     public Translation defaultTranslation;
     public List<Translation> translations = new();
 
+    // Every label of a screen would say it again, hundreds of times a session: once per language is news enough.
+    static readonly HashSet<SystemLanguage> reported = new();
+
+    static TextTranslator() => Engine.resetting += reported.Clear;
+
     protected override void Start()
     {
-        string text = Choose(defaultTranslation, translations, OutsideServices.language.language, out bool matched);
-        if (!matched) Log.Info(NoMatchMessage);
+        SystemLanguage language = OutsideServices.language.language;
+        string text = Choose(defaultTranslation, translations, language, out bool matched);
+        if (!matched && reported.Add(language)) Log.Info(NoMatchMessage);
         Text? label = GetComponent<Text>();
         if (label != null) label.text = text;
     }

@@ -31,6 +31,9 @@ public interface IGameServices
 
     bool IsAuthenticated { get; }
 
+    /// <summary>The authenticated player's name as the service shows it; null while nobody is authenticated.</summary>
+    string? playerName { get; }
+
     /// <summary>Asks for a one-time server access code; the callback gets null when there is none.</summary>
     void RequestServerSideAccess(bool forceRefresh, Action<string?> callback);
 

@@ -209,6 +209,15 @@ public static class LevelBuilder
         trigger.center = new Vector3(0, 0.5f, 0);
         trigger.size = new Vector3(1.6f, 1f, 1.6f);
         exit.AddComponent<LevelExit>().hatchingPosition = new Vector3(0f, 0f, 0.2f);
+        // The coop's house is solid, and the chicks path round it; its door is painted on, so nobody walks in
+        // (the exit lets the hen through these walls when she leaves).
+        var walls = new GameObject("Coop Walls");
+        walls.transform.SetParent(exit.transform, false);
+        walls.AddComponent<MeshCollider>().sharedMesh = LevelObjectModels.CoopWalls(out Bounds house);
+        NavMeshObstacle block = walls.AddComponent<NavMeshObstacle>();
+        block.center = house.center;
+        block.size = house.size;
+        block.carving = true;
         return exit;
     }
 

@@ -227,8 +227,11 @@ public static class ShopScene
         var root = new GameObject("Display " + item.id);
         var stand = new GameObject("Turntable");
         stand.transform.SetParent(root.transform, false);
+        // The plate rests on the shelf rather than sinking into it: its top in the shelf's top would flicker.
+        const float plate = 0.06f;
+        stand.transform.localPosition = new Vector3(0f, plate, 0f);
         Draw(stand, new MeshBuilder()
-            .AddCylinder(new Vector3(0, -0.03f, 0), 0.42f, 0.06f, new Color(0.97f, 0.95f, 0.9f), 24)
+            .AddCylinder(new Vector3(0, -plate * 0.5f, 0), 0.42f, plate, new Color(0.97f, 0.95f, 0.9f), 24)
             .AddTorus(new Vector3(0, -0.01f, 0), 0.42f, 0.03f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
             .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
 

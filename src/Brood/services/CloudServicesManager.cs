@@ -187,7 +187,8 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
             try
             {
                 await OutsideServices.accounts.SignInWithGameServicesAsync(code ?? "");
-                Log.Info("Player successfully signed in with Google Play Games.");
+                // The desktop's game services are the local stand-in, signed in as the user running the game.
+                Log.Info("Signed in to the local game services as " + (OutsideServices.gameServices.playerName ?? "an unnamed player") + ".");
                 await OverrideAllLocalData();
             }
             catch (Exception e) when (e is AuthenticationException or RequestFailedException)

@@ -3,8 +3,8 @@ using Nest.Core;
 namespace Nest.Rendering;
 
 /// <summary>
-/// Draws a coloured line around the visible silhouette of the object's meshes (its own and its children's).
-/// Only the parts that can be seen are outlined: other objects in front hide the line.
+/// Draws a coloured line around the silhouette of the object's meshes (its own and its children's) taken as one:
+/// round the whole object, never across its own parts. Other objects in front hide the line.
 /// </summary>
 public sealed class Outline : Script
 {

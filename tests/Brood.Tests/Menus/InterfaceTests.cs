@@ -28,16 +28,25 @@ public class InterfaceTests
     public void A_label_shows_the_text_for_the_system_language(SystemLanguage language, Translation[] entries, string shown, bool matched)
     {
         using var f = new MenuFixture(() => OutsideServices.language = new FixedLanguage(language));
-        Text? label = null;
-        f.host.LoadScene("label", _ =>
+        var labels = new List<Text>();
+        void Screen(string name) => f.host.LoadScene(name, _ =>
         {
-            label = UiBuilder.Label("Label", UiBuilder.Canvas("Canvas"), "", 30f, Color.white);
-            TextTranslator t = label.gameObject.AddComponent<TextTranslator>();
-            t.defaultTranslation = new Translation(SystemLanguage.Unknown, "Hello");
-            t.translations.AddRange(entries);
+            Canvas canvas = UiBuilder.Canvas("Canvas");
+            for (int i = 0; i < 3; i++)
+            {
+                Text label = UiBuilder.Label("Label", canvas, "", 30f, Color.white);
+                TextTranslator t = label.gameObject.AddComponent<TextTranslator>();
+                t.defaultTranslation = new Translation(SystemLanguage.Unknown, "Hello");
+                t.translations.AddRange(entries);
+                labels.Add(label);
+            }
         });
+        // Two screens of three labels each: a missing language is reported once, not once a label.
+        Screen("first");
         f.host.Step();
-        Assert.Equal(shown, label!.text);
+        Screen("second");
+        f.host.Step();
+        Assert.All(labels, l => Assert.Equal(shown, l.text));
         Assert.Equal(matched ? 0 : 1, f.LogCount(TextTranslator.NoMatchMessage));
     }
 

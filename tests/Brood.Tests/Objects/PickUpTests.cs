@@ -15,11 +15,12 @@ namespace Brood.Tests.Objects;
 
 public class PickUpTests
 {
+    /// <summary>The game's cookie model (its shadow and its "Model" child) made into food.</summary>
     static GameObject Cookie(Vector3 at)
     {
-        var food = new GameObject("Cookie") { tag = "Food" };
-        food.transform.position = at;
-        new GameObject("Model").transform.SetParent(food.transform, false);
+        Models.RegisterAll();
+        GameObject food = Models.Place(Models.Cookie, at, Quaternion.Identity);
+        food.tag = "Food";
         SphereCollider trigger = food.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = 0.4f;
@@ -31,8 +32,10 @@ public class PickUpTests
 
     static Collectable Pickup(CollectableType type, Vector3 at)
     {
-        var go = new GameObject(type.ToString()) { tag = type.ToString() };
-        go.transform.position = at;
+        Models.RegisterAll();
+        string model = type switch { CollectableType.Key => Models.Key, CollectableType.Coin => Models.Coin, _ => Models.Gem };
+        GameObject go = Models.Place(model, at, Quaternion.Identity);
+        go.tag = type.ToString();
         go.AddComponent<SphereCollider>().isTrigger = true;
         go.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         go.AddComponent<AudioSource>().playOnAwake = false;
@@ -64,11 +67,16 @@ public class PickUpTests
         Assert.Equal(1, f.record.cookies);
         Assert.False(control.enabled); // the hen stops to eat
         Transform model = food.transform.GetChild(0);
+        BlobShadow shadow = food.GetComponent<BlobShadow>()!;
+        float full = shadow.shownRadius;
+        Assert.True(full > 0.1f);
         f.host.Advance(0.75);
         Assert.InRange(model.localScale.X, 0.3f, 0.7f);
+        Assert.InRange(shadow.shownRadius, full * 0.3f, full * 0.7f); // the shadow shrinks with the cookie
         f.host.Advance(1.0);
         Assert.True(control.enabled);
         Assert.True(model.localScale.X < 0.05f);
+        Assert.True(shadow.shownRadius < full * 0.05f); // and leaves nothing on the ground
         Assert.False(food.GetComponentInChildren<ParticleSystem>()!.isEmitting);
 
         Actors.PassBy(f.host, hen);
@@ -99,8 +107,11 @@ public class PickUpTests
 
         Actors.PassBy(f.host, chick);
         Assert.False(item.hasTriggered);
+        BlobShadow shadow = item.GetComponent<BlobShadow>()!;
+        Assert.True(shadow.shownRadius > 0.1f);
 
         Actors.PassBy(f.host, hen); // both of her colliders go through it
+        if (type != CollectableType.Gem) Assert.True(!item.IsAlive || shadow.shownRadius < 0.01f, "the shadow outlived its shrunk pickup");
         Assert.Equal(type == CollectableType.Key ? 1 : 0, f.rules.keysCount);
         Assert.Equal(type == CollectableType.Coin ? 1 : 0, f.record.coins);
         Assert.Equal(type == CollectableType.Gem, f.record.gemIsTaken);
@@ -121,6 +132,7 @@ public class PickUpTests
             f.host.Advance(0.2);
         }
         Assert.False(item.IsAlive);
+        Assert.DoesNotContain(shadow, BlobShadow.visible);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public class CloudServicesTests
         [
             "Authentication in gaming account is successful.", "Signing-in...",
             "Token doesn't exist. Player is authenticated with gaming provider. Signing-in with that...",
-            "Sign in succeeded!", "Player ID: " + player, "Player successfully signed in with Google Play Games.",
+            "Sign in succeeded!", "Player ID: " + player, "Signed in to the local game services as " + GameAccount.OfCurrentUser().displayName + ".",
             "Overriding local data...", "There's no data to fetch from Cloud for this player. Can't override.",
         ], f.AllLines().Where(l => !l.StartsWith('[')));
         string session = Path.Combine(f.dataFolder, LocalPlayerAccounts.SessionFileName);

@@ -80,6 +80,33 @@ public class ShopTests
         Assert.False(shop.Item("CROWN").display!.GetComponent<ScreenAnchor>()!.model!.activeSelf);
     }
 
+    /// <summary>
+    /// A plate whose top lay in its shelf's top would flicker as the two fight over the same depth: each plate
+    /// shown stands on its shelf, its top clear of the shelf's by its thickness.
+    /// </summary>
+    [Fact]
+    public void EveryPlateStandsOnItsShelfWithItsTopClearOfTheShelfs()
+    {
+        using var shop = new ShopFixture();
+        MeshRenderer[] shelves = Array.FindAll(NestObject.FindObjectsOfType<MeshRenderer>(), r => r.name == "Shelf");
+        Assert.Equal(2, shelves.Length);
+        int shown = 0;
+        foreach (ShopItem item in NestObject.FindObjectsOfType<ShopItem>())
+        {
+            GameObject plate = item.display!.GetComponent<ScreenAnchor>()!.model!;
+            if (!plate.activeInHierarchy || item.display.transform.localScale.Y < 0.5f) continue; // shrinking at a row's end
+            Bounds b = plate.GetComponent<MeshRenderer>()!.bounds;
+            MeshRenderer shelf = Array.Find(shelves, s => s.bounds.min.X <= b.center.X && b.center.X <= s.bounds.max.X &&
+                MathF.Abs(s.bounds.max.Y - b.min.Y) < 0.3f)!;
+            Assert.True(shelf != null, $"{item.item.id}'s plate is over no shelf");
+            float top = shelf.bounds.max.Y;
+            Assert.InRange(b.min.Y - top, -0.005f, 0.005f);
+            Assert.True(b.max.Y - top > 0.03f, $"{item.item.id}'s plate top is {b.max.Y - top:0.000} m above the shelf");
+            shown++;
+        }
+        Assert.True(shown >= 6, $"only {shown} plates on show");
+    }
+
     [Fact]
     public void BuyingPaysPutsItOnWithConfettiAndLastsToTheNextVisit()
     {

@@ -47,6 +47,8 @@ public sealed class LocalGameServices : IGameServices
 
     public bool IsAuthenticated => authenticated;
 
+    public string? playerName => authenticated ? device?.displayName : null;
+
     public void Activate() => active = true;
 
     public void Authenticate(Action<bool> callback)
