@@ -37,7 +37,15 @@ public sealed class ContentCensus : IDisposable
     /// <summary>Builds the level scene and counts the active objects tagged "Food", "Chick", "Coin" and "Gem".</summary>
     public LevelCount CountLevel(string name, LevelFile level)
     {
-        host.LoadScene(name, _ => LevelBuilder.Build(level));
+        try
+        {
+            host.LoadScene(name, _ => LevelBuilder.Build(level));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever stops a level from building, the author needs to know which file it was.
+            throw new InvalidDataException($"Level {name} could not be built: {(e is CallbackException ? e.InnerException ?? e : e).Message}", e);
+        }
         SceneLoaded();
         return new LevelCount(
             GameObject.FindGameObjectsWithTag("Food").Length,

@@ -40,28 +40,38 @@ public sealed record ToolContext(TextWriter output, TextWriter errors, Func<stri
 /// <summary>Options that several commands share, made anew for each command that takes them.</summary>
 public static class ToolOptions
 {
-    public static Option<string> Content() => new("--content")
+    public static Option<string> Content() => Path(new("--content")
     {
         HelpName = "DIR",
         Description = "The game's content folder (levels/ and data/); by default src/Brood/content in or above the working folder.",
-    };
+    }, "folder");
 
-    public static Option<string> Output(string written) => new("--output")
+    public static Option<string> Output(string written) => Path(new("--output")
     {
         HelpName = "FILE",
         Description = $"Write to FILE instead of {written}.",
-    };
+    }, "file");
 
     public static Option<bool> Check(string written) => new("--check")
     {
         Description = $"Write nothing: fail when {written} is not what the command would write.",
     };
 
-    public static Option<string> DataFolder() => new(Storage.DataFolder.Option)
+    public static Option<string> DataFolder() => Path(new(Storage.DataFolder.Option)
     {
         HelpName = "DIR",
         Description = "The game's data folder; by default as the game chooses it: $BROOD_DATA_DIR, else $XDG_DATA_HOME/brood, else ~/.local/share/brood.",
-    };
+    }, "folder");
+
+    /// <summary>An empty path is a mistake on the command line, not the working folder.</summary>
+    static Option<string> Path(Option<string> option, string what)
+    {
+        option.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string>())) result.AddError($"{option.Name} needs a {what}.");
+        });
+        return option;
+    }
 
     public static Option<bool> Yes() => new("--yes")
     {

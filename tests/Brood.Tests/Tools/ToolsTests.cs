@@ -160,6 +160,9 @@ public class ToolsTests
     [InlineData("Unknown command \"make-levels\".", "make-levels", "--check")]
     [InlineData("--colour", "gd", "--colour")]
     [InlineData("--data-dir", "erase-saves", "--data-dir")]
+    [InlineData("--data-dir needs a folder.", "erase-player-data", "--data-dir", "", "--yes")]
+    [InlineData("--output needs a file.", "gd", "--output", " ")]
+    [InlineData("--output'", "gd", "--output=")]
     [InlineData("'maybe'", "erase-game-data", "--yes=maybe")]
     public void ABadCommandLineSaysWhatIsWrongBesideTheUsageAndExitsWith2(string problem, params string[] args)
     {
