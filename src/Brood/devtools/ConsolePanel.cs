@@ -171,26 +171,28 @@ public sealed class ConsolePanel : Script
     };
 
     /// <summary>
-    /// Lays the rows out top down, each as tall as its wrapped text (a long line takes several), keeping the newest
-    /// of the <paramref name="n"/> lines copied: older ones that no longer fit are hidden.
+    /// Lays the rows out top down, each as tall as its wrapped text (a long line takes several). Of the
+    /// <paramref name="n"/> lines copied, those that no longer fit are hidden: the oldest ones, or with
+    /// <paramref name="fromOldest"/> (the view at the top of the log) the newest ones.
     /// </summary>
-    void Place(int n)
+    void Place(int n, bool fromOldest)
     {
         float room = Rows * RowHeight, used = 0f;
-        int oldest = n;
-        while (oldest > 0)
+        int from = fromOldest ? 0 : n, to = fromOldest ? 0 : n;
+        while (fromOldest ? to < n : from > 0)
         {
-            float height = MathF.Max(RowHeight, rows[oldest - 1].preferredHeight);
-            if (used + height > room + 0.5f && oldest < n) break;
+            float height = MathF.Max(RowHeight, rows[fromOldest ? to : from - 1].preferredHeight);
+            if (used + height > room + 0.5f && to > from) break;
             used += height;
-            oldest--;
+            if (fromOldest) to++;
+            else from--;
         }
-        visible = n - oldest;
+        visible = to - from;
         float y = TitleHeight + Margin;
         for (int i = 0; i < Rows; i++)
         {
             Text row = rows[i];
-            bool shows = i >= oldest && i < n;
+            bool shows = i >= from && i < to;
             if (row.gameObject.activeSelf != shows) row.gameObject.SetActive(shows);
             if (!shows) continue;
             float height = MathF.Max(RowHeight, row.preferredHeight);
@@ -228,7 +230,7 @@ public sealed class ConsolePanel : Script
             row.text = i < n ? shown[i].text : "";
             row.color = i < n ? Colour(shown[i].level) : InfoColour;
         }
-        Place(n);
+        Place(n, fromOldest: pinnedEnd is long top && top <= lines.first + Rows);
         if (status != null)
         {
             long below = next - end;

@@ -103,7 +103,8 @@ public class ConsolePanelTests
     {
         using var f = new Fixture();
         var host = f.game.host;
-        for (int i = 1; i <= 60; i++) Log.Info($"line {i}");
+        // An early line long enough to wrap onto more than one row.
+        for (int i = 1; i <= 60; i++) Log.Info(i == 2 ? "line 2 " + new string('x', 280) : $"line {i}");
         host.Press(KeyCode.BackQuote);
         Assert.Equal("line 60", f.Shown()[^1].message);
         int rows = f.Shown().Length;
@@ -116,6 +117,8 @@ public class ConsolePanelTests
 
         host.Press(KeyCode.Home);
         Assert.Equal("line 1", f.Shown()[0].message);
+        Assert.True(f.console.rowLabels[1].preferredHeight > 30f, "the long line wraps");
+        Assert.True(f.Shown().Length < rows);
         // The wheel scrolls only with the pointer over the console.
         host.input.MoveMouse(new Vector2(640f, 10f));
         host.input.Scroll(new Vector2(0f, -1f));
