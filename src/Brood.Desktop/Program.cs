@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brood.Core;
+using Brood.DevTools;
 using Brood.Platform;
 using Brood.Scenes;
 using Brood.Storage;
@@ -58,6 +59,8 @@ public static class Program
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        // The on-screen console keeps the latest lines from here on, start-up's warnings among them.
+        ConsolePanel.Listen();
         FileLogSink? file = null;
         try
         {
@@ -147,6 +150,7 @@ public static class Program
             };
             using InputRecorder? recorder = StartReplay(options, player, ReplayStep);
             if (recorder == null && options.record != null) return 1;
+            ConsolePanel.Present();
             if (index is int i) host.LoadScene(i);
             else host.LoadScene(name!);
             return host.Run();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Nest.Core;
 
 namespace Brood.Scenes;
 
@@ -15,7 +16,9 @@ public sealed class LevelFile
     public int world { get; set; }
     /// <summary>Position of the level in its world.</summary>
     public int index { get; set; }
-    public int requiredCookies { get; set; }
+    /// <summary>Left from when thresholds were kept by hand: the gd tool now works each entrance's threshold out
+    /// from the food of the levels before it. A file that still has it loads, with a warning, and the value is unused.</summary>
+    public int? requiredCookies { get; set; }
     /// <summary>Rows of the map, the first row farthest from the start (largest z).</summary>
     public List<string> tiles { get; set; } = new();
     public List<LevelObject> objects { get; set; } = new();
@@ -128,6 +131,8 @@ public static class LevelFormat
             throw new InvalidDataException($"Level {source}: {e.Message}", e);
         }
         if (level == null) throw new InvalidDataException($"Level {source} is empty.");
+        if (level.requiredCookies != null)
+            Log.Warning($"Level {source}: \"requiredCookies\" is no longer read; the gd tool works out the entrance's threshold.");
         List<string> problems = Check(level);
         if (problems.Count > 0) throw new InvalidDataException($"Level {source}: " + string.Join("; ", problems));
         return level;

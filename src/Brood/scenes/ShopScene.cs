@@ -19,7 +19,7 @@ namespace Brood.Scenes;
 /// <summary>
 /// Builds the shop: a warm wooden stall seen head on, with the skins on the upper shelf and the hats on the lower
 /// one. Each row is a horizontal scroll view of cards (name, price tag, button) over 3D hens on turntables that
-/// follow their cards; the items and their order are the built-in shop catalog's. The coins, the offerwall
+/// follow their cards; the items and their order are the stall's stock (<see cref="ShopStock"/>). The coins, the offerwall
 /// button and the back button sit on top.
 /// </summary>
 public static class ShopScene
@@ -60,8 +60,8 @@ public static class ShopScene
 
         Canvas canvas = UiBuilder.Canvas("Shop Canvas", 5);
         TopBar(canvas, shop);
-        shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 105f), ItemType.Material, data.shopCatalog);
-        shop.hatsScrollRect = Row(canvas, MenuTexts.Row("hats"), new Vector2(0f, -175f), ItemType.Hat, data.shopCatalog);
+        shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 105f), ItemType.Material, ShopStock.items);
+        shop.hatsScrollRect = Row(canvas, MenuTexts.Row("hats"), new Vector2(0f, -175f), ItemType.Hat, ShopStock.items);
         Text hint = UiBuilder.Label(UiBuilder.Rect("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 40f)),
             "", 26f, Color.white);
         hint.outlineColor = MenuUi.Brown;
@@ -145,7 +145,7 @@ public static class ShopScene
 
     // ---- the rows ----
 
-    static ScrollRect Row(Canvas canvas, string[] title, Vector2 at, ItemType type, Catalog catalog)
+    static ScrollRect Row(Canvas canvas, string[] title, Vector2 at, ItemType type, IReadOnlyList<Item> stock)
     {
         var size = new Vector2(1180f, CardHeight + 24f);
         ScrollRect view = UiBuilder.ScrollView(title[0] + " Scroll View", canvas, new Vector2(0.5f, 0.5f), at, size, true, Color.clear);
@@ -163,7 +163,7 @@ public static class ShopScene
         MenuTexts.Translate(tabText, title);
 
         ShelfUnder(viewport);
-        foreach (Item item in catalog.items)
+        foreach (Item item in stock)
             if (item.type == type) Card(content, viewport, item);
         return view;
     }

@@ -23,7 +23,7 @@ public static class Log
     public static void Error(string message, NestObject? context = null) => Write(LogLevel.Error, message, context);
     public static void Exception(Exception e, NestObject? context = null) => Write(LogLevel.Error, e.ToString(), context);
 
-    /// <summary>Raised for every entry, on the thread that wrote it (the on-screen console listens).</summary>
+    /// <summary>Raised for every entry, on the thread that wrote it.</summary>
     public static event Action<LogEntry>? written;
 
     public static void Write(LogLevel level, string message, NestObject? context = null)

@@ -15,10 +15,10 @@ public class FinishTests
     public enum Gem { None, Taken, TakenEarlier, Missed }
 
     [Theory]
-    [InlineData(0, 6, Gem.Taken, false, true)]     // first level: no way back; 6 cookies reach level 1's 4
-    [InlineData(0, 3, Gem.Missed, false, false)]   // level 1 not reached yet
+    [InlineData(0, 6, Gem.Taken, false, true)]     // first level: no way back; 6 cookies reach level 1's 3
+    [InlineData(0, 2, Gem.Missed, false, false)]   // level 1 not reached yet
     [InlineData(1, 8, Gem.TakenEarlier, true, true)]
-    [InlineData(1, 7, Gem.None, true, false)]      // level 2 asks for 8
+    [InlineData(1, 6, Gem.None, true, false)]      // level 2 asks for 7
     [InlineData(4, 8, Gem.Taken, true, false)]     // the last level of the world
     public void The_finish_panel_offers_the_ways_that_are_open(int level, int eaten, Gem gem, bool back, bool next)
     {

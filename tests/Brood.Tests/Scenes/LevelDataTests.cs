@@ -23,8 +23,8 @@ public class LevelDataTests
             Assert.True(level.index < data.worlds[level.world].levels.Count, $"{name} has no record in the game data");
             Level record = data.worlds[level.world].levels[level.index];
             (int maxCookies, bool hasGem, int coins, int followers) = LevelFormat.Count(level);
-            Assert.Equal((name, maxCookies, hasGem, coins, followers, level.requiredCookies),
-                (name, record.maxCookies, record.hasGem, record.coins, record.followers, record.requiredCookies));
+            Assert.Equal((name, maxCookies, hasGem, coins, followers),
+                (name, record.maxCookies, record.hasGem, record.coins, record.followers));
             files.Add((level.world, level.index));
         }
         foreach (World world in data.worlds)

@@ -1,136 +1,176 @@
 using Brood.Data;
-using Brood.Scenes;
+using Brood.Shop;
 using Brood.Storage;
 using Brood.Tests.Kit;
-using Brood.Tools;
+using static Brood.Tests.Tools.GameDataGeneratorTests;
 
 using Program = Brood.Tools.Program;
 
 namespace Brood.Tests.Tools;
 
+/// <summary>The tools run from their command line, as a developer runs them.</summary>
 public class ToolsTests
 {
-    /// <summary>A playable-looking level file: a hen, an exit and what is asked for.</summary>
-    static string LevelJson(int world, int index, int requiredCookies = 0, int food = 1, int gems = 0, int coins = 0, int chicks = 0)
-    {
-        var objects = new List<string> { """{"type":"hen","at":[0,0]}""", """{"type":"exit","at":[1,0]}""" };
-        if (food > 0) objects.Add($$"""{"type":"food","from":[0,1],"to":[2,1],"count":{{food}}}""");
-        for (int i = 0; i < gems; i++) objects.Add($$"""{"type":"gem","at":[{{i}},2]}""");
-        if (coins > 0) objects.Add($$"""{"type":"coin","from":[0,2],"to":[2,2],"count":{{coins}}}""");
-        for (int i = 0; i < chicks; i++) objects.Add($$"""{"type":"chick","at":[2,{{i}}]}""");
-        return $$"""
-            {"name":"Test","world":{{world}},"index":{{index}},"requiredCookies":{{requiredCookies}},
-             "tiles":["000","000","000"],"objects":[{{string.Join(",", objects)}}]}
-            """;
-    }
-
-    static (int code, string output, string errors) Run(params string[] args)
+    static (int code, string output, string errors) RunIn(string workingFolder, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = Program.Run(args, output, errors, _ => null, Directory.GetCurrentDirectory());
+        int code = Program.Run(args, output, errors, _ => null, workingFolder);
         return (code, output.ToString(), errors.ToString());
     }
 
-    [Fact]
-    public void TheCommittedGameDataIsWhatTheLevelFilesMake()
+    static (int code, string output, string errors) Run(params string[] args) => RunIn(Directory.GetCurrentDirectory(), args);
+
+    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("gd")]
+    [InlineData("catalog")]
+    public void TheCommittedBuiltInDataIsWhatTheGeneratorsWrite(string command)
     {
-        string? content = Program.FindContent(AppContext.BaseDirectory);
-        Assert.NotNull(content);
+        // Found from the test's own folder, as a developer's working folder finds it.
+        var (code, output, errors) = RunIn(AppContext.BaseDirectory, command, "--check");
 
-        var generated = GameDataGenerator.FromFolder(Path.Combine(content, "levels"), GameDataGenerator.RequiredGems);
-
-        Assert.Equal(File.ReadAllText(Path.Combine(content, "data", "gd.json")), DataJson.ToJson(generated));
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Contains("is up to date.", output);
     }
 
     [Fact]
-    public void GdCountsEachLevelAndNumbersTheScenesInWorldOrder()
+    public void TheCatalogListsEveryItemOnTheShelvesOnce()
+    {
+        using var folder = new TempFolder();
+        var (code, output, _) = RunIn(AppContext.BaseDirectory, "catalog", "--output", folder.File("catalog.json"));
+
+        Assert.Equal(0, code);
+        Assert.Contains("complete dataPath is: " + folder.File("catalog.json"), Lines(output));
+        var written = DataJson.FromJson<Catalog>(File.ReadAllText(folder.File("catalog.json")));
+        Assert.Equal(ShopStock.items.Select(i => (i.id, i.price, i.type, i.path)).Order(),
+            written.items.Select(i => (i.id, i.price, i.type, i.path)).Order());
+    }
+
+    [Fact]
+    public void GdWritesTheLevelFilesDataAndChecksIt()
     {
         using var content = new TempFolder();
         string levels = Directory.CreateDirectory(content.File("levels")).FullName;
-        File.WriteAllText(Path.Combine(levels, "w1-l1.json"), LevelJson(0, 0, food: 10, gems: 2, coins: 3, chicks: 1));
-        File.WriteAllText(Path.Combine(levels, "w1-l2.json"), LevelJson(0, 1, requiredCookies: 5, food: 12, chicks: 2));
-        File.WriteAllText(Path.Combine(levels, "w2-l1.json"), LevelJson(1, 0, requiredCookies: 7, food: 8, gems: 1));
-        File.WriteAllText(Path.Combine(levels, "sandbox.json"), LevelJson(99, 0));
-
-        var data = GameDataGenerator.FromFolder(levels, [0, 4]);
-
-        Assert.Equal([(0, 3, 0), (1, 6, 4)], data.worlds.Select(w => (w.index, w.buildIndex, w.requiredGems)));
-        Assert.Equal(
-            [(0, 4, 0, 10, true, 3, 1), (1, 5, 5, 12, false, 0, 2)],
-            data.worlds[0].levels.Select(l => (l.index, l.buildIndex, l.requiredCookies, l.maxCookies, l.hasGem, l.coins, l.followers)));
-        Assert.Equal([(0, 7, 7, 8, true)], data.worlds[1].levels.Select(l => (l.index, l.buildIndex, l.requiredCookies, l.maxCookies, l.hasGem)));
-        Assert.All(data.worlds.SelectMany(w => w.levels), l => Assert.False(l.cookies != 0 || l.isCompleted || l.gemIsTaken));
-
-        // The command (with the game's one world) writes it as the game reads it, one line without a line end,
-        // and checks it.
-        File.Delete(Path.Combine(levels, "w2-l1.json"));
+        File.WriteAllText(Path.Combine(levels, "w1-l1.json"), LevelJson(0, 0, food: 10));
+        // A file from before thresholds were worked out still loads; its own value is not used.
+        File.WriteAllText(Path.Combine(levels, "w1-l2.json"), LevelJson(0, 1, food: 12, extra: "\"requiredCookies\": 40,"));
+        File.WriteAllText(Path.Combine(levels, "w1-l3.json"), LevelJson(0, 2, food: 8));
         string target = content.File("data/gd.json");
-        var errors = new StringWriter();
-        Assert.Equal((0, ""), (Program.Run(["gd", "--content", content.Path], TextWriter.Null, errors, _ => null, "/"), errors.ToString()));
-        data.worlds.RemoveAt(1);
-        Assert.Equal(DataJson.ToJson(data), File.ReadAllText(target));
-        Assert.Equal(0, Program.Run(["gd", "--check", "--content=" + content.Path], TextWriter.Null, TextWriter.Null, _ => null, "/"));
-        File.WriteAllText(Path.Combine(levels, "w1-l2.json"), LevelJson(0, 1, requiredCookies: 5, food: 13, chicks: 2));
-        Assert.Equal(1, Program.Run(["gd", "--check", "--content", content.Path], TextWriter.Null, TextWriter.Null, _ => null, "/"));
+
+        var written = RunIn("/", "gd", "--content", content.Path);
+        Assert.Equal(0, written.code);
+        Assert.Contains("\"requiredCookies\" is no longer read", written.errors);
+        Assert.Equal(["Scene loaded: w1-l1", "Scene loaded: w1-l2", "Scene loaded: w1-l3", $"Wrote {target}."], Lines(written.output));
+        string json = File.ReadAllText(target);
+        Assert.False(json.EndsWith('\n'));
+        var data = DataJson.FromJson<GameData>(json);
+        Assert.Equal([0, 5, 11], data.worlds[0].levels.Select(l => l.requiredCookies));
+        Assert.All(data.worlds[0].levels, l => Assert.Equal(0, l.cookies));
+
+        Assert.Equal(0, RunIn("/", "gd", "--check", "--content=" + content.Path).code);
+        File.WriteAllText(Path.Combine(levels, "w1-l1.json"), LevelJson(0, 0, food: 11));
+        var stale = RunIn("/", "gd", "--check", "--content", content.Path);
+        Assert.Equal(1, stale.code);
+        Assert.Contains("is not what the gd command makes", stale.errors);
+        Assert.Equal(json, File.ReadAllText(target));
+
+        // Unlocked data goes where it is asked to, and the built-in file stays as it was.
+        string unlocked = content.File("unlocked/gd.json");
+        Assert.Equal(0, RunIn(content.Path, "gd", "--content", ".", "--unlock-all", "--output", "unlocked/gd.json").code);
+        Assert.Equal([11, 12, 8], DataJson.FromJson<GameData>(File.ReadAllText(unlocked)).worlds[0].levels.Select(l => l.cookies));
+        Assert.Equal(json, File.ReadAllText(target));
     }
 
     [Theory]
-    [InlineData("w1-l3", 0, 2, "no level 2 (w1-l2.json)")]
-    [InlineData("w3-l1", 2, 0, "none of world 2 (w2-l1.json)")]
-    [InlineData("w1-l2", 0, 4, "its file should be w1-l5.json")]
-    [InlineData("w2-l1", 1, 0, "World 2 has levels but no number of gems")]
-    public void GdRefusesLevelFilesThatDoNotFit(string name, int world, int index, string problem)
+    [InlineData("erase-preferences", PreferenceStore.FileName, "The preferences are cleared.")]
+    [InlineData("erase-player-data", "pd", "Player data is deleted.")]
+    [InlineData("erase-game-data", "gd", "Game data is deleted.")]
+    public void EachEraserDeletesItsOwnFileOnlyWhenConfirmed(string command, string file, string deleted)
     {
-        var files = new List<(string, LevelFile)>
-        {
-            ("w1-l1", LevelFormat.Parse(LevelJson(0, 0), "w1-l1")),
-            (name, LevelFormat.Parse(LevelJson(world, index), name)),
-        };
+        using var folder = new TempFolder();
+        string[] all = [PreferenceStore.FileName, "pd", "gd", "pd.corrupt-20260101T000000Z", "brood.log"];
+        foreach (string name in all) File.WriteAllText(folder.File(name), "x");
 
-        var e = Assert.Throws<InvalidDataException>(() => GameDataGenerator.Generate(files, [0]));
-        Assert.Contains(problem, e.Message);
+        var asked = Run(command, "--data-dir", folder.Path);
+        Assert.Equal(1, asked.code);
+        Assert.Contains(folder.File(file), Lines(asked.output));
+        Assert.Equal(all.Order(StringComparer.Ordinal), folder.Names());
+
+        var erased = Run(command, "--data-dir", folder.Path, "--yes");
+        Assert.Equal((0, ""), (erased.code, erased.errors));
+        Assert.Equal([$"Data folder: {folder.Path}", deleted], Lines(erased.output));
+        Assert.Equal(all.Where(n => n != file).Order(StringComparer.Ordinal), folder.Names());
+
+        // Nothing left to delete, with or without confirming.
+        string[][] again = [[command, "--data-dir", folder.Path], [command, "--yes", "--data-dir=" + folder.Path]];
+        foreach (string[] args in again)
+        {
+            var nothing = Run(args);
+            Assert.Equal(0, nothing.code);
+            Assert.Equal("There's nothing to delete.", Lines(nothing.output)[^1]);
+        }
     }
 
     [Fact]
-    public void EraseSavesDeletesTheSavesAndPreferencesOnlyWhenConfirmed()
+    public void EraseSavesDeletesAllThreeAndSaysWhatHappenedToEach()
     {
         using var folder = new TempFolder();
-        foreach (string name in new[] { "pd", "gd", PreferenceStore.FileName, "pd.corrupt-20260101T000000Z", "brood.log" })
-        {
+        foreach (string name in new[] { "pd", PreferenceStore.FileName, "pd.corrupt-20260101T000000Z", "brood.log" })
             File.WriteAllText(folder.File(name), "x");
-        }
 
-        var asked = Run("erase-saves", "--data-dir", folder.Path);
-        Assert.Equal(1, asked.code);
-        Assert.Contains("--yes", asked.output);
-        Assert.Equal(5, folder.Names().Length);
+        Assert.Equal(1, Run("erase-saves", "--data-dir", folder.Path).code);
+        Assert.Equal(4, folder.Names().Length);
 
-        var erased = Run("erase-saves", "--yes", "--data-dir=" + folder.Path);
+        var erased = Run("erase-saves", "--yes", "--data-dir", folder.Path);
         Assert.Equal(0, erased.code);
         Assert.Equal(["brood.log", "pd.corrupt-20260101T000000Z"], folder.Names());
-        Assert.Contains("Player data is deleted.", erased.output);
-        Assert.Contains("Game data is deleted.", erased.output);
-
-        var again = Run("erase-saves", "--data-dir", folder.Path, "--yes");
-        Assert.Equal(0, again.code);
-        Assert.Equal(3, again.output.Split('\n').Count(l => l.EndsWith("There's nothing to delete.")));
+        Assert.Equal(
+            [$"Data folder: {folder.Path}", "preferences.json: The preferences are cleared.", "pd: Player data is deleted.", "gd: There's nothing to delete."],
+            Lines(erased.output));
     }
 
     [Theory]
-    [InlineData(0, "--help")]
-    [InlineData(2)]
-    [InlineData(2, "make-levels")]
-    [InlineData(2, "gd", "--colour")]
-    [InlineData(2, "gd", "--content")]
-    [InlineData(2, "erase-saves", "--data-dir")]
-    [InlineData(2, "erase-saves", "--everything")]
-    public void TheCommandLineIsExplainedAndABadOneExitsWith2(int expected, params string[] args)
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void TheHelpListsEveryCommand(string help)
+    {
+        var (code, output, errors) = Run(help);
+
+        Assert.Equal((0, ""), (code, errors));
+        foreach (string command in new[] { "gd", "catalog", "erase-preferences", "erase-player-data", "erase-game-data", "erase-saves" })
+            Assert.Contains(Lines(output), l => l.StartsWith(command + " ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("gd", "--unlock-all", "--check", "--content", "--output")]
+    [InlineData("catalog", "--check", "--output", "--content")]
+    [InlineData("erase-player-data", "--data-dir", "--yes")]
+    public void EachCommandExplainsItsOptions(string command, params string[] options)
+    {
+        var (code, output, _) = Run(command, "--help");
+
+        Assert.Equal(0, code);
+        foreach (string option in options) Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("Required command was not provided.")]
+    [InlineData("Unknown command \"make-levels\".", "make-levels", "--check")]
+    [InlineData("--colour", "gd", "--colour")]
+    [InlineData("--data-dir", "erase-saves", "--data-dir")]
+    [InlineData("--data-dir needs a folder.", "erase-player-data", "--data-dir", "", "--yes")]
+    [InlineData("--output needs a file.", "gd", "--output", " ")]
+    [InlineData("--output'", "gd", "--output=")]
+    [InlineData("'maybe'", "erase-game-data", "--yes=maybe")]
+    public void ABadCommandLineSaysWhatIsWrongBesideTheUsageAndExitsWith2(string problem, params string[] args)
     {
         var (code, output, errors) = Run(args);
 
-        Assert.Equal(expected, code);
-        Assert.Contains("erase-saves [--data-dir DIR] [--yes]", expected == 0 ? output : errors);
-        if (expected != 0) Assert.Empty(output);
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.Contains(problem, Lines(errors)[0]);
+        Assert.Contains("Usage:", errors);
     }
 }
