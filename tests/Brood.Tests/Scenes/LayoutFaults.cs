@@ -13,7 +13,7 @@ namespace Brood.Tests.Scenes;
 /// <item>a control that sticks out of the window, or is cut by the edge of the list it sits in while the list is at rest;</item>
 /// <item>two texts over each other, or a visible control or a plate that labels sit on (a title plate, a counter, a
 /// price tag, a 3D card) over a text, a control or another plate it does not hold;</item>
-/// <item>a highlight ring (the tutorial pointer's) across a text.</item>
+/// <item>a highlight ring (the tutorial pointer's) across a text or a plate.</item>
 /// </list>
 /// Texts and controls count as drawn: active, enabled, not faded out, not shrunk to nothing, and only where their
 /// list shows them. A text never clashes with a text of the same control (a button's label and its icon's count),
@@ -109,7 +109,7 @@ internal static class LayoutFaults
                 if (list is { } l)
                 {
                     Rect shown = Intersect(r, l);
-                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l)) faults.Add($"{Name(s)} is cut by the edge of its list");
+                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l)) faults.Add($"{Name(s)} is cut by the edge of its list at {Show(r)} in {Show(l)}");
                     r = shown;
                     if (r.width <= 0f || r.height <= 0f) continue;
                 }
@@ -146,7 +146,7 @@ internal static class LayoutFaults
             Rect ring = pointer.highlight.screenBounds;
             // The ring sprite's band lies between 50 and 62 of its 64 pixels of radius.
             float outer = MathF.Min(ring.width, ring.height) * 0.5f * 62f / 64f, inner = outer * 50f / 62f;
-            foreach (Piece t in texts)
+            foreach (Piece t in texts.Concat(plates))
             {
                 float near = Vector2.Distance(ring.center, Vector2.Clamp(ring.center, t.box.min, t.box.max));
                 float far = MathF.Max(Vector2.Distance(ring.center, t.box.min), MathF.Max(Vector2.Distance(ring.center, t.box.max),
@@ -155,6 +155,35 @@ internal static class LayoutFaults
             }
         }
         return faults;
+    }
+
+    /// <summary>
+    /// Each of <paramref name="texts"/> that no drawn text shows: missing, faded out, off the window, or with a solid
+    /// image (three quarters opaque or more, unlike a pop-up's dim) drawn over it.
+    /// </summary>
+    public static List<string> Unseen(params string[] texts)
+    {
+        var window = new Rect(0, 0, Screen.width, Screen.height);
+        List<DrawItem> items = new(EventSystem.current.CollectDrawList());
+        var unseen = new List<string>();
+        foreach (string wanted in texts)
+        {
+            bool seen = false;
+            for (int i = 0; i < items.Count && !seen; i++)
+            {
+                if (items[i].graphic is not Text t || t.plainText != wanted || t.drawColor.a * items[i].alpha <= 0.5f) continue;
+                if (!Ink(t, out _, out Rect ink) || !Inside(ink, window)) continue;
+                seen = true;
+                for (int j = i + 1; j < items.Count && seen; j++)
+                {
+                    if (items[j].graphic is Image over && over.drawColor.a * items[j].alpha >= 0.75f &&
+                        Intersect(over.rectTransform.screenBounds, ink) is { width: > Slack, height: > Slack })
+                        seen = false;
+                }
+            }
+            if (!seen) unseen.Add($"\"{wanted}\" is not to be seen");
+        }
+        return unseen;
     }
 
     /// <summary>The glyphs' extent in the text's own space and on the screen; false when nothing is drawn or it is behind the camera.</summary>

@@ -122,6 +122,19 @@ public class LayoutTests
         },
     };
 
+    /// <summary>What each screen must show whole and uncovered, beyond being tidy.</summary>
+    static readonly Dictionary<string, string[]> shown = new()
+    {
+        ["the introduction's consent card"] = ["Brood", "Accept"],
+        ["the introduction's age gate"] = ["Brood", "Check"],
+        ["the introduction, ready to play"] = ["Brood", "Play"],
+        ["the home screen"] = ["World 1", "Tap the portal!"],
+        ["world 1's map"] = ["World 1", "Level 1", "0/6", "Walk into the arch to play!"],
+        ["the shop"] = ["Shop", "Skins", "Hats", "Free coins"],
+        ["the finish panel"] = ["Well done!"],
+        ["the leaderboard"] = ["Ranking", "Henrietta Featherstonehaugh"],
+    };
+
     public static TheoryData<string> Screens => new(screens.Keys);
 
     [Theory]
@@ -140,6 +153,7 @@ public class LayoutTests
                 screens[screen](f);
                 f.host.Step();
                 foreach (string fault in LayoutFaults.Find()) faults.Add($"{w}x{h}: {fault}");
+                foreach (string fault in LayoutFaults.Unseen(shown.GetValueOrDefault(screen, []))) faults.Add($"{w}x{h}: {fault}");
             }
             Assert.True(faults.Count == 0, $"{screen}:\n  " + string.Join("\n  ", faults));
         }
