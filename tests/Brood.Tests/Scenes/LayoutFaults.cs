@@ -78,7 +78,13 @@ internal static class LayoutFaults
                 if (clip is { } c) seen = Intersect(seen, c);
                 if (world) seen = Intersect(seen, window);
                 if (seen.width >= 1f && seen.height >= 1f)
-                    plates.Add(new Piece { what = $"the plate {Path(plate.transform)}", box = seen, layer = layer, owner = OwnerOf(plate.transform), world = world, node = plate.transform });
+                {
+                    plates.Add(new Piece
+                    {
+                        what = $"the plate {Path(plate.transform)}", box = seen, layer = layer, owner = OwnerOf(plate.transform), world = world,
+                        node = plate.transform,
+                    });
+                }
                 continue;
             }
             if (g is Text text && alpha > 0.01f && !string.IsNullOrWhiteSpace(text.plainText))
@@ -109,7 +115,8 @@ internal static class LayoutFaults
                 if (list is { } l)
                 {
                     Rect shown = Intersect(r, l);
-                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l)) faults.Add($"{Name(s)} is cut by the edge of its list at {Show(r)} in {Show(l)}");
+                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l))
+                        faults.Add($"{Name(s)} is cut by the edge of its list at {Show(r)} in {Show(l)}");
                     r = shown;
                     if (r.width <= 0f || r.height <= 0f) continue;
                 }
@@ -148,10 +155,12 @@ internal static class LayoutFaults
             float outer = MathF.Min(ring.width, ring.height) * 0.5f * 62f / 64f, inner = outer * 50f / 62f;
             foreach (Piece t in texts.Concat(plates))
             {
-                float near = Vector2.Distance(ring.center, Vector2.Clamp(ring.center, t.box.min, t.box.max));
-                float far = MathF.Max(Vector2.Distance(ring.center, t.box.min), MathF.Max(Vector2.Distance(ring.center, t.box.max),
-                    MathF.Max(Vector2.Distance(ring.center, new Vector2(t.box.xMin, t.box.yMax)), Vector2.Distance(ring.center, new Vector2(t.box.xMax, t.box.yMin)))));
-                if (near < outer - Slack && far > inner + Slack) faults.Add($"the highlight ring crosses {t.what}");
+                // The band crosses the box unless the box lies wholly inside the hole or wholly outside the ring.
+                Vector2 c = ring.center;
+                float near = Vector2.Distance(c, Vector2.Clamp(c, t.box.min, t.box.max));
+                Vector2 farCorner = new(MathF.Abs(c.X - t.box.xMin) > MathF.Abs(c.X - t.box.xMax) ? t.box.xMin : t.box.xMax,
+                    MathF.Abs(c.Y - t.box.yMin) > MathF.Abs(c.Y - t.box.yMax) ? t.box.yMin : t.box.yMax);
+                if (near < outer - Slack && Vector2.Distance(c, farCorner) > inner + Slack) faults.Add($"the highlight ring crosses {t.what}");
             }
         }
         return faults;
