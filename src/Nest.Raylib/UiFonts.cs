@@ -15,7 +15,7 @@ public sealed class UiFonts : IFontMetrics, IDisposable
     static readonly int[] atlasSizes = [28, 56, 112];
 
     /// <summary>The characters rasterised: printable ASCII, Latin-1 and the usual typographic marks.</summary>
-    static readonly int[] codepoints = MakeCodepoints();
+    internal static readonly int[] codepoints = MakeCodepoints();
 
     readonly Dictionary<(NestFont?, int), RlFont> atlases = new();
 
@@ -65,12 +65,15 @@ public sealed class UiFonts : IFontMetrics, IDisposable
         return Atlas(font, atlasSizes[^1]);
     }
 
-    /// <summary>The atlas whose glyph advances define the layout (the largest, for precision).</summary>
-    RlFont MetricsAtlas(NestFont? font) => Atlas(font, atlasSizes[^1]);
+    /// <summary>The advances the layout measures with, read from the font files at the largest atlas's size, so
+    /// that a headless run with the same metrics lays text out as the window does.</summary>
+    readonly FontFileMetrics files = new();
 
     public unsafe float Advance(NestFont? font, int codepoint, float size)
     {
-        RlFont f = MetricsAtlas(font);
+        if ((font ?? NestFont.defaultFont) != null) return files.Advance(font, codepoint, size);
+        // Raylib's own font, which has no file: its atlas.
+        RlFont f = Atlas(null, atlasSizes[^1]);
         int i = Raylib.GetGlyphIndex(f, codepoint);
         GlyphInfo g = f.Glyphs[i];
         float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;

@@ -241,6 +241,11 @@ public sealed class UiRenderer : IRenderPass, IDisposable
         Span<float> us = [0f, s.border.X / s.width, 1f - s.border.Z / s.width, 1f];
         Span<float> ys = [r.yMin, r.yMin + b, r.yMax - t, r.yMax];
         Span<float> vs = [1f, 1f - s.border.Y / s.height, s.border.W / s.height, 0f];
+        // A middle band squeezed below its texels would be drawn from a smaller mipmap, which blurs the sprite's clear
+        // margin into the edge columns and leaves stubs beside the rounded ends: the middle is uniform along its
+        // stretch, so such a band samples its centre line alone.
+        if (Vector2.Distance(xf.P(xs[1], ys[1]), xf.P(xs[2], ys[1])) < (us[2] - us[1]) * s.width) us[1] = us[2] = (us[1] + us[2]) * 0.5f;
+        if (Vector2.Distance(xf.P(xs[1], ys[1]), xf.P(xs[1], ys[2])) < (vs[1] - vs[2]) * s.height) vs[1] = vs[2] = (vs[1] + vs[2]) * 0.5f;
         for (int yi = 0; yi < 3; yi++)
             for (int xi = 0; xi < 3; xi++)
                 LocalQuad(xf, tex, c, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi]);

@@ -23,8 +23,15 @@ public static class LevelHudTemplate
     public const int DefaultFoodSlots = 24;
     public const int DefaultKeySlots = 5;
 
-    /// <summary>The look of a cookie slot, a gem or a finish cookie not yet earned.</summary>
-    public static readonly Color Unlit = new(0.22f, 0.2f, 0.2f, 0.45f);
+    /// <summary>The look of a finish cookie or a gem not earned, dark on the cream panel.</summary>
+    public static readonly Color Unlit = new(0.22f, 0.2f, 0.2f, 0.6f);
+
+    /// <summary>The food bar's backing: dark and solid, so that empty and eaten cookies both stand out on it whatever
+    /// the level shows behind.</summary>
+    public static readonly Color BarBacking = Color.FromHex("#2B1A3A");
+
+    /// <summary>A cookie slot not yet filled: a pale, cool cookie, plainly dimmer than an eaten one.</summary>
+    public static readonly Color EmptySlot = new(0.66f, 0.7f, 1f, 1f);
 
     static readonly Color Red = Color.FromHex("#E0473A");
 
@@ -62,12 +69,12 @@ public static class LevelHudTemplate
         // The food bar's backing is its own image, so it grows and shrinks with the slots (trimmed to the level's
         // cookies); the errors bar lies exactly over it with the same padding.
         hud.cookiesBar = Bar("Food Bar", r, new Vector2(24f, -22f), BarPadding);
-        Art(hud.cookiesBar, Shapes.panel, MenuUi.Shade, sliced: true);
+        Art(hud.cookiesBar, Shapes.panel, BarBacking, sliced: true);
         hud.errorsBar = Bar("Errors Bar", r, new Vector2(24f, -22f), BarPadding);
         for (int i = 0; i < foodSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), hud.cookiesBar.transform, default, default, new Vector2(Slot, Slot));
-            Art(cookie, GameIcons.cookie, Unlit);
+            Art(cookie, GameIcons.cookie, EmptySlot);
             Pop(cookie);
 
             GameObject error = Element("Error " + (i + 1), hud.errorsBar.transform, default, default, new Vector2(Slot, Slot));
@@ -153,12 +160,14 @@ public static class LevelHudTemplate
 
     static void BuildFinishPanel(LevelHud hud, LevelRules rules, Transform r, int cookieSlots)
     {
-        GameObject panel = Panel("Finish Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 520f), MenuUi.Cream);
+        // Top to bottom: the title, the level's cookies and gem, the player's gems and coins under their names, the
+        // experience bar and the buttons, packed so that no band is left empty whichever buttons show.
+        GameObject panel = Panel("Finish Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 470f), MenuUi.Cream);
         Text title = Title(panel.transform, "wellDone", 52f);
-        Place(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(600f, 70f));
+        Place(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(600f, 70f));
 
         // The level's cookies, then its gem, centred as one row.
-        GameObject result = Element("Level Result", panel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(10f, 56f));
+        GameObject result = Element("Level Result", panel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -118f), new Vector2(10f, 56f));
         result.AddComponent<LayoutGroup>().spacing = 18f;
         GameObject cookies = Element("Finish Cookies", result.transform, default, default, new Vector2(10f, 44f));
         LayoutGroup row = cookies.AddComponent<LayoutGroup>();
@@ -175,18 +184,12 @@ public static class LevelHudTemplate
         hud.finishCookies = cookies;
         hud.gemIcon = gem;
 
-        // Totals: gems and coins.
-        GameObject gems = Panel("Finish Gems", panel.transform, new Vector2(0.5f, 1f), new Vector2(-120f, -210f), new Vector2(200f, 64f), MenuUi.Shade);
-        Art(Element("Gem", gems.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), GameIcons.gem, Color.white);
-        Text gemsText = UiBuilder.Label("Gems", gems.transform, "0", 36f, Color.white);
-        Place(gemsText.gameObject, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(120f, 56f));
+        // The player's totals, each named: the coins count up as the experience bar pays its prizes.
+        GameObject gems = Total("Finish Gems", panel.transform, -120f, GameIcons.gem, "yourGems");
         hud.finishGems = gems;
-
-        GameObject coins = Panel("Finish Coins", panel.transform, new Vector2(0.5f, 1f), new Vector2(120f, -210f), new Vector2(200f, 64f), MenuUi.Shade);
+        GameObject coins = Total("Finish Coins", panel.transform, 120f, GameIcons.coin, "yourCoins");
         Pop(coins);
-        Art(Element("Coin", coins.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)), GameIcons.coin, Color.white);
-        Text coinsText = UiBuilder.Label("Coins", coins.transform, "0", 36f, Color.white);
-        Place(coinsText.gameObject, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(120f, 56f));
+        Text coinsText = coins.GetComponentInChildren<Text>()!;
         AnimatedCounter counter = coinsText.gameObject.AddComponent<AnimatedCounter>();
         counter.text = coinsText;
         counter.audioSource = Sound(coinsText.gameObject, SoundLibrary.Tick, 0.35f);
@@ -195,7 +198,7 @@ public static class LevelHudTemplate
         hud.playerLevelBar = BuildPlayerLevelBar(panel.transform);
 
         // Navigation: previous, replay, world map, next; the row closes up round the buttons on show.
-        GameObject buttons = Element("Buttons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 66f), new Vector2(10f, 76f));
+        GameObject buttons = Element("Buttons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(10f, 76f));
         buttons.AddComponent<LayoutGroup>().spacing = 24f;
         Transform b = buttons.transform;
         var size = new Vector2(150f, 72f);
@@ -243,7 +246,33 @@ public static class LevelHudTemplate
         Art(Element("Coin", reward.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f, 34f)), GameIcons.coin, Color.white);
         Text rewardText = UiBuilder.Label("Reward Amount", reward.transform, "0", 28f, MenuUi.Brown);
         Place(rewardText.gameObject, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(60f, 40f));
+        // What the coins at the bar's end are: the prize for filling it. After the amount, which the HUD fills in.
+        Text prize = Caption(reward.transform, "levelPrize");
+        Place(prize.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(110f, 26f));
         return bar;
+    }
+
+    /// <summary>A total on the finish panel: a pill with an icon and the figure (its first text, which the HUD sets),
+    /// and its name above it.</summary>
+    static GameObject Total(string name, Transform panel, float x, Sprite icon, string key)
+    {
+        GameObject pill = Panel(name, panel, new Vector2(0.5f, 1f), new Vector2(x, -214f), new Vector2(200f, 64f), MenuUi.Shade);
+        Art(Element(icon == GameIcons.coin ? "Coin" : "Gem", pill.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f)),
+            icon, Color.white);
+        Text figure = UiBuilder.Label(icon == GameIcons.coin ? "Coins" : "Gems", pill.transform, "0", 36f, Color.white);
+        Place(figure.gameObject, new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(120f, 56f));
+        Text caption = Caption(panel, key);
+        caption.gameObject.name = name + " Label";
+        Place(caption.gameObject, new Vector2(0.5f, 1f), new Vector2(x, -165f), new Vector2(220f, 30f));
+        return pill;
+    }
+
+    /// <summary>A small name for a figure, in the panel's brown.</summary>
+    static Text Caption(Transform parent, string key)
+    {
+        Text caption = MenuUi.Label(UiBuilder.Fill("Caption", parent), key, 24f, MenuUi.Brown.WithAlpha(0.8f));
+        Fit(caption);
+        return caption;
     }
 
     static Joystick BuildJoystick(Transform parent)

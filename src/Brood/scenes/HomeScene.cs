@@ -35,15 +35,16 @@ public static class HomeScene
         var director = new GameObject("Home Navigation");
         HomeScreen home = director.AddComponent<HomeScreen>();
 
+        Canvas canvas = UiBuilder.Canvas("Home Canvas");
         Meadow(entrances);
-        for (int i = 0; i < entrances; i++) Entrance(i, comingSoon: i == worlds);
+        for (int i = 0; i < entrances; i++) Entrance(i, comingSoon: i == worlds, canvas);
         GameObject hen = MenuStage.Hen(new Vector3(0f, 0f, EntranceZ - 2f), Quaternion.Identity, walker: true);
         // Her chicks trot after her from portal to portal.
         MenuStage.Chick(new Vector3(-0.9f, 0f, EntranceZ - 3f), Quat.Euler(0f, 20f, 0f), agentOn: true);
         MenuStage.Chick(new Vector3(0.8f, 0f, EntranceZ - 3.2f), Quat.Euler(0f, -15f, 0f), agentOn: true);
         MenuStage.Chick(new Vector3(0.1f, 0f, EntranceZ - 3.8f), Quat.Euler(0f, 5f, 0f), agentOn: true);
         FollowCamera(hen.transform);
-        Hud(home);
+        Hud(home, canvas);
         TutorialPointer.Create(HelperId, null, new Vector2(170f, -150f), MenuTexts.Row("tapPortal")).highlightOffset = new Vector2(0f, 150f);
     }
 
@@ -66,7 +67,7 @@ public static class HomeScene
 
     /// <summary>An entrance: the portal model, its swirl, sparkles and tap target together as the portal effect,
     /// the gems label in the ring and the name board above.</summary>
-    static WorldEntrance Entrance(int index, bool comingSoon)
+    static WorldEntrance Entrance(int index, bool comingSoon, Canvas hud)
     {
         var root = new GameObject(comingSoon ? "Coming Soon Entrance" : $"World Entrance {index + 1}");
         root.transform.position = new Vector3(index * Spacing, 0f, EntranceZ);
@@ -107,6 +108,7 @@ public static class HomeScene
         count.raycastTarget = false;
         entrance.canvas = gems.gameObject;
         entrance.gemsText = count;
+        WholeOnly(gems, hud);
 
         // The name board over the ring.
         Canvas board = UiBuilder.WorldCanvas("Name Board", new Vector2(300f, 80f));
@@ -119,8 +121,21 @@ public static class HomeScene
         name.shadowColor = MenuUi.Shade;
         if (comingSoon) MenuTexts.Translate(name, "comingSoon");
         else MenuTexts.Translate(name, "world", index + 1);
+        WholeOnly(board, hud);
         return entrance;
     }
+
+    /// <summary>A label over a portal shows only while it is whole on screen and clear of the buttons along the top:
+    /// the neighbour's board half in at the window's edge would read "Coming so".</summary>
+    static void WholeOnly(Canvas label, Canvas hud)
+    {
+        WholeOnScreen whole = label.gameObject.AddComponent<WholeOnScreen>();
+        whole.overlay = hud;
+        whole.margins = new Vector4(0f, 0f, 0f, TopBar);
+    }
+
+    /// <summary>The band along the top the counters and buttons take, in canvas units.</summary>
+    const float TopBar = 100f;
 
     static void FollowCamera(Transform hen)
     {
@@ -138,9 +153,8 @@ public static class HomeScene
         vcam.body = new Transposer { followOffset = offset, damping = 0.6f };
     }
 
-    static void Hud(HomeScreen home)
+    static void Hud(HomeScreen home, Canvas canvas)
     {
-        Canvas canvas = UiBuilder.Canvas("Home Canvas");
 
         // Totals, top left.
         home.gemsCountText = Counter("Gems", canvas, GameIcons.gem, new Vector2(130f, -56f));

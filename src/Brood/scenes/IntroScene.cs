@@ -106,9 +106,10 @@ public static class IntroScene
 
     static GameObject ConsentPopUp(Canvas canvas, Introduction intro, GameObject play, GameObject? gate)
     {
-        RectTransform panel = MenuUi.PopUp("Consent Pop-up", canvas, "consentTitle", new Vector2(720f, 470f), MenuUi.Orange, out GameObject root);
+        RectTransform panel = MenuUi.PopUp("Consent Pop-up", canvas, "consentTitle", new Vector2(720f, 430f), MenuUi.Orange, out GameObject root);
+        BelowTitle(panel);
 
-        ScrollRect scroll = UiBuilder.ScrollView("Terms Text", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(620f, 180f), false,
+        ScrollRect scroll = UiBuilder.ScrollView("Terms Text", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 55f), new Vector2(620f, 150f), false,
             new Color(0.96f, 0.9f, 0.78f));
         Text body = MenuUi.Label(UiBuilder.Rect("Body", scroll.content!, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(580f, 230f)), "consentBody", 27f,
             MenuUi.Brown, TextAnchor.UpperLeft);
@@ -118,11 +119,11 @@ public static class IntroScene
         tick.normalizedStepLength = 0.1f;
         scroll.onValueChanged.AddCall(tick, nameof(ScrollRectSound.Scrolling), CallArgument.Caller);
 
-        MenuUi.Button("privacy", panel, new Vector2(0.5f, 0f), new Vector2(-160f, 150f), new Vector2(290f, 64f), MenuUi.Blue,
+        MenuUi.Button("privacy", panel, new Vector2(0.5f, 0f), new Vector2(-160f, 142f), new Vector2(290f, 64f), MenuUi.Blue,
             intro, nameof(Introduction.ReadPrivacyPolicy), fontSize: 26f);
-        MenuUi.Button("terms", panel, new Vector2(0.5f, 0f), new Vector2(160f, 150f), new Vector2(290f, 64f), MenuUi.Blue,
+        MenuUi.Button("terms", panel, new Vector2(0.5f, 0f), new Vector2(160f, 142f), new Vector2(290f, 64f), MenuUi.Blue,
             intro, nameof(Introduction.ReadTermsOfUse), fontSize: 26f);
-        Button accept = MenuUi.Button("accept", panel, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(300f, 84f), MenuUi.Green,
+        Button accept = MenuUi.Button("accept", panel, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(300f, 80f), MenuUi.Green,
             intro, nameof(Introduction.Accept), Shapes.check, 36f);
         // What follows acceptance: the age gate when it is still to be passed, otherwise the play button.
         accept.onClick.AddListener(() =>
@@ -134,17 +135,21 @@ public static class IntroScene
         return root;
     }
 
+    /// <summary>Lowers a pop-up of the introduction under the title, which stays in sight above it.</summary>
+    static void BelowTitle(RectTransform panel) => panel.anchoredPosition = new Vector2(0f, -105f);
+
     static GameObject AgeGatePanel(Canvas canvas, GameObject play)
     {
-        RectTransform panel = MenuUi.PopUp("Age Gate", canvas, "ageTitle", new Vector2(680f, 500f), MenuUi.Blue, out GameObject root);
+        RectTransform panel = MenuUi.PopUp("Age Gate", canvas, "ageTitle", new Vector2(680f, 400f), MenuUi.Blue, out GameObject root);
+        BelowTitle(panel);
         AgeGate gate = root.AddComponent<AgeGate>();
         gate.correctValue = AgeAnswer;
 
-        Text question = UiBuilder.Label(UiBuilder.Rect("Question", panel, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(600f, 60f)),
+        Text question = UiBuilder.Label(UiBuilder.Rect("Question", panel, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(600f, 60f)),
             AgeQuestion[0], 40f, MenuUi.Brown);
         MenuTexts.Translate(question, AgeQuestion);
 
-        InputField field = UiBuilder.InputField("Answer", panel, "", new Vector2(0.5f, 0.5f), new Vector2(-90f, 40f), new Vector2(260f, 70f));
+        InputField field = UiBuilder.InputField("Answer", panel, "", new Vector2(0.5f, 0.5f), new Vector2(-90f, 25f), new Vector2(260f, 70f));
         field.contentType = ContentType.IntegerNumber;
         field.characterLimit = 4;
         field.GetComponent<Image>()!.color = MenuUi.Plum;
@@ -153,19 +158,22 @@ public static class IntroScene
         MenuTexts.Translate(placeholder, "answer");
         gate.inputFieldPlaceholder = placeholder.gameObject;
         field.onSubmit.AddCall(gate, nameof(AgeGate.CheckAnswer), CallArgument.Caller);
-        Button check = MenuUi.Button("check", panel, new Vector2(0.5f, 0.5f), new Vector2(150f, 40f), new Vector2(180f, 70f), MenuUi.Orange,
+        Button check = MenuUi.Button("check", panel, new Vector2(0.5f, 0.5f), new Vector2(150f, 25f), new Vector2(180f, 70f), MenuUi.Orange,
             null, null, fontSize: 28f);
         check.onClick.AddListener(() => gate.CheckAnswer(field.text));
 
-        Toggle agree = UiBuilder.Toggle("Consent Toggle", panel, "", new Vector2(0.5f, 0.5f), new Vector2(-110f, -50f), false, MenuUi.Green);
+        Toggle agree = UiBuilder.Toggle("Consent Toggle", panel, "", new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), false, MenuUi.Green);
         agree.GetComponent<RectTransform>()!.sizeDelta = new Vector2(440f, 56f);
         agree.transform.Find("Box")!.GetComponent<Image>()!.color = Color.FromHex("#D9CCEF");
         MenuTexts.Translate(agree.transform.Find("Label")!.GetComponent<Text>()!, "ageConsent");
         agree.onValueChanged.AddCall(gate, nameof(AgeGate.Consent), CallArgument.Caller);
-        MenuUi.Button("privacy", panel, new Vector2(0.5f, 0f), new Vector2(-130f, 60f), new Vector2(280f, 64f), MenuUi.Blue,
+        // The privacy policy, and the way out once the answer was wrong, side by side and centred together.
+        RectTransform row = UiBuilder.Rect("Buttons", panel, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(10f, 64f));
+        row.gameObject.AddComponent<LayoutGroup>().spacing = 20f;
+        MenuUi.Button("privacy", row, default, default, new Vector2(280f, 64f), MenuUi.Blue,
             gate, nameof(AgeGate.LoadPrivacyPolicy), fontSize: 26f);
 
-        Button leave = MenuUi.Button("leave", panel, new Vector2(0.5f, 0f), new Vector2(170f, 60f), new Vector2(200f, 64f), MenuUi.Pink,
+        Button leave = MenuUi.Button("leave", row, default, default, new Vector2(200f, 64f), MenuUi.Pink,
             null, null, fontSize: 26f);
         leave.onClick.AddCall(gate, nameof(AgeGate.Exit), CallArgument.Bool).boolArgument = false;
         gate.exitButton = leave.gameObject;

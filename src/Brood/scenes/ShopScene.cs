@@ -26,7 +26,9 @@ public static class ShopScene
 {
     /// <summary>How far in front of the camera the shelves and the hens stand.</summary>
     const float Distance = 10f;
-    const float CardWidth = 196f, CardHeight = 216f;
+    const float CardWidth = 196f, CardHeight = 200f;
+    /// <summary>Room above and below the cards for the one chosen with keys, which grows a little.</summary>
+    const float Growth = 9f;
 
     static readonly Color Plank = new(0.86f, 0.64f, 0.42f);
     static readonly Color Shelf = new(0.62f, 0.4f, 0.22f);
@@ -60,9 +62,10 @@ public static class ShopScene
 
         Canvas canvas = UiBuilder.Canvas("Shop Canvas", 5);
         TopBar(canvas, shop);
-        shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 105f), ItemType.Material, ShopStock.items);
-        shop.hatsScrollRect = Row(canvas, MenuTexts.Row("hats"), new Vector2(0f, -175f), ItemType.Hat, ShopStock.items);
-        Text hint = UiBuilder.Label(UiBuilder.Rect("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(900f, 40f)),
+        // The rows fill the reference height between the top bar and the hint, each under its tab.
+        shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 97f), ItemType.Material, ShopStock.items);
+        shop.hatsScrollRect = Row(canvas, MenuTexts.Row("hats"), new Vector2(0f, -185f), ItemType.Hat, ShopStock.items);
+        Text hint = UiBuilder.Label(UiBuilder.Rect("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(900f, 36f)),
             "", 26f, Color.white);
         hint.outlineColor = MenuUi.Brown;
         hint.outlineWidth = 3f;
@@ -147,16 +150,19 @@ public static class ShopScene
 
     static ScrollRect Row(Canvas canvas, string[] title, Vector2 at, ItemType type, IReadOnlyList<Item> stock)
     {
-        var size = new Vector2(1180f, CardHeight + 24f);
+        var size = new Vector2(1180f, CardHeight + 24f + 2f * Growth);
         ScrollRect view = UiBuilder.ScrollView(title[0] + " Scroll View", canvas, new Vector2(0.5f, 0.5f), at, size, true, Color.clear);
         view.GetComponent<Image>()!.raycastTarget = true;
         view.movementType = MovementType.Elastic;
         view.scrollSensitivity = 60f;
         RectTransform viewport = view.viewport!;
         RectTransform content = view.content!;
+        content.GetComponent<LayoutGroup>()!.padding = new Vector4(12f, 8f, 12f, 8f);
+        // As many whole cards as the window's width holds: none is cut at the row's ends while it rests.
+        view.gameObject.AddComponent<FitWholeItems>().margin = 40f;
 
-        Image tab = UiBuilder.Panel(title[0] + " Tab", canvas, new Vector2(0.5f, 0.5f), at + new Vector2(-size.X * 0.5f + 80f, size.Y * 0.5f + 12f),
-            new Vector2(150f, 44f), MenuUi.Orange);
+        // The tab rides on the row's top left corner, wherever the row's width puts it.
+        Image tab = UiBuilder.Panel(title[0] + " Tab", view, new Vector2(0f, 1f), new Vector2(80f, 12f), new Vector2(150f, 44f), MenuUi.Orange);
         tab.raycastTarget = false;
         Text tabText = UiBuilder.Label("Label", tab, "", 28f, Color.white);
         tabText.raycastTarget = false;

@@ -58,10 +58,11 @@ public static class WorldMapScene
         for (int i = 0; i < count; i++) Island(ground.transform, i, count, rng);
         WaterPlane(count);
 
+        Canvas hud = UiBuilder.Canvas("World Map Canvas", 5);
         var entrances = new List<LevelEntrance>();
         for (int i = 0; i < count; i++)
         {
-            LevelEntrance entrance = Entrance(world.levels[i], i);
+            LevelEntrance entrance = Entrance(world.levels[i], i, hud);
             if (i > 0) entrance.passes.Add(Bridge(i));
             entrances.Add(entrance);
         }
@@ -72,10 +73,14 @@ public static class WorldMapScene
         int next = data.GetFirstUncompletedLevel(worldIndex);
         Vector3 lookAt = next >= 0 && next < count ? entrances[next].transform.position - entrances[next].transform.forward * 2f : hen.transform.position;
         Cameras(hen, lookAt);
-        Hud(navigation, worldIndex);
+        Hud(hud, navigation, worldIndex);
         // The first map teaches the way in once; the map's manager aims the pointer at the entrance to play next.
+        // The ring circles the arch and stays under the card above it, whose count it must not hide.
         if (worldIndex == 0)
-            TutorialPointer.Create(HelperId, null, new Vector2(160f, -140f), MenuTexts.Row("walkIn")).highlightOffset = new Vector2(0f, 70f);
+        {
+            TutorialPointer.Create(HelperId, null, new Vector2(160f, -140f), MenuTexts.Row("walkIn"), highlightSize: 136f).highlightOffset =
+                new Vector2(0f, 46f);
+        }
     }
 
     // ---- ground ----
@@ -175,7 +180,7 @@ public static class WorldMapScene
 
     // ---- entrances ----
 
-    static LevelEntrance Entrance(Level level, int i)
+    static LevelEntrance Entrance(Level level, int i, Canvas hud)
     {
         var c = IslandCentre(i);
         var at = new Vector3(c.X, 0f, c.Z + IslandDepth - 2);
@@ -188,12 +193,12 @@ public static class WorldMapScene
         model.AddComponent<Outline>().color = Color.white;
         LevelEntrance entrance = model.AddComponent<LevelEntrance>();
         entrance.levelIndex = level.index;
-        Label(entrance, i);
+        Label(entrance, i, hud);
         return entrance;
     }
 
     /// <summary>The floating label over the arch: the level's number and cookies, and a lock badge while shut.</summary>
-    static void Label(LevelEntrance entrance, int i)
+    static void Label(LevelEntrance entrance, int i, Canvas hud)
     {
         Canvas canvas = UiBuilder.WorldCanvas($"Points Canvas {i + 1}", new Vector2(220f, 150f), 0.009f);
         canvas.transform.SetParent(entrance.transform, false);
@@ -202,6 +207,11 @@ public static class WorldMapScene
         Transform root = canvas.transform;
 
         RectTransform card = UiBuilder.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(200f, 96f));
+        // Shown whole or not at all: never cut by the window's edge or slid under the counters.
+        WholeOnScreen whole = canvas.gameObject.AddComponent<WholeOnScreen>();
+        whole.overlay = hud;
+        whole.area = card;
+        whole.margins = new Vector4(0f, 0f, 0f, TopBar);
         Image face = UiBuilder.Image(card, Shapes.panel, MenuUi.Cream, sliced: true);
         var button = card.gameObject.AddComponent<EntranceButton>();
         button.targetGraphic = face;
@@ -251,9 +261,11 @@ public static class WorldMapScene
     }
 
     /// <summary>The back button, the world's name and its cookie and gem tallies, styled like the home screen.</summary>
-    static void Hud(WorldMapScreen navigation, int worldIndex)
+    /// <summary>The band along the top the title and the counters take, in canvas units.</summary>
+    const float TopBar = 98f;
+
+    static void Hud(Canvas canvas, WorldMapScreen navigation, int worldIndex)
     {
-        Canvas canvas = UiBuilder.Canvas("World Map Canvas", 5);
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
             navigation, nameof(WorldMapScreen.BackToHome));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;

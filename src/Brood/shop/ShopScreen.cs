@@ -85,6 +85,12 @@ public sealed class ShopScreen : Script
         foreach (ShopItem shopItem in shopItems)
         {
             if (shopItem.item.id != id) continue;
+            // A row that shows whole cards scrolls by whole cards, so none is cut at its ends.
+            if (view.GetComponent<FitWholeItems>() is { } whole)
+            {
+                whole.Centre(shopItem.GetComponent<RectTransform>()!);
+                return;
+            }
             RectTransform content = view.content;
             float width = content.rect.width;
             if (width <= 0f) return;

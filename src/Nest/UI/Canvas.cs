@@ -6,10 +6,20 @@ namespace Nest.UI;
 
 public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 
+/// <summary>How an overlay canvas scales from its reference resolution to a screen of another shape.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Matches the width, the height or a blend of the two (<see cref="Canvas.matchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>Scales by whichever of width and height is shorter, so the whole reference rectangle is always
+    /// on screen and the canvas only grows past it: narrower screens get more height, wider ones more width.</summary>
+    Expand,
+}
+
 /// <summary>
 /// The root of an interface hierarchy. An overlay canvas covers the screen and is scaled from a reference
-/// resolution (1280x720) by matching width or height; a world-space canvas is a rectangle placed and turned by its
-/// transform in the world and drawn through the main camera. Elements draw in hierarchy order, parents first;
+/// resolution (1280x720) so that all of it fits (or by matching width or height); a world-space canvas is a
+/// rectangle placed and turned by its transform in the world and drawn through the main camera. Elements draw in hierarchy order, parents first;
 /// canvases draw by <see cref="sortingOrder"/>, world-space ones below overlays.
 /// </summary>
 public sealed class Canvas : Script
@@ -19,7 +29,10 @@ public sealed class Canvas : Script
     /// <summary>The camera a world-space canvas is seen through; the main camera when unset.</summary>
     public Camera? worldCamera;
     public Vector2 referenceResolution = new(1280f, 720f);
-    /// <summary>0 matches the width, 1 the height, in between blends them (logarithmically).</summary>
+    /// <summary>Expand keeps a layout made for the reference resolution whole on a 4:3 or a tall screen.</summary>
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
+    /// <summary>With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height, in
+    /// between blends them (logarithmically).</summary>
     public float matchWidthOrHeight = 0.5f;
     /// <summary>When false the canvas uses <see cref="fixedScaleFactor"/> instead of the reference resolution.</summary>
     public bool scaleWithScreenSize = true;
@@ -64,6 +77,8 @@ public sealed class Canvas : Script
         {
             if (renderMode == RenderMode.WorldSpace) return 1f;
             if (!scaleWithScreenSize) return fixedScaleFactor;
+            if (screenMatchMode == ScreenMatchMode.Expand)
+                return MathF.Min(Screen.width / referenceResolution.X, Screen.height / referenceResolution.Y);
             float lw = MathF.Log2(Screen.width / referenceResolution.X);
             float lh = MathF.Log2(Screen.height / referenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight));

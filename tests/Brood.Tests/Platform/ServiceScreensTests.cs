@@ -101,7 +101,8 @@ public class ServiceScreensTests
         f.cloud.ShowGamingAccount();
         f.host.Step();
         Canvas board = screens.leaderboardScreen!;
-        Assert.Contains("Total coins", Texts(board));
+        // Titled as the home screen's button, with what its scores count.
+        Assert.Equal(["Ranking", "Total coins"], Texts(board)[..2]);
         Assert.Contains((f.data.playerData.coinsSinceBeginning).ToString(), Texts(board));
         Find(board, "Close").Press();
         f.host.Step();
@@ -128,7 +129,7 @@ public class ServiceScreensTests
         f.StartSignedIn();
         f.cloud.ShowGamingAccount();
         f.host.Step();
-        Assert.Equal(["Münzen insgesamt", "Noch keine Punkte: schaff ein Level!"], Texts(screens.leaderboardScreen!));
+        Assert.Equal(["Bestenliste", "Münzen insgesamt", "Noch keine Punkte: schaff ein Level!"], Texts(screens.leaderboardScreen!));
     }
 
     [Theory]

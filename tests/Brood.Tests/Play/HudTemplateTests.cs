@@ -61,4 +61,51 @@ public class HudTemplateTests
         Assert.Equal(next, Label("Finish Panel/Buttons/Next Button/Label"));
         Assert.Equal(level, Label("Finish Panel/Player Level Bar/Level Badge/Level"));
     }
+
+    [Fact]
+    public void Empty_and_eaten_cookies_both_stand_out_on_the_food_bar()
+    {
+        using LevelFixture f = new LevelFixture(videos: false).Start();
+        Transform bar = f.hud.cookiesBar!.transform;
+        Color backing = bar.GetComponent<Image>()!.color;
+        Assert.Equal(1f, backing.a); // solid: what the level shows behind it cannot wash it out
+        f.rules.AddPoint();
+        f.host.Step();
+        Image eaten = bar.GetChild(0).GetComponent<Image>()!, empty = bar.GetChild(1).GetComponent<Image>()!;
+
+        // Each slot as seen: its picture, tinted, laid over the bar (WCAG contrast, 3:1 for parts of an interface).
+        Color emptySeen = Over(empty.sprite!, empty.color, backing), eatenSeen = Over(eaten.sprite!, eaten.color, backing);
+        Assert.True(Contrast(emptySeen, backing) >= 3f, $"an empty slot's contrast on the bar is {Contrast(emptySeen, backing):0.00}");
+        Assert.True(Contrast(eatenSeen, backing) >= 3f, $"an eaten cookie's contrast on the bar is {Contrast(eatenSeen, backing):0.00}");
+        Assert.True(Luminance(eatenSeen) > Luminance(emptySeen) * 1.5f, "an eaten cookie is plainly brighter than an empty slot");
+    }
+
+    /// <summary>The average colour of the picture's body (its mostly opaque pixels), tinted and laid over a colour.</summary>
+    static Color Over(Sprite sprite, Color tint, Color behind)
+    {
+        float r = 0f, g = 0f, b = 0f;
+        int n = 0;
+        for (int i = 0; i < sprite.width * sprite.height; i++)
+        {
+            float a = sprite.pixels[i * 4 + 3] / 255f * tint.a;
+            if (a < 0.5f) continue;
+            r += sprite.pixels[i * 4] / 255f * tint.r * a + behind.r * (1f - a);
+            g += sprite.pixels[i * 4 + 1] / 255f * tint.g * a + behind.g * (1f - a);
+            b += sprite.pixels[i * 4 + 2] / 255f * tint.b * a + behind.b * (1f - a);
+            n++;
+        }
+        return new Color(r / n, g / n, b / n);
+    }
+
+    static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+    }
+
+    static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
 }

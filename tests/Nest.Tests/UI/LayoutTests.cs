@@ -8,16 +8,22 @@ namespace Nest.Tests.UI;
 
 public class LayoutTests
 {
-    // Screen corners of anchored rectangles on a canvas scaled from 1280x720 with width and height matched half and half.
+    // Screen corners of anchored rectangles on a canvas scaled from 1280x720: expanded (the whole reference fits, the
+    // shorter side decides) or with width and height matched half and half.
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    public void AnchoredRectanglesFollowTheScreen(int w, int h)
+    [InlineData(1280, 720, ScreenMatchMode.Expand)]
+    [InlineData(1920, 1080, ScreenMatchMode.Expand)]
+    [InlineData(800, 600, ScreenMatchMode.Expand)]
+    [InlineData(1024, 1280, ScreenMatchMode.Expand)]
+    [InlineData(2560, 1080, ScreenMatchMode.Expand)]
+    [InlineData(1920, 1080, ScreenMatchMode.MatchWidthOrHeight)]
+    [InlineData(1024, 768, ScreenMatchMode.MatchWidthOrHeight)]
+    public void AnchoredRectanglesFollowTheScreen(int w, int h, ScreenMatchMode mode)
     {
         RectTransform corner = null!, bar = null!, centre = null!;
         using var ui = new UiFixture(c =>
         {
+            c.screenMatchMode = mode;
             // 200x100 box, 20 units in from the top-right corner, pivot at its own top-right.
             corner = UiBuilder.Rect("corner", c, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 100));
             corner.pivot = new Vector2(1, 1);
@@ -30,8 +36,11 @@ public class LayoutTests
             centre = UiBuilder.Rect("centre", c, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(100, 100));
         }, w, h);
 
-        float s = MathF.Pow(2f, 0.5f * (MathF.Log2(w / 1280f) + MathF.Log2(h / 720f)));
+        float s = mode == ScreenMatchMode.Expand
+            ? MathF.Min(w / 1280f, h / 720f)
+            : MathF.Pow(2f, 0.5f * (MathF.Log2(w / 1280f) + MathF.Log2(h / 720f)));
         Assert.Equal(s, ui.canvas.scaleFactor, 4);
+        if (mode == ScreenMatchMode.Expand) Assert.True(ui.canvas.rectTransform.size.X >= 1280f - 0.01f && ui.canvas.rectTransform.size.Y >= 720f - 0.01f);
 
         Rect c1 = corner.screenBounds;
         Assert.Equal(w - 20 * s, c1.xMax, 2);

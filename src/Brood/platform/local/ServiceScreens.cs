@@ -247,8 +247,11 @@ public sealed class ServicePresenter : Script
         UiBuilder.Image(UiBuilder.Fill("Backdrop", canvas), null, ServiceScreens.Dim);
         Image card = UiBuilder.Panel("Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 600f), ServiceScreens.Cream);
         card.type = ImageType.Sliced;
-        UiBuilder.Label(UiBuilder.Rect("Heading", card, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(640f, 60f)),
-            MenuTexts.Get("boardTitle"), 44f, ServiceScreens.Brown);
+        // Named as the button that opens it, with what the scores count beneath.
+        UiBuilder.Label(UiBuilder.Rect("Heading", card, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(640f, 56f)),
+            MenuTexts.Get("leaderboard"), 44f, ServiceScreens.Brown);
+        UiBuilder.Label(UiBuilder.Rect("Scores", card, new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(640f, 34f)),
+            MenuTexts.Get("boardTitle"), 28f, ServiceScreens.Brown.WithAlpha(0.75f));
         const int rows = 8;
         if (screen.entries.Count == 0)
             UiBuilder.Label(UiBuilder.Rect("Empty", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 60f)),
@@ -256,7 +259,7 @@ public sealed class ServicePresenter : Script
         for (int i = 0; i < screen.entries.Count && i < rows; i++)
         {
             LeaderboardEntry e = screen.entries[i];
-            RectTransform row = UiBuilder.Rect("Row " + e.rank, card, new Vector2(0.5f, 1f), new Vector2(0f, -130f - i * 56f), new Vector2(640f, 50f));
+            RectTransform row = UiBuilder.Rect("Row " + e.rank, card, new Vector2(0.5f, 1f), new Vector2(0f, -144f - i * 56f), new Vector2(640f, 50f));
             UiBuilder.Image(row, Shapes.panel, e.isLocalPlayer ? ServiceScreens.Gold : new Color(1f, 1f, 1f, 0.6f), sliced: true);
             UiBuilder.Label(UiBuilder.Fill("Rank", row, 16f, 0f, 560f, 0f), e.rank.ToString(CultureInfo.InvariantCulture), 28f, ServiceScreens.Brown, TextAnchor.MiddleLeft);
             UiBuilder.Label(UiBuilder.Fill("Name", row, 80f, 0f, 160f, 0f), e.playerName, 28f, ServiceScreens.Brown, TextAnchor.MiddleLeft);

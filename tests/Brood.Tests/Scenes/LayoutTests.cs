@@ -1,0 +1,178 @@
+using Brood.Menus;
+using Brood.Platform;
+using Brood.Platform.Local;
+using Brood.Play;
+using Brood.Scenes;
+using Brood.Services;
+using Brood.Tests.Menus;
+using Nest.Core;
+using Nest.RaylibHost;
+using Nest.UI;
+
+namespace Brood.Tests.Scenes;
+
+/// <summary>
+/// Every screen of the game opened at window sizes from 800x600 to 2560x1440, a wide and a tall one, with the
+/// real font's measures, and looked over as a player would: each text and control inside the window, each text
+/// inside its own box, no two texts over each other and no highlight ring across a text (see <see cref="LayoutFaults"/>).
+/// </summary>
+public class LayoutTests
+{
+    static readonly (int w, int h)[] Sizes =
+        [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1440, 900), (1920, 1080), (2560, 1080), (2560, 1440), (1024, 1280)];
+
+    /// <summary>How to bring each screen up on a fresh game, by name.</summary>
+    static readonly Dictionary<string, Action<MenuFixture>> screens = new()
+    {
+        ["the introduction's consent card"] = f =>
+        {
+            f.Load(0);
+            f.host.Advance(1.5);
+        },
+        ["the introduction's age gate"] = f =>
+        {
+            f.Load(0);
+            f.host.Advance(0.5);
+            Named<Button>("Accept Button").Press();
+            f.host.Advance(1.5);
+        },
+        ["the introduction, ready to play"] = f =>
+        {
+            f.prefs.SetInt(Introduction.ConsentStatusKey, 1);
+            f.prefs.SetInt(AgeGate.ageGateStatusKey, (int)AgeGateStatus.Passed);
+            f.Load(0);
+            f.host.Advance(1.5);
+        },
+        ["the home screen"] = f =>
+        {
+            f.Load(1);
+            f.host.Advance(1.5);
+        },
+        ["the settings"] = f =>
+        {
+            Returning(f);
+            f.Load(1);
+            f.host.Advance(0.5);
+            NestObject.FindObjectOfType<Settings>()!.OpenAndClose();
+            f.host.Advance(1);
+        },
+        ["the review request"] = f =>
+        {
+            Returning(f);
+            f.Load(1);
+            f.host.Advance(0.5);
+            NestObject.Instantiate(Resources.Load<GameObject>(ReviewRequest.TemplatePath)!);
+            f.host.Advance(1);
+        },
+        ["a reward and the loading ring"] = f =>
+        {
+            Returning(f);
+            f.Load(1);
+            f.host.Advance(0.5);
+            ServiceTemplates.ShowReward(250);
+            ServiceTemplates.Create(CloudServicesManager.LoadingIndicatorResource);
+            f.host.Advance(1);
+        },
+        ["world 1's map"] = f =>
+        {
+            f.Load(3);
+            f.host.Advance(2);
+        },
+        ["the shop"] = f =>
+        {
+            f.Load(2);
+            f.host.Advance(1.5);
+        },
+        ["a level"] = f =>
+        {
+            f.Load(4);
+            f.host.Advance(2);
+        },
+        ["the pause menu"] = f =>
+        {
+            f.Load(4);
+            f.host.Advance(1);
+            NestObject.FindObjectOfType<PauseMenu>()!.Pause();
+            f.host.Advance(1);
+        },
+        ["the revive offer"] = f =>
+        {
+            f.host.LoadScene("hud-revive");
+            f.WaitFor(() => NestObject.FindObjectOfType<LevelHud>()?.oneMoreChancePanel?.activeInHierarchy == true, 10);
+            f.host.Advance(1);
+        },
+        ["the finish panel"] = f =>
+        {
+            f.host.LoadScene("hud-finish");
+            f.WaitFor(() => NestObject.FindObjectOfType<LevelHud>()?.finishPanel?.activeInHierarchy == true, 10);
+            f.host.Advance(1.5);
+        },
+        ["an interstitial"] = f => Service(f, "ad"),
+        ["a rewarded video"] = f => Service(f, "ad-reward"),
+        ["the offerwall"] = f => Service(f, "ad-offerwall"),
+        ["the leaderboard"] = f =>
+        {
+            string board = Path.Combine(f.headless.cloudFolder, "leaderboards", ServiceSettings.leaderboardId + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(board)!);
+            var rows = new List<string>();
+            for (int i = 0; i < 8; i++)
+                rows.Add($"{{\"account\":\"p{i}\",\"name\":\"{(i == 2 ? "Henrietta Featherstonehaugh" : "Hen " + i)}\",\"score\":{98765 - i * 1111}}}");
+            File.WriteAllText(board, "{\"scores\":[" + string.Join(",", rows) + "]}");
+            Service(f, "leaderboard");
+        },
+    };
+
+    /// <summary>What each screen must show whole and uncovered, beyond being tidy.</summary>
+    static readonly Dictionary<string, string[]> shown = new()
+    {
+        ["the introduction's consent card"] = ["Brood", "Accept"],
+        ["the introduction's age gate"] = ["Brood", "Check"],
+        ["the introduction, ready to play"] = ["Brood", "Play"],
+        ["the home screen"] = ["World 1", "Tap the portal!"],
+        ["world 1's map"] = ["World 1", "Level 1", "0/6", "Walk into the arch to play!"],
+        ["the shop"] = ["Shop", "Skins", "Hats", "Free coins"],
+        ["the finish panel"] = ["Well done!"],
+        ["the leaderboard"] = ["Ranking", "Henrietta Featherstonehaugh"],
+    };
+
+    public static TheoryData<string> Screens => new(screens.Keys);
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_and_control_is_whole_in_the_window_and_no_text_covers_another(string screen)
+    {
+        IFontMetrics headlessMetrics = FontMetrics.current;
+        FontMetrics.current = new FontFileMetrics();
+        try
+        {
+            var faults = new List<string>();
+            foreach ((int w, int h) in Sizes)
+            {
+                using var f = new MenuFixture();
+                Screen.SetSize(w, h);
+                screens[screen](f);
+                f.host.Step();
+                foreach (string fault in LayoutFaults.Find()) faults.Add($"{w}x{h}: {fault}");
+                foreach (string fault in LayoutFaults.Unseen(shown.GetValueOrDefault(screen, []))) faults.Add($"{w}x{h}: {fault}");
+            }
+            Assert.True(faults.Count == 0, $"{screen}:\n  " + string.Join("\n  ", faults));
+        }
+        finally
+        {
+            FontMetrics.current = headlessMetrics;
+        }
+    }
+
+    /// <summary>A player who has seen the home screen's pointer, so that nothing is in front of what the test opens.</summary>
+    static void Returning(MenuFixture f) => f.prefs.SetInt(TutorialPointer.KeyPrefix + HomeScene.HelperId, 1);
+
+    static T Named<T>(string name) where T : Component
+        => NestObject.FindObjectsOfType<T>(includeInactive: true).First(c => c.gameObject.name == name);
+
+    static void Service(MenuFixture f, string scene)
+    {
+        f.host.LoadScene(scene);
+        f.WaitFor(() => NestObject.FindObjectOfType<ServicePresenter>() is { } p && (p.adScreen ?? p.leaderboardScreen) != null, 10);
+        f.host.Advance(0.5);
+    }
+}
