@@ -35,7 +35,8 @@ public struct CameraBlend
 
 /// <summary>
 /// Drives the camera on its object from the virtual cameras: every frame, after LateUpdate, it shows the
-/// enabled virtual camera of highest priority, blends over <see cref="defaultBlend"/> when that changes, adds
+/// enabled virtual camera of highest priority, blends over <see cref="defaultBlend"/> when that changes (or as the
+/// cameras' own <see cref="VirtualCamera.blendIn"/> and <see cref="VirtualCamera.blendOut"/> say), adds
 /// camera shake from impulses, and then raises <see cref="cameraUpdated"/> with itself as argument.
 /// </summary>
 public sealed class CameraBrain : Script
@@ -79,13 +80,14 @@ public sealed class CameraBrain : Script
     {
         if (best != active)
         {
-            if (best != null && hasOutput && active != null && defaultBlend.style != BlendStyle.Cut && defaultBlend.time > 0f)
+            CameraBlend blend = best?.blendIn ?? (active.Alive() ? active.blendOut : null) ?? defaultBlend;
+            if (best != null && hasOutput && active != null && blend.style != BlendStyle.Cut && blend.time > 0f)
             {
                 // Blend from what the screen shows now, so an interrupted blend carries on smoothly.
                 blending = true;
                 blendElapsed = 0f;
-                blendDuration = defaultBlend.time;
-                blendStyle = defaultBlend.style;
+                blendDuration = blend.time;
+                blendStyle = blend.style;
                 fromPosition = lastPosition;
                 fromRotation = lastRotation;
                 fromFov = lastFov;
