@@ -39,6 +39,7 @@ public sealed class HenTracker : Script
     /// <summary>Where she last stood: the edge a fall is watched from.</summary>
     public Vector3 lastFooting => footing;
 
+    VirtualCamera? vcam;
     bool falling;
     bool placed;
     Vector3 footing;
@@ -46,6 +47,7 @@ public sealed class HenTracker : Script
 
     protected override void Start()
     {
+        vcam = GetComponent<VirtualCamera>();
         if (hen.Alive()) footing = hen.position;
         Place(0f);
     }
@@ -99,7 +101,6 @@ public sealed class HenTracker : Script
         if (far < 1e-3f || toEdge.LengthSquared() < 1e-6f) return at;
         Vector3 h = toHen / far, e = Vector3.Normalize(toEdge);
         float apart = MathF.Acos(Math.Clamp(Vector3.Dot(h, e), -1f, 1f));
-        VirtualCamera? vcam = GetComponent<VirtualCamera>();
         float allowed = edgeInView * (vcam.Alive() ? vcam.fieldOfView : 50f) * 0.5f * Mathf.Deg2Rad;
         if (apart <= allowed || apart < 1e-4f) return at;
         // The direction that far from the edge's on the great circle to hers.
@@ -108,9 +109,11 @@ public sealed class HenTracker : Script
         return camera + look * far;
     }
 
-    /// <summary>Ground (not a trigger) right under her feet.</summary>
+    /// <summary>Ground (not a trigger) right under her feet that she can stand on: a sweep that meets only the
+    /// corner of an edge she is slipping over does not count.</summary>
     static bool Stands(Vector3 at)
-        => Physics.SphereCast(at + Vec3.up * 0.3f, 0.2f, Vec3.down, out _, 0.25f, Layers.GroundMask, QueryTriggerInteraction.Ignore);
+        => Physics.SphereCast(at + Vec3.up * 0.3f, 0.2f, Vec3.down, out RaycastHit hit, 0.25f, Layers.GroundMask, QueryTriggerInteraction.Ignore)
+           && hit.normal.Y > 0.7f;
 
     /// <summary>Anything that would catch her somewhere below.</summary>
     static bool GroundBelow(Vector3 at)

@@ -105,8 +105,9 @@ public sealed class OpeningShot : Script
             Place(Mathf.Clamp01(elapsed / hold));
             if (elapsed >= hold) Release(toHen);
         }
-        else if (elapsed >= hold + toHen.time)
+        else if (elapsed >= hold + toHen.time + Time.deltaTime)
         {
+            // A frame over the glide's time: the glide began in the frame after the release.
             Finish();
         }
     }
