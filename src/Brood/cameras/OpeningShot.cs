@@ -103,7 +103,7 @@ public sealed class OpeningShot : Script
         if (!released)
         {
             Place(Mathf.Clamp01(elapsed / hold));
-            if (elapsed >= hold) Release(toHen);
+            if (elapsed >= hold) Release(GlideIsClear() ? toHen : Cut);
         }
         else if (elapsed >= hold + toHen.time + Time.deltaTime)
         {
@@ -118,6 +118,13 @@ public sealed class OpeningShot : Script
         if (done) return;
         Release(Cut);
         Finish();
+    }
+
+    /// <summary>Whether the straight glide to the follow camera keeps out of the scenery; otherwise the shot cuts.</summary>
+    bool GlideIsClear()
+    {
+        GameObject? follow = GameObject.FindWithTag("ControlledCamera");
+        return follow == null || ShotClearance.Gather().CanGlide(transform.position, follow.transform.position);
     }
 
     void Release(CameraBlend blend)

@@ -113,7 +113,7 @@ public sealed class CameraBrain : Script
                 blendElapsed += dt;
                 float t = new CameraBlend(blendStyle, blendDuration).Ease(blendElapsed / blendDuration);
                 pos = Vector3.Lerp(fromPosition, pos, t);
-                rot = Quaternion.Slerp(fromRotation, rot, t);
+                rot = Level(Quaternion.Slerp(fromRotation, rot, t), fromRotation, rot);
                 fov = Mathf.LerpUnclamped(fromFov, fov, t);
                 if (blendElapsed >= blendDuration - 1e-4f) blending = false; // float sums of frame times fall just short
             }
@@ -134,6 +134,19 @@ public sealed class CameraBrain : Script
 
         cameraUpdated?.Invoke(this);
     }
+
+    /// <summary>
+    /// A blend between two cameras that both keep the horizon level keeps it level too: turning and tilting at
+    /// once, a plain slerp would roll the picture on the way.
+    /// </summary>
+    static Quaternion Level(Quaternion blended, Quaternion from, Quaternion to)
+    {
+        if (!IsLevel(from) || !IsLevel(to)) return blended;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, blended);
+        return MathF.Abs(forward.Y) > 0.999f ? blended : Quat.LookRotation(forward, Vector3.UnitY);
+    }
+
+    static bool IsLevel(Quaternion q) => MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y) < 1e-3f;
 }
 
 /// <summary>

@@ -217,7 +217,13 @@ public sealed class LevelShotTests
         Assert.InRange(frames * play.host.frameSeconds, 2.0, 2.5);
 
         // The glide back to her, then she is the player's.
-        play.host.WaitUntil(() => !opening.isPlaying, 2.5, "the opening never ended");
+        play.host.WaitUntil(() =>
+        {
+            if (!opening.isPlaying) return true;
+            AssertOutOfScenery(Seen.position, $"level {level}, gliding from the goal to the hen");
+            Assert.False(play.player.enabled, "the hen takes orders before the camera has come to her");
+            return false;
+        }, 2.5, "the opening never ended");
         Assert.Equal(start, play.henPosition);
         Assert.True(play.player.enabled);
         Assert.Same(GameObject.FindWithTag("ControlledCamera")!.GetComponent<VirtualCamera>(), brain.activeVirtualCamera);

@@ -125,6 +125,22 @@ public class CameraBrainTests
     }
 
     [Fact]
+    public void ABlendThatTurnsAndTiltsAtOnceKeepsTheHorizonLevel()
+    {
+        using var host = new HeadlessHost(0.02);
+        CameraBrain brain = Brain(BlendStyle.Linear, 1f);
+        Vcam("north, looking down", 10, Vector3.Zero).transform.rotation = Quat.LookRotation(new Vector3(0f, -1f, 1f));
+        host.Step();
+        Vcam("east, level", 20, Vector3.Zero).transform.rotation = Quat.LookRotation(Vector3.UnitX);
+        for (int i = 0; i < 50; i++)
+        {
+            host.Step();
+            Assert.Equal(0f, brain.transform.right.Y, 3);
+        }
+        Assert.Equal(0f, Vector3.Distance(Vector3.UnitX, brain.transform.forward), 3);
+    }
+
+    [Fact]
     public void TheNotificationFollowsLateUpdateAndSeesTheCameraPlaced()
     {
         using var host = new HeadlessHost(0.02);
