@@ -147,10 +147,12 @@ public sealed class OpeningShot : Script
         tookControl = false;
     }
 
-    /// <summary>Keys that are the window's own (full screen, screenshots) and bare modifiers do not skip.</summary>
+    /// <summary>Keys that are the window's own (full screen with F11 or Alt+Enter, screenshots) and bare modifiers
+    /// do not skip.</summary>
     static bool SkipPressed()
     {
-        for (var k = KeyCode.A; k < KeyCode.Count; k++)
+        bool alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        for (var k = KeyCode.A; k < KeyCode.Count && !alt; k++)
         {
             if (k is >= KeyCode.LeftShift and <= KeyCode.F12) continue;
             if (Input.GetKeyDown(k)) return true;

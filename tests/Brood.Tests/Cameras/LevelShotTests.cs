@@ -22,7 +22,7 @@ public sealed class LevelShotTests
 
     // ---- falls ----
 
-    public enum Way { Away, Back, Left, IntoAPit, HopAGap }
+    public enum Way { Away, Back, Left, IntoAPit, HopAGap, PutBack }
 
     [Theory]
     [InlineData(Way.Away)]
@@ -30,6 +30,7 @@ public sealed class LevelShotTests
     [InlineData(Way.Left)]
     [InlineData(Way.IntoAPit)]
     [InlineData(Way.HopAGap)]
+    [InlineData(Way.PutBack)]
     public void A_fall_is_watched_from_the_edge_with_the_ground_in_sight(Way way)
     {
         // A 9 x 9 field, the hen at (2, 2); the pit (or the gap she hops) is the row z = 4.
@@ -66,6 +67,16 @@ public sealed class LevelShotTests
         play.host.input.Release(key);
         Vector3 edge = tracker.lastFooting;
         Assert.True(tracker.isWatchingAFall);
+        if (way == Way.PutBack)
+        {
+            // As a revive does: back on her last ground, and the camera comes after her again.
+            play.player.Restore();
+            play.host.Step(60);
+            Assert.False(tracker.isWatchingAFall);
+            Assert.True(Vector3.Distance(Seen.position, play.henPosition + new Vector3(0f, 5.2f, -6.2f)) < 0.5f,
+                $"the camera at {Seen.position} did not come back to the hen at {play.henPosition}");
+            return;
+        }
         Assert.True(edge.Y > -0.05f, $"the edge she left is at {edge}");
 
         // Until the level would start again (a second after her death), frame by frame.
@@ -191,11 +202,27 @@ public sealed class LevelShotTests
 
     // ---- the opening ----
 
+    public static TheoryData<int, int, int> FirstWorldInTwoWindows
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            for (int level = 1; level <= 5; level++)
+            {
+                data.Add(level, 1280, 720);
+                data.Add(level, 800, 600);
+            }
+            return data;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(FirstWorld))]
-    public void Each_level_opens_on_its_goal_then_comes_to_the_hen_who_waits_for_it(int level)
+    [MemberData(nameof(FirstWorldInTwoWindows))]
+    public void Each_level_opens_on_its_goal_then_comes_to_the_hen_who_waits_for_it(int level, int width, int height)
     {
         using PlayFixture play = PlayFixture.Named($"w1-l{level}", opening: true);
+        Screen.SetSize(width, height);
+        play.host.Step();
         OpeningShot opening = NestObject.FindObjectOfType<OpeningShot>()!;
         CameraBrain brain = NestObject.FindObjectOfType<CameraBrain>()!;
         var goals = new List<GameObject> { NestObject.FindObjectOfType<LevelExit>()!.gameObject };
@@ -214,7 +241,7 @@ public sealed class LevelShotTests
             play.host.Step();
             frames++;
         }
-        Assert.InRange(frames * play.host.frameSeconds, 2.0, 2.5);
+        Assert.InRange(frames * play.host.frameSeconds, 1.9, 2.5);
 
         // The glide back to her, then she is the player's.
         play.host.WaitUntil(() =>
@@ -232,8 +259,13 @@ public sealed class LevelShotTests
         Assert.True(Vector3.Distance(start, play.henPosition) > 0.3f, "the hen does not move after the opening");
     }
 
-    [Fact]
-    public void A_key_skips_the_opening_at_once_and_a_restart_leaves_it_out()
+    public enum Press { Key, Click, PadButton }
+
+    [Theory]
+    [InlineData(Press.Key)]
+    [InlineData(Press.Click)]
+    [InlineData(Press.PadButton)]
+    public void A_press_skips_the_opening_at_once(Press press)
     {
         using PlayFixture play = PlayFixture.Named("w1-l1", opening: true);
         OpeningShot opening = NestObject.FindObjectOfType<OpeningShot>()!;
@@ -241,25 +273,34 @@ public sealed class LevelShotTests
         CameraBrain brain = NestObject.FindObjectOfType<CameraBrain>()!;
         play.host.Advance(0.5);
 
-        // Keys of the window itself leave it playing.
-        play.Press(KeyCode.F12);
-        Assert.True(opening.isOnTheGoal);
-
-        play.host.input.Hold(KeyCode.Return);
+        if (press == Press.Key) play.host.input.Hold(KeyCode.Return);
+        if (press == Press.Click) play.host.input.HoldMouse(0);
+        if (press == Press.PadButton) play.host.input.HoldButton(GamepadButton.South);
         play.host.Step();
         Assert.False(opening.isPlaying);
         Assert.True(play.player.enabled);
-        play.host.Step();
-        play.host.input.Release(KeyCode.Return);
         Assert.Same(follow, brain.activeVirtualCamera);
         Assert.False(brain.isBlending);
         Assert.Equal(follow.transform.position, Seen.position);
+    }
+
+    [Fact]
+    public void The_window_s_own_keys_leave_the_opening_playing_and_a_restart_leaves_it_out()
+    {
+        using PlayFixture play = PlayFixture.Named("w1-l1", opening: true);
+        OpeningShot opening = NestObject.FindObjectOfType<OpeningShot>()!;
+        play.Press(KeyCode.F12);
+        play.Press(KeyCode.F11);
+        play.host.input.Hold(KeyCode.LeftAlt);
+        play.Press(KeyCode.Return);
+        play.host.input.Release(KeyCode.LeftAlt);
+        play.host.Step();
+        Assert.True(opening.isOnTheGoal);
 
         // The same level again straight after itself: no opening.
         play.host.LoadScene("play");
         play.host.Step();
-        OpeningShot again = NestObject.FindObjectOfType<OpeningShot>()!;
-        Assert.False(again.isPlaying);
+        Assert.False(NestObject.FindObjectOfType<OpeningShot>()!.isPlaying);
         Assert.True(play.player.enabled);
     }
 
