@@ -55,10 +55,6 @@ public sealed class OpeningShot : Script
     /// <summary>True while the camera still rests on the goal (before the glide back to the hen).</summary>
     public bool isOnTheGoal => !done && !released;
 
-    /// <summary>Where the goal's middle is and how big it is round, in the world.</summary>
-    public Vector3 goalCenter => center;
-    public float goalRadius => radius;
-
     protected override void Awake()
     {
         vcam = GetComponent<VirtualCamera>();
