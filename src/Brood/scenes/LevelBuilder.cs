@@ -339,13 +339,30 @@ public static class LevelBuilder
         vcam.body = orbit;
         if (hen != null)
         {
-            vcam.follow = hen.transform;
-            vcam.lookAt = hen.transform;
-            vcam.lookAtOffset = new Vector3(0f, 0.4f, 0f);
+            // The orbit follows and looks at points the tracker keeps by the hen, so that a fall can be watched from the edge.
+            var anchor = new GameObject("Follow Anchor");
+            var aim = new GameObject("Follow Aim");
+            anchor.transform.position = hen.transform.position;
+            HenTracker tracker = follow.AddComponent<HenTracker>();
+            (tracker.hen, tracker.anchor, tracker.aim) = (hen.transform, anchor.transform, aim.transform);
+            aim.transform.position = hen.transform.position + new Vector3(0f, tracker.aimHeight, tracker.lookAhead);
+            vcam.follow = anchor.transform;
+            vcam.lookAt = aim.transform;
             follow.transform.position = hen.transform.position + orbit.followOffset;
             output.transform.position = follow.transform.position;
-            output.transform.LookAt(hen.transform.position, Vec3.up);
+            output.transform.LookAt(aim.transform.position, Vec3.up);
         }
+        Opening();
+    }
+
+    /// <summary>The level's opening shot on the goal, over the follow camera and under the showcase.</summary>
+    static void Opening()
+    {
+        var opening = new GameObject("Opening Camera");
+        VirtualCamera vcam = opening.AddComponent<VirtualCamera>();
+        vcam.priority = 20;
+        vcam.fieldOfView = 50f;
+        opening.AddComponent<OpeningShot>();
     }
 
     /// <summary>The showcase rig: inactive children with a cart, a circle and a line path and a camera on the cart.</summary>

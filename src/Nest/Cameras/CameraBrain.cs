@@ -35,7 +35,8 @@ public struct CameraBlend
 
 /// <summary>
 /// Drives the camera on its object from the virtual cameras: every frame, after LateUpdate, it shows the
-/// enabled virtual camera of highest priority, blends over <see cref="defaultBlend"/> when that changes, adds
+/// enabled virtual camera of highest priority, blends over <see cref="defaultBlend"/> when that changes (or as the
+/// cameras' own <see cref="VirtualCamera.blendIn"/> and <see cref="VirtualCamera.blendOut"/> say), adds
 /// camera shake from impulses, and then raises <see cref="cameraUpdated"/> with itself as argument.
 /// </summary>
 public sealed class CameraBrain : Script
@@ -79,13 +80,14 @@ public sealed class CameraBrain : Script
     {
         if (best != active)
         {
-            if (best != null && hasOutput && active != null && defaultBlend.style != BlendStyle.Cut && defaultBlend.time > 0f)
+            CameraBlend blend = best?.blendIn ?? (active.Alive() ? active.blendOut : null) ?? defaultBlend;
+            if (best != null && hasOutput && active != null && blend.style != BlendStyle.Cut && blend.time > 0f)
             {
                 // Blend from what the screen shows now, so an interrupted blend carries on smoothly.
                 blending = true;
                 blendElapsed = 0f;
-                blendDuration = defaultBlend.time;
-                blendStyle = defaultBlend.style;
+                blendDuration = blend.time;
+                blendStyle = blend.style;
                 fromPosition = lastPosition;
                 fromRotation = lastRotation;
                 fromFov = lastFov;
@@ -111,7 +113,7 @@ public sealed class CameraBrain : Script
                 blendElapsed += dt;
                 float t = new CameraBlend(blendStyle, blendDuration).Ease(blendElapsed / blendDuration);
                 pos = Vector3.Lerp(fromPosition, pos, t);
-                rot = Quaternion.Slerp(fromRotation, rot, t);
+                rot = Level(Quaternion.Slerp(fromRotation, rot, t), fromRotation, rot);
                 fov = Mathf.LerpUnclamped(fromFov, fov, t);
                 if (blendElapsed >= blendDuration - 1e-4f) blending = false; // float sums of frame times fall just short
             }
@@ -132,6 +134,19 @@ public sealed class CameraBrain : Script
 
         cameraUpdated?.Invoke(this);
     }
+
+    /// <summary>
+    /// A blend between two cameras that both keep the horizon level keeps it level too: turning and tilting at
+    /// once, a plain slerp would roll the picture on the way.
+    /// </summary>
+    static Quaternion Level(Quaternion blended, Quaternion from, Quaternion to)
+    {
+        if (!IsLevel(from) || !IsLevel(to)) return blended;
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, blended);
+        return MathF.Abs(forward.Y) > 0.999f ? blended : Quat.LookRotation(forward, Vector3.UnitY);
+    }
+
+    static bool IsLevel(Quaternion q) => MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y) < 1e-3f;
 }
 
 /// <summary>

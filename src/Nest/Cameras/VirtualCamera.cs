@@ -95,6 +95,11 @@ public sealed class VirtualCamera : Script
     public Vector3 lookAtOffset;
     public float fieldOfView = 60f;
     public CameraBody? body;
+    /// <summary>How a brain blends into this camera instead of its default blend, when set.</summary>
+    public CameraBlend? blendIn;
+    /// <summary>How a brain blends from this camera to the next, when set and the next sets no
+    /// <see cref="blendIn"/> of its own.</summary>
+    public CameraBlend? blendOut;
 
     internal long activationStamp;
     static long nextStamp;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brood.Cameras;
 using Brood.Characters;
 using Brood.Scenes;
 using Brood.Tests.Kit;
@@ -9,14 +10,15 @@ namespace Brood.Tests.Characters;
 
 /// <summary>
 /// A level file played headless at the physics step: a fresh data folder with the built-in data, the level
-/// built by the level builder, and the keyboard of the virtual input to steer the hen.
+/// built by the level builder, and the keyboard of the virtual input to steer the hen. The level's opening shot is
+/// skipped unless a test asks for it, so that the hen takes orders from the first step.
 /// </summary>
 internal sealed class PlayFixture : IDisposable
 {
     public readonly HeadlessGame headless = new(content: GameContent.Play);
     public readonly LevelFile level;
 
-    public PlayFixture(string levelJson, Action? dress = null)
+    public PlayFixture(string levelJson, Action? dress = null, bool opening = false)
     {
         level = LevelFormat.Parse(levelJson, "test");
         host.LoadScene("play", _ =>
@@ -25,12 +27,13 @@ internal sealed class PlayFixture : IDisposable
             dress?.Invoke();
         });
         host.Step();
+        if (!opening) NestObject.FindObjectOfType<OpeningShot>()?.Skip();
     }
 
-    public static PlayFixture Named(string name, Action? dress = null)
+    public static PlayFixture Named(string name, Action? dress = null, bool opening = false)
     {
         using Stream s = typeof(LevelScenes).Assembly.GetManifestResourceStream("levels/" + name)!;
-        return new PlayFixture(new StreamReader(s).ReadToEnd(), dress);
+        return new PlayFixture(new StreamReader(s).ReadToEnd(), dress, opening);
     }
 
     public HeadlessHost host => headless.host;

@@ -50,7 +50,7 @@ public class FirstWorldTests
     public void A_level_is_played_to_its_exit_and_its_result_is_stored(int index, int coins, bool gem)
     {
         string name = $"w1-l{index + 1}";
-        using PlayFixture play = PlayFixture.Named(name);
+        using PlayFixture play = PlayFixture.Named(name, opening: true);
         (int maxCookies, bool hasGem, int _, int followers) = LevelFormat.Count(play.level);
         DataManager data = DataManager.Instance!;
         Assert.Equal(followers, play.chicks.Length);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brood.Cameras;
 using Brood.Characters;
 using Brood.Tests.Characters;
 using Brood.Tests.Kit;
@@ -12,7 +13,8 @@ namespace Brood.Tests.Scenes;
 /// <summary>
 /// A scripted way through a level, played with the keyboard as a player would: the arrow keys held towards the
 /// next waypoint as seen from the follow camera, the jump key pressed where a route jumps, the call key where it
-/// parks or calls the chicks. Waypoints are tile coordinates ([x, z] of the level file).
+/// parks or calls the chicks. Waypoints are tile coordinates ([x, z] of the level file). A route starts by skipping
+/// the level's opening shot with a key, as a player who knows the way would.
 /// </summary>
 internal sealed class Route
 {
@@ -48,6 +50,7 @@ internal sealed class Route
     {
         var play = new Game(host);
         var steer = new Steering(play);
+        SkipTheOpening(play);
         for (int i = 0; i < legs.Count; i++)
         {
             (string what, Vector2 at) = legs[i];
@@ -82,6 +85,16 @@ internal sealed class Route
         }
         steer.Let();
         play.host.Step();
+    }
+
+    static void SkipTheOpening(Game play)
+    {
+        OpeningShot? opening = NestObject.FindObjectOfType<OpeningShot>();
+        if (opening == null || !opening.isPlaying) return;
+        Assert.False(play.player.enabled, "the hen took orders during the opening");
+        play.Press(KeyCode.Return);
+        Assert.False(opening.isPlaying, "a key press did not skip the opening");
+        Assert.True(play.player.enabled, "the hen was not given back after the opening");
     }
 
     /// <summary>The running level as the route sees it: the hen, her controller and the keyboard.</summary>

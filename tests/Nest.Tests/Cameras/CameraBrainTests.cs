@@ -97,6 +97,49 @@ public class CameraBrainTests
         Assert.Equal(seconds < 1.0 && style != BlendStyle.Cut, brain.isBlending);
     }
 
+    public enum Override { None, IncomingCuts, OutgoingCuts, BothSet }
+
+    [Theory]
+    // which camera overrides the brain's 1 s linear blend, x after 0.5 s of the change from x = 0 to x = 10
+    [InlineData(Override.None, 5f)]
+    [InlineData(Override.IncomingCuts, 10f)]
+    [InlineData(Override.OutgoingCuts, 10f)]
+    [InlineData(Override.BothSet, 2.5f)]
+    public void ACameraCanSayHowItIsBlendedIntoOrOutOf(Override which, float expectedX)
+    {
+        using var host = new HeadlessHost(0.02);
+        CameraBrain brain = Brain(BlendStyle.Linear, 1f);
+        VirtualCamera from = Vcam("from", 10, Vector3.Zero);
+        host.Step();
+        VirtualCamera to = Vcam("to", 20, new Vector3(10, 0, 0));
+        if (which == Override.IncomingCuts) to.blendIn = new CameraBlend(BlendStyle.Cut, 0f);
+        if (which == Override.OutgoingCuts) from.blendOut = new CameraBlend(BlendStyle.Cut, 0f);
+        if (which == Override.BothSet)
+        {
+            // The incoming camera's word wins over the outgoing one's.
+            from.blendOut = new CameraBlend(BlendStyle.Cut, 0f);
+            to.blendIn = new CameraBlend(BlendStyle.Linear, 2f);
+        }
+        host.Advance(0.5);
+        Assert.Equal(expectedX, brain.transform.position.X, 2);
+    }
+
+    [Fact]
+    public void ABlendThatTurnsAndTiltsAtOnceKeepsTheHorizonLevel()
+    {
+        using var host = new HeadlessHost(0.02);
+        CameraBrain brain = Brain(BlendStyle.Linear, 1f);
+        Vcam("north, looking down", 10, Vector3.Zero).transform.rotation = Quat.LookRotation(new Vector3(0f, -1f, 1f));
+        host.Step();
+        Vcam("east, level", 20, Vector3.Zero).transform.rotation = Quat.LookRotation(Vector3.UnitX);
+        for (int i = 0; i < 50; i++)
+        {
+            host.Step();
+            Assert.Equal(0f, brain.transform.right.Y, 3);
+        }
+        Assert.Equal(0f, Vector3.Distance(Vector3.UnitX, brain.transform.forward), 3);
+    }
+
     [Fact]
     public void TheNotificationFollowsLateUpdateAndSeesTheCameraPlaced()
     {
