@@ -1,0 +1,110 @@
+using System.Text;
+
+namespace Brood.Storage;
+
+/// <summary>
+/// Replaces several files of one folder as one, so that a crash or a kill never leaves some of them from one
+/// write and the rest from another. Every new file is written to a temporary file and flushed; then a marker
+/// file (the set's name + ".commit") is written and flushed: from that moment the write counts as made. The
+/// temporary files are renamed over the old ones, the folder is flushed, and the marker goes. A start that finds
+/// the marker completes the renames; one that finds temporary files without a marker removes them, keeping
+/// every old file.
+/// </summary>
+public static class AtomicCommit
+{
+    public const string MarkerSuffix = ".commit";
+
+    /// <summary>What <see cref="Recover"/> found.</summary>
+    public enum Outcome
+    {
+        /// <summary>Nothing was cut short.</summary>
+        Clean,
+
+        /// <summary>A write cut short after its marker was completed.</summary>
+        Completed,
+
+        /// <summary>A write cut short before its marker was undone: the old files stay.</summary>
+        RolledBack,
+    }
+
+    /// <summary>Replaces the files named in <paramref name="files"/> (names within <paramref name="folder"/>)
+    /// with their contents, all or none. A write cut short earlier is completed first. Errors reach the caller;
+    /// an error before the marker leaves every old file as it was.</summary>
+    public static void Write(string folder, string set, IReadOnlyList<(string name, byte[] content)> files)
+    {
+        var names = new string[files.Count];
+        for (int i = 0; i < files.Count; i++) names[i] = files[i].name;
+        Directory.CreateDirectory(folder);
+        Recover(folder, set, names);
+
+        // A folder in the way would stop a rename half way through the set: find it before anything counts.
+        foreach (string name in names)
+        {
+            string target = Path.Combine(folder, name);
+            FileEntry entry = NativeFiles.Inspect(target);
+            if (entry.kind is EntryKind.Folder or EntryKind.Unknown)
+            {
+                throw new IOException($"{target} cannot be replaced: it is {entry.description}.");
+            }
+        }
+
+        try
+        {
+            foreach ((string name, byte[] content) in files)
+            {
+                AtomicFile.WriteSynced(Temporary(folder, name), content, FileMode.Create);
+            }
+            AtomicFile.WriteAllBytes(Marker(folder, set), Encoding.UTF8.GetBytes(string.Join("\n", names) + "\n"));
+        }
+        catch
+        {
+            foreach (string name in names) AtomicFile.TryDelete(Temporary(folder, name));
+            throw;
+        }
+        Finish(folder, set, names);
+    }
+
+    /// <summary>Completes or undoes a write of the set that was cut short, as a start must before it reads the
+    /// files. Errors reach the caller (the next write or start tries again).</summary>
+    public static Outcome Recover(string folder, string set, IReadOnlyList<string> names)
+    {
+        FileEntry marker = NativeFiles.Inspect(Marker(folder, set));
+        if (marker.kind == EntryKind.File)
+        {
+            Finish(folder, set, names);
+            return Outcome.Completed;
+        }
+        bool any = false;
+        foreach (string name in names)
+        {
+            string temporary = Temporary(folder, name);
+            if (NativeFiles.Inspect(temporary).kind != EntryKind.File) continue;
+            StorageFaults.CheckWrite(temporary);
+            File.Delete(temporary);
+            any = true;
+        }
+        return any ? Outcome.RolledBack : Outcome.Clean;
+    }
+
+    static void Finish(string folder, string set, IReadOnlyList<string> names)
+    {
+        foreach (string name in names)
+        {
+            string temporary = Temporary(folder, name);
+            // Moved already when the marker outlived the renames.
+            if (NativeFiles.Inspect(temporary).kind != EntryKind.File) continue;
+            string target = Path.Combine(folder, name);
+            StorageFaults.CheckWrite(target);
+            File.Move(temporary, target, overwrite: true);
+        }
+        NativeFiles.SyncFolder(folder);
+        File.Delete(Marker(folder, set));
+        NativeFiles.SyncFolder(folder);
+    }
+
+    static string Marker(string folder, string set) => Path.Combine(folder, set + MarkerSuffix);
+
+    /// <summary>The temporary file of one file of a set. Its name ends like every temporary file, so that a
+    /// start's clean-up removes it once recovery is done.</summary>
+    static string Temporary(string folder, string name) => Path.Combine(folder, "." + name + ".next" + AtomicFile.TemporarySuffix);
+}
