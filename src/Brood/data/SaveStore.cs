@@ -58,13 +58,16 @@ public sealed class SaveStore
         savedAt = null;
         try
         {
-            switch (AtomicCommit.Recover(folder, CommitSet, committedFiles))
+            switch (AtomicCommit.Recover(folder, CommitSet, committedFiles, IsWhole))
             {
                 case AtomicCommit.Outcome.Completed:
                     Log.Warning($"A save in {folder} was cut short after it was made; it has been completed.");
                     break;
                 case AtomicCommit.Outcome.RolledBack:
                     Log.Warning($"A save in {folder} was cut short before it was made; the saves before it are kept.");
+                    break;
+                case AtomicCommit.Outcome.SetAside:
+                    Log.Error($"A save in {folder} was cut short with files that cannot be read; they were moved aside and the saves before it are kept.");
                     break;
             }
         }
@@ -128,7 +131,7 @@ public sealed class SaveStore
                 ("pd", DataUtilities.Encode(playerData)),
                 ("gd", DataUtilities.Encode(gameData)),
                 (SaveTimeFileName, System.Text.Encoding.UTF8.GetBytes(SaveTime.ToJson(time))),
-            ]);
+            ], IsWhole);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -192,6 +195,30 @@ public sealed class SaveStore
         var preferences = PreferenceStore.Current;
         preferences.SetInt(LastLevelPlayedKeyPrefix + worldIndex, levelIndex);
         preferences.Save();
+    }
+
+    /// <summary>Whether the bytes are a whole file of the saves: what a commit that was cut short may put in
+    /// place of the saves only when it is.</summary>
+    static bool IsWhole(string name, byte[] content)
+    {
+        try
+        {
+            switch (name)
+            {
+                case "pd":
+                    DataUtilities.Decode<PlayerData>(content, name);
+                    return true;
+                case "gd":
+                    DataUtilities.Decode<GameData>(content, name);
+                    return true;
+                default:
+                    return SaveTime.TryParse(new System.Text.UTF8Encoding(false, true).GetString(content), out _);
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Text.DecoderFallbackException)
+        {
+            return false;
+        }
     }
 
     // Never twice the same time, nor earlier than the saves it follows (a clock set back).

@@ -8,7 +8,8 @@ namespace Brood.Storage;
 /// file (the set's name + ".commit") is written and flushed: from that moment the write counts as made. The
 /// temporary files are renamed over the old ones, the folder is flushed, and the marker goes. A start that finds
 /// the marker completes the renames; one that finds temporary files without a marker removes them, keeping
-/// every old file.
+/// every old file. A marker whose temporary files do not pass the caller's check (a disk that lost what it was
+/// told to keep, or meddling) is not followed: it and the files are moved aside and the old files stay.
 /// </summary>
 public static class AtomicCommit
 {
@@ -25,17 +26,21 @@ public static class AtomicCommit
 
         /// <summary>A write cut short before its marker was undone: the old files stay.</summary>
         RolledBack,
+
+        /// <summary>A marker whose files did not pass the check was moved aside with them: the old files stay.</summary>
+        SetAside,
     }
 
     /// <summary>Replaces the files named in <paramref name="files"/> (names within <paramref name="folder"/>)
     /// with their contents, all or none. A write cut short earlier is completed first. Errors reach the caller;
     /// an error before the marker leaves every old file as it was.</summary>
-    public static void Write(string folder, string set, IReadOnlyList<(string name, byte[] content)> files)
+    public static void Write(string folder, string set, IReadOnlyList<(string name, byte[] content)> files,
+        Func<string, byte[], bool>? isWhole = null)
     {
         var names = new string[files.Count];
         for (int i = 0; i < files.Count; i++) names[i] = files[i].name;
         Directory.CreateDirectory(folder);
-        Recover(folder, set, names);
+        Recover(folder, set, names, isWhole);
 
         // A folder in the way would stop a rename half way through the set: find it before anything counts.
         foreach (string name in names)
@@ -65,12 +70,23 @@ public static class AtomicCommit
     }
 
     /// <summary>Completes or undoes a write of the set that was cut short, as a start must before it reads the
-    /// files. Errors reach the caller (the next write or start tries again).</summary>
-    public static Outcome Recover(string folder, string set, IReadOnlyList<string> names)
+    /// files. <paramref name="isWhole"/> checks the content of each temporary file before it replaces the file of
+    /// its name. Errors reach the caller (the next write or start tries again).</summary>
+    public static Outcome Recover(string folder, string set, IReadOnlyList<string> names, Func<string, byte[], bool>? isWhole = null)
     {
         FileEntry marker = NativeFiles.Inspect(Marker(folder, set));
         if (marker.kind == EntryKind.File)
         {
+            if (isWhole != null && !TemporariesAreWhole(folder, names, isWhole))
+            {
+                foreach (string name in names)
+                {
+                    string temporary = Temporary(folder, name);
+                    if (NativeFiles.Inspect(temporary).kind == EntryKind.File) DamagedFile.MoveAside(temporary, DateTime.UtcNow);
+                }
+                DamagedFile.MoveAside(Marker(folder, set), DateTime.UtcNow);
+                return Outcome.SetAside;
+            }
             Finish(folder, set, names);
             return Outcome.Completed;
         }
@@ -84,6 +100,25 @@ public static class AtomicCommit
             any = true;
         }
         return any ? Outcome.RolledBack : Outcome.Clean;
+    }
+
+    static bool TemporariesAreWhole(string folder, IReadOnlyList<string> names, Func<string, byte[], bool> isWhole)
+    {
+        foreach (string name in names)
+        {
+            string temporary = Temporary(folder, name);
+            FileEntry entry = NativeFiles.Inspect(temporary);
+            if (entry.kind == EntryKind.Missing) continue;
+            try
+            {
+                if (entry.kind != EntryKind.File || !isWhole(name, SafeFile.ReadAllBytes(temporary))) return false;
+            }
+            catch (InvalidDataException)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     static void Finish(string folder, string set, IReadOnlyList<string> names)

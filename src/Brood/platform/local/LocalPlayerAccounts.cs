@@ -77,8 +77,8 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
                         Expired?.Invoke();
                         throw new AuthenticationException("The session has expired; sign in again.");
                     default:
-                        DeleteToken();
-                        throw new AuthenticationException("The stored session is not known to the server.");
+                        // A token the server never gave (damaged, or from a server that lost it) is kept for a look.
+                        throw new AuthenticationException("The stored session is not known to the server; " + SetTokenAside());
                 }
             }
             Complete(id, stored);
@@ -87,6 +87,13 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
         {
             SignInFailed?.Invoke(e);
             throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The server's own files failed it: to the game, a request that failed.
+            var failure = new RequestFailedException("The account server failed: " + e.Message);
+            SignInFailed?.Invoke(failure);
+            throw failure;
         }
     }
 
@@ -105,6 +112,13 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
         {
             SignInFailed?.Invoke(e);
             throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The server's own files failed it: to the game, a request that failed.
+            var failure = new RequestFailedException("The account server failed: " + e.Message);
+            SignInFailed?.Invoke(failure);
+            throw failure;
         }
     }
 
@@ -187,6 +201,21 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
         }
         SafeFile.SetAside(sessionPath, What, problem, Fallback, message => Log.Error(message));
         return null;
+    }
+
+    string SetTokenAside()
+    {
+        token = null;
+        tokenRead = true;
+        try
+        {
+            return "the session file was moved to " + DamagedFile.MoveAside(sessionPath, DateTime.UtcNow) + ".";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteToken();
+            return $"the session file could not be moved aside ({e.Message}) and was removed.";
+        }
     }
 
     void DeleteToken()
