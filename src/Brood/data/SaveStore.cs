@@ -126,12 +126,18 @@ public sealed class SaveStore
         }
         try
         {
-            AtomicCommit.Write(folder, CommitSet,
-            [
+            var files = new List<(string, byte[])>(3)
+            {
                 ("pd", DataUtilities.Encode(playerData)),
                 ("gd", DataUtilities.Encode(gameData)),
-                (SaveTimeFileName, System.Text.Encoding.UTF8.GetBytes(SaveTime.ToJson(time))),
-            ], IsWhole);
+            };
+            // The saves matter more than their time: with something in the way of the time, they go without it
+            // (and count as of unknown age, which no cloud copy replaces).
+            if (NativeFiles.Inspect(saveTimePath).kind is not (EntryKind.Folder or EntryKind.Unknown))
+            {
+                files.Add((SaveTimeFileName, System.Text.Encoding.UTF8.GetBytes(SaveTime.ToJson(time))));
+            }
+            AtomicCommit.Write(folder, CommitSet, files, IsWhole);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

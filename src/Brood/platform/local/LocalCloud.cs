@@ -137,8 +137,15 @@ public sealed class LocalCloud
             throw new AuthenticationException(
                 $"The link of game account {accountId} is damaged and no player records that account; the sign-in is refused rather than start an empty player in place of the linked one.");
         }
-        LinkGameAccount(accountId, owner);
-        Log.Warning($"The game account {accountId} is linked again to player {owner}, which records it as its own.");
+        try
+        {
+            LinkGameAccount(accountId, owner);
+            Log.Warning($"The game account {accountId} is linked again to player {owner}, which records it as its own.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The link of game account {accountId} could not be written again ({e.Message}); it signs in as player {owner}, which records it as its own.");
+        }
         return owner;
     }
 
