@@ -47,7 +47,8 @@ public static class AtomicCommit
         {
             string target = Path.Combine(folder, name);
             FileEntry entry = NativeFiles.Inspect(target);
-            if (entry.kind is EntryKind.Folder or EntryKind.Unknown)
+            // A link is replaced itself, whatever it points at.
+            if (entry.kind is EntryKind.Folder or EntryKind.Unknown && new FileInfo(target).LinkTarget == null)
             {
                 throw new IOException($"{target} cannot be replaced: it is {entry.description}.");
             }

@@ -50,6 +50,7 @@ public static class AtomicFile
     public static int RemoveLeftovers(string folder)
     {
         int removed = 0;
+        if (!Directory.Exists(folder)) return 0;
         IEnumerable<string> names;
         try
         {

@@ -102,12 +102,6 @@ public sealed class LocalCloud
 
     internal void EndSession(string token) => TryDelete(PathOf("sessions", Hash(token)));
 
-    internal string? PlayerOfGameAccount(string accountId)
-    {
-        Dictionary<string, string>? record = ReadRecord(PathOf("game-accounts", accountId), out _);
-        return record != null && record.TryGetValue("playerId", out string? id) && PlayerExists(id) ? id : null;
-    }
-
     /// <summary>
     /// The player a game-services account signs in as. An account seen for the first time gets a new player,
     /// linked to it. A link that cannot be read, or that names a player the server no longer has, is set aside
