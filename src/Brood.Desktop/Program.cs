@@ -64,7 +64,8 @@ public static class Program
         FileLogSink? file = null;
         try
         {
-            file = new FileLogSink(Path.Combine(dataDir, "brood.log"));
+            // The log of the run before stays beside it: after a crash, that is the one to look at.
+            file = new FileLogSink(Path.Combine(dataDir, "brood.log"), Path.Combine(dataDir, "brood.prev.log"));
             Log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

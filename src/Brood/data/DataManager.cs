@@ -64,10 +64,11 @@ public class DataManager : Singleton<DataManager>
     /// <summary>Loads the player data ("/pd", or a new player), the game data (the built-in "gd" with the results
     /// saved in "/gd" laid over it) and the shop catalog (always the built-in "shopCatalog"). A save file that
     /// cannot be read is moved aside with an error in the log, and the game goes on as if it were missing.
-    /// Nothing is written here.</summary>
+    /// Before reading, a save cut short by a crash is completed or undone (<see cref="SaveStore.Open"/>); no save
+    /// is written here.</summary>
     public void Load()
     {
-        saves.UseFolder(Application.persistentDataPath);
+        saves.Open(Application.persistentDataPath);
 
         if (!saves.TryReadPlayerData(out playerData))
         {
@@ -210,12 +211,75 @@ public class DataManager : Singleton<DataManager>
         return shopCatalog.ResourcePathForItem(itemId);
     }
 
-    /// <summary>Replaces the whole player data (with the cloud's copy) and saves it locally.</summary>
+    /// <summary>Replaces the whole player data (with the cloud's copy) and saves it locally. An experience level
+    /// out of range is brought into range.</summary>
     public void OverridePlayerData(PlayerData data)
     {
         EnsureLoaded();
+        data.level = data.level.Clamped();
         playerData = data;
         SavePlayerInfo(false);
+    }
+
+    /// <summary>Whether the data in memory is that of a new game: a new player and no level played. Replacing it
+    /// loses nothing the player made.</summary>
+    public bool holdsNewGame
+    {
+        get
+        {
+            EnsureLoaded();
+            if (DataJson.ToJson(playerData) != DataJson.ToJson(PlayerData.Initialize())) return false;
+            foreach (var world in gameData.worlds)
+            {
+                foreach (var level in world.levels)
+                {
+                    if (level.cookies != 0 || level.isCompleted || level.gemIsTaken) return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Puts a cloud copy in place of the local progress: the local save files are first copied aside (so what they
+    /// hold stays at hand), then the player data is replaced and the cloud's level results go onto the local
+    /// levels as <see cref="OverrideGameData"/> puts them, and both are saved locally in one step, marked with the
+    /// cloud copy's save time. Nothing is uploaded. False, with nothing changed, when the local saves could not
+    /// be copied aside or the cloud's game data lacks one of the game's worlds.
+    /// </summary>
+    public bool RestoreFromCloud(PlayerData cloudPlayer, GameDataSimplified? cloudGame, DateTime? cloudSavedAt)
+    {
+        EnsureLoaded();
+        if (cloudGame != null)
+        {
+            foreach (var world in gameData.worlds)
+            {
+                if (world.index < 0 || world.index >= cloudGame.worlds.Count) return false;
+            }
+        }
+        if (!saves.CopyAside("before-cloud", out List<string> copies))
+        {
+            Log.Error("The local saves could not be copied aside; they are kept and the cloud copy is not used.");
+            return false;
+        }
+        if (copies.Count > 0)
+        {
+            Log.Info("The local saves were copied to " + string.Join(", ", copies) + " before the cloud copy replaced them.");
+        }
+
+        cloudPlayer.level = cloudPlayer.level.Clamped();
+        playerData = cloudPlayer;
+        Log.Info("Saving playerData. On cloud? False");
+        if (cloudGame != null)
+        {
+            foreach (var world in gameData.worlds)
+            {
+                TakeResults(world, cloudGame.worlds[world.index].levels);
+            }
+            Log.Info("Saving gameData. On cloud? False");
+        }
+        saves.Commit(playerData, gameData, cloudSavedAt);
+        return true;
     }
 
     /// <summary>Puts the cloud's level results onto the local levels, world by world by position; a level the
@@ -304,24 +368,26 @@ public class DataManager : Singleton<DataManager>
         return clone ? level.Clone() : level;
     }
 
-    /// <summary>Writes "/gd"; with cloud also uploads the cleaned compact game data.</summary>
+    /// <summary>Writes "/gd" (with "/pd", as one: the two always come from the same save); with cloud also uploads
+    /// the cleaned compact game data.</summary>
     public void SaveGame(bool saveOnCloud = false)
     {
         EnsureLoaded();
         Log.Info("Saving gameData. On cloud? " + saveOnCloud);
-        saves.WriteGameData(gameData);
+        saves.Commit(playerData, gameData);
         if (saveOnCloud)
         {
             CloudServicesManager.Instance?.UploadGameData(gameData.simplified.Clean());
         }
     }
 
-    /// <summary>Writes "/pd"; with cloud also uploads the player data and reports the leaderboard score.</summary>
+    /// <summary>Writes "/pd" (with "/gd", as one); with cloud also uploads the player data and reports the
+    /// leaderboard score.</summary>
     public void SavePlayerInfo(bool saveOnCloud = false)
     {
         EnsureLoaded();
         Log.Info("Saving playerData. On cloud? " + saveOnCloud);
-        saves.WritePlayerData(playerData);
+        saves.Commit(playerData, gameData);
         if (saveOnCloud)
         {
             CloudServicesManager.Instance?.UploadPlayerData(playerData.Copy());
@@ -329,13 +395,12 @@ public class DataManager : Singleton<DataManager>
         }
     }
 
-    /// <summary>Writes "/pd" then "/gd"; with cloud also uploads both in one go and reports the score.</summary>
+    /// <summary>Writes "/pd" and "/gd" as one; with cloud also uploads both in one go and reports the score.</summary>
     public void SaveAll(bool saveOnCloud = false)
     {
         EnsureLoaded();
         Log.Info("Saving all data. On cloud? " + saveOnCloud);
-        saves.WritePlayerData(playerData);
-        saves.WriteGameData(gameData);
+        saves.Commit(playerData, gameData);
         if (saveOnCloud)
         {
             CloudServicesManager.Instance?.UploadAllData(playerData.Copy(), gameData.simplified.Clean());

@@ -11,9 +11,8 @@ internal static class CloudRecords
     {
         player = default;
         if (!TryRead(text, out player, out problem)) return false;
-        PlayerLevel l = player.level;
         problem =
-            l.level < 1 || l.length < 1 || l.reward < 0 || !float.IsFinite(l.progress) || l.progress < 0f ? "level out of range"
+            !player.level.IsValid() ? "level out of range"
             : player.gems < 0 || player.coinsSinceBeginning < 0 || player.coinsSpentSinceBeginning < 0 ? "a count is negative"
             : player.ownedItemsId == null || player.ownedItemsId.Contains(null!) ? "owned items missing"
             : player.materialInUse == null || player.hatInUse == null ? "items in use missing"
@@ -37,6 +36,38 @@ internal static class CloudRecords
         }
         return problem == null;
     }
+
+    /// <summary>Whether a cloud copy saved at <paramref name="cloudSavedAt"/> may replace the local progress, and
+    /// why (for the log). Only a new game or saves shown to be older give way: saves of unknown age, or a cloud
+    /// copy of unknown age, keep the local progress.</summary>
+    public static bool CloudCopyWins(bool localIsNewGame, DateTime? localSavedAt, DateTime? cloudSavedAt, out string why)
+    {
+        string cloudTime = cloudSavedAt is { } c ? "saved " + Stamp(c) : "of unknown age";
+        if (localIsNewGame)
+        {
+            why = $"the local saves hold a new game and the cloud copy ({cloudTime}) holds progress";
+            return true;
+        }
+        if (localSavedAt is not { } local)
+        {
+            why = $"they carry no save time, so the cloud copy ({cloudTime}) is not known to be newer";
+            return false;
+        }
+        if (cloudSavedAt is not { } cloud)
+        {
+            why = $"the cloud copy carries no save time, so it is not known to be newer than the local saves (saved {Stamp(local)})";
+            return false;
+        }
+        if (cloud > local)
+        {
+            why = $"the cloud copy (saved {Stamp(cloud)}) is newer than the local saves (saved {Stamp(local)})";
+            return true;
+        }
+        why = $"they were saved {Stamp(local)}, not before the cloud copy (saved {Stamp(cloud)})";
+        return false;
+    }
+
+    static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm:ss.fff 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
 
     static bool TryRead<T>(string text, out T value, out string? problem) where T : new()
     {

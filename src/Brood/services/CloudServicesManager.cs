@@ -16,9 +16,13 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
 {
     public const string PlayerDataKey = "playerData";
     public const string GameDataKey = "gameData";
+
+    /// <summary>The cloud key of the time of the save an upload comes from (<see cref="SaveTime"/>); a restore
+    /// compares it with the local saves' own.</summary>
+    public const string SaveTimeKey = "saveTime";
     public const string LoadingIndicatorResource = "Loading Canvas";
 
-    static readonly string[] cloudKeys = [PlayerDataKey, GameDataKey];
+    static readonly string[] cloudKeys = [PlayerDataKey, GameDataKey, SaveTimeKey];
 
     IPlayerAccounts? subscribed;
 
@@ -89,7 +93,12 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
     }
 
     // The texts were made when the save started; a failed upload is not retried, the next save sends it whole.
-    static void Upload(Dictionary<string, string> map) => MainThread.Forget(OutsideServices.cloudSave.SaveAsync(map));
+    // The time of the save that started it goes last, so an upload cut short never looks newer than it is.
+    static void Upload(Dictionary<string, string> map)
+    {
+        if (DataManager.Instance?.saves.savedAt is { } savedAt) map[SaveTimeKey] = SaveTime.ToJson(savedAt);
+        MainThread.Forget(OutsideServices.cloudSave.SaveAsync(map));
+    }
 
     static Task Start(Func<Task> routine)
     {
@@ -203,8 +212,10 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
         await finished.WaitAsync();
     }
 
-    /// <summary>The cloud progress replaces the local one. Both values are read and checked before anything
-    /// changes, so a damaged cloud copy leaves the local progress as it was. Restoring never uploads.</summary>
+    /// <summary>The cloud progress replaces the local one, when the local one is a new game or older than the cloud
+    /// copy by the save times both carry; the log says which copy is kept and why. Both values are read and checked
+    /// before anything changes, so a damaged cloud copy leaves the local progress as it was; the local saves are
+    /// copied aside before they are replaced. Restoring never uploads.</summary>
     async Task OverrideAllLocalData()
     {
         Log.Info("Overriding local data...");
@@ -244,8 +255,15 @@ public class CloudServicesManager : Singleton<CloudServicesManager>
                           localWorlds + "); the local progress is kept.");
                 return;
             }
-            data.OverridePlayerData(player);
-            if (game != null) data.OverrideGameData(game);
+            DateTime? cloudSavedAt = cloud.TryGetValue(SaveTimeKey, out string? timeText) &&
+                                     SaveTime.TryParse(timeText, out DateTime time) ? time : null;
+            if (!CloudRecords.CloudCopyWins(data.holdsNewGame, data.saves.savedAt, cloudSavedAt, out string why))
+            {
+                Log.Info("The local saves are kept: " + why + ".");
+                return;
+            }
+            Log.Info("The cloud copy replaces the local saves: " + why + ".");
+            data.RestoreFromCloud(player, game, cloudSavedAt);
         }
         catch (Exception e)
         {

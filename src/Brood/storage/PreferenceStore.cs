@@ -5,8 +5,9 @@ namespace Brood.Storage;
 
 /// <summary>Small settings that outlive a run: integer, float and text values by key, kept in memory and
 /// written to one JSON file by <see cref="Save"/>. A key holds one value of one kind; asking for it as another
-/// kind gives the default. A file that cannot be read is moved aside and the store starts empty; a write that
-/// fails is logged and the values stay in memory for the next one, so a settings file never stops play.</summary>
+/// kind gives the default. A file that cannot be read is moved aside and the store starts empty (one that can be
+/// neither read nor moved is never written over); a write that fails is logged and the values stay in memory for
+/// the next one, so a settings file never stops play.</summary>
 public sealed class PreferenceStore
 {
     private enum Kind
@@ -50,6 +51,10 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Action<string>? logError;
 
+    // Set when the file could be neither read nor moved aside: it may hold the player's settings.
+    private bool keepFile;
+    private bool keepFileReported;
+
     public string FilePath { get; }
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>; problems are reported through
@@ -90,6 +95,15 @@ public sealed class PreferenceStore
     /// file; the values are kept and the next save writes them all again.</summary>
     public void Save()
     {
+        if (keepFile)
+        {
+            if (!keepFileReported)
+            {
+                keepFileReported = true;
+                logError?.Invoke($"The preferences file {FilePath} is not written this run: it could not be read and may hold settings; the settings are kept in memory.");
+            }
+            return;
+        }
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -106,6 +120,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             logError?.Invoke($"The preferences file {FilePath} could not be written ({e.Message}); the settings are kept for the next save.");
+            SaveNotice.Report(Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? FilePath);
         }
     }
 
@@ -136,19 +151,26 @@ public sealed class PreferenceStore
 
     private void Read()
     {
-        if (!File.Exists(FilePath))
+        const string What = "The preferences file";
+        const string Fallback = "the preferences start empty";
+        switch (SafeFile.Read(FilePath, What, Fallback, logError, out byte[] content))
         {
-            return;
+            case FileState.Read:
+                break;
+            case FileState.Stuck:
+                keepFile = true;
+                return;
+            default:
+                return;
         }
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            Parse(content);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException
-            or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException)
         {
             entries.Clear();
-            logError?.Invoke(DamagedFile.SetAside(FilePath, "The preferences file", e.Message, "the preferences start empty"));
+            keepFile = SafeFile.SetAside(FilePath, What, e.Message, Fallback, logError) == FileState.Stuck;
         }
     }
 

@@ -72,16 +72,39 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends every entry to a file, flushing each line so a crash keeps the log.</summary>
+/// <summary>Writes every entry to a new log file, flushing each line so a crash keeps the log.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
 
-    public FileLogSink(string path)
+    /// <summary>Starts a new log at <paramref name="path"/>. What was there (the log of the run before) is first
+    /// renamed to <paramref name="previousPath"/>, replacing the one before it, or removed when no previous path
+    /// is given. The log is always a file created here: a link found at the path is moved away like the rest,
+    /// never written through. When the old log cannot be moved away it is left as it is, and the error
+    /// (an <see cref="IOException"/>) reaches the caller.</summary>
+    public FileLogSink(string path, string? previousPath = null)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (Exists(full))
+        {
+            try
+            {
+                // A rename moves the entry itself: a link is moved as a link, its target untouched.
+                if (previousPath != null) File.Move(full, Path.GetFullPath(previousPath), overwrite: true);
+                else File.Delete(full);
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                throw new IOException($"The log {full} could not be moved away: {e.Message}", e);
+            }
+        }
+        // Created new, or not at all: whatever appeared at the path meanwhile is not opened.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read };
+        writer = new StreamWriter(new FileStream(full, options)) { AutoFlush = true };
     }
+
+    static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     public void Write(in LogEntry entry) => writer.WriteLine(entry.ToString());
 

@@ -12,12 +12,14 @@ internal sealed class DataManagerFixture : IDisposable
     public readonly TempFolder folder;
     public readonly HeadlessGame headless;
 
-    public DataManagerFixture(string? gameDataJson = null, TempFolder? reuse = null)
+    /// <param name="setUp">Runs at every start, before any manager is used.</param>
+    public DataManagerFixture(string? gameDataJson = null, TempFolder? reuse = null, Action? setUp = null)
     {
         folder = reuse ?? new TempFolder();
         headless = new HeadlessGame(1.0 / 60.0, dataFolder: folder.Path, setUp: _ =>
         {
             if (gameDataJson is not null) Resources.RegisterText(DataManager.GameDataResource, gameDataJson);
+            setUp?.Invoke();
         });
     }
 

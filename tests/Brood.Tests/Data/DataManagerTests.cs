@@ -53,7 +53,7 @@ public class DataManagerTests
             "Saving all data. On cloud? True",
             "Not signed in. Cannot save data to the cloud",
         ], fixture.Messages(LogLevel.Info).Where(m => !m.StartsWith("[Singleton")));
-        Assert.Equal(["gd", "pd"], fixture.folder.Names());
+        Assert.Equal(["gd", "pd", SaveStore.SaveTimeFileName], fixture.folder.Names());
         Assert.Empty(fixture.Messages(LogLevel.Error));
     }
 
@@ -255,18 +255,26 @@ public class DataManagerTests
     {
         using var fixture = new DataManagerFixture(ThreeLevels);
         var data = fixture.Loaded();
+        data.SaveAll(false);
+        string playerBefore = File.ReadAllText(data.saves.playerDataPath);
+        File.Delete(data.saves.gameDataPath);
         Directory.CreateDirectory(data.saves.gameDataPath);
         File.WriteAllText(Path.Combine(data.saves.gameDataPath, "in the way"), "");
 
         data.AddCoins(4);
         data.SaveAll(false);
 
-        var error = Assert.Single(fixture.Messages(LogLevel.Error));
-        Assert.Contains(data.saves.gameDataPath, error);
-        Assert.Equal(4, DataUtilities.LoadBinaryFormat64<PlayerData>(data.saves.playerDataPath).coins);
+        // The two files are saved as one: neither is, and the player is told once that nothing can be saved.
+        var errors = fixture.Messages(LogLevel.Error);
+        Assert.All(errors, e => Assert.Contains(data.saves.gameDataPath, e));
+        Assert.Equal(2, errors.Length);
+        Assert.Equal(playerBefore, File.ReadAllText(data.saves.playerDataPath));
+        Assert.Single(fixture.Messages(LogLevel.Warning), m => m == SaveNotice.message);
+        Assert.Equal(4, data.playerData.coins);
 
         Directory.Delete(data.saves.gameDataPath, recursive: true);
         data.SaveAll(false);
+        Assert.Equal(4, DataUtilities.LoadBinaryFormat64<PlayerData>(data.saves.playerDataPath).coins);
         Assert.Equal(3, DataUtilities.LoadBinaryFormat64<GameData>(data.saves.gameDataPath).worlds[0].levels.Count);
     }
 

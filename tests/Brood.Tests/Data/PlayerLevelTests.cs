@@ -73,3 +73,46 @@ public class PlayerLevelTests
 #pragma warning restore CS1718
     }
 }
+
+public class AbsurdPlayerLevelTests
+{
+    public static TheoryData<PlayerLevel, float> Absurd => new()
+    {
+        // What a damaged save or a crafted cloud copy may hold, and what a finish may add.
+        { new PlayerLevel(1, 1, 1e20f, 10), 2f },
+        { new PlayerLevel(1, 1, float.PositiveInfinity, 10), 2f },
+        { new PlayerLevel(1, 1, float.NaN, 10), 2f },
+        { new PlayerLevel(1, 1, -5f, 10), 2f },
+        { new PlayerLevel(int.MaxValue, int.MaxValue, 3f, int.MaxValue), 2f },
+        { new PlayerLevel(-4, 0, 0f, -10), 2f },
+        { new PlayerLevel(3, 3, 0f, 30), 1e20f },
+        { new PlayerLevel(3, 3, 0f, 30), float.PositiveInfinity },
+        { new PlayerLevel(3, 3, 0f, 30), float.MaxValue },
+        { new PlayerLevel(3, 3, 1f, 30), float.NaN },
+        { new PlayerLevel(3, 3, 1f, 30), -100f },
+        { new PlayerLevel(PlayerLevel.MaxLevel, PlayerLevel.MaxLevel, PlayerLevel.MaxLevel, 10 * PlayerLevel.MaxLevel), 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Absurd))]
+    public void AnyFloatEndsInARangeAndTheCarryingStops(PlayerLevel start, float raw)
+    {
+        var value = start;
+        value.AddRawProgress(raw, out int coins);
+
+        Assert.True(value.IsValid(), $"{start} + {raw} became {value}");
+        Assert.InRange(coins, 0, 10 * PlayerLevel.MaxLevel * (PlayerLevel.MaxLevel + 1) / 2);
+        Assert.True(value.level >= start.Clamped().level);
+        if (!(raw > 0f)) Assert.Equal(start.Clamped(), value);
+    }
+
+    [Fact]
+    public void ClampingKeepsWhatIsInRangeAndBringsTheRestToItsBounds()
+    {
+        Assert.Equal(new PlayerLevel(4, 4, 2.5f, 40), new PlayerLevel(4, 4, 2.5f, 40).Clamped());
+        Assert.Equal(new PlayerLevel(1, 1, 1f, 10), new PlayerLevel(1, 1, 1e20f, 10).Clamped());
+        Assert.Equal(new PlayerLevel(1, 1, 0f, 10), new PlayerLevel(0, -3, float.NaN, -1).Clamped());
+        Assert.Equal(new PlayerLevel(PlayerLevel.MaxLevel, PlayerLevel.MaxLevel, 0f, 10 * PlayerLevel.MaxLevel),
+            new PlayerLevel(int.MaxValue, int.MaxValue, 0f, int.MaxValue).Clamped());
+    }
+}

@@ -1,11 +1,15 @@
 using System.Text.Json;
+using Brood.Storage;
+using Nest.Core;
 
 namespace Brood.Platform.Local;
 
 /// <summary>
 /// Player accounts kept by the local cloud. The session token lives in the data folder (readable by its
-/// owner only) and is renewed at every sign-in; a token the server no longer honours raises the
-/// session-expired event and is removed, so the next start signs in afresh.
+/// owner only) and is renewed at every sign-in: the new session is stored, flushed, before the old one ends, so
+/// that a crash at any moment leaves a stored session the server honours. A token the server no longer honours
+/// raises the session-expired event and is removed, so the next start signs in afresh; a session file that
+/// cannot be read is set aside like any damaged file.
 /// </summary>
 public sealed class LocalPlayerAccounts : IPlayerAccounts
 {
@@ -15,9 +19,15 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
     public TimeSpan sessionLifetime = TimeSpan.FromDays(365);
 
     readonly LocalCloud cloud;
+    readonly string dataFolder;
     readonly string sessionPath;
     bool initialized;
     string? playerId;
+
+    // The stored token, read once a run: the file is looked at on every question, and a damaged or unreadable
+    // one is reported once.
+    string? token;
+    bool tokenRead;
 
     public event Action? SignedIn;
     public event Action<Exception>? SignInFailed;
@@ -27,6 +37,7 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
     public LocalPlayerAccounts(LocalCloud cloud, string dataFolder, float delaySeconds = 0.3f)
     {
         this.cloud = cloud;
+        this.dataFolder = dataFolder;
         sessionPath = Path.Combine(dataFolder, SessionFileName);
         faults = new ServiceFaults(delaySeconds);
     }
@@ -47,36 +58,42 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
         try
         {
             await faults.Pass("SignInAnonymously", m => new RequestFailedException(m));
-            string? token = ReadToken();
+            string? stored = ReadToken();
             string id;
-            if (token == null)
+            if (stored == null)
             {
                 id = cloud.CreatePlayer();
             }
             else
             {
-                switch (cloud.CheckSession(token, out string? known))
+                switch (cloud.CheckSession(stored, out string? known))
                 {
                     case LocalCloud.SessionState.Valid:
                         id = known!;
-                        cloud.EndSession(token);
                         break;
                     case LocalCloud.SessionState.Expired:
-                        cloud.EndSession(token);
+                        cloud.EndSession(stored);
                         DeleteToken();
                         Expired?.Invoke();
                         throw new AuthenticationException("The session has expired; sign in again.");
                     default:
-                        DeleteToken();
-                        throw new AuthenticationException("The stored session is not known to the server.");
+                        // A token the server never gave (damaged, or from a server that lost it) is kept for a look.
+                        throw new AuthenticationException("The stored session is not known to the server; " + SetTokenAside());
                 }
             }
-            Complete(id);
+            Complete(id, stored);
         }
         catch (Exception e) when (e is AuthenticationException or RequestFailedException)
         {
             SignInFailed?.Invoke(e);
             throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The server's own files failed it: to the game, a request that failed.
+            var failure = new RequestFailedException("The account server failed: " + e.Message);
+            SignInFailed?.Invoke(failure);
+            throw failure;
         }
     }
 
@@ -88,20 +105,20 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
             await faults.Pass("SignInWithGameServices", m => new RequestFailedException(m));
             string? account = string.IsNullOrEmpty(accessCode) ? null : cloud.RedeemAccessCode(accessCode);
             if (account == null) throw new AuthenticationException("The access code is not valid or was already used.");
-            string? id = cloud.PlayerOfGameAccount(account);
-            if (id == null)
-            {
-                id = cloud.CreatePlayer();
-                cloud.LinkGameAccount(account, id);
-            }
-            string? old = ReadToken();
-            if (old != null) cloud.EndSession(old);
-            Complete(id);
+            string id = cloud.PlayerForGameAccount(account);
+            Complete(id, ReadToken());
         }
         catch (Exception e) when (e is AuthenticationException or RequestFailedException)
         {
             SignInFailed?.Invoke(e);
             throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The server's own files failed it: to the game, a request that failed.
+            var failure = new RequestFailedException("The account server failed: " + e.Message);
+            SignInFailed?.Invoke(failure);
+            throw failure;
         }
     }
 
@@ -112,13 +129,40 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
         SignedOut?.Invoke();
     }
 
-    void Complete(string id)
+    /// <summary>Signs the player in with a new session. The old session ends only once the new one is stored;
+    /// when it cannot be stored the new one ends instead, and the stored one stays the device's.</summary>
+    void Complete(string id, string? oldToken)
     {
-        string token = cloud.NewSession(id, sessionLifetime);
-        var record = new Dictionary<string, string> { ["playerId"] = id, ["sessionToken"] = token };
-        AtomicText.Write(sessionPath, JsonSerializer.Serialize(record), ownerOnly: true);
+        string newToken = cloud.NewSession(id, sessionLifetime);
+        if (StoreToken(id, newToken, oldToken != null))
+        {
+            if (oldToken != null) cloud.EndSession(oldToken);
+            token = newToken;
+        }
+        else
+        {
+            cloud.EndSession(newToken);
+        }
         playerId = id;
         SignedIn?.Invoke();
+    }
+
+    bool StoreToken(string id, string newToken, bool hasOld)
+    {
+        var record = new Dictionary<string, string> { ["playerId"] = id, ["sessionToken"] = newToken };
+        try
+        {
+            if (faults.Fails("StoreSession", out Exception? error)) throw error ?? new IOException("StoreSession failed (injected).");
+            AtomicText.Write(sessionPath, JsonSerializer.Serialize(record), ownerOnly: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The session file {sessionPath} could not be written ({e.Message}); " +
+                      (hasOld ? "the session stored before stays in use." : "the player is signed in for this run only."));
+            SaveNotice.Report(dataFolder);
+            return false;
+        }
     }
 
     void RequireInitialized()
@@ -128,26 +172,56 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
 
     string? ReadToken()
     {
-        string? text;
-        try
+        if (!tokenRead)
         {
-            text = AtomicText.Read(sessionPath);
+            token = ReadStoredToken();
+            tokenRead = true;
         }
-        catch (IOException)
+        return token;
+    }
+
+    string? ReadStoredToken()
+    {
+        const string What = "The session file";
+        const string Fallback = "the player signs in afresh";
+        if (SafeFile.Read(sessionPath, What, Fallback, message => Log.Error(message), out byte[] content) != FileState.Read)
         {
             return null;
         }
-        if (text == null) return null;
+        string? problem;
         try
         {
-            var record = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-            return record != null && record.TryGetValue("sessionToken", out string? t) && LocalCloud.IsValidId(t) ? t : null;
+            var record = JsonSerializer.Deserialize<Dictionary<string, string>>(content);
+            if (record != null && record.TryGetValue("sessionToken", out string? t) && LocalCloud.IsValidId(t)) return t;
+            problem = "no session token";
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            return null;
+            problem = e.Message;
+        }
+        SafeFile.SetAside(sessionPath, What, problem, Fallback, message => Log.Error(message));
+        return null;
+    }
+
+    string SetTokenAside()
+    {
+        token = null;
+        tokenRead = true;
+        try
+        {
+            return "the session file was moved to " + DamagedFile.MoveAside(sessionPath, DateTime.UtcNow) + ".";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteToken();
+            return $"the session file could not be moved aside ({e.Message}) and was removed.";
         }
     }
 
-    void DeleteToken() => LocalCloud.TryDelete(sessionPath);
+    void DeleteToken()
+    {
+        LocalCloud.TryDelete(sessionPath);
+        token = null;
+        tokenRead = true;
+    }
 }
