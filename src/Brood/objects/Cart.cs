@@ -15,6 +15,9 @@ public sealed class Cart : Script, IDebugLineSource
     /// <summary>How far the lane is drawn in the debug views when no ground ends it first.</summary>
     const float MaxLaneLength = 40f;
 
+    /// <summary>The colour of the lanes in the debug views.</summary>
+    public static readonly Color laneColor = new(1f, 0.5f, 0.1f);
+
     public GameObject? barrelTemplate;
     public float timeInterval = 1f;
     public bool ignoreStoppedBarrels;
@@ -69,7 +72,7 @@ public sealed class Cart : Script, IDebugLineSource
     public void AppendDebugLines(DebugView view, List<DebugLines.Segment> lines)
     {
         if (!laneKnown) FindLane();
-        var lane = new Color(1f, 0.5f, 0.1f);
+        Color lane = laneColor;
         Vector3 lift = new(0f, 0.05f, 0f);
         DebugLines.Arrow(lines, laneStart + lift, laneEnd + lift, lane, 0.35f);
         // The lane is as wide as a barrel is long.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Cameras;
+using Brood.Characters;
 using Brood.Core;
 using Nest.Core;
 using Nest.Navigation;
@@ -15,7 +16,8 @@ namespace Brood.Objects;
 /// </summary>
 public sealed class NavAgentKiller : Script, IDebugLineSource
 {
-    static readonly Color HoleColor = new(1f, 0.1f, 0.6f);
+    /// <summary>The colour of the volume in the navigation debug view.</summary>
+    public static readonly Color holeColor = new(1f, 0.1f, 0.6f);
 
     BoxCollider? volume;
 
@@ -42,8 +44,28 @@ public sealed class NavAgentKiller : Script, IDebugLineSource
             body.AddTorque(Randomness.insideUnitSphere);
         }
         chick.GetComponentInChildren<ParticleSystem>()?.Stop();
+        // A revive brings the chick back where it last stood, which may be just inside this volume.
+        ChickFollower? follower = chick.GetComponent<ChickFollower>();
+        if (follower != null) follower.lastSafePosition = OutsideOf(follower.lastSafePosition, 0.3f);
         FindObjectOfType<ShowcaseCamera>()?.Show(chick, ShowcasePath.Circular, -1f);
         GameManager.Instance?.CharacterDied(chick);
+    }
+
+    /// <summary>The point, or when it lies inside the volume (widened by <paramref name="margin"/>) the nearest point
+    /// beyond its nearest side.</summary>
+    Vector3 OutsideOf(Vector3 point, float margin)
+    {
+        if (volume == null) return point;
+        Transform t = volume.transform;
+        Vector3 half = Vector3.Abs(volume.size * t.lossyScale * 0.5f) + new Vector3(margin);
+        Vector3 centre = t.TransformPoint(volume.center);
+        Quaternion inverse = Quaternion.Inverse(t.rotation);
+        Vector3 local = Vector3.Transform(point - centre, inverse);
+        float outX = half.X - MathF.Abs(local.X), outZ = half.Z - MathF.Abs(local.Z);
+        if (outX <= 0f || outZ <= 0f || MathF.Abs(local.Y) > half.Y) return point;
+        if (outX < outZ) local.X = MathF.CopySign(half.X, local.X);
+        else local.Z = MathF.CopySign(half.Z, local.Z);
+        return centre + Vector3.Transform(local, t.rotation);
     }
 
     /// <summary>The navigation view shows the volume as the hole it is: its box, crossed on top.</summary>
@@ -54,10 +76,10 @@ public sealed class NavAgentKiller : Script, IDebugLineSource
         Vector3 half = Vector3.Abs(volume.size * t.lossyScale * 0.5f);
         Vector3 centre = t.TransformPoint(volume.center);
         Quaternion r = t.rotation;
-        DebugLines.Box(lines, centre, r, half, HoleColor);
+        DebugLines.Box(lines, centre, r, half, holeColor);
         lines.Add(new DebugLines.Segment(centre + Vector3.Transform(new Vector3(-half.X, half.Y, -half.Z), r),
-            centre + Vector3.Transform(new Vector3(half.X, half.Y, half.Z), r), HoleColor));
+            centre + Vector3.Transform(new Vector3(half.X, half.Y, half.Z), r), holeColor));
         lines.Add(new DebugLines.Segment(centre + Vector3.Transform(new Vector3(half.X, half.Y, -half.Z), r),
-            centre + Vector3.Transform(new Vector3(-half.X, half.Y, half.Z), r), HoleColor));
+            centre + Vector3.Transform(new Vector3(-half.X, half.Y, half.Z), r), holeColor));
     }
 }

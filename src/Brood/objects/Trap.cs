@@ -66,7 +66,6 @@ public sealed class Trap : Script
         GetComponent<ImpulseSource>()?.GenerateImpulse();
         // The jaws snap at her whatever their state.
         animator?.SetTrigger("Snap");
-        GetComponent<AudioSource>()?.Play();
         bool survived = GameManager.Instance?.levelRules?.RemovePoint() ?? true;
         if (survived)
         {
@@ -77,6 +76,8 @@ public sealed class Trap : Script
         {
             Fling(hen, player);
         }
+        // After a death's jingle has hushed the scene, so the snap is still heard.
+        GetComponent<AudioSource>()?.Play();
         onStrike.Invoke();
     }
 

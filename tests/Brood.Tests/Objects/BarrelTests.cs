@@ -195,4 +195,36 @@ public class BarrelTests
         play.host.Advance(0.5);
         Assert.True(barrel.transform.position.Z < after.Z - 0.4f);
     }
+
+    [Fact]
+    public void A_chick_run_over_by_a_barrel_comes_back_with_the_revive()
+    {
+        using HazardPlay play = Lane("""{ "timeInterval": 30 }""", """{ "type": "chick", "at": [2, 5] }""", hen: [4.5f, 5]);
+        GameObject chick = play.chicks[0];
+        bool? offeredFree = null;
+        play.rules.reviveOffered += free => offeredFree = free;
+        play.host.Step();
+        play.host.Press(KeyCode.E);
+        Vector3 stood = chick.transform.position;
+        play.host.WaitUntil(() => chick.transform.localScale.Y < 0.1f, 10, "the barrel never ran the chick over");
+        Assert.True(offeredFree);
+        Assert.True(play.hud.oneMoreChancePanel!.activeSelf);
+
+        play.host.Advance(1); // the player takes the offer as the barrel rolls away
+        play.rules.OneMoreTime();
+        play.host.Step();
+        Assert.False(play.rules.isDead);
+        Assert.True(play.rules.hasRevived);
+        Assert.False(play.showing);
+        Assert.Equal(Vector3.One, chick.transform.localScale);
+        Assert.True(chick.GetComponent<NavMeshAgent>()!.enabled);
+        Assert.True(chick.GetComponent<CapsuleCollider>()!.enabled);
+        Assert.True(chick.GetComponent<Animator>()!.enabled);
+        Assert.True(Vector3.Distance(stood, chick.transform.position) < 0.2f, $"back where it stood, not at {chick.transform.position}");
+
+        // It follows the hen again once she calls.
+        play.host.Press(KeyCode.E);
+        play.host.Advance(2);
+        Assert.True(Vector3.Distance(chick.transform.position, play.hen.transform.position) < 1.2f);
+    }
 }

@@ -23,7 +23,7 @@ internal sealed class HazardPlay : IDisposable
 
     /// <param name="tiles">The map, farthest row first (as in a level file).</param>
     /// <param name="objects">The level's objects after the hen and the exit, as JSON entries.</param>
-    public HazardPlay(string[] tiles, float[] hen, string objects = "", string wiring = "", bool adFree = true)
+    public HazardPlay(string[] tiles, float[] hen, string objects = "", string wiring = "", string tuning = "{}", bool adFree = true)
     {
         headless = new HeadlessGame(content: GameContent.Play, setUp: _ => OutsideServices.options = new ServiceOptions { adFree = adFree });
         string rows = string.Join(",", tiles.Select(t => "\"" + t + "\""));
@@ -32,7 +32,7 @@ internal sealed class HazardPlay : IDisposable
         { "name": "Hazards", "world": 99, "index": 0, "tiles": [{{rows}}],
           "objects": [ { "type": "hen", "at": [{{hen[0]}}, {{hen[1]}}] }, { "type": "exit", "at": [{{width - 1}}, {{tiles.Length - 1}}] }
                        {{(objects.Length > 0 ? "," + objects : "")}} ],
-          "wiring": [ {{wiring}} ] }
+          "wiring": [ {{wiring}} ], "tuning": {{tuning}} }
         """;
         level = LevelFormat.Parse(json, "hazards");
         host.LoadScene("hazards", _ => LevelBuilder.Build(level));
