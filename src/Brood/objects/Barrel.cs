@@ -86,6 +86,8 @@ public sealed class Barrel : Script, IDebugLineSource
         if (body == null) return;
         steps++;
         lastVelocity = body.velocity;
+        // The dust rises behind the barrel where it meets the ground, however the barrel has turned.
+        if (dust != null) dust.transform.position = transform.position - direction * 0.2f - new Vector3(0f, 0.22f, 0f);
         if (!isStopped)
         {
             body.AddForce(direction);
@@ -228,6 +230,7 @@ public sealed class Barrel : Script, IDebugLineSource
     {
         if (view != DebugView.Physics) return;
         Vector3 from = transform.position;
-        DebugLines.Arrow(lines, from, from + direction * ClearAhead, isStopped ? new Color(1f, 0.2f, 0.2f) : new Color(0.3f, 1f, 0.4f));
+        // The metre it looks ahead of itself: white while it rolls, red while it waits for the way to clear.
+        DebugLines.Arrow(lines, from, from + direction * ClearAhead, isStopped ? new Color(1f, 0.15f, 0.3f) : Color.white);
     }
 }

@@ -146,12 +146,14 @@ public static class LevelHazards
         GameObject model = NestObject.Instantiate(Models.Template(Models.Bridge), bridge.transform);
         model.name = "Model";
         model.transform.localScale = new Vector3(1f, 1f, length / BridgeModelLength);
+        // The planks lie on the banks' grass rather than in it; the deck's collider keeps the banks' height.
+        model.transform.localPosition = new Vector3(0f, 0.03f, 0f);
         Transform deck = model.transform.Find("Deck") ?? model.transform;
         deck.gameObject.AddComponent<Animator>().runtimeAnimatorController = up ? AnimationLibrary.RiseAndFall : AnimationLibrary.RiseAndFallLowered;
         // The navigation mesh is baked from the deck as the level loads; the bridge switches it off at its start
         // when it begins lowered.
         var plank = deck.gameObject.AddComponent<BoxCollider>();
-        plank.center = new Vector3(0f, -0.06f, 0f);
+        plank.center = new Vector3(0f, -0.09f, 0f);
         plank.size = new Vector3(1f, 0.12f, BridgeModelLength);
 
         float middle = (gap.from + gap.to) * 0.5f, span = MathF.Max(0.1f, gap.to - gap.from);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Brood.Objects;
 using Brood.Scenes;
 using Brood.Tests.Kit;
@@ -62,6 +63,24 @@ public class HazardLevelTests
         string json = """{ "name": "T", "tiles": ["00000"], "objects": [{ "type": "hen", "at": [0, 0] }, { "type": "exit", "at": [4, 0] }, """ + entry + "] }";
         var e = Assert.Throws<InvalidDataException>(() => LevelFormat.Parse(json, "t"));
         Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void The_hazard_examples_of_the_format_readme_build()
+    {
+        string readme = File.ReadAllText(Path.Combine(Brood.Tools.Program.FindContent(AppContext.BaseDirectory)!, "levels", "README.md"));
+        string[] examples = Regex.Matches(readme, @"```jsonc\n(\{ ""type"": [^\n]*)\n```")
+            .Select(m => m.Groups[1].Value).ToArray();
+        string[] types = examples.Select(e => LevelFormat.Parse(
+            $$"""{ "name": "T", "tiles": ["0"], "objects": [{ "type": "hen", "at": [0, 0] }, { "type": "exit", "at": [0, 0] }, {{e}}] }""", "readme").objects[2].type).ToArray();
+        Assert.Equal(["cart", "trap", "collapsingGround", "bridge", "chickKiller", "timer"], types);
+
+        // All of them in one level, wired as the wiring example says.
+        string wiring = Regex.Match(readme, @"""wiring"": \[\n([^\]]*)\]").Groups[1].Value;
+        using var play = new HazardPlay(Enumerable.Repeat("000000000000", 12).ToArray(), [0, 0], string.Join(",", examples), wiring);
+        play.host.Advance(4.5);
+        Assert.True(play.Find<Bridge>().isUp); // raised by the beat
+        Assert.False(play.Find<Trap>().GetComponent<Animator>()!.GetBool("isActive"));
     }
 
     [Fact]
