@@ -92,6 +92,8 @@ public sealed class Barrel : Script, IDebugLineSource
         {
             body.AddForce(direction);
             if (body.velocity.Length() <= 0.01f) ComeToRest();
+            // A death's jingle hushes every sound of the scene; once the play goes on, so does the rumble.
+            else if (rollAudio != null && !rollAudio.isPlaying && GameManager.Instance?.levelRules?.isDead == false) rollAudio.Play();
         }
         else if (!Physics.Raycast(transform.position, direction, ClearAhead, 1 << 0, QueryTriggerInteraction.Ignore))
         {
