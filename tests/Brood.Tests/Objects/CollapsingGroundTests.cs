@@ -117,4 +117,21 @@ public class CollapsingGroundTests
             $"revived in the hole at {chick.transform.position}");
         Assert.False(play.rules.isDead);
     }
+
+    [Fact]
+    public void A_chick_walking_on_into_the_hole_as_the_ground_goes_falls_and_dies()
+    {
+        using var play = new HazardPlay(["0000000", "0000000", "000.000", "0000000", "0000000"], [6, 2],
+            """{ "type": "collapsingGround", "at": [3, 2], "with": { "endurance": 0.05 } }, { "type": "chick", "at": [0, 2] }""");
+        GameObject chick = play.chicks[0];
+        FakeGround ground = play.Find<FakeGround>();
+        play.host.WaitUntil(() => chick.transform.position.X > 2.2f, 3, "the chick never came near the ground");
+        // The hen hops across the piece ahead of it, setting it off, and is clear before it falls.
+        play.PutHen(Piece + new Vector3(0f, 0.05f, 0f));
+        play.host.WaitUntil(() => ground.isCollapsing, 0.3, "her landing never set the ground off");
+        play.PutHen(new Vector3(5f, 0f, 2f));
+        play.host.WaitUntil(() => play.rules.isDead, 1, () => $"the chick walked on over the hole; it is at {chick.transform.position}");
+        Assert.Equal([chick], play.rules.deadCharacters);
+        Assert.InRange(chick.transform.position.X, 2.4f, 3.6f);
+    }
 }
