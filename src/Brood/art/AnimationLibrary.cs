@@ -22,12 +22,17 @@ public static class AnimationLibrary
     /// <summary>"isActive"/"ChangeState" that rises up out of the ground and sinks back (traps, bridges, crates).</summary>
     public const string RiseAndFallPath = "Animation/Rise And Fall";
     public const string RiseAndFallLoweredPath = "Animation/Rise And Fall Lowered";
+    /// <summary>A snap trap's jaws: "isActive"/"ChangeState" open them (armed) or shut them (disarmed); "Snap" bites
+    /// once and leaves them as they were.</summary>
+    public const string TrapPath = "Animation/Trap";
+    public const string TrapDisarmedPath = "Animation/Trap Disarmed";
 
     // Character parameters and states.
     public const string Run = "Run", Walk = "Walk", Jump = "Jump", Eat = "Eat", TurnHead = "Turn Head", Call = "Call";
     public const string ChickCallState = "Jump W Root";
     public const string IsActive = "isActive", ChangeState = "ChangeState";
     public const string Bump = "Bump", ScaleDown = "ScaleDown", Shake = "Shake";
+    public const string Snap = "Snap";
 
     static readonly Lazy<AnimatorController> hen = new(() => Chicken("Hen", 1f, 1f, "Call"));
     static readonly Lazy<AnimatorController> chick = new(() => Chicken("Chick", 0.5f, 1.35f, ChickCallState));
@@ -36,6 +41,8 @@ public static class AnimationLibrary
     static readonly Lazy<AnimatorController> comeAndGoHidden = new(() => ComeAndGo("Come And Go Hidden", Appear(), Disappear(), startActive: false));
     static readonly Lazy<AnimatorController> riseAndFall = new(() => ComeAndGo("Rise And Fall", Rise(0.6f), Sink(0.6f), startActive: true));
     static readonly Lazy<AnimatorController> riseAndFallLowered = new(() => ComeAndGo("Rise And Fall Lowered", Rise(0.6f), Sink(0.6f), startActive: false));
+    static readonly Lazy<AnimatorController> trap = new(() => BuildTrap(armed: true));
+    static readonly Lazy<AnimatorController> trapDisarmed = new(() => BuildTrap(armed: false));
 
     public static AnimatorController Hen => hen.Value;
     public static AnimatorController Chick => chick.Value;
@@ -44,6 +51,8 @@ public static class AnimationLibrary
     public static AnimatorController ComeAndGoHidden => comeAndGoHidden.Value;
     public static AnimatorController RiseAndFall => riseAndFall.Value;
     public static AnimatorController RiseAndFallLowered => riseAndFallLowered.Value;
+    public static AnimatorController Trap => trap.Value;
+    public static AnimatorController TrapDisarmed => trapDisarmed.Value;
 
     public static void Register()
     {
@@ -54,6 +63,8 @@ public static class AnimationLibrary
         Resources.Register(ComeAndGoHiddenPath, () => ComeAndGoHidden);
         Resources.Register(RiseAndFallPath, () => RiseAndFall);
         Resources.Register(RiseAndFallLoweredPath, () => RiseAndFallLowered);
+        Resources.Register(TrapPath, () => Trap);
+        Resources.Register(TrapDisarmedPath, () => TrapDisarmed);
     }
 
     // ---- characters ----
@@ -229,6 +240,51 @@ public static class AnimationLibrary
         c.AddAnyStateTransition(coming, When.Triggered(ChangeState), When.IsTrue(IsActive)).duration = 0f;
         c.AddAnyStateTransition(going, When.Triggered(ChangeState), When.IsFalse(IsActive)).duration = 0f;
         return c;
+    }
+
+    // ---- the snap trap ----
+
+    /// <summary>The trap's jaws, starting open (armed) or shut (disarmed).</summary>
+    static AnimatorController BuildTrap(bool armed)
+    {
+        var c = new AnimatorController(armed ? "Trap" : "Trap Disarmed")
+            .AddParameter(IsActive, AnimatorControllerParameterType.Bool)
+            .AddParameter(ChangeState, AnimatorControllerParameterType.Trigger)
+            .AddParameter(Snap, AnimatorControllerParameterType.Trigger);
+        c.parameters[0].defaultBool = armed;
+        AnimatorState open = new("Armed", Jaws("Armed", 1f, (0f, 0f)));
+        AnimatorState shut = new("Disarmed", Jaws("Disarmed", 1f, (0f, 90f)));
+        AnimatorState arm = new("Arm", Jaws("Arm", 0.45f, (0f, 90f), (0.3f, -8f), (0.45f, 0f)));
+        AnimatorState disarm = new("Disarm", Jaws("Disarm", 0.2f, (0f, 0f), (0.12f, 94f), (0.2f, 90f)));
+        AnimatorState bite = new(Snap, Jaws(Snap, 0.8f, (0f, 0f), (0.06f, 94f), (0.4f, 88f), (0.7f, -6f), (0.8f, 0f)));
+        AnimatorState twitch = new("Twitch", Jaws("Twitch", 0.3f, (0f, 90f), (0.08f, 65f), (0.16f, 94f), (0.3f, 90f)));
+        c.states.AddRange(armed ? [open, shut, arm, disarm, bite, twitch] : [shut, open, arm, disarm, bite, twitch]);
+        c.defaultState = armed ? open : shut;
+        c.AddAnyStateTransition(arm, When.Triggered(ChangeState), When.IsTrue(IsActive));
+        c.AddAnyStateTransition(disarm, When.Triggered(ChangeState), When.IsFalse(IsActive));
+        c.AddAnyStateTransition(bite, When.Triggered(Snap), When.IsTrue(IsActive)).canTransitionToSelf = true;
+        c.AddAnyStateTransition(twitch, When.Triggered(Snap), When.IsFalse(IsActive)).canTransitionToSelf = true;
+        foreach (AnimatorStateTransition t in c.anyStateTransitions) t.duration = 0f;
+        arm.AddExitTransition(open, 1f, 0f);
+        bite.AddExitTransition(open, 1f, 0f);
+        disarm.AddExitTransition(shut, 1f, 0f);
+        twitch.AddExitTransition(shut, 1f, 0f);
+        return c;
+    }
+
+    /// <summary>Both jaws over time, by how far they have closed (0 lying open, 90 standing shut).</summary>
+    static AnimationClip Jaws(string name, float length, params (float time, float shut)[] keys)
+    {
+        var left = new (float, float)[keys.Length];
+        var right = new (float, float)[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            left[i] = (keys[i].time, -keys[i].shut);
+            right[i] = (keys[i].time, keys[i].shut);
+        }
+        return new AnimationClip(name, length, loop: false)
+            .Keys("JawL", RotationZ, left)
+            .Keys("JawR", RotationZ, right);
     }
 
     /// <summary>A clip that holds the last pose of <paramref name="clip"/>.</summary>

@@ -97,6 +97,77 @@ public static class ParticlePresets
         return Finish(ps);
     }
 
+    /// <summary>Dust kicked up round a rolling barrel; played while it rolls.</summary>
+    public static ParticleSystem BarrelDust(Transform parent)
+    {
+        ParticleSystem ps = Make("Barrel Dust", parent, Vector3.Zero);
+        ps.playOnAwake = false;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.shape = ParticleShape.Sphere;
+        ps.radius = 0.2f;
+        ps.rateOverTime = 12f;
+        ps.startLifetime = 0.7f;
+        ps.startSpeed = 0.25f;
+        ps.startSize = 0.12f;
+        ps.endSizeFactor = 2.4f;
+        ps.drag = 2f;
+        ps.gravityModifier = -0.01f;
+        ps.startColor = new Color(0.8f, 0.72f, 0.58f, 0.55f);
+        ps.endColor = new Color(0.85f, 0.8f, 0.7f, 0f);
+        ps.maxParticles = 30;
+        return Finish(ps);
+    }
+
+    /// <summary>A puff of feathers and dust where a barrel runs over a hen or a chick; played once.</summary>
+    public static ParticleSystem Splat(Transform parent)
+    {
+        ParticleSystem ps = Make("Splat", parent, Vector3.Zero);
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.duration = 0.2f;
+        ps.rateOverTime = 0f;
+        ps.bursts = [new ParticleBurst(0f, 24)];
+        ps.shape = ParticleShape.Sphere;
+        ps.radius = 0.15f;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.startLifetime = 1.4f;
+        ps.startSpeed = 1.8f;
+        ps.startSize = 0.08f;
+        ps.endSizeFactor = 0.7f;
+        ps.drag = 3f;
+        ps.gravityModifier = 0.08f;
+        ps.randomness = 0.5f;
+        ps.palette = [new Color(1f, 1f, 0.97f), new Color(1f, 0.92f, 0.45f), new Color(0.82f, 0.74f, 0.6f)];
+        ps.endColor = Color.white.WithAlpha(0f);
+        ps.maxParticles = 40;
+        return Finish(ps);
+    }
+
+    /// <summary>Clods and dust left hanging where collapsing ground fell away; played once.</summary>
+    public static ParticleSystem GroundDust(Transform parent)
+    {
+        ParticleSystem ps = Make("Ground Dust", parent, new Vector3(0f, -0.1f, 0f));
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.duration = 0.3f;
+        ps.rateOverTime = 0f;
+        ps.bursts = [new ParticleBurst(0f, 30)];
+        ps.shape = ParticleShape.Sphere;
+        ps.radius = 0.45f;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.startLifetime = 1.2f;
+        ps.startSpeed = 0.5f;
+        ps.startSize = 0.12f;
+        ps.endSizeFactor = 1.8f;
+        ps.drag = 1.5f;
+        ps.gravityModifier = 0.25f;
+        ps.randomness = 0.4f;
+        ps.palette = [new Color(0.7f, 0.5f, 0.32f), new Color(0.55f, 0.38f, 0.22f), new Color(0.82f, 0.74f, 0.6f)];
+        ps.endColor = new Color(0.8f, 0.72f, 0.6f, 0f);
+        ps.maxParticles = 40;
+        return Finish(ps);
+    }
+
     /// <summary>A system added to a live object has already woken with the defaults; settle it to the preset.</summary>
     static ParticleSystem Finish(ParticleSystem ps)
     {

@@ -39,6 +39,7 @@ public static class SoundLibrary
     public const string Teleport = "Sounds/Objects/Teleport";
     public const string GroundCrack = "Sounds/Objects/Ground Crack";
     public const string GroundFall = "Sounds/Objects/Ground Fall";
+    public const string BridgeMove = "Sounds/Objects/Bridge";
 
     // Interface.
     public const string Whistle = "Sounds/UI/Whistle";
@@ -140,6 +141,13 @@ public static class SoundLibrary
             .Add(Noise(0f, 0.7f, 0.7f, 220f, 160f, attack: 0.01f, release: 0.25f))
             .Add(Slide(Waveform.Sine, 0f, 0.6f, 90f, 40f, 0.5f, 0f))
             .Normalize(0.7f)),
+        // Wood and rope creaking as the deck moves, and the knock of the planks settling.
+        [BridgeMove] = (0.9f, s => s
+            .Add(Vibrato(Slide(Waveform.Saw, 0f, 0.55f, 150f, 115f, 0.3f, 700f, attack: 0.03f), 0.7f, 9f))
+            .Add(Noise(0.02f, 0.5f, 0.35f, 600f, 400f, attack: 0.05f))
+            .Add(Slide(Waveform.Sine, 0.6f, 0.12f, 170f, 80f, 0.7f, 0f))
+            .Add(Noise(0.6f, 0.05f, 0.5f, 1400f, 1100f))
+            .Normalize(0.65f)),
 
         [Whistle] = (4f, s => s
             .Add(Vibrato(Slide(Waveform.Sine, 0f, 3.9f, 880f, 880f, 0.5f, 0f, attack: 0.06f), 0.25f, 6f))

@@ -41,7 +41,8 @@ public sealed class ChickFollower : Script
 
     protected override void FixedUpdate()
     {
-        if (NavMesh.SamplePosition(transform.position, out NavMeshHit hit, 0.1f, NavMesh.AllAreas))
+        // A chick that is not walking (dead, falling, caged) keeps the last place it stood on, and no dust.
+        if (navAgent.Alive() && navAgent.enabled && NavMesh.SamplePosition(transform.position, out NavMeshHit hit, 0.1f, NavMesh.AllAreas))
         {
             if ((hit.mask & NavAreas.WalkableMask) != 0)
             {

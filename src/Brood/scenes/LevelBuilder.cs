@@ -36,6 +36,7 @@ public static class LevelBuilder
     {
         Models.RegisterAll();
         PresentationContent.Register();
+        LevelHazards.Register();
         EnsureCurrentLevel(level);
 
         var ids = new Dictionary<string, GameObject>();
@@ -58,7 +59,13 @@ public static class LevelBuilder
                     "cage" => Cage(p, facing),
                     "exit" => Exit(p, facing),
                     "fence" => Prop("Models/Props/Fence", p, facing, solid: true),
-                    "ramp" => Ramp(p, facing, o.rise, o.length),
+                    "ramp" => Ramp(p, facing, o.rise, o.length ?? 1f),
+                    "cart" => LevelHazards.Cart(p, facing),
+                    "trap" => LevelHazards.Trap(p, facing, o.active),
+                    "collapsingGround" => LevelHazards.CollapsingGround(SlabTop(level, at, o.y), facing),
+                    "bridge" => PlaceBridge(level, at, o, facing),
+                    "chickKiller" => LevelHazards.ChickKiller(p, facing, o.size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : Vector3.One),
+                    "timer" => LevelHazards.Timer(p),
                     _ => Prop("Models/Props/" + o.model, p, facing, solid: o.model is "Tree" or "PineTree" or "Boulder" or "Rock"),
                 };
                 if (o.id != null) ids[o.id] = made;
@@ -246,6 +253,51 @@ public static class LevelBuilder
         return ramp;
     }
 
+    /// <summary>
+    /// Where a piece laid into the ground has its top: on the tile under it, or over a hole level with the highest
+    /// tile beside the hole; <paramref name="lift"/> higher still.
+    /// </summary>
+    static Vector3 SlabTop(LevelFile level, Vector2 at, float lift)
+    {
+        int x = (int)MathF.Floor(at.X + 0.5f), z = (int)MathF.Floor(at.Y + 0.5f);
+        float? top = level.TopAt(x, z);
+        if (top == null)
+        {
+            foreach ((int dx, int dz) in (ReadOnlySpan<(int, int)>)[(1, 0), (-1, 0), (0, 1), (0, -1)])
+            {
+                float? beside = level.TopAt(x + dx, z + dz);
+                if (beside is { } b && (top == null || b > top)) top = b;
+            }
+        }
+        return new Vector3(at.X * LevelFormat.TileSize, (top ?? 0f) + lift, at.Y * LevelFormat.TileSize);
+    }
+
+    /// <summary>
+    /// A bridge laid along its facing with its deck level with the higher of the banks under its two ends; its
+    /// killer and navigation cut cover the stretch where there is no ground under the deck.
+    /// </summary>
+    static GameObject PlaceBridge(LevelFile level, Vector2 at, LevelObject o, Quaternion facing)
+    {
+        float length = o.length ?? LevelHazards.BridgeModelLength;
+        Vector3 along = Vector3.Transform(Vector3.UnitZ, facing);
+        var axis = new Vector2(along.X, along.Z);
+        float end = MathF.Max(0f, length * 0.5f - 0.25f);
+        float deck = MathF.Max(level.GroundAt(at + axis * end), level.GroundAt(at - axis * end)) + o.y;
+        float from = float.MaxValue, to = float.MinValue;
+        for (float d = -length * 0.5f; d <= length * 0.5f + 1e-3f; d += 0.05f)
+        {
+            Vector2 q = at + axis * d;
+            float? ground = level.TopAt((int)MathF.Floor(q.X + 0.5f), (int)MathF.Floor(q.Y + 0.5f));
+            if (ground is { } g && g > deck - 0.3f) continue;
+            from = MathF.Min(from, d);
+            to = MathF.Max(to, d);
+        }
+        // A bridge with ground all along it is the designer's to make sense of: its killer covers all of it.
+        if (from > to) (from, to) = (-length * 0.5f, length * 0.5f);
+        var p = new Vector3(at.X * LevelFormat.TileSize, deck, at.Y * LevelFormat.TileSize);
+        return LevelHazards.Bridge(p, facing, length, o.active, (from, to));
+    }
+
     static GameObject Prop(string template, Vector3 p, Quaternion facing, bool solid)
     {
         GameObject prop = Models.Place(template, p, facing);
@@ -271,22 +323,57 @@ public static class LevelBuilder
         return prop;
     }
 
+    /// <summary>
+    /// Hooks every wire's event list to its call. An event, an operation or a value the objects do not have is a
+    /// content fault, named with the wire, rather than a wire that silently does nothing.
+    /// </summary>
     static void Wire(LevelFile level, Dictionary<string, GameObject> ids)
     {
         foreach (LevelWire w in level.wiring)
         {
             GameObject from = ids[w.from], to = ids[w.to];
-            foreach (Script s in from.GetComponents<Script>())
+            string wire = $"Wiring from '{w.from}' to '{w.to}'";
+            EventListBase list = EventOf(from, w.@event)
+                ?? throw new InvalidDataException($"{wire}: '{w.from}' has no event '{w.@event}'.");
+            (CallArgument argument, Type? parameter) = ArgumentOf(w.value);
+            Script target = TargetOf(to, w.call, parameter)
+                ?? throw new InvalidDataException(parameter == null
+                    ? $"{wire}: '{w.to}' has no operation '{w.call}' without an argument."
+                    : $"{wire}: '{w.to}' has no operation '{w.call}' taking a {parameter.Name}.");
+            PersistentCall call = list.AddCall(target, w.call, argument);
+            if (w.value is { } v)
             {
-                if (s.GetType().GetField(w.@event)?.GetValue(s) is not EventListBase list) continue;
-                foreach (Script target in to.GetComponents<Script>())
+                switch (argument)
                 {
-                    if (target.GetType().GetMethod(w.call, Type.EmptyTypes) == null) continue;
-                    list.AddCall(target, w.call);
-                    break;
+                    case CallArgument.Bool: call.boolArgument = v.GetBoolean(); break;
+                    case CallArgument.Float: call.floatArgument = v.GetSingle(); break;
+                    case CallArgument.String: call.stringArgument = v.GetString() ?? ""; break;
                 }
             }
         }
+    }
+
+    static EventListBase? EventOf(GameObject from, string name)
+    {
+        foreach (Script s in from.GetComponentsInChildren<Script>(true))
+            if (s.GetType().GetField(name)?.GetValue(s) is EventListBase list) return list;
+        return null;
+    }
+
+    static (CallArgument, Type?) ArgumentOf(JsonElement? value) => value?.ValueKind switch
+    {
+        null => (CallArgument.None, null),
+        JsonValueKind.True or JsonValueKind.False => (CallArgument.Bool, typeof(bool)),
+        JsonValueKind.Number => (CallArgument.Float, typeof(float)),
+        _ => (CallArgument.String, typeof(string)),
+    };
+
+    static Script? TargetOf(GameObject to, string call, Type? parameter)
+    {
+        Type[] signature = parameter == null ? Type.EmptyTypes : [parameter];
+        foreach (Script s in to.GetComponentsInChildren<Script>(true))
+            if (s.GetType().GetMethod(call, signature) is { IsPublic: true } m && m.ReturnType == typeof(void)) return s;
+        return null;
     }
 
     /// <summary>
@@ -417,12 +504,15 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>Sets the fields of the object's own behaviour (on it or, for a cart, on its chute).</summary>
     static void Apply(GameObject made, Dictionary<string, JsonElement>? values)
     {
         if (values == null) return;
-        foreach (Script s in made.GetComponents<Script>())
+        foreach (Script s in made.GetComponentsInChildren<Script>(true))
         {
-            if (s is Brood.Objects.Food or Brood.Objects.Collectable or Brood.Objects.Cage or LevelExit) Apply(s, values);
+            if (s is Brood.Objects.Food or Brood.Objects.Collectable or Brood.Objects.Cage or LevelExit
+                or Cart or Trap or FakeGround or Bridge or LevelTimer)
+                Apply(s, values);
         }
     }
 }

@@ -70,7 +70,12 @@ public sealed class LevelObject
     public string? model { get; set; }
     /// <summary>For "ramp": how much it climbs over its <see cref="length"/>, in metres.</summary>
     public float rise { get; set; } = 0.5f;
-    public float length { get; set; } = 1f;
+    /// <summary>For "ramp" and "bridge": how long it is along its facing, in metres (a ramp 1, a bridge 3 unless given).</summary>
+    public float? length { get; set; }
+    /// <summary>For "bridge" (up) and "trap" (armed): the state it starts in.</summary>
+    public bool active { get; set; } = true;
+    /// <summary>For "chickKiller": the volume's width, height and depth in metres.</summary>
+    public float[]? size { get; set; }
     /// <summary>For "cage": the id of the chick locked inside.</summary>
     public string? prisoner { get; set; }
     /// <summary>Field values for the object's component.</summary>
@@ -90,6 +95,11 @@ public sealed class LevelObject
             int n = Math.Max(1, count);
             for (int i = 0; i < n; i++) yield return n == 1 ? a : Vector2.Lerp(a, b, i / (float)(n - 1));
         }
+        else if (type == "timer")
+        {
+            // A clock has no place in the level; it needs none.
+            yield return Vector2.Zero;
+        }
     }
 }
 
@@ -100,6 +110,8 @@ public sealed class LevelWire
     public string @event { get; set; } = "";
     public string to { get; set; } = "";
     public string call { get; set; } = "";
+    /// <summary>The argument passed to <see cref="call"/> (true/false, a number or a text); none when left out.</summary>
+    public JsonElement? value { get; set; }
 }
 
 public static class LevelFormat
@@ -109,7 +121,10 @@ public static class LevelFormat
     public const float WallHeight = 2.5f;
 
     public static readonly string[] ObjectTypes =
-        ["hen", "chick", "food", "key", "gem", "coin", "cage", "exit", "prop", "fence", "ramp"];
+    [
+        "hen", "chick", "food", "key", "gem", "coin", "cage", "exit", "prop", "fence", "ramp",
+        "cart", "trap", "collapsingGround", "bridge", "chickKiller", "timer",
+    ];
 
     static readonly JsonSerializerOptions options = new()
     {
@@ -159,6 +174,9 @@ public static class LevelFormat
             if (o.type == "hen") hens++;
             if (o.type == "exit") exits++;
             if (o.type == "prop" && string.IsNullOrEmpty(o.model)) problems.Add("a prop names no model");
+            if (o.length is <= 0f) problems.Add($"a {o.type} is {o.length} m long");
+            if (o.type == "chickKiller" && o.size != null && (o.size.Length != 3 || o.size.Any(v => !(v > 0f))))
+                problems.Add("a chickKiller's size is not three lengths above 0");
         }
         if (hens != 1) problems.Add($"it needs exactly one hen, not {hens}");
         if (exits != 1) problems.Add($"it needs exactly one exit, not {exits}");
@@ -172,6 +190,8 @@ public static class LevelFormat
         {
             if (!ids.Contains(w.from)) problems.Add($"wiring starts at unknown object '{w.from}'");
             if (!ids.Contains(w.to)) problems.Add($"wiring ends at unknown object '{w.to}'");
+            if (w.value is { ValueKind: not (JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number or JsonValueKind.String) })
+                problems.Add($"wiring from '{w.from}' passes a value that is not true, false, a number or a text");
         }
         return problems;
     }

@@ -4,8 +4,8 @@ using Nest.Core;
 namespace Nest.Navigation;
 
 /// <summary>
-/// Lines that show the navigation mesh (the outline of every rectangle), the agents' paths and the carving
-/// obstacles. F4 toggles <see cref="visible"/>; the window host draws <see cref="CollectLines"/> while it is on.
+/// Lines that show the navigation mesh (the outline of every rectangle), the agents' paths, the carving
+/// obstacles and the lines of the scripts that draw into this view (<see cref="DebugLines"/>). F4 toggles <see cref="visible"/>; the window host draws <see cref="CollectLines"/> while it is on.
 /// </summary>
 public static class NavMeshDebug
 {
@@ -19,6 +19,7 @@ public static class NavMeshDebug
     public static readonly Color obstacleColor = new(1f, 0.2f, 0.2f);
 
     static readonly List<Line> meshLines = new();
+    static readonly List<DebugLines.Segment> scriptLines = new();
     static NavMeshData? linesOf;
     static int linesVersion = -1;
 
@@ -60,6 +61,10 @@ public static class NavMeshDebug
             }
             for (int i = 0; i < 4; i++) lines.Add(new Line(p[i], p[(i + 1) % 4], obstacleColor));
         }
+        scriptLines.Clear();
+        DebugLines.Collect(DebugView.Navigation, scriptLines);
+        for (int i = 0; i < scriptLines.Count; i++) lines.Add(new Line(scriptLines[i].from, scriptLines[i].to, scriptLines[i].color));
+        scriptLines.Clear();
     }
 
     static void BuildMeshLines(NavMeshData d)

@@ -9,8 +9,9 @@ namespace Nest.Physics;
 public readonly record struct DebugLine(Vector3 from, Vector3 to, Color color);
 
 /// <summary>
-/// The physics debug view: wire outlines of every collider in the world and the contacts of the last step.
-/// F3 switches it on and off; the window host draws <see cref="CollectLines"/> over the world while it is on.
+/// The physics debug view: wire outlines of every collider in the world, the contacts of the last step and the
+/// lines of the scripts that draw into it (<see cref="DebugLines"/>). F3 switches it on and off; the window host
+/// draws <see cref="CollectLines"/> over the world while it is on.
 /// </summary>
 public static class PhysicsDebug
 {
@@ -24,6 +25,8 @@ public static class PhysicsDebug
     public static readonly Color contactColor = new(1f, 0.15f, 0.15f);
 
     const int CircleSegments = 16;
+
+    static readonly List<DebugLines.Segment> scriptLines = new();
 
     /// <summary>Fills <paramref name="lines"/> (cleared first) with the outlines and contacts. Allocates nothing
     /// once the list has grown to size.</summary>
@@ -64,6 +67,10 @@ public static class PhysicsDebug
             }
         }
         w.AppendContactLines(lines);
+        scriptLines.Clear();
+        DebugLines.Collect(DebugView.Physics, scriptLines);
+        for (int i = 0; i < scriptLines.Count; i++) lines.Add(new DebugLine(scriptLines[i].from, scriptLines[i].to, scriptLines[i].color));
+        scriptLines.Clear();
     }
 
     static Color ColorOf(Collider c)

@@ -151,6 +151,17 @@ public sealed class Rigidbody : Script
         WakeUp();
     }
 
+    /// <summary>
+    /// Adds a force applied at a world point: the push of <see cref="AddForce"/> and the turn it gives about the
+    /// body's centre (its position), so a blow off the middle sends the body spinning.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        AddForce(force, mode);
+        Vector3 torque = Vector3.Cross(position - transform.position, force);
+        if (torque != Vector3.Zero) AddTorque(torque, mode);
+    }
+
     /// <summary>Adds a torque about the world axes (newton metres for <see cref="ForceMode.Force"/>).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {

@@ -168,4 +168,20 @@ public class BodyTests
             Assert.Equal(1, world.ignoredPairCount);
         }
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.3f, true)]
+    public void AForceAtAPointOffTheMiddleSpinsTheBodyAsWellAsPushingIt(float offCentre, bool spins)
+    {
+        using var host = new HeadlessHost(0.02);
+        Nest.Physics.Physics.gravity = Vector3.Zero;
+        Rigidbody body = Make.Body(Make.Box("Crate", new Vector3(0, 5, 0), Vector3.One));
+        host.Step();
+        body.AddForceAtPosition(new Vector3(2f, 0f, 0f), new Vector3(0f, 5f + offCentre, 0f), ForceMode.Impulse);
+        host.Step();
+        Assert.Equal(2f, body.velocity.X, 0.05f);
+        Assert.Equal(spins, body.angularVelocity.Length() > 0.5f);
+        if (spins) Assert.True(body.angularVelocity.Z < 0f, "a push to +x above the middle turns it about -z");
+    }
 }
