@@ -104,6 +104,7 @@ public static class Input
             current.Clear();
             current.mousePosition = previous.mousePosition;
         }
+        InputDevices.Observe();
     }
 
     public static bool GetKey(KeyCode k) => current.keys[(int)k];
@@ -122,6 +123,8 @@ public static class Input
     public static Vector2 rightStick => current.rightStick;
     public static bool gamepadConnected => current.gamepadConnected;
     public static string inputString => current.typed.ToString();
+    /// <summary>How many characters were typed this frame, without making a string of them.</summary>
+    internal static int typedLength => current.typed.Length;
 
     /// <summary>Touches as a phone reports them, made from the mouse: the held (or just released) left button is touch 0.</summary>
     public static int touchCount => GetMouseButton(0) || GetMouseButtonUp(0) ? 1 : 0;
@@ -151,6 +154,7 @@ public static class Input
         current = new InputSnapshot();
         previous = new InputSnapshot();
         device = null;
+        InputDevices.Reset();
     }
 }
 
