@@ -9,9 +9,11 @@ namespace Brood.Menus;
 
 /// <summary>
 /// A tutorial pointer: an overlay that lights up a spot (over a scene object or an interface element) and moves a
-/// pointing hand towards it until the player taps. It can show shortly after its scene starts or when a trigger zone
-/// calls <see cref="Show"/>, and can be limited to the first time ever, remembered under "helper_" + its id. The
-/// dismissing tap is passed on to the event triggers beneath. <see cref="Create"/> builds a complete one.
+/// pointing hand towards it until the player taps, or presses a key or a pad's button. It can show shortly after
+/// its scene starts or when a trigger zone calls <see cref="Show"/>, and can be limited to the first time ever,
+/// remembered under "helper_" + its id. The dismissing tap is not lost: it goes on at once to whatever lies under
+/// it (a button, an event trigger, or a scene object the screen picks with a ray), so the gesture it teaches works
+/// the first time. <see cref="Create"/> builds a complete one.
 /// </summary>
 public sealed class TutorialPointer : Script
 {
@@ -37,8 +39,10 @@ public sealed class TutorialPointer : Script
     public Vector2 pointingDirection;
     public Vector2 targetPosition;
     public bool isShowing;
+    /// <summary>The hint's label, if the pointer has one.</summary>
+    public Text? hint;
 
-    [NonSerialized] readonly List<RaycastResult> hits = new();
+    bool done;
 
     protected override void Start()
     {
@@ -124,23 +128,32 @@ public sealed class TutorialPointer : Script
         return length - MathF.Abs(r - length);
     }
 
-    /// <summary>Dismisses the pointer and passes the tap on to the event triggers under it.</summary>
+    /// <summary>Makes the hint a prompt for the device in use (<see cref="MenuTexts.Prompt"/>): the interface text
+    /// <paramref name="key"/> for the mouse, with its "Keys" and "Pad" forms for the keyboard and a pad.</summary>
+    public void Prompt(string key)
+    {
+        if (hint != null) MenuTexts.Prompt(hint, key);
+    }
+
+    /// <summary>
+    /// Dismisses the pointer. Called by the tap catcher's press, it lets the press go on to whatever now lies under
+    /// the pointer: the button or trigger beneath takes it, and the screen's own ray into the scene sees it this frame.
+    /// </summary>
     public void Done()
     {
+        if (done) return;
+        done = true;
         Graphic? catcher = FirstHitTarget();
         if (catcher != null) catcher.raycastTarget = false;
-        EventSystem events = EventSystem.current;
-        PointerEventData data = events.pointerData;
-        data.position = Input.mousePosition;
-        events.RaycastAll(data, hits);
-        for (int i = 0; i < hits.Count; i++)
-        {
-            GameObject? go = hits[i].gameObject;
-            EventTrigger? et = go != null ? go.GetComponent<EventTrigger>() : null;
-            if (et != null) et.OnPointerDown(data);
-        }
-        hits.Clear();
+        if (canvas != null) canvas.enabled = false;
+        EventSystem.current.PassPressOn();
         Destroy(gameObject);
+    }
+
+    /// <summary>A key or pad player is shown the way too; their first press puts the pointer away and does its own work.</summary>
+    protected override void Update()
+    {
+        if (isShowing && !done && InputDevices.pressedThisFrame && InputDevices.usingKeysOrPad) Done();
     }
 
     Graphic? FirstHitTarget()
@@ -205,7 +218,12 @@ public sealed class TutorialPointer : Script
             UiBuilder.Image(bubble, Shapes.panel, Color.FromHex("#FFF6E0"), sliced: true).raycastTarget = false;
             Text label = UiBuilder.Label("Text", bubble, hint[0], 34f, Color.FromHex("#6B4423"));
             label.raycastTarget = false;
+            // One line, made smaller where a prompt or a translation runs longer.
+            label.wrap = false;
+            label.bestFit = true;
+            label.GetComponent<RectTransform>()!.Stretch(18f, 4f, 18f, 4f);
             MenuTexts.Translate(label, hint);
+            helper.hint = label;
         }
         return helper;
     }

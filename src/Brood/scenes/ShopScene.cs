@@ -67,7 +67,7 @@ public static class ShopScene
         hint.outlineColor = MenuUi.Brown;
         hint.outlineWidth = 3f;
         hint.raycastTarget = false;
-        MenuTexts.Translate(hint, "shopHint");
+        MenuTexts.Prompt(hint, "shopHint");
     }
 
     // ---- the stall ----

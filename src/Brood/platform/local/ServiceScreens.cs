@@ -20,6 +20,8 @@ public static class ServiceScreens
     public const int AdSortingOrder = 31000;
     public const int RewardSortingOrder = 29000;
     public const int LoadingSortingOrder = 28000;
+    /// <summary>The keys' focus of the ad and leaderboard screens, above every menu's.</summary>
+    public const int FocusPriority = 1000;
 
     // The menus' palette, plus the colours only these screens use.
     internal static readonly Color Cream = MenuUi.Cream;
@@ -181,6 +183,9 @@ public sealed class ServicePresenter : Script
         close.onClick.AddListener(() => ad?.Close());
         close.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
         closeButton = close.gameObject;
+        // The keys stay on the ad: on the first offer of a wall, else on the close button once it shows.
+        Button? offer = wall ? card.transform.Find("Offer 0")?.GetComponent<Button>() : null;
+        MenuUi.Focus(canvas.gameObject, offer ?? close, ServiceScreens.FocusPriority);
         RefreshAd();
     }
 
@@ -265,6 +270,7 @@ public sealed class ServicePresenter : Script
         Button close = UiBuilder.RoundButton("Close", card, Shapes.cross, new Vector2(1f, 1f), new Vector2(-8f, -8f), 64f, ServiceScreens.Red);
         close.onClick.AddListener(() => board?.Close());
         close.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        MenuUi.Focus(canvas.gameObject, close, ServiceScreens.FocusPriority);
     }
 
     void HideBoard()
