@@ -9,14 +9,23 @@ namespace Brood.Menus;
 /// none) goes to its <see cref="first"/> widget, the screen's main action, which Enter or the pad's A then presses.
 /// While that widget is not there (a close button still counting down) nothing is chosen, and the screen beneath
 /// still does not get the keys. So a pop-up holds the keys until it closes, and the screen beneath gets them back.
+/// A menu that has just come to the front takes its choice at once and ignores the moves for a moment
+/// (<see cref="settleSeconds"/>): keys still busy with what came before (running the hen into the exit as the
+/// finish panel comes up) must not move it off its main action.
 /// </summary>
 public sealed class MenuFocus : Script
 {
     public Selectable? first;
     public int priority;
+    /// <summary>Seconds after coming to the front during which the moves are ignored.</summary>
+    public float settleSeconds = 0.25f;
 
     static readonly List<MenuFocus> active = new();
     static int checkedFrame = -1;
+    static MenuFocus? front;
+    static float settledAt;
+    static bool holdingMoves;
+    static readonly object movesHolder = new();
 
     static MenuFocus()
     {
@@ -25,6 +34,8 @@ public sealed class MenuFocus : Script
         {
             active.Clear();
             checkedFrame = -1;
+            front = null;
+            holdingMoves = false;
         };
     }
 
@@ -40,29 +51,52 @@ public sealed class MenuFocus : Script
         }
     }
 
-    protected override void OnEnable() => active.Add(this);
+    protected override void OnEnable()
+    {
+        active.Add(this);
+        Apply();
+    }
 
     protected override void OnDisable()
     {
         active.Remove(this);
         EventSystem events = EventSystem.current;
         if (events.navigationScope == transform) events.navigationScope = null;
+        if (front == this) Apply();
     }
 
     protected override void LateUpdate()
     {
         if (checkedFrame == Time.frameCount) return;
         checkedFrame = Time.frameCount;
-        MenuFocus? front = top;
-        if (front == null) return;
+        Apply();
+    }
+
+    static void Apply()
+    {
         EventSystem events = EventSystem.current;
-        events.navigationScope = front.transform;
-        if (events.keyboardCaptured) return;
+        MenuFocus? now = top;
+        if (now != front)
+        {
+            front = now;
+            settledAt = Time.unscaledTime + (now != null ? now.settleSeconds : 0f);
+        }
+        bool settling = now != null && Time.unscaledTime < settledAt;
+        if (settling != holdingMoves)
+        {
+            holdingMoves = settling;
+            if (settling) events.ClaimMoves(movesHolder);
+            else events.ReleaseMoves(movesHolder);
+        }
+        if (now == null) return;
+        events.navigationScope = now.transform;
+        // Typing in a field, or choosing from an open drop-down list (which lies outside the menu), keeps the keys.
+        if (events.keyboardCaptured || Dropdown.anyExpanded) return;
         GameObject? selected = events.currentSelectedGameObject;
-        bool inside = selected != null && selected.activeInHierarchy && selected.transform.IsChildOf(front.transform)
+        bool inside = selected != null && selected.activeInHierarchy && selected.transform.IsChildOf(now.transform)
                       && selected.GetComponent<Selectable>() is { } s && s.IsInteractable();
         if (inside) return;
-        Selectable? main = front.first;
+        Selectable? main = now.first;
         bool ready = main.Alive() && main.isActiveAndEnabled && main.IsInteractable();
         events.SetSelectedGameObject(ready ? main!.gameObject : null);
     }

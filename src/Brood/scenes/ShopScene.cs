@@ -183,6 +183,8 @@ public static class ShopScene
         hit.raycastTarget = true;
         Button button = go.AddComponent<Button>();
         button.targetGraphic = hit;
+        // The row's mask leaves no room round a card: its focus frame lies just inside the card's edge.
+        button.focusFrameOutset = 2f;
         button.colors = new ColorBlock
         {
             normalColor = new Color(1f, 1f, 1f, 0f),

@@ -40,12 +40,12 @@ public sealed class FocusFrame : Script
         return round ? p.ToSprite(name) : p.ToSprite(name, new Vector4(40, 40, 40, 40));
     }
 
-    /// <summary>Puts a frame on <paramref name="owner"/>, <paramref name="outset"/> canvas units outside its edges.</summary>
-    internal static FocusFrame Create(Selectable owner, float outset, bool round)
+    /// <summary>Puts a frame round <paramref name="host"/>, <paramref name="outset"/> canvas units outside its edges.</summary>
+    internal static FocusFrame Create(Transform host, float outset, bool round)
     {
         var go = new GameObject("Focus Frame");
         RectTransform rt = go.AddComponent<RectTransform>();
-        go.transform.SetParent(owner.transform, false);
+        go.transform.SetParent(host, false);
         rt.Stretch(-outset, -outset, -outset, -outset);
         FocusFrame frame = go.AddComponent<FocusFrame>();
         Image img = go.AddComponent<Image>();

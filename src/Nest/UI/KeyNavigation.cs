@@ -30,7 +30,6 @@ internal sealed class KeyNavigation
         // The joystick owns the arrows and the stick while one is on screen, and so does whatever claimed them.
         bool movesTaken = Joystick.anyActive || events.movesClaimed;
         Vector2 move = Vector2.Zero;
-        if (!movesTaken)
         {
             if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) move.X -= 1;
             if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) move.X += 1;
@@ -45,7 +44,15 @@ internal sealed class KeyNavigation
                                                          : (move.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
         float now = Time.unscaledTime;
         bool fire = false;
-        if (dir != heldDir)
+        if (movesTaken)
+        {
+            // What is held while the moves belong to someone else is theirs: a direction still held when they are
+            // given back (the hen running into the exit as the finish panel comes up) moves nothing until it is
+            // pressed again.
+            heldDir = dir;
+            nextRepeat = float.MaxValue;
+        }
+        else if (dir != heldDir)
         {
             heldDir = dir;
             fire = dir != MoveDirection.None;
@@ -69,7 +76,8 @@ internal sealed class KeyNavigation
 
     void Move(MoveDirection dir)
     {
-        Transform? scope = events.navigationScope;
+        // An open drop-down list holds the keys before any pop-up.
+        Transform? scope = Dropdown.openList ?? events.navigationScope;
         GameObject? sel = events.currentSelectedGameObject;
         if (sel == null || sel.GetComponent<Selectable>() is not { } from || !from.IsInteractable())
         {

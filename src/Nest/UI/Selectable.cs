@@ -137,7 +137,10 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
         if (!frame.Alive())
         {
             if (!show) return;
-            frame = FocusFrame.Create(this, focusFrameOutset, IsRound());
+            // A round face gets a ring round it (a slider's knob, which it then follows), anything else a frame.
+            bool round = IsRound();
+            Transform host = round && targetGraphic != null ? targetGraphic.transform : transform;
+            frame = FocusFrame.Create(host, focusFrameOutset, round);
         }
         frame.Show(show);
     }
@@ -234,11 +237,17 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
 
     Vector2 ScreenCenter() => rectTransform.screenBounds.center;
 
-    /// <summary>The interactable widget on screen nearest in the direction, favouring ones straight ahead; with
-    /// <paramref name="within"/>, only among the widgets under it.</summary>
+    /// <summary>
+    /// The interactable widget on screen nearest in the direction, favouring ones straight ahead: a widget whose
+    /// extent overlaps this one's across the direction (the next row of a form, though its label sits to the
+    /// side) counts as straight ahead. With <paramref name="within"/>, only among the widgets under it.
+    /// </summary>
     public Selectable? FindSelectable(Vector2 dir, Transform? within = null)
     {
-        Vector2 from = ScreenCenter();
+        Rect fromBounds = rectTransform.screenBounds;
+        Vector2 from = fromBounds.center;
+        var side = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
+        float fromHalf = Vector2.Dot(fromBounds.size, side) * 0.5f;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < enabledSelectables.Count; i++)
@@ -246,11 +255,14 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
             Selectable s = enabledSelectables[i];
             if (s == this || !s.IsInteractable() || !s.gameObject.activeInHierarchy) continue;
             if (within != null && !s.transform.IsChildOf(within)) continue;
-            Vector2 to = s.ScreenCenter() - from;
+            Rect bounds = s.rectTransform.screenBounds;
+            Vector2 to = bounds.center - from;
             float along = Vector2.Dot(to, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(to.X * dir.Y - to.Y * dir.X);
-            float score = along + across * 2f;
+            float gap = MathF.Max(0f, across - fromHalf - Vector2.Dot(bounds.size, side) * 0.5f);
+            // Between widgets equally far ahead, the one more nearly in line wins.
+            float score = along + gap * 2f + across * 0.25f;
             if (score < bestScore)
             {
                 bestScore = score;

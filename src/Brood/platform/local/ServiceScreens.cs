@@ -119,6 +119,7 @@ public sealed class ServicePresenter : Script
     Canvas? adCanvas;
     Text? countdown;
     GameObject? closeButton;
+    MenuFocus? adFocus;
     int shownSeconds = -1;
     Canvas? boardCanvas;
     LeaderboardScreen? board;
@@ -183,9 +184,10 @@ public sealed class ServicePresenter : Script
         close.onClick.AddListener(() => ad?.Close());
         close.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
         closeButton = close.gameObject;
-        // The keys stay on the ad: on the first offer of a wall, else on the close button once it shows.
+        // The keys stay on the ad: on the first offer of a wall, else on the close button once it shows (for a
+        // video, once its reward is earned: Enter must not throw a revive away; Esc still closes it early).
         Button? offer = wall ? card.transform.Find("Offer 0")?.GetComponent<Button>() : null;
-        MenuUi.Focus(canvas.gameObject, offer ?? close, ServiceScreens.FocusPriority);
+        adFocus = MenuUi.Focus(canvas.gameObject, offer ?? close, ServiceScreens.FocusPriority);
         RefreshAd();
     }
 
@@ -224,6 +226,8 @@ public sealed class ServicePresenter : Script
     {
         if (ad == null) return;
         closeButton?.SetActive(ad.canClose);
+        if (adFocus != null && ad.kind == AdKind.RewardedVideo)
+            adFocus.first = ad.remaining > 0f ? null : closeButton?.GetComponent<Button>();
         if (countdown == null) return;
         int seconds = (int)MathF.Ceiling(ad.remaining);
         if (seconds == shownSeconds) return;
@@ -240,6 +244,7 @@ public sealed class ServicePresenter : Script
         ad = null;
         countdown = null;
         closeButton = null;
+        adFocus = null;
     }
 
     // ---- leaderboard ----
