@@ -34,7 +34,7 @@ public sealed class OnScreenButton : Script, IPointerDownHandler, IPointerUpHand
 
     protected override void Update()
     {
-        if (fade != null) OnScreenFade.Step(fade, onlyForPointer ? Wanted() : true);
+        if (fade != null) OnScreenFade.Step(fade, !onlyForPointer || Wanted());
     }
 
     bool Wanted() => pointerHeld || !InputDevices.usingKeysOrPad;
