@@ -187,30 +187,30 @@ public sealed class TutorialPointer : Script
     {
         Canvas c = UiBuilder.Canvas("Tutorial Pointer", sortingOrder: 900);
         c.enabled = false;
-        TutorialPointer helper = c.gameObject.AddComponent<TutorialPointer>();
-        helper.canvas = c;
-        helper.showOnlyOnce = !string.IsNullOrEmpty(id);
-        helper.id = id ?? "";
-        helper.showOnStart = showOnStart;
-        helper.target = target;
-        helper.pointingOffset = pointingOffset;
-        helper.speed = 1.2f;
+        TutorialPointer tutorial = c.gameObject.AddComponent<TutorialPointer>();
+        tutorial.canvas = c;
+        tutorial.showOnlyOnce = !string.IsNullOrEmpty(id);
+        tutorial.id = id ?? "";
+        tutorial.showOnStart = showOnStart;
+        tutorial.target = target;
+        tutorial.pointingOffset = pointingOffset;
+        tutorial.speed = 1.2f;
 
         Image catcher = UiBuilder.Image(UiBuilder.Fill("Tap Catcher", c), null, new Color(0.1f, 0.05f, 0.2f, 0.18f));
         catcher.raycastTarget = true;
-        catcher.gameObject.AddComponent<EventTrigger>().For(EventTriggerType.PointerDown).AddCall(helper, nameof(Done));
+        catcher.gameObject.AddComponent<EventTrigger>().For(EventTriggerType.PointerDown).AddCall(tutorial, nameof(Done));
 
         RectTransform ring = UiBuilder.Rect("Highlight", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(highlightSize, highlightSize));
         Image glow = UiBuilder.Image(ring, Shapes.ring, Glow);
         glow.preserveAspect = false;
         glow.raycastTarget = false;
-        helper.highlight = ring;
+        tutorial.highlight = ring;
 
         RectTransform hand = UiBuilder.Rect("Pointer", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         hand.pivot = new Vector2(0.5f, 1f);
         UiBuilder.Image(hand, Shapes.hand, Color.white).raycastTarget = false;
         hand.gameObject.SetActive(false);
-        helper.pointer = hand;
+        tutorial.pointer = hand;
 
         if (hint != null)
         {
@@ -223,8 +223,8 @@ public sealed class TutorialPointer : Script
             label.bestFit = true;
             label.GetComponent<RectTransform>()!.Stretch(18f, 4f, 18f, 4f);
             MenuTexts.Translate(label, hint);
-            helper.hint = label;
+            tutorial.hint = label;
         }
-        return helper;
+        return tutorial;
     }
 }

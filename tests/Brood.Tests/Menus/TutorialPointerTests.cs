@@ -43,9 +43,9 @@ public class TutorialPointerTests
         using var f = new MenuFixture();
         f.Load(1);
         f.host.Advance(0.5);
-        TutorialPointer helper = NestObject.FindObjectOfType<TutorialPointer>()!;
-        Assert.True(helper.isShowing);
-        Assert.Same(NestObject.FindObjectOfType<HomeScreen>()!.worldEntrances[0].gameObject, helper.target);
+        TutorialPointer pointer = NestObject.FindObjectOfType<TutorialPointer>()!;
+        Assert.True(pointer.isShowing);
+        Assert.Same(NestObject.FindObjectOfType<HomeScreen>()!.worldEntrances[0].gameObject, pointer.target);
         Assert.Equal(1, f.prefs.GetInt(TutorialPointer.KeyPrefix + HomeScene.HelperId));
     }
 
@@ -54,7 +54,7 @@ public class TutorialPointerTests
     {
         using var f = new MenuFixture();
         int pressed = 0, clicked = 0;
-        TutorialPointer? helper = null;
+        TutorialPointer? pointer = null;
         f.host.LoadScene("pointer", _ =>
         {
             Canvas c = UiBuilder.Canvas("Beneath");
@@ -62,13 +62,13 @@ public class TutorialPointerTests
             spot.gameObject.AddComponent<EventTrigger>().For(EventTriggerType.PointerDown).AddListener(_ => pressed++);
             UiBuilder.Button("Play", c, "Play", new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(200f, 80f), Color.white)
                 .onClick.AddListener(() => clicked++);
-            helper = TutorialPointer.Create(null, spot.gameObject, new Vector2(0f, -150f));
+            pointer = TutorialPointer.Create(null, spot.gameObject, new Vector2(0f, -150f));
         });
         f.host.Advance(0.3);
-        Assert.True(helper!.isShowing);
+        Assert.True(pointer!.isShowing);
         f.Click(new Vector2(640f, 360f));
         Assert.Equal(1, pressed);
-        Assert.False(helper.Alive());
+        Assert.False(pointer.Alive());
         f.Click(new Vector2(640f, 360f));
         Assert.Equal(2, pressed);
 
@@ -78,12 +78,12 @@ public class TutorialPointerTests
             Canvas c = UiBuilder.Canvas("Beneath");
             UiBuilder.Button("Play", c, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f), Color.white)
                 .onClick.AddListener(() => clicked++);
-            helper = TutorialPointer.Create(null, null, new Vector2(0f, -150f));
+            pointer = TutorialPointer.Create(null, null, new Vector2(0f, -150f));
         });
         f.host.Advance(0.3);
         f.Click(new Vector2(640f, 360f));
         Assert.Equal(1, clicked);
-        Assert.False(helper.Alive());
+        Assert.False(pointer.Alive());
     }
 
     [Fact]
