@@ -12,12 +12,17 @@ using Nest.UI;
 namespace Brood.Characters;
 
 /// <summary>
-/// The hen of the home and world screens: she walks on the navigation mesh to whatever the player taps, looks
-/// around when left standing, and runs, walks and trails dust like the chicks.
+/// The hen of the home and world screens: she walks on the navigation mesh to whatever the player taps (or, where
+/// <see cref="steerWithKeys"/> is set, where the move keys, the d-pad or the left stick send her, as seen from the
+/// camera), looks around when left standing, and runs, walks and trails dust like the chicks.
 /// </summary>
 public sealed class MenuHenWalker : Script
 {
     public bool useClickDirections = true;
+    /// <summary>The arrows and W A S D, the d-pad and the left stick walk her; menus then leave those to her.</summary>
+    public bool steerWithKeys;
+    /// <summary>How far ahead of her a held direction aims, in metres: beyond what she needs to brake from a run.</summary>
+    public float steerAhead = 0.9f;
     public NavMeshAgent? navAgent;
     public Animator? animator;
     public ParticleSystem? dustTrail;
@@ -27,6 +32,10 @@ public sealed class MenuHenWalker : Script
     AudioSource? idleSound;
     /// <summary>The idle sound has started in this still period; it plays once, not in every frame of its window.</summary>
     bool idleSoundPlayed;
+    bool steering, claimed;
+
+    /// <summary>True while a held direction walks her.</summary>
+    public bool isSteered => steering;
 
     protected override void Awake()
     {
@@ -47,8 +56,63 @@ public sealed class MenuHenWalker : Script
     protected override void Update()
     {
         Movement();
+        if (steerWithKeys) Steer();
+        else Release();
         if (useClickDirections) Tap();
         DustTrail();
+    }
+
+    protected override void OnDisable() => Release();
+
+    void Release()
+    {
+        if (!claimed) return;
+        claimed = false;
+        EventSystem.current.ReleaseMoves(this);
+    }
+
+    void Steer()
+    {
+        if (!claimed)
+        {
+            EventSystem.current.ClaimMoves(this);
+            claimed = true;
+        }
+        Vector2 push = MovePush();
+        if (push == Vector2.Zero)
+        {
+            // Let go: she stops where she is, unless a tap has sent her somewhere since.
+            if (steering && navAgent.Alive()) navAgent.SetDestination(transform.position);
+            steering = false;
+            return;
+        }
+        Camera? cam = Camera.main;
+        if (!cam.Alive() || !navAgent.Alive()) return;
+        Vector3 forward = Flat(cam.transform.forward), right = Flat(cam.transform.right);
+        Vector3 way = right * push.X + forward * push.Y;
+        if (way.LengthSquared() < 1e-6f) return;
+        navAgent.SetDestination(transform.position + Vector3.Normalize(way) * steerAhead);
+        steering = true;
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    /// <summary>The direction held on the keys, the d-pad or the stick (whichever is pushed further), or zero.</summary>
+    static Vector2 MovePush()
+    {
+        if (EventSystem.current.keyboardCaptured) return Vector2.Zero;
+        Vector2 k = Vector2.Zero;
+        if (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) || Input.GetGamepadButton(GamepadButton.DpadLeft)) k.X -= 1f;
+        if (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) || Input.GetGamepadButton(GamepadButton.DpadRight)) k.X += 1f;
+        if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W) || Input.GetGamepadButton(GamepadButton.DpadUp)) k.Y += 1f;
+        if (Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S) || Input.GetGamepadButton(GamepadButton.DpadDown)) k.Y -= 1f;
+        Vector2 stick = Input.leftStick;
+        if (stick.LengthSquared() > k.LengthSquared()) k = stick;
+        return k.LengthSquared() < 0.04f ? Vector2.Zero : k;
     }
 
     void Movement()

@@ -56,7 +56,9 @@ public sealed class HomeScreen : Script
         {
             Transform t = current.transform;
             walker?.WarpToPosition(t.position - 2f * t.forward, t);
-            FindObjectOfType<TutorialPointer>()?.SetTarget(current.gameObject);
+            TutorialPointer? pointer = FindObjectOfType<TutorialPointer>();
+            pointer?.SetTarget(current.gameObject);
+            pointer?.Prompt("tapPortal");
         }
 
         if (gemsCountText != null) gemsCountText.text = Decimal(data.GetPlayerGems());
@@ -172,11 +174,14 @@ public sealed class HomeScreen : Script
 
 /// <summary>
 /// The home screen's keyboard and pad focus: left and right walk the hen to the previous or next entrance, Enter
-/// or the pad's A enters the world she stands at. Up and down move on to the screen's buttons.
+/// or the pad's A enters the world she stands at. Up and down move on to the screen's buttons. It lies over the
+/// portal of the world in preview, so the focus frame shows round that portal while it is chosen.
 /// </summary>
 public sealed class WorldSelector : Selectable, IMoveHandler, ISubmitHandler
 {
     public HomeScreen? home;
+    /// <summary>The part of an entrance the selector covers: its half width, and its height from the ground.</summary>
+    public float halfWidth = 1.5f, height = 3.5f;
 
     public void OnMove(AxisEventData eventData)
     {
@@ -188,4 +193,32 @@ public sealed class WorldSelector : Selectable, IMoveHandler, ISubmitHandler
     }
 
     public void OnSubmit() => home?.EnterWorldInPreview();
+
+    /// <summary>Follows the portal on screen, after the camera has moved this frame.</summary>
+    protected override void LateUpdate()
+    {
+        if (home == null || home.worldInPreview < 0 || home.worldInPreview >= home.worldEntrances.Count) return;
+        Camera? cam = Camera.main;
+        RectTransform rt = rectTransform;
+        RectTransform? area = rt.parentRect;
+        if (!cam.Alive() || area == null) return;
+        Vector3 at = home.worldEntrances[home.worldInPreview].transform.position;
+        Vector3 right = cam.transform.right * halfWidth;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 corner = at + (i % 2 == 0 ? -right : right) + (i < 2 ? Vector3.Zero : new Vector3(0f, height, 0f));
+            Vector3 screen = cam.WorldToScreenPoint(corner);
+            if (screen.Z <= 0f) return;
+            if (!area.ScreenPointToLocal(new Vector2(screen.X, screen.Y), null, out Vector2 local)) return;
+            min = Vector2.Min(min, local);
+            max = Vector2.Max(max, local);
+        }
+        // Anchored at the middle of its parent, whose local origin is its pivot.
+        Vector2 middle = (area.rect.min + area.rect.max) * 0.5f;
+        Vector2 position = (min + max) * 0.5f - middle, size = max - min;
+        if (rt.anchoredPosition != position) rt.anchoredPosition = position;
+        if (rt.sizeDelta != size) rt.sizeDelta = size;
+    }
 }

@@ -66,6 +66,7 @@ public static class MenuTexts
         ["revive"] = ["Revive", "Weiterleben", "Revivre", "Rinasci", "Revivir"],
         ["wellDone"] = ["Well done!", "Gut gemacht!", "Bravo !", "Ben fatto!", "¡Bien hecho!"],
         ["back"] = ["Back", "Zurück", "Retour", "Indietro", "Atrás"],
+        ["previous"] = ["Previous", "Vorheriges", "Précédent", "Precedente", "Anterior"],
         ["replay"] = ["Replay", "Nochmal", "Rejouer", "Rigioca", "Repetir"],
         ["mapShort"] = ["Map", "Karte", "Carte", "Mappa", "Mapa"],
         ["next"] = ["Next", "Weiter", "Suivant", "Avanti", "Siguiente"],
@@ -76,13 +77,32 @@ public static class MenuTexts
         ["level"] = ["Level {0}", "Level {0}", "Niveau {0}", "Livello {0}", "Nivel {0}"],
         ["skins"] = ["Skins", "Federkleider", "Plumages", "Piumaggi", "Plumajes"],
         ["hats"] = ["Hats", "Hüte", "Chapeaux", "Cappelli", "Sombreros"],
-        ["shopHint"] = ["Tap an item to buy it or put it on", "Tippe auf ein Teil, um es zu kaufen oder anzuziehen",
-            "Touche un objet pour l'acheter ou le porter", "Tocca un oggetto per comprarlo o indossarlo", "Toca un objeto para comprarlo o ponértelo"],
+        // Prompts come in three: for the mouse (the key alone), the keyboard (+ "Keys") and a pad (+ "Pad"); see
+        // DevicePrompt. A desktop never says "tap".
+        ["shopHint"] = ["Click an item to buy it or put it on", "Klick auf ein Teil, um es zu kaufen oder anzuziehen",
+            "Clique sur un objet pour l'acheter ou le porter", "Clicca su un oggetto per comprarlo o indossarlo",
+            "Haz clic en un objeto para comprarlo o ponértelo"],
+        ["shopHintKeys"] = ["Choose with the arrows, Enter buys it or puts it on", "Wähl mit den Pfeiltasten, Enter kauft oder zieht an",
+            "Choisis avec les flèches, Entrée pour acheter ou porter", "Scegli con le frecce, Invio per comprare o indossare",
+            "Elige con las flechas, Intro para comprar o ponértelo"],
+        ["shopHintPad"] = ["Choose with the d-pad, A buys it or puts it on", "Wähl mit dem Steuerkreuz, A kauft oder zieht an",
+            "Choisis avec la croix, A pour acheter ou porter", "Scegli con la croce, A per comprare o indossare",
+            "Elige con la cruceta, A para comprar o ponértelo"],
         ["freeCoins"] = ["Free coins", "Gratis-Münzen", "Pièces gratuites", "Monete gratis", "Monedas gratis"],
         ["noPlayerId"] = ["empty", "leer", "vide", "vuoto", "vacío"],
-        ["tapPortal"] = ["Tap the portal!", "Tippe aufs Portal!", "Touche le portail !", "Tocca il portale!", "¡Toca el portal!"],
-        ["walkIn"] = ["Walk into the arch to play!", "Lauf durch den Bogen, um zu spielen!", "Passe sous l'arche pour jouer !",
-            "Passa sotto l'arco per giocare!", "¡Cruza el arco para jugar!"],
+        ["tapPortal"] = ["Click the portal!", "Klick aufs Portal!", "Clique sur le portail !", "Clicca sul portale!", "¡Haz clic en el portal!"],
+        ["tapPortalKeys"] = ["Press Enter to go in!", "Drück Enter, um hineinzugehen!", "Appuie sur Entrée pour entrer !",
+            "Premi Invio per entrare!", "¡Pulsa Intro para entrar!"],
+        ["tapPortalPad"] = ["Press A to go in!", "Drück A, um hineinzugehen!", "Appuie sur A pour entrer !", "Premi A per entrare!",
+            "¡Pulsa A para entrar!"],
+        ["walkIn"] = ["Click the arch to walk in!", "Klick auf den Bogen, um hineinzugehen!", "Clique sur l'arche pour entrer !",
+            "Clicca sull'arco per entrare!", "¡Haz clic en el arco para entrar!"],
+        ["walkInKeys"] = ["Walk with the arrows, Enter goes in!", "Lauf mit den Pfeiltasten, Enter geht hinein!",
+            "Marche avec les flèches, Entrée pour entrer !", "Cammina con le frecce, Invio per entrare!", "¡Camina con las flechas, Intro para entrar!"],
+        ["walkInPad"] = ["Walk with the stick, A goes in!", "Lauf mit dem Stick, A geht hinein!", "Marche avec le stick, A pour entrer !",
+            "Cammina con lo stick, A per entrare!", "¡Camina con el stick, A para entrar!"],
+        ["answerKeys"] = ["Type your answer", "Tippe deine Antwort", "Tape ta réponse", "Scrivi la risposta", "Escribe tu respuesta"],
+        ["answerPad"] = ["Press A", "Drück A", "Appuie sur A", "Premi A", "Pulsa A"],
         // The ad and leaderboard screens.
         ["signingIn"] = ["Signing in...", "Anmeldung...", "Connexion...", "Accesso in corso...", "Iniciando sesión..."],
         ["adInterstitialTitle"] = ["A word from the coop", "Ein Wort aus dem Hühnerstall", "Un mot du poulailler", "Una parola dal pollaio", "Unas palabras del gallinero"],
@@ -124,6 +144,28 @@ public static class MenuTexts
 
     /// <summary>Gives the label a translator for the text and shows the English text until it starts.</summary>
     public static TextTranslator Translate(Text label, string key, params object[] args) => Translate(label, Row(key, args));
+
+    /// <summary>
+    /// Makes the label a prompt that names the device in use: the text <paramref name="key"/> for the mouse, and
+    /// key + "Keys" and key + "Pad" for the keyboard and a pad (a <see cref="DevicePrompt"/> in place of a translator).
+    /// </summary>
+    public static DevicePrompt Prompt(Text label, string key)
+    {
+        TextTranslator? translator = label.gameObject.GetComponent<TextTranslator>();
+        if (translator != null) NestObject.DestroyImmediate(translator);
+        DevicePrompt prompt = label.gameObject.GetComponent<DevicePrompt>() ?? label.gameObject.AddComponent<DevicePrompt>();
+        prompt.key = key;
+        prompt.Show(InputDevices.current);
+        return prompt;
+    }
+
+    /// <summary>The text of <paramref name="key"/>'s prompt for a device: the key itself for the pointer.</summary>
+    public static string PromptKey(string key, InputDeviceKind device) => device switch
+    {
+        InputDeviceKind.Keyboard => key + "Keys",
+        InputDeviceKind.Gamepad => key + "Pad",
+        _ => key,
+    };
 
     /// <summary>Gives the label a translator for a row of texts in the order of <see cref="languages"/>.</summary>
     public static TextTranslator Translate(Text label, string[] row)

@@ -9,9 +9,11 @@ namespace Brood.Menus;
 
 /// <summary>
 /// A tutorial pointer: an overlay that lights up a spot (over a scene object or an interface element) and moves a
-/// pointing hand towards it until the player taps. It can show shortly after its scene starts or when a trigger zone
-/// calls <see cref="Show"/>, and can be limited to the first time ever, remembered under "helper_" + its id. The
-/// dismissing tap is passed on to the event triggers beneath. <see cref="Create"/> builds a complete one.
+/// pointing hand towards it until the player taps, or presses a key or a pad's button. It can show shortly after
+/// its scene starts or when a trigger zone calls <see cref="Show"/>, and can be limited to the first time ever,
+/// remembered under "helper_" + its id. The dismissing tap is not lost: it goes on at once to whatever lies under
+/// it (a button, an event trigger, or a scene object the screen picks with a ray), so the gesture it teaches works
+/// the first time. <see cref="Create"/> builds a complete one.
 /// </summary>
 public sealed class TutorialPointer : Script
 {
@@ -37,8 +39,10 @@ public sealed class TutorialPointer : Script
     public Vector2 pointingDirection;
     public Vector2 targetPosition;
     public bool isShowing;
+    /// <summary>The hint's label, if the pointer has one.</summary>
+    public Text? hint;
 
-    [NonSerialized] readonly List<RaycastResult> hits = new();
+    bool done;
 
     protected override void Start()
     {
@@ -124,23 +128,32 @@ public sealed class TutorialPointer : Script
         return length - MathF.Abs(r - length);
     }
 
-    /// <summary>Dismisses the pointer and passes the tap on to the event triggers under it.</summary>
+    /// <summary>Makes the hint a prompt for the device in use (<see cref="MenuTexts.Prompt"/>): the interface text
+    /// <paramref name="key"/> for the mouse, with its "Keys" and "Pad" forms for the keyboard and a pad.</summary>
+    public void Prompt(string key)
+    {
+        if (hint != null) MenuTexts.Prompt(hint, key);
+    }
+
+    /// <summary>
+    /// Dismisses the pointer. Called by the tap catcher's press, it lets the press go on to whatever now lies under
+    /// the pointer: the button or trigger beneath takes it, and the screen's own ray into the scene sees it this frame.
+    /// </summary>
     public void Done()
     {
+        if (done) return;
+        done = true;
         Graphic? catcher = FirstHitTarget();
         if (catcher != null) catcher.raycastTarget = false;
-        EventSystem events = EventSystem.current;
-        PointerEventData data = events.pointerData;
-        data.position = Input.mousePosition;
-        events.RaycastAll(data, hits);
-        for (int i = 0; i < hits.Count; i++)
-        {
-            GameObject? go = hits[i].gameObject;
-            EventTrigger? et = go != null ? go.GetComponent<EventTrigger>() : null;
-            if (et != null) et.OnPointerDown(data);
-        }
-        hits.Clear();
+        if (canvas != null) canvas.enabled = false;
+        EventSystem.current.PassPressOn();
         Destroy(gameObject);
+    }
+
+    /// <summary>A key or pad player is shown the way too; their first press puts the pointer away and does its own work.</summary>
+    protected override void Update()
+    {
+        if (isShowing && !done && InputDevices.pressedThisFrame && InputDevices.usingKeysOrPad) Done();
     }
 
     Graphic? FirstHitTarget()
@@ -174,30 +187,30 @@ public sealed class TutorialPointer : Script
     {
         Canvas c = UiBuilder.Canvas("Tutorial Pointer", sortingOrder: 900);
         c.enabled = false;
-        TutorialPointer helper = c.gameObject.AddComponent<TutorialPointer>();
-        helper.canvas = c;
-        helper.showOnlyOnce = !string.IsNullOrEmpty(id);
-        helper.id = id ?? "";
-        helper.showOnStart = showOnStart;
-        helper.target = target;
-        helper.pointingOffset = pointingOffset;
-        helper.speed = 1.2f;
+        TutorialPointer tutorial = c.gameObject.AddComponent<TutorialPointer>();
+        tutorial.canvas = c;
+        tutorial.showOnlyOnce = !string.IsNullOrEmpty(id);
+        tutorial.id = id ?? "";
+        tutorial.showOnStart = showOnStart;
+        tutorial.target = target;
+        tutorial.pointingOffset = pointingOffset;
+        tutorial.speed = 1.2f;
 
         Image catcher = UiBuilder.Image(UiBuilder.Fill("Tap Catcher", c), null, new Color(0.1f, 0.05f, 0.2f, 0.18f));
         catcher.raycastTarget = true;
-        catcher.gameObject.AddComponent<EventTrigger>().For(EventTriggerType.PointerDown).AddCall(helper, nameof(Done));
+        catcher.gameObject.AddComponent<EventTrigger>().For(EventTriggerType.PointerDown).AddCall(tutorial, nameof(Done));
 
         RectTransform ring = UiBuilder.Rect("Highlight", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(highlightSize, highlightSize));
         Image glow = UiBuilder.Image(ring, Shapes.ring, Glow);
         glow.preserveAspect = false;
         glow.raycastTarget = false;
-        helper.highlight = ring;
+        tutorial.highlight = ring;
 
         RectTransform hand = UiBuilder.Rect("Pointer", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         hand.pivot = new Vector2(0.5f, 1f);
         UiBuilder.Image(hand, Shapes.hand, Color.white).raycastTarget = false;
         hand.gameObject.SetActive(false);
-        helper.pointer = hand;
+        tutorial.pointer = hand;
 
         if (hint != null)
         {
@@ -205,8 +218,13 @@ public sealed class TutorialPointer : Script
             UiBuilder.Image(bubble, Shapes.panel, Color.FromHex("#FFF6E0"), sliced: true).raycastTarget = false;
             Text label = UiBuilder.Label("Text", bubble, hint[0], 34f, Color.FromHex("#6B4423"));
             label.raycastTarget = false;
+            // One line, made smaller where a prompt or a translation runs longer.
+            label.wrap = false;
+            label.bestFit = true;
+            label.GetComponent<RectTransform>()!.Stretch(18f, 4f, 18f, 4f);
             MenuTexts.Translate(label, hint);
+            tutorial.hint = label;
         }
-        return helper;
+        return tutorial;
     }
 }

@@ -19,6 +19,9 @@ public sealed class LevelHud : Script
 {
     static readonly Color Lit = new(1f, 1f, 1f, 1f);
 
+    /// <summary>The keys' focus of the revive offer and the finish panel: above the pause menu.</summary>
+    public const int PanelFocusPriority = 45;
+
     public LevelRules? rules;
     public GameObject? coinsPanel;
     public GameObject? cookiesBar;
@@ -142,13 +145,25 @@ public sealed class LevelHud : Script
             oneMoreChancePanel.SetActive(true);
             Bump(oneMoreChancePanel.GetComponent<Animator>());
         }
+        // The hen cannot be driven while she lies dead, and the offer's keys must not jump or pause: the controls
+        // of play go until the offer is taken.
+        ShowControls(false);
     }
 
     void CloseReviveOffer(bool free)
     {
+        ShowControls(true);
         if (!oneMoreChancePanel.Alive()) return;
+        // The offer stops taking keys at once, even while it shrinks away.
+        MenuFocus? focus = oneMoreChancePanel.GetComponent<MenuFocus>();
+        if (focus != null) focus.enabled = false;
         if (free) oneMoreChancePanel.GetComponent<Animator>()?.SetTrigger("ScaleDown");
         else Destroy(oneMoreChancePanel);
+    }
+
+    void ShowControls(bool shown)
+    {
+        if (playerControls.Alive() && (rules == null || !rules.isFinished)) playerControls.SetActive(shown);
     }
 
     // ---- finish ----
@@ -168,6 +183,10 @@ public sealed class LevelHud : Script
         Level levelData = Record();
         if (rules != null && !rules.HasPreviousLevel) backwardButton?.SetActive(false);
         if (!LevelRules.NextLevelIsOpen()) forwardButton?.SetActive(false);
+        // Enter or A plays on: the next level, or back to the map when there is none to play.
+        MenuFocus? focus = finishPanel.Alive() ? finishPanel.GetComponent<MenuFocus>() : null;
+        if (focus != null && forwardButton.Alive() && !forwardButton.activeSelf)
+            focus.first = FindButton(finishPanel!, "World Map Button") ?? focus.first;
 
         if (gemIcon.Alive())
         {
@@ -275,6 +294,13 @@ public sealed class LevelHud : Script
     }
 
     // ---- helpers ----
+
+    static Button? FindButton(GameObject panel, string name)
+    {
+        foreach (Button b in panel.GetComponentsInChildren<Button>(true))
+            if (b.name == name) return b;
+        return null;
+    }
 
     static void Bump(Animator? a)
     {

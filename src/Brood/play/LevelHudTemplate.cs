@@ -148,7 +148,8 @@ public static class LevelHudTemplate
 
         GameObject accept = TextButton("Revive Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(-100f, 58f),
             new Vector2(180f, 70f), "revive", MenuUi.Green, rules, nameof(LevelRules.OneMoreTime));
-        accept.AddComponent<ControlShortcut>().control = ControlKey.Jump;
+        // Enter or A takes the offer (it has the keys' focus); Esc or B declines it, which starts the level again.
+        MenuUi.Focus(panel, accept.GetComponent<Button>()!, LevelHud.PanelFocusPriority);
         TextButton("Restart Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(100f, 58f), new Vector2(180f, 70f),
             "restart", MenuUi.Orange, rules, nameof(LevelRules.ReloadLevel)).AddComponent<ControlShortcut>().control = ControlKey.Back;
 
@@ -202,13 +203,14 @@ public static class LevelHudTemplate
         buttons.AddComponent<LayoutGroup>().spacing = 24f;
         Transform b = buttons.transform;
         var size = new Vector2(150f, 72f);
-        hud.backwardButton = TextButton("Previous Button", b, default, default, size, "back", MenuUi.Blue, rules, nameof(LevelRules.PreviousLevel));
+        hud.backwardButton = TextButton("Previous Button", b, default, default, size, "previous", MenuUi.Blue, rules, nameof(LevelRules.PreviousLevel));
         TextButton("Replay Button", b, default, default, size, "replay", MenuUi.Orange, rules, nameof(LevelRules.ReloadLevel))
             .AddComponent<ControlShortcut>().control = ControlKey.Call;
         TextButton("World Map Button", b, default, default, size, "mapShort", MenuUi.Blue, rules, nameof(LevelRules.Exit))
             .AddComponent<ControlShortcut>().control = ControlKey.Back;
         hud.forwardButton = TextButton("Next Button", b, default, default, size, "next", MenuUi.Green, rules, nameof(LevelRules.NextLevel));
-        hud.forwardButton.AddComponent<ControlShortcut>().control = ControlKey.Jump;
+        // Enter or A plays the next level (the keys' focus starts there; the map when there is no next level).
+        MenuUi.Focus(panel, hud.forwardButton.GetComponent<Button>()!, LevelHud.PanelFocusPriority);
 
         panel.SetActive(false);
         hud.finishPanel = panel;

@@ -20,6 +20,8 @@ public sealed class LevelRules : Script
     public int errorsCount;
     public bool isDead;
     public bool hasRevived;
+    /// <summary>The play is over and its result stored.</summary>
+    public bool isFinished { get; private set; }
     public readonly List<GameObject> deadCharacters = new();
 
     /// <summary>The cookies a play counts toward when its scene was opened without a running record (from the
@@ -212,6 +214,7 @@ public sealed class LevelRules : Script
     /// <summary>The level is over and stored: the hen stops taking orders, and the HUD shows the result.</summary>
     public void Finish(PlayerLevel resultingPlayerLevel)
     {
+        isFinished = true;
         PlayerController? controller = GetComponent<PlayerController>();
         if (controller.Alive()) controller.enabled = false;
         finished?.Invoke(resultingPlayerLevel);

@@ -155,7 +155,7 @@ public static class IntroScene
         field.GetComponent<Image>()!.color = MenuUi.Plum;
         field.textComponent!.color = Color.white;
         Text placeholder = (Text)field.placeholder!;
-        MenuTexts.Translate(placeholder, "answer");
+        MenuTexts.Prompt(placeholder, "answer");
         gate.inputFieldPlaceholder = placeholder.gameObject;
         field.onSubmit.AddCall(gate, nameof(AgeGate.CheckAnswer), CallArgument.Caller);
         Button check = MenuUi.Button("check", panel, new Vector2(0.5f, 0.5f), new Vector2(150f, 25f), new Vector2(180f, 70f), MenuUi.Orange,

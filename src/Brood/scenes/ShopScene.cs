@@ -70,7 +70,7 @@ public static class ShopScene
         hint.outlineColor = MenuUi.Brown;
         hint.outlineWidth = 3f;
         hint.raycastTarget = false;
-        MenuTexts.Translate(hint, "shopHint");
+        MenuTexts.Prompt(hint, "shopHint");
     }
 
     // ---- the stall ----
@@ -189,6 +189,8 @@ public static class ShopScene
         hit.raycastTarget = true;
         Button button = go.AddComponent<Button>();
         button.targetGraphic = hit;
+        // The row's mask leaves no room round a card: its focus frame lies just inside the card's edge.
+        button.focusFrameOutset = 2f;
         button.colors = new ColorBlock
         {
             normalColor = new Color(1f, 1f, 1f, 0f),

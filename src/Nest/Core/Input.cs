@@ -138,6 +138,7 @@ public static class Input
         HoldPresses(current.keys, current.keysPressed);
         HoldPresses(current.mouseButtons, current.mouseButtonsPressed);
         HoldPresses(current.gamepadButtons, current.gamepadButtonsPressed);
+        InputDevices.Observe();
     }
 
     /// <summary>What went down since the last frame reads as held for this one, even if it is already up.</summary>
@@ -164,6 +165,8 @@ public static class Input
     public static Vector2 rightStick => current.rightStick;
     public static bool gamepadConnected => current.gamepadConnected;
     public static string inputString => current.typed.ToString();
+    /// <summary>How many characters were typed this frame, without making a string of them.</summary>
+    internal static int typedLength => current.typed.Length;
 
     /// <summary>Touches as a phone reports them, made from the mouse: the held (or just released) left button is touch 0.</summary>
     public static int touchCount => GetMouseButton(0) || GetMouseButtonUp(0) ? 1 : 0;
@@ -193,6 +196,7 @@ public static class Input
         current = new InputSnapshot();
         previous = new InputSnapshot();
         device = null;
+        InputDevices.Reset();
     }
 }
 

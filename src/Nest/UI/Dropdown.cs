@@ -44,6 +44,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public bool isExpanded => list.Alive();
 
+    /// <summary>True while a drop-down's list is open; it then has the keys.</summary>
+    public static bool anyExpanded => expanded != null && expanded.isExpanded;
+
+    /// <summary>The open list, which keys move inside until it closes.</summary>
+    internal static Transform? openList => expanded != null && expanded.list.Alive() ? expanded.list.transform : null;
+
     public int value
     {
         get => _value;
@@ -190,6 +196,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     /// <summary>Closes the list without changing the value.</summary>
     public void Hide()
     {
+        // Keys that were choosing in the list come back to the drop-down itself.
+        GameObject? chosen = EventSystem.current.currentSelectedGameObject;
+        if (list.Alive() && EventSystem.current.navigatingWithKeys && (chosen == null || chosen.transform.IsChildOf(list.transform))) Select();
         if (list.Alive()) NestObject.Destroy(list!);
         list = null;
         if (expanded == this) expanded = null;

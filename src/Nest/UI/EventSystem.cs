@@ -32,8 +32,41 @@ public sealed class EventSystem : EngineSystem
         navigation = new KeyNavigation(this);
     }
 
-    /// <summary>True while the player moves between widgets with keys or a pad; selection is then shown.</summary>
-    public bool navigatingWithKeys { get; internal set; }
+    /// <summary>True while the player uses keys or a pad (<see cref="InputDevices"/>); the selection is then shown.</summary>
+    public bool navigatingWithKeys => InputDevices.usingKeysOrPad;
+
+    /// <summary>
+    /// While set, keys and pads move the selection only among the widgets under it (the pop-up in front), and
+    /// the first widget chosen when nothing is selected is found there.
+    /// </summary>
+    public Transform? navigationScope
+    {
+        get => scope.Alive() ? scope : null;
+        set => scope = value;
+    }
+
+    Transform? scope;
+    readonly List<object> moveClaims = new();
+
+    /// <summary>
+    /// Takes the arrows, the d-pad and the left stick away from moving the selection while <paramref name="owner"/>
+    /// reads them itself (a character walked with them); <see cref="ReleaseMoves"/> gives them back.
+    /// </summary>
+    public void ClaimMoves(object owner)
+    {
+        if (!moveClaims.Contains(owner)) moveClaims.Add(owner);
+    }
+
+    public void ReleaseMoves(object owner) => moveClaims.Remove(owner);
+
+    internal bool movesClaimed => moveClaims.Count > 0;
+
+    /// <summary>
+    /// The element taking the pointer's press lets it go (an overlay that put itself away on the press): once
+    /// this press has been delivered, it is delivered again to whatever the pointer now hits, and the frame's
+    /// <see cref="IsPointerOverGameObject()"/> answers for that, so scene objects picked by a ray take it too.
+    /// </summary>
+    public void PassPressOn() => pointer.PassPressOn();
 
     /// <summary>The element keys and pads act on.</summary>
     public GameObject? currentSelectedGameObject => selected.Alive() ? selected : null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nest.Core;
 
 namespace Nest.UI;
@@ -5,9 +6,11 @@ namespace Nest.UI;
 public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
 
 /// <summary>
-/// A text box: clicking (or submitting while selected) starts typing; Return or clicking elsewhere ends it and runs
-/// <see cref="onEndEdit"/>. The placeholder shows while the text is empty. While typing, the keyboard belongs to
-/// the field.
+/// A text box: clicking, submitting while selected, or simply typing while it is chosen with keys starts typing;
+/// Return or clicking elsewhere ends it and runs <see cref="onEndEdit"/>. The placeholder shows while the text is
+/// empty. While typing, the keyboard belongs to the field. A number field can be filled with a pad too, like a
+/// combination lock: up and down turn the last digit, right adds a digit, left takes one away, the south button
+/// submits and the east button stops.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler
 {
@@ -24,6 +27,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     [NonSerialized] bool focused;
     [NonSerialized] float focusTime;
     [NonSerialized] float backspaceRepeat;
+    [NonSerialized] int activatedFrame = -1;
+    [NonSerialized] MoveDirection padHeld;
 
     public bool isFocused => focused;
 
@@ -87,7 +92,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     public void OnPointerClick(PointerEventData eventData) => ActivateInputField();
 
-    public void OnSubmit() => ActivateInputField();
+    public void OnSubmit()
+    {
+        if (focused) return;
+        ActivateInputField();
+        // The key or button that opened the field is not also typed into it, nor does it submit at once.
+        activatedFrame = Time.frameCount;
+        padHeld = PadDirection();
+        if (Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South) && _text.Length == 0 && IsNumber) SetText("0", true);
+    }
+
+    bool IsNumber => contentType is ContentType.IntegerNumber or ContentType.DecimalNumber;
 
     public override void OnDeselect()
     {
@@ -109,7 +124,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     protected override void Update()
     {
         base.Update();
+        if (!focused && Nest.Core.Input.typedLength > 0 && EventSystem.current.currentSelectedGameObject == gameObject
+            && !EventSystem.current.keyboardCaptured && TakesAny(Nest.Core.Input.inputString))
+            ActivateInputField();
         if (!focused) return;
+        if (activatedFrame == Time.frameCount) return;
         string typed = Nest.Core.Input.inputString;
         string t = _text;
         for (int i = 0; i < typed.Length; i++)
@@ -133,17 +152,58 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
                 if (t.Length > 0) t = t[..^1];
             }
         }
+        if (IsNumber) t = PadEdit(t);
         if (t != _text)
         {
             focusTime = Time.unscaledTime;
             SetText(t, true);
         }
-        if (Nest.Core.Input.GetKeyDown(KeyCode.Return))
+        if (Nest.Core.Input.GetKeyDown(KeyCode.Return) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South))
         {
             onSubmit.Invoke(_text);
             DeactivateInputField();
         }
-        else if (Nest.Core.Input.GetKeyDown(KeyCode.Escape)) DeactivateInputField();
+        else if (Nest.Core.Input.GetKeyDown(KeyCode.Escape) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.East)) DeactivateInputField();
+    }
+
+    bool TakesAny(string typed)
+    {
+        for (int i = 0; i < typed.Length; i++)
+            if (Accepts(typed[i], _text)) return true;
+        return false;
+    }
+
+    static MoveDirection PadDirection()
+    {
+        Vector2 m = Nest.Core.Input.leftStick;
+        if (Nest.Core.Input.GetGamepadButton(GamepadButton.DpadUp)) m.Y += 1f;
+        if (Nest.Core.Input.GetGamepadButton(GamepadButton.DpadDown)) m.Y -= 1f;
+        if (Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) m.X += 1f;
+        if (Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) m.X -= 1f;
+        if (m.LengthSquared() < 0.25f) return MoveDirection.None;
+        return MathF.Abs(m.X) > MathF.Abs(m.Y) ? (m.X > 0 ? MoveDirection.Right : MoveDirection.Left)
+                                               : (m.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
+    }
+
+    /// <summary>The pad's combination-lock editing of a number, one step per push of the d-pad or the stick.</summary>
+    string PadEdit(string t)
+    {
+        MoveDirection dir = PadDirection();
+        if (dir == padHeld) return t;
+        padHeld = dir;
+        switch (dir)
+        {
+            case MoveDirection.Up or MoveDirection.Down:
+                int step = dir == MoveDirection.Up ? 1 : 9;
+                if (t.Length == 0 || !char.IsDigit(t[^1])) return Accepts('0', t) ? t + (dir == MoveDirection.Up ? "1" : "9") : t;
+                return t[..^1] + (char)('0' + (t[^1] - '0' + step) % 10);
+            case MoveDirection.Right:
+                return Accepts('0', t) ? t + "0" : t;
+            case MoveDirection.Left:
+                return t.Length > 0 ? t[..^1] : t;
+            default:
+                return t;
+        }
     }
 
     bool Accepts(char c, string current)

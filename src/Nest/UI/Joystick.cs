@@ -13,7 +13,8 @@ public enum JoystickType { Fixed, Floating, Dynamic }
 /// An on-screen joystick. Pressing inside its area and dragging from the base moves the handle; the direction is
 /// the handle's offset over the base's radius, each axis in [-1, 1], zero inside the dead zone. When no pointer
 /// holds it, arrows/WASD, the pad's d-pad and the left stick drive it, so the game reads one control whatever the
-/// device.
+/// device. It is drawn for the mouse and touch: while keys or a pad are in use it fades out (and keeps reading
+/// them), and it comes back when the pointer is used again.
 /// </summary>
 public sealed class Joystick : Script, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -28,11 +29,14 @@ public sealed class Joystick : Script, IPointerDownHandler, IDragHandler, IPoint
     /// <summary>Dynamic joysticks: the base follows once the drag is this many radii out.</summary>
     public float moveThreshold = 1f;
     public bool keyboardInput = true;
+    /// <summary>Fade out while keys or a pad are in use (see <see cref="InputDevices"/>).</summary>
+    public bool onlyForPointer = true;
 
     [NonSerialized] Vector2 input;
     [NonSerialized] bool held;
     [NonSerialized] Vector2 baseRest;
     [NonSerialized] bool baseRestKnown;
+    [NonSerialized] CanvasGroup? fade;
 
     static readonly List<Joystick> active = new();
 
@@ -53,7 +57,13 @@ public sealed class Joystick : Script, IPointerDownHandler, IDragHandler, IPoint
     public float Vertical => input.Y;
     public bool isHeld => held;
 
-    protected override void OnEnable() => active.Add(this);
+    protected override void OnEnable()
+    {
+        active.Add(this);
+        if (onlyForPointer) fade = OnScreenFade.Begin(this, Wanted());
+    }
+
+    bool Wanted() => held || !InputDevices.usingKeysOrPad;
 
     protected override void OnDisable()
     {
@@ -121,6 +131,7 @@ public sealed class Joystick : Script, IPointerDownHandler, IDragHandler, IPoint
 
     protected override void Update()
     {
+        if (fade != null) OnScreenFade.Step(fade, !onlyForPointer || Wanted());
         if (held || !keyboardInput) return;
         Vector2 k = Vector2.Zero;
         if (!EventSystem.current.keyboardCaptured)

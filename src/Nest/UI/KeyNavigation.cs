@@ -6,7 +6,8 @@ namespace Nest.UI;
 /// <summary>
 /// Keys and pads moving between widgets: the arrows, the d-pad and the left stick step the selection (repeating
 /// while held), and Return, Space or the pad's south button submit the selected widget. Nothing happens while an
-/// input field has the keyboard.
+/// input field has the keyboard; the moves are left alone while an on-screen joystick or a claim
+/// (<see cref="EventSystem.ClaimMoves"/>) reads them, and stay inside the <see cref="EventSystem.navigationScope"/>.
 /// </summary>
 internal sealed class KeyNavigation
 {
@@ -26,10 +27,9 @@ internal sealed class KeyNavigation
         }
         events.DropLostSelection();
 
-        // The joystick owns the arrows and the stick while one is on screen.
-        bool joystickOwnsMoves = Joystick.anyActive;
+        // The joystick owns the arrows and the stick while one is on screen, and so does whatever claimed them.
+        bool movesTaken = Joystick.anyActive || events.movesClaimed;
         Vector2 move = Vector2.Zero;
-        if (!joystickOwnsMoves)
         {
             if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) move.X -= 1;
             if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) move.X += 1;
@@ -44,7 +44,15 @@ internal sealed class KeyNavigation
                                                          : (move.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
         float now = Time.unscaledTime;
         bool fire = false;
-        if (dir != heldDir)
+        if (movesTaken)
+        {
+            // What is held while the moves belong to someone else is theirs: a direction still held when they are
+            // given back (the hen running into the exit as the finish panel comes up) moves nothing until it is
+            // pressed again.
+            heldDir = dir;
+            nextRepeat = float.MaxValue;
+        }
+        else if (dir != heldDir)
         {
             heldDir = dir;
             fire = dir != MoveDirection.None;
@@ -57,24 +65,23 @@ internal sealed class KeyNavigation
         }
         if (fire) Move(dir);
 
-        bool submit = (!ControlShortcut.IsClaimed(KeyCode.Return) && Nest.Core.Input.GetKeyDown(KeyCode.Return)) ||
+        // Alt+Return is the window's full-screen switch, not a press.
+        bool alt = Nest.Core.Input.GetKey(KeyCode.LeftAlt) || Nest.Core.Input.GetKey(KeyCode.RightAlt);
+        bool submit = (!alt && !ControlShortcut.IsClaimed(KeyCode.Return) && Nest.Core.Input.GetKeyDown(KeyCode.Return)) ||
                       (!ControlShortcut.IsClaimed(KeyCode.Space) && Nest.Core.Input.GetKeyDown(KeyCode.Space)) ||
                       (!ControlShortcut.IsClaimed(GamepadButton.South) && Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South));
         GameObject? selected = events.currentSelectedGameObject;
-        if (submit && selected != null)
-        {
-            events.navigatingWithKeys = true;
-            ExecuteEvents.Execute(selected, false, ExecuteEvents.submit);
-        }
+        if (submit && selected != null) ExecuteEvents.Execute(selected, false, ExecuteEvents.submit);
     }
 
     void Move(MoveDirection dir)
     {
-        events.navigatingWithKeys = true;
+        // An open drop-down list holds the keys before any pop-up.
+        Transform? scope = Dropdown.openList ?? events.navigationScope;
         GameObject? sel = events.currentSelectedGameObject;
         if (sel == null || sel.GetComponent<Selectable>() is not { } from || !from.IsInteractable())
         {
-            Selectable? first = Selectable.FirstOnScreen();
+            Selectable? first = Selectable.FirstOnScreen(scope);
             events.SetSelectedGameObject(first?.gameObject);
             return;
         }
@@ -89,7 +96,7 @@ internal sealed class KeyNavigation
         axis.used = false;
         ExecuteEvents.Execute(sel, axis, ExecuteEvents.move);
         if (axis.used) return;
-        Selectable? next = from.FindSelectable(axis.moveVector);
+        Selectable? next = from.FindSelectable(axis.moveVector, scope);
         if (next != null) events.SetSelectedGameObject(next.gameObject);
     }
 }

@@ -14,6 +14,7 @@ internal sealed class PointerInput
     readonly List<RaycastResult> hits = new();
     readonly List<GameObject> enterChain = new(), newChain = new();
     bool wasHeld;
+    bool pressing, passOn;
     int lastHitFrame = -1;
 
     public PointerInput(EventSystem events) => this.events = events;
@@ -42,13 +43,19 @@ internal sealed class PointerInput
         lastHitFrame = Time.frameCount;
         RaycastResult top = hits.Count > 0 ? hits[0] : default;
         d.pointerCurrentRaycast = top;
-        if (Math.Abs(d.delta.X) + Math.Abs(d.delta.Y) > 0.5f) events.navigatingWithKeys = false;
 
         UpdateHover(top.gameObject);
 
         bool down = Nest.Core.Input.GetMouseButtonDown(0);
         bool held = Nest.Core.Input.GetMouseButton(0);
-        if (down) Press(top);
+        if (down)
+        {
+            pressing = true;
+            Press(top);
+            pressing = false;
+            // An element that lets the press go hands it to what lies beneath; a few layers at most.
+            for (int i = 0; i < 4 && passOn; i++) Repress();
+        }
         else if (!held && wasHeld) Release(top);
         if (held && d.pointerDrag != null) ProcessDrag();
         wasHeld = held;
@@ -60,6 +67,27 @@ internal sealed class PointerInput
             ExecuteEvents.ExecuteHierarchy(top.gameObject, d, ExecuteEvents.scroll);
             d.scrollDelta = Vector2.Zero;
         }
+    }
+
+    /// <summary>See <see cref="EventSystem.PassPressOn"/>: during a press it waits for the press to end.</summary>
+    public void PassPressOn()
+    {
+        if (pressing) passOn = true;
+        else if (Nest.Core.Input.GetMouseButtonDown(0)) Repress();
+    }
+
+    void Repress()
+    {
+        passOn = false;
+        PointerEventData d = pointer;
+        events.RaycastAll(d.position, hits);
+        lastHitFrame = Time.frameCount;
+        RaycastResult top = hits.Count > 0 ? hits[0] : default;
+        d.pointerCurrentRaycast = top;
+        UpdateHover(top.gameObject);
+        pressing = true;
+        Press(top);
+        pressing = false;
     }
 
     void UpdateHover(GameObject? target)
@@ -86,7 +114,6 @@ internal sealed class PointerInput
         d.dragging = false;
         d.useDragThreshold = true;
         d.rawPointerPress = hit.gameObject;
-        events.navigatingWithKeys = false;
 
         GameObject? go = hit.gameObject;
         GameObject? pressed = ExecuteEvents.ExecuteHierarchy(go, d, ExecuteEvents.pointerDown);

@@ -37,12 +37,18 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
     public float pressedScale = 1f;
     /// <summary>The widget chosen with keys or a pad grows a little, so the player sees where they are.</summary>
     public float selectedScale = 1.08f;
+    /// <summary>While chosen with keys or a pad the widget also wears a <see cref="FocusFrame"/>: the choice must not
+    /// rest on a shade of colour alone.</summary>
+    public bool showFocusFrame = true;
+    /// <summary>How far the focus frame's outer edge stands outside the widget, in canvas units.</summary>
+    public float focusFrameOutset = 12f;
 
     [NonSerialized] bool hovered, pressed, isSelected;
     [NonSerialized] Color tintFrom = Color.white, tintTo = Color.white;
     [NonSerialized] float tintTime = 1f;
     [NonSerialized] Vector3 restScale = Vector3.One;
     [NonSerialized] bool scaling; // the widget's scale is ours until it is back at rest (animations own it otherwise)
+    [NonSerialized] FocusFrame? frame;
 
     static readonly List<Selectable> enabledSelectables = new();
 
@@ -106,6 +112,7 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
         if (targetGraphic != null) targetGraphic.tint = Color.white;
         if (scaling) transform.localScale = restScale;
         scaling = false;
+        if (frame.Alive()) frame.Show(false);
     }
 
     protected override void Update()
@@ -118,7 +125,27 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
             targetGraphic.tint = Color.Lerp(tintFrom, tintTo, tintTime);
         }
         UpdateScale();
+        UpdateFocusFrame();
     }
+
+    /// <summary>The frame shown while the widget is chosen with keys or a pad, made the first time it is needed.</summary>
+    public FocusFrame? focusFrame => frame.Alive() ? frame : null;
+
+    void UpdateFocusFrame()
+    {
+        bool show = showFocusFrame && currentState == SelectionState.Selected;
+        if (!frame.Alive())
+        {
+            if (!show) return;
+            // A round face gets a ring round it (a slider's knob, which it then follows), anything else a frame.
+            bool round = IsRound();
+            Transform host = round && targetGraphic != null ? targetGraphic.transform : transform;
+            frame = FocusFrame.Create(host, focusFrameOutset, round);
+        }
+        frame.Show(show);
+    }
+
+    bool IsRound() => targetGraphic is Image { type: not ImageType.Sliced, sprite: { } s } && (s == Shapes.circle || s == Shapes.knob);
 
     void UpdateScale()
     {
@@ -210,21 +237,32 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
 
     Vector2 ScreenCenter() => rectTransform.screenBounds.center;
 
-    /// <summary>The interactable widget on screen nearest in the direction, favouring ones straight ahead.</summary>
-    public Selectable? FindSelectable(Vector2 dir)
+    /// <summary>
+    /// The interactable widget on screen nearest in the direction, favouring ones straight ahead: a widget whose
+    /// extent overlaps this one's across the direction (the next row of a form, though its label sits to the
+    /// side) counts as straight ahead. With <paramref name="within"/>, only among the widgets under it.
+    /// </summary>
+    public Selectable? FindSelectable(Vector2 dir, Transform? within = null)
     {
-        Vector2 from = ScreenCenter();
+        Rect fromBounds = rectTransform.screenBounds;
+        Vector2 from = fromBounds.center;
+        var side = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
+        float fromHalf = Vector2.Dot(fromBounds.size, side) * 0.5f;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < enabledSelectables.Count; i++)
         {
             Selectable s = enabledSelectables[i];
             if (s == this || !s.IsInteractable() || !s.gameObject.activeInHierarchy) continue;
-            Vector2 to = s.ScreenCenter() - from;
+            if (within != null && !s.transform.IsChildOf(within)) continue;
+            Rect bounds = s.rectTransform.screenBounds;
+            Vector2 to = bounds.center - from;
             float along = Vector2.Dot(to, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(to.X * dir.Y - to.Y * dir.X);
-            float score = along + across * 2f;
+            float gap = MathF.Max(0f, across - fromHalf - Vector2.Dot(bounds.size, side) * 0.5f);
+            // Between widgets equally far ahead, the one more nearly in line wins.
+            float score = along + gap * 2f + across * 0.25f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -234,8 +272,9 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
         return best;
     }
 
-    /// <summary>The widget to select first when keys start moving: the top-left one of the top canvas.</summary>
-    public static Selectable? FirstOnScreen()
+    /// <summary>The widget to select first when keys start moving: the top-left one of the top canvas (of those
+    /// under <paramref name="within"/>, when given).</summary>
+    public static Selectable? FirstOnScreen(Transform? within = null)
     {
         Selectable? best = null;
         int bestOrder = int.MinValue;
@@ -244,6 +283,7 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
         {
             Selectable s = enabledSelectables[i];
             if (!s.IsInteractable() || !s.gameObject.activeInHierarchy) continue;
+            if (within != null && !s.transform.IsChildOf(within)) continue;
             Canvas? c = s.rectTransform.canvas;
             int order = c == null ? 0 : c.sortingOrder + (c.renderMode == RenderMode.ScreenSpaceOverlay ? 100000 : 0);
             Vector2 p = s.ScreenCenter();

@@ -53,8 +53,7 @@ public class NewPlayerTests
         DataManager data = player.data;
         int levels = data.GetWorld(0, false).levels.Count;
 
-        DismissTheTutorialPointer(player, Entrance(0).gameObject);
-        player.Tap(Entrance(0).transform.position + new Vector3(0f, 0.3f, 0f));
+        TapThroughTheTutorialPointer(player, Entrance(0).gameObject, Entrance(0).transform.position + new Vector3(0f, 0.3f, 0f));
         for (int i = 0; i < levels; i++)
         {
             // Every fourth level start brings an ad, which the player watches to its end and closes.
@@ -125,8 +124,7 @@ public class NewPlayerTests
         WorldEntrance first = home.worldEntrances[0];
         Assert.True(first.particles!.activeInHierarchy, "the first world's portal is open");
 
-        DismissTheTutorialPointer(p, first.gameObject);
-        p.Tap(first.transform.position + new Vector3(0f, 1.35f, 0f));
+        TapThroughTheTutorialPointer(p, first.gameObject, first.transform.position + new Vector3(0f, 1.35f, 0f));
         p.WaitForScene(WorldScene);
         Assert.Equal(0, p.data.lastWorldEntered);
     }
@@ -140,9 +138,8 @@ public class NewPlayerTests
         Assert.Equal((true, false), (first.isReached, second.isReached));
         Assert.False(Bridge(second).activeSelf);
 
-        // A tap on the arch walks the hen in.
-        DismissTheTutorialPointer(p, first.gameObject);
-        p.Tap(first.transform.position + new Vector3(0f, 0.3f, 0f));
+        // A tap on the arch walks the hen in, the pointer over it or not.
+        TapThroughTheTutorialPointer(p, first.gameObject, first.transform.position + new Vector3(0f, 0.3f, 0f));
         p.WaitForScene(LevelScene(0), 20);
         Assert.Equal(0, Player.game.currentLevel!.index);
 
@@ -269,14 +266,14 @@ public class NewPlayerTests
         AssertWearsTheHat(Player.hen);
     }
 
-    /// <summary>A new player is shown where to tap first, once; their tap puts the pointer away.</summary>
-    static void DismissTheTutorialPointer(Player p, GameObject target)
+    /// <summary>A new player is shown where to tap first, once; their tap on it puts the pointer away and works at once.</summary>
+    static void TapThroughTheTutorialPointer(Player p, GameObject target, Vector3 at)
     {
         TutorialPointer pointer = Player.Find<TutorialPointer>();
         p.WaitFor("the tutorial pointer", () => pointer.isShowing, 2);
         Assert.Same(target, pointer.target);
-        p.Click("Tap Catcher");
-        p.WaitFor("the pointer to go", () => !pointer.Alive(), 1);
+        p.Tap(at);
+        Assert.False(pointer.Alive());
     }
 
     static void AssertWearsTheHat(GameObject hen)

@@ -15,10 +15,10 @@ namespace Brood.Tests.EndToEnd;
 
 /// <summary>
 /// A player at a computer that has never run the game: a fresh data folder with the local cloud beside it, the
-/// game's real scenes, started at the introduction, and only the mouse and keyboard to play with. The steps
-/// read as what the player does (<see cref="Click(string)"/>, <see cref="Tap"/>, <see cref="Press"/>) and what
-/// they wait for (<see cref="WaitFor"/>, <see cref="WaitForScene"/>); <see cref="StartTheGameAgain"/> quits and
-/// runs the game once more on the same computer.
+/// game's real scenes, started at the introduction, and the mouse, the keyboard and a pad to play with. The steps
+/// read as what the player does (<see cref="Click(string)"/>, <see cref="Tap"/>, <see cref="Press"/>,
+/// <see cref="Push"/>) and what they wait for (<see cref="WaitFor"/>, <see cref="WaitForScene"/>);
+/// <see cref="StartTheGameAgain"/> quits and runs the game once more on the same computer.
 /// </summary>
 internal sealed class Player : IDisposable
 {
@@ -71,14 +71,25 @@ internal sealed class Player : IDisposable
     public void Click(string name)
     {
         Vector2 at = default;
-        // At least one frame first, so that what the last step set up (a curtain, a pop-up) is in place.
+        Rect was = default;
+        // At least one frame first, so that what the last step set up (a curtain, a pop-up) is in place; and the
+        // element must hold still (a pop-up grown to its size), as a player's eye waits for it.
         host.Step();
-        WaitFor($"'{name}' to take a click", () => Visible(name) is { } rt && (rt.GetComponent<Selectable>()?.IsInteractable() ?? true)
-                                                   && Hit(at = CentreOf(rt)) is { } top && top.transform.IsChildOf(rt.transform), 5);
+        WaitFor($"'{name}' to take a click", () =>
+        {
+            if (Visible(name) is not { } rt || !(rt.GetComponent<Selectable>()?.IsInteractable() ?? true)) return false;
+            at = CentreOf(rt);
+            Rect now = rt.screenBounds, before = was;
+            was = now;
+            return now == before && Hit(at) is { } top && top.transform.IsChildOf(rt.transform);
+        }, 5);
         Click(at);
     }
 
-    /// <summary>Taps the screen where the world point shows, once no interface element covers it.</summary>
+    /// <summary>
+    /// Taps the screen where the world point shows, once no interface element covers it (but for the tutorial
+    /// pointer's veil, which a new player taps through).
+    /// </summary>
     public void Tap(Vector3 world)
     {
         Vector3 at = (Camera.main ?? throw new InvalidOperationException("No camera.")).WorldToScreenPoint(world);
@@ -87,8 +98,19 @@ internal sealed class Player : IDisposable
         var screen = new Vector2(at.X, at.Y);
         host.Step();
         GameObject? over = null;
-        host.WaitUntil(() => (over = Hit(screen)) == null, 5, () => $"'{over?.name}' stays over {world}");
+        host.WaitUntil(() => (over = Hit(screen)) == null || over.name == "Tap Catcher", 5, () => $"'{over?.name}' stays over {world}");
         Click(screen);
+    }
+
+    // ---- a pad ----
+
+    /// <summary>A pad's button pressed for one frame, then released for one.</summary>
+    public void Push(GamepadButton button)
+    {
+        host.input.HoldButton(button);
+        host.Step();
+        host.input.HoldButton(button, false);
+        host.Step();
     }
 
     public void Click(Vector2 screen) => host.Click(screen);

@@ -12,6 +12,7 @@ using Nest.Core;
 using Nest.Hosting;
 using Nest.Navigation;
 using Nest.Rendering;
+using Nest.UI;
 
 namespace Brood.Tests.Menus;
 
@@ -81,6 +82,36 @@ public class HomeTests
         f.Press(KeyCode.Return);
         Assert.True(GameManager.Instance!.inTransition);
         Assert.Equal(0, f.data.lastWorldEntered);
+    }
+
+    [Fact]
+    public void The_keys_focus_frame_shows_round_the_portal_in_preview_or_the_button_chosen()
+    {
+        using MenuFixture f = Returning();
+        f.Load(1);
+        f.host.Advance(1.0);
+        HomeScreen home = Home();
+        WorldSelector selector = NestObject.FindObjectOfType<WorldSelector>()!;
+        // The mouse in use: nothing is framed.
+        Assert.Null(selector.focusFrame);
+
+        bool Framed(Selectable s) => s.focusFrame is { } frame && frame.gameObject.activeInHierarchy;
+        bool AroundPortal(int world)
+        {
+            Vector3 p = Camera.main!.WorldToScreenPoint(home.worldEntrances[world].transform.position + new Vector3(0f, 1.35f, 0f));
+            return selector.rectTransform.screenBounds.Contains(new System.Numerics.Vector2(p.X, p.Y));
+        }
+        f.Press(KeyCode.RightArrow);
+        f.host.Advance(1.5);
+        Assert.Equal(1, home.worldInPreview);
+        Assert.True(Framed(selector) && AroundPortal(1) && !AroundPortal(0), $"the frame is at {selector.rectTransform.screenBounds}");
+
+        f.Press(KeyCode.UpArrow);
+        Button chosen = EventSystem.current.currentSelectedGameObject!.GetComponent<Button>()!;
+        Assert.True(Framed(chosen), chosen.name);
+        Assert.False(Framed(selector));
+        f.Press(KeyCode.DownArrow);
+        Assert.True(Framed(selector));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brood.Core;
 using Brood.Menus;
 using Brood.Platform;
@@ -68,6 +69,50 @@ public class InterfaceTests
         f.host.Step();
         Text label = NestObject.FindObjectsOfType<Button>().First(b => b.name == "Play Button").GetComponentInChildren<Text>()!;
         Assert.Equal(play, label.text);
+    }
+
+    public static TheoryData<SystemLanguage, string, string, string> ShopHints => new()
+    {
+        { SystemLanguage.English, "Click an item to buy it or put it on", "Choose with the arrows, Enter buys it or puts it on",
+            "Choose with the d-pad, A buys it or puts it on" },
+        { SystemLanguage.German, "Klick auf ein Teil, um es zu kaufen oder anzuziehen", "Wähl mit den Pfeiltasten, Enter kauft oder zieht an",
+            "Wähl mit dem Steuerkreuz, A kauft oder zieht an" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShopHints))]
+    public void Prompts_name_the_device_in_use_and_follow_it(SystemLanguage language, string mouse, string keys, string pad)
+    {
+        using var f = new MenuFixture(() => OutsideServices.language = new FixedLanguage(language));
+        f.Load(SceneIndices.Shop);
+        f.host.Step(2);
+        Text hint = NestObject.FindObjectsOfType<Text>().First(t => t.name == "Hint");
+        Assert.Equal(mouse, hint.text);
+        f.Press(KeyCode.RightArrow);
+        Assert.Equal(keys, hint.text);
+        f.host.input.Stick(new Vector2(0f, -1f));
+        f.host.Step();
+        f.host.input.Stick(Vector2.Zero);
+        Assert.Equal(pad, hint.text);
+        f.host.input.MoveMouse(new Vector2(300f, 300f));
+        f.host.Step();
+        Assert.Equal(mouse, hint.text);
+    }
+
+    [Theory]
+    [InlineData("tapPortal")]
+    [InlineData("walkIn")]
+    [InlineData("shopHint")]
+    [InlineData("answer")]
+    public void Every_prompt_is_written_for_each_device_in_every_language_and_none_says_tap(string key)
+    {
+        foreach (InputDeviceKind device in Enum.GetValues<InputDeviceKind>())
+        {
+            string[] row = MenuTexts.Row(MenuTexts.PromptKey(key, device));
+            Assert.Equal(MenuTexts.languages.Length, row.Length);
+            Assert.All(row, text => Assert.False(string.IsNullOrWhiteSpace(text), $"{key} for {device} has an empty translation"));
+            Assert.DoesNotContain("tap", row[0], StringComparison.OrdinalIgnoreCase);
+        }
     }
 
     [Theory]

@@ -161,24 +161,52 @@ public class WorldMapTests
         Assert.Null(GameManager.Instance!.currentWorld);
     }
 
-    [Fact]
-    public void ArrowsChooseAnOpenEntranceAndEnterWalksIn()
+    [Theory]
+    [InlineData(InputDeviceKind.Keyboard)]
+    [InlineData(InputDeviceKind.Gamepad)]
+    public void TheMoveKeysOrTheStickWalkTheHenAndEnterOrAWalksHerIntoTheEntranceSheIsAt(InputDeviceKind device)
     {
         using var map = new WorldMapFixture((0, 0, 10, false), (0, 0, 12, false), (40, 0, 14, false));
         int loads = 0;
         SceneManager.Register(5, "level 2", _ => loads++);
         map.Open();
+        bool pad = device == InputDeviceKind.Gamepad;
+        GameObject Card(int level) => map.Entrance(level).pointsCanvas!.GetComponentInChildren<EntranceButton>()!.gameObject;
+        Assert.Same(Card(0), EventSystem.current.currentSelectedGameObject);
 
-        Press(map, KeyCode.RightArrow);
-        Assert.Same(map.Entrance(1).pointsCanvas!.GetComponentInChildren<EntranceButton>()!.gameObject,
-            EventSystem.current.currentSelectedGameObject);
-        Press(map, KeyCode.RightArrow); // the third level is shut: the choice stays
-        Assert.Same(map.Entrance(1).pointsCanvas!.GetComponentInChildren<EntranceButton>()!.gameObject,
-            EventSystem.current.currentSelectedGameObject);
-        Press(map, KeyCode.Return);
+        // Right along the bridge to the second island: its entrance becomes the one Enter or A walks into.
+        void Push(bool on)
+        {
+            if (pad) map.host.input.Stick(on ? Vector2.UnitX : Vector2.Zero);
+            else map.host.input.Hold(KeyCode.RightArrow, on);
+        }
+        Push(true);
+        map.host.WaitUntil(() => map.navigation.chosenEntrance == map.Entrance(1), 10,
+            () => $"the second entrance was never chosen; the hen is at {map.hen.transform.position}");
+        Assert.True(map.hen.transform.position.X > 3f, $"the hen is still at {map.hen.transform.position}");
+        // The keys walk her; they do not wander off to the back button.
+        Assert.Same(Card(1), EventSystem.current.currentSelectedGameObject);
+        Assert.Equal(SelectionState.Selected, Card(1).GetComponent<EntranceButton>()!.currentState);
 
+        // The third level is shut: its bridge is gone, so she gets no further and it is never chosen.
+        map.host.Advance(3);
+        Push(false);
+        map.host.Step();
+        Assert.True(map.hen.transform.position.X < 14f, $"the hen crossed to the shut island: {map.hen.transform.position}");
+        Assert.Same(map.Entrance(1), map.navigation.chosenEntrance);
+
+        if (pad) PressButton(map, GamepadButton.South);
+        else Press(map, KeyCode.Return);
         map.host.WaitUntil(() => loads > 0, 15, "the level never started");
         Assert.Equal(1, GameManager.Instance!.currentLevel!.index);
+    }
+
+    static void PressButton(WorldMapFixture map, GamepadButton button)
+    {
+        map.host.input.HoldButton(button);
+        map.host.Step();
+        map.host.input.HoldButton(button, false);
+        map.host.Step();
     }
 
     static void Press(WorldMapFixture map, KeyCode key)

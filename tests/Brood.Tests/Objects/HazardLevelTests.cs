@@ -89,8 +89,10 @@ public class HazardLevelTests
         using var play = new HazardPlay(HazardPlay.Flat(9, 4), [1, 1],
             """{ "type": "chickKiller", "at": [3, 1], "size": [1, 0.5, 3] }, { "type": "chick", "at": [0, 1] }""");
         GameObject chick = play.chicks[0];
-        play.Hold(KeyCode.RightArrow, 1.5); // the hen crosses the volume, the chick after her
-        Assert.True(play.hen.transform.position.X > 4f);
+        play.Hold(KeyCode.RightArrow, 1.5); // the hen walks into the volume, the chick after her
+        // The chick's death puts up the revive offer, which takes the hen's controls: she stops inside the volume, alive.
+        Assert.True(play.hen.transform.position.X > 3.5f, $"the hen got to {play.hen.transform.position}");
+        Assert.DoesNotContain(play.hen, play.rules.deadCharacters);
         play.host.WaitUntil(() => play.rules.isDead, 3, "the chick walked through the volume");
         Assert.Equal([chick], play.rules.deadCharacters);
         Assert.False(chick.GetComponent<NavMeshAgent>()!.enabled);
@@ -100,7 +102,6 @@ public class HazardLevelTests
         Assert.False(chick.GetComponentInChildren<Nest.Particles.ParticleSystem>()!.isEmitting); // its dust trail
         Assert.True(play.showing);
         Assert.InRange(chick.transform.position.X, 2.3f, 3.7f);
-        Assert.True(play.player.enabled);
 
         // Revived, it comes back beside the volume, not in it.
         play.host.Advance(1);

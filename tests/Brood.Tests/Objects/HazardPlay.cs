@@ -37,6 +37,8 @@ internal sealed class HazardPlay : IDisposable
         level = LevelFormat.Parse(json, "hazards");
         host.LoadScene("hazards", _ => LevelBuilder.Build(level));
         host.Step();
+        // The hazards are tried with the hen in hand at once, not after the level's opening shot.
+        NestObject.FindObjectOfType<OpeningShot>()?.Skip();
     }
 
     /// <summary>A flat field of ground level tiles.</summary>

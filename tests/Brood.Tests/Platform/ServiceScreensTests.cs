@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brood.Art;
 using Brood.Platform;
 using Brood.Platform.Local;
@@ -107,6 +108,50 @@ public class ServiceScreensTests
         Find(board, "Close").Press();
         f.host.Step();
         Assert.Null(screens.leaderboardScreen);
+    }
+
+    [Fact]
+    public void An_ad_and_the_leaderboard_hold_the_keys_until_they_close()
+    {
+        using ServicesFixture f = Started(out ServicePresenter screens);
+        int behind = 0;
+        // A menu on screen whose own button has the keys.
+        Canvas c = UiBuilder.Canvas("Menu");
+        Button play = UiBuilder.Button("Play", c, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f), Color.white);
+        play.onClick.AddListener(() => behind++);
+        MenuUi.Focus(c.gameObject, play, 0);
+        f.host.Step(2);
+
+        // Until the reward is earned Enter has nothing to press: it neither throws the reward away nor reaches
+        // the menu behind (Esc would close the video early, as its close button does).
+        var answers = new List<string>();
+        f.ads.onRewardedAdSuccessfullyCompleted += () => answers.Add("revive");
+        f.ads.ShowRewardedAd();
+        f.host.Step(2);
+        f.host.Press(KeyCode.Return);
+        f.host.Press(KeyCode.Return);
+        Assert.NotNull(screens.adScreen);
+        Assert.Equal(0, behind);
+        // Once it is earned, Enter closes it, and the menu has the keys again.
+        f.host.Advance(2.2);
+        Assert.Same(Find(screens.adScreen!, "Close").gameObject, EventSystem.current.currentSelectedGameObject);
+        f.host.Press(KeyCode.Return);
+        f.WaitFor(() => answers.Count > 0);
+        Assert.Null(screens.adScreen);
+        Assert.Equal(["revive"], answers);
+        f.host.Press(KeyCode.Return);
+        Assert.Equal(1, behind);
+
+        f.StartSignedIn();
+        f.cloud.ShowGamingAccount();
+        f.host.Step(2);
+        Assert.NotNull(screens.leaderboardScreen);
+        f.host.input.HoldButton(GamepadButton.South);
+        f.host.Step();
+        f.host.input.HoldButton(GamepadButton.South, false);
+        f.host.Step(2);
+        Assert.Null(screens.leaderboardScreen);
+        Assert.Equal(1, behind);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brood.Cameras;
 using Brood.Characters;
+using Brood.Play;
 using Brood.Tests.Characters;
 using Brood.Tests.Kit;
 using Nest.Core;
@@ -13,8 +14,9 @@ namespace Brood.Tests.Scenes;
 /// <summary>
 /// A scripted way through a level, played with the keyboard as a player would: the arrow keys held towards the
 /// next waypoint as seen from the follow camera, the jump key pressed where a route jumps, the call key where it
-/// parks or calls the chicks. Waypoints are tile coordinates ([x, z] of the level file). A route starts by skipping
-/// the level's opening shot with a key, as a player who knows the way would.
+/// parks or calls the chicks; or with a pad: the left stick, A and X. Waypoints are tile coordinates ([x, z] of
+/// the level file). A route starts by skipping the level's opening shot with a key, as a player who knows the way
+/// would.
 /// </summary>
 internal sealed class Route
 {
@@ -45,10 +47,11 @@ internal sealed class Route
     /// <summary>Plays the route; a leg that cannot be finished fails with where the hen got stuck.</summary>
     public void Play(PlayFixture play) => Play(play.host);
 
-    /// <summary>Plays the route in whatever level the game is showing (a level reached through the menus too).</summary>
-    public void Play(HeadlessHost host)
+    /// <summary>Plays the route in whatever level the game is showing (a level reached through the menus too),
+    /// with the keyboard or, with <paramref name="pad"/>, a pad.</summary>
+    public void Play(HeadlessHost host, bool pad = false)
     {
-        var play = new Game(host);
+        var play = new Game(host, pad);
         var steer = new Steering(play);
         SkipTheOpening(play);
         for (int i = 0; i < legs.Count; i++)
@@ -59,7 +62,7 @@ internal sealed class Route
             {
                 case "call":
                     bool wasWaiting = play.hen.GetComponent<HenActions>()!.chicksAreStill;
-                    play.Press(KeyCode.E);
+                    play.Call();
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
                     break;
                 case "gather":
@@ -68,14 +71,14 @@ internal sealed class Route
                         + string.Join(", ", play.chicks.Select(c => c.transform.position)));
                     break;
                 case "jump":
-                    play.host.input.Hold(KeyCode.Space);
+                    play.HoldJump(true);
                     int pushing = 0;
                     bool landed = play.host.RunUntil(() =>
                     {
-                        if (++pushing == 20) play.host.input.Release(KeyCode.Space);
+                        if (++pushing == 20) play.HoldJump(false);
                         return steer.Towards(at) && pushing > 20 && play.player.isGrounded;
                     }, LegTimeout);
-                    play.host.input.Release(KeyCode.Space);
+                    play.HoldJump(false);
                     Assert.True(landed, $"{where}: the hen ended at {play.henPosition}");
                     break;
                 default:
@@ -92,21 +95,47 @@ internal sealed class Route
         OpeningShot? opening = NestObject.FindObjectOfType<OpeningShot>();
         if (opening == null || !opening.isPlaying) return;
         Assert.False(play.player.enabled, "the hen took orders during the opening");
-        play.Press(KeyCode.Return);
-        Assert.False(opening.isPlaying, "a key press did not skip the opening");
+        if (play.pad)
+        {
+            play.host.input.HoldButton(GamepadButton.South);
+            play.host.Step();
+            play.host.input.HoldButton(GamepadButton.South, false);
+            play.host.Step();
+        }
+        else play.host.Press(KeyCode.Return);
+        Assert.False(opening.isPlaying, "a key or button press did not skip the opening");
         Assert.True(play.player.enabled, "the hen was not given back after the opening");
     }
 
-    /// <summary>The running level as the route sees it: the hen, her controller and the keyboard.</summary>
-    sealed class Game(HeadlessHost host)
+    /// <summary>The running level as the route sees it: the hen, her controller and the keyboard or the pad.</summary>
+    sealed class Game(HeadlessHost host, bool pad)
     {
         public readonly HeadlessHost host = host;
+        public readonly bool pad = pad;
         public GameObject hen => GameObject.FindWithTag("Player")!;
         public Vector3 henPosition => hen.transform.position;
         public PlayerController player => NestObject.FindObjectOfType<PlayerController>()!;
         public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
+        public bool finished => NestObject.FindObjectOfType<LevelRules>()?.isFinished ?? false;
 
-        public void Press(KeyCode key) => host.Press(key);
+        public void HoldJump(bool down)
+        {
+            if (pad) host.input.HoldButton(GamepadButton.South, down);
+            else host.input.Hold(KeyCode.Space, down);
+        }
+
+        public void Call()
+        {
+            if (!pad)
+            {
+                host.Press(KeyCode.E);
+                return;
+            }
+            host.input.HoldButton(GamepadButton.West);
+            host.Step();
+            host.input.HoldButton(GamepadButton.West, false);
+            host.Step();
+        }
     }
 
     static bool FreeChicksAreNear(Game play)
@@ -123,12 +152,13 @@ internal sealed class Route
     {
         static readonly KeyCode[] keys = [KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow];
 
-        /// <summary>Steers one step towards <paramref name="goal"/>; true (with the keys let go) once she is there.</summary>
+        /// <summary>Steers one step towards <paramref name="goal"/>; true (with the keys let go) once she is there,
+        /// or once the level is over (its finish panel is up: a player stops pushing then).</summary>
         public bool Towards(Vector2 goal)
         {
             Vector3 p = play.henPosition;
             var to = new Vector2(goal.X - p.X, goal.Y - p.Z);
-            if (to.Length() < Reach)
+            if (to.Length() < Reach || play.finished)
             {
                 Let();
                 return true;
@@ -147,6 +177,11 @@ internal sealed class Route
                     if (score > best) (best, bestX, bestY) = (score, x, y);
                 }
             }
+            if (play.pad)
+            {
+                play.host.input.Stick(Vector2.Normalize(new Vector2(bestX, bestY)));
+                return false;
+            }
             Set(KeyCode.RightArrow, bestX > 0);
             Set(KeyCode.LeftArrow, bestX < 0);
             Set(KeyCode.UpArrow, bestY > 0);
@@ -157,6 +192,7 @@ internal sealed class Route
         public void Let()
         {
             foreach (KeyCode k in keys) play.host.input.Release(k);
+            if (play.pad) play.host.input.Stick(Vector2.Zero);
         }
 
         void Set(KeyCode k, bool down) => play.host.input.Hold(k, down);

@@ -20,6 +20,8 @@ public static class ServiceScreens
     public const int AdSortingOrder = 31000;
     public const int RewardSortingOrder = 29000;
     public const int LoadingSortingOrder = 28000;
+    /// <summary>The keys' focus of the ad and leaderboard screens, above every menu's.</summary>
+    public const int FocusPriority = 1000;
 
     // The menus' palette, plus the colours only these screens use.
     internal static readonly Color Cream = MenuUi.Cream;
@@ -117,6 +119,7 @@ public sealed class ServicePresenter : Script
     Canvas? adCanvas;
     Text? countdown;
     GameObject? closeButton;
+    MenuFocus? adFocus;
     int shownSeconds = -1;
     Canvas? boardCanvas;
     LeaderboardScreen? board;
@@ -181,6 +184,10 @@ public sealed class ServicePresenter : Script
         close.onClick.AddListener(() => ad?.Close());
         close.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
         closeButton = close.gameObject;
+        // The keys stay on the ad: on the first offer of a wall, else on the close button once it shows (for a
+        // video, once its reward is earned: Enter must not throw a revive away; Esc still closes it early).
+        Button? offer = wall ? card.transform.Find("Offer 0")?.GetComponent<Button>() : null;
+        adFocus = MenuUi.Focus(canvas.gameObject, offer ?? close, ServiceScreens.FocusPriority);
         RefreshAd();
     }
 
@@ -219,6 +226,8 @@ public sealed class ServicePresenter : Script
     {
         if (ad == null) return;
         closeButton?.SetActive(ad.canClose);
+        if (adFocus != null && ad.kind == AdKind.RewardedVideo)
+            adFocus.first = ad.remaining > 0f ? null : closeButton?.GetComponent<Button>();
         if (countdown == null) return;
         int seconds = (int)MathF.Ceiling(ad.remaining);
         if (seconds == shownSeconds) return;
@@ -235,6 +244,7 @@ public sealed class ServicePresenter : Script
         ad = null;
         countdown = null;
         closeButton = null;
+        adFocus = null;
     }
 
     // ---- leaderboard ----
@@ -268,6 +278,7 @@ public sealed class ServicePresenter : Script
         Button close = UiBuilder.RoundButton("Close", card, Shapes.cross, new Vector2(1f, 1f), new Vector2(-8f, -8f), 64f, ServiceScreens.Red);
         close.onClick.AddListener(() => board?.Close());
         close.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        MenuUi.Focus(canvas.gameObject, close, ServiceScreens.FocusPriority);
     }
 
     void HideBoard()

@@ -1,0 +1,34 @@
+using Nest.Core;
+using Nest.UI;
+
+namespace Brood.Menus;
+
+/// <summary>
+/// A label that says what to do with the device in the player's hands ("Click", "Press Enter", "Press A"): the
+/// interface text <see cref="key"/> for the mouse, key + "Keys" for the keyboard and key + "Pad" for a pad, in the
+/// system language. It changes as soon as the player picks up another device. <see cref="MenuTexts.Prompt"/> makes one.
+/// </summary>
+public sealed class DevicePrompt : Script
+{
+    public string key = "";
+
+    Text? label;
+
+    protected override void Awake() => label = GetComponent<Text>();
+
+    protected override void OnEnable()
+    {
+        InputDevices.changed += Show;
+        Show(InputDevices.current);
+    }
+
+    protected override void OnDisable() => InputDevices.changed -= Show;
+
+    /// <summary>Puts the prompt for <paramref name="device"/> on the label.</summary>
+    public void Show(InputDeviceKind device)
+    {
+        label ??= GetComponent<Text>();
+        if (label == null || key.Length == 0) return;
+        label.text = MenuTexts.Get(MenuTexts.PromptKey(key, device));
+    }
+}
