@@ -134,7 +134,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 
     public DisplayFactAttribute()
     {
-        if (!GameRunner.HasXvfb) Skip = "No display can be had here: xvfb-run is not installed (apt-get install xvfb xauth).";
+        Skip = VirtualScreen.Unavailable();
     }
 
     /// <summary>A scene the test runs; skipped while no scene of that name is registered.</summary>
@@ -154,8 +154,6 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// <summary>Runs the game built next to the tests.</summary>
 internal static class GameRunner
 {
-    public static bool HasXvfb => FindOnPath("xvfb-run") != null;
-
     public static string? FindOnPath(string tool)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -180,41 +178,22 @@ internal static class GameRunner
     }
 
     /// <summary>
-    /// Runs the game on a fresh virtual screen. Two virtual screens started at the same moment can pick the same
-    /// display number, and the loser cannot connect; such a start is tried again.
+    /// Runs the game on a fresh virtual screen of its own. The X server picks a free display number itself and
+    /// says which, so runs side by side never collide.
     /// </summary>
     public static (int code, string output) RunUnderXvfb(IEnumerable<string> gameArgs, TimeSpan timeout)
     {
-        List<string> args = gameArgs.ToList();
-        (int code, string output) result = default;
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            result = RunUnderXvfbOnce(args, timeout);
-            if (result.code == 0 || !result.output.Contains("Failed to open display", StringComparison.Ordinal)) break;
-#pragma warning disable RS0030 // the next virtual screen needs real time to come up, not game time
-            Thread.Sleep(500 * (attempt + 1));
-#pragma warning restore RS0030
-        }
-        return result;
-    }
-
-    static (int code, string output) RunUnderXvfbOnce(IEnumerable<string> gameArgs, TimeSpan timeout)
-    {
-        var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!)
+        using VirtualScreen screen = VirtualScreen.Start(TimeSpan.FromSeconds(30));
+        var psi = new ProcessStartInfo(FindOnPath("dotnet") ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        // Searching for a free display from a random number keeps parallel runs from picking the same one.
-        string start = Random.Shared.Next(200, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (string a in new[] { "-a", "-n", start, "-s", "-screen 0 1280x720x24", "dotnet", "exec", GameDll }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = screen.name;
+        foreach (string a in new[] { "exec", GameDll }) psi.ArgumentList.Add(a);
         foreach (string a in gameArgs) psi.ArgumentList.Add(a);
-        (int code, string output) result = Run(psi, timeout);
-        // Two virtual screens started at the same moment can pick the same display number; try once more.
-        if (result.code != 0 && (result.output.Contains("Failed to open display") || result.output.Contains("Xvfb failed to start")))
-            result = Run(psi, timeout);
-        return result;
+        return Run(psi, timeout);
     }
 
     static (int code, string output) Run(ProcessStartInfo psi, TimeSpan timeout)
