@@ -1,6 +1,7 @@
 using Brood.Art;
 using Brood.Data;
 using Brood.Scenes;
+using Nest.Core;
 
 namespace Brood.Tests.Kit;
 
@@ -33,7 +34,12 @@ internal static class ContentRegistration
 {
     public static void Register(this GameContent content)
     {
-        if (content.HasFlag(GameContent.Game)) GameScenes.RegisterAll();
+        if (content.HasFlag(GameContent.Game))
+        {
+            // Scene lists outlive an engine reset, and some tests register stand-ins at real build indices.
+            SceneManager.ClearRegistrations();
+            GameScenes.RegisterAll();
+        }
         if (content.HasFlag(GameContent.Data)) BuiltInData.Register();
         if (content.HasFlag(GameContent.Interface)) UiContent.Register();
         if (content.HasFlag(GameContent.Presentation)) PresentationContent.Register();

@@ -178,19 +178,32 @@ internal static class LayoutFaults
         foreach (string wanted in texts)
         {
             bool seen = false;
+            string why = "no such text is drawn";
             for (int i = 0; i < items.Count && !seen; i++)
             {
-                if (items[i].graphic is not Text t || t.plainText != wanted || t.drawColor.a * items[i].alpha <= 0.5f) continue;
-                if (!Ink(t, out _, out Rect ink) || !Inside(ink, window)) continue;
+                if (items[i].graphic is not Text t || t.plainText != wanted) continue;
+                if (t.drawColor.a * items[i].alpha <= 0.5f)
+                {
+                    why = $"it is faded to {t.drawColor.a * items[i].alpha:0.00}";
+                    continue;
+                }
+                if (!Ink(t, out _, out Rect ink) || !Inside(ink, window))
+                {
+                    why = "it is off the window";
+                    continue;
+                }
                 seen = true;
                 for (int j = i + 1; j < items.Count && seen; j++)
                 {
                     if (items[j].graphic is Image over && over.drawColor.a * items[j].alpha >= 0.75f &&
                         Intersect(over.rectTransform.screenBounds, ink) is { width: > Slack, height: > Slack })
+                    {
                         seen = false;
+                        why = $"'{over.name}' covers it";
+                    }
                 }
             }
-            if (!seen) unseen.Add($"\"{wanted}\" is not to be seen");
+            if (!seen) unseen.Add($"\"{wanted}\" is not to be seen: {why}");
         }
         return unseen;
     }

@@ -153,7 +153,8 @@ public class LayoutTests
                 screens[screen](f);
                 f.host.Step();
                 foreach (string fault in LayoutFaults.Find()) faults.Add($"{w}x{h}: {fault}");
-                foreach (string fault in LayoutFaults.Unseen(shown.GetValueOrDefault(screen, []))) faults.Add($"{w}x{h}: {fault}");
+                foreach (string fault in LayoutFaults.Unseen(shown.GetValueOrDefault(screen, [])))
+                    faults.Add($"{w}x{h}: {fault} (scene '{SceneManager.GetActiveScene().name}')");
             }
             Assert.True(faults.Count == 0, $"{screen}:\n  " + string.Join("\n  ", faults));
         }
