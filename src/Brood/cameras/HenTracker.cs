@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Core;
+using Brood.Menus;
 using Nest.Cameras;
 using Nest.Core;
 using Nest.Physics;
@@ -48,6 +49,8 @@ public sealed class HenTracker : Script
     protected override void Start()
     {
         vcam = GetComponent<VirtualCamera>();
+        // A beta tester may have the camera look at the hen herself.
+        if (BetaPanel.cameraModeInLevels == BetaPanel.CameraCentred) lookAhead = 0f;
         if (hen.Alive()) footing = hen.position;
         Place(0f);
     }
