@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Brood.Cameras;
+using Brood.Characters;
 using Brood.Data;
 using Brood.Platform;
 using Brood.Storage;
@@ -100,9 +102,18 @@ public sealed class BetaPanel : Script
         Say("");
     }
 
-    public void ChangeCameraMode() => Store(CameraModeKey, cameraMode);
+    public void ChangeCameraMode()
+    {
+        Store(CameraModeKey, cameraMode);
+        // Opened from a level's pause menu, the level takes the new mode at once.
+        foreach (HenTracker tracker in FindObjectsOfType<HenTracker>()) tracker.centred = cameraModeInLevels == CameraCentred;
+    }
 
-    public void ChangeJumpMode() => Store(JumpModeKey, jumpMode);
+    public void ChangeJumpMode()
+    {
+        Store(JumpModeKey, jumpMode);
+        foreach (PlayerController player in FindObjectsOfType<PlayerController>()) player.fullJumps = jumpModeInLevels == JumpFullHeight;
+    }
 
     static void Store(string key, Dropdown? from)
     {

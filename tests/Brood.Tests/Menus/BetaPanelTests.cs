@@ -197,7 +197,7 @@ public class BetaPanelTests
     }
 
     /// <summary>The highest the hen gets above the ground from a tap of the jump key.</summary>
-    static float TappedJumpHeight(bool beta, int cameraMode, int jumpMode, out float lookAhead)
+    static float TappedJumpHeight(bool beta, int cameraMode, int jumpMode, out bool centred)
     {
         using var play = new PlayFixture(PlayFixture.Field(5, 5), () =>
         {
@@ -206,7 +206,7 @@ public class BetaPanelTests
             PreferenceStore.Current.SetInt(BetaPanel.JumpModeKey, jumpMode);
         });
         play.host.Advance(0.5);
-        lookAhead = NestObject.FindObjectOfType<HenTracker>()!.lookAhead;
+        centred = NestObject.FindObjectOfType<HenTracker>()!.centred;
         float ground = play.henPosition.Y, highest = ground;
         play.Press(KeyCode.Space);
         for (int i = 0; i < 90; i++)
@@ -220,14 +220,30 @@ public class BetaPanelTests
     [Fact]
     public void The_tester_options_change_the_camera_and_the_jump_in_levels_of_a_beta_build()
     {
-        float held = TappedJumpHeight(beta: true, 0, 0, out float ahead);
-        float full = TappedJumpHeight(beta: true, BetaPanel.CameraCentred, BetaPanel.JumpFullHeight, out float centred);
-        float notBeta = TappedJumpHeight(beta: false, BetaPanel.CameraCentred, BetaPanel.JumpFullHeight, out float plain);
+        float held = TappedJumpHeight(beta: true, 0, 0, out bool ahead);
+        float full = TappedJumpHeight(beta: true, BetaPanel.CameraCentred, BetaPanel.JumpFullHeight, out bool centred);
+        float notBeta = TappedJumpHeight(beta: false, BetaPanel.CameraCentred, BetaPanel.JumpFullHeight, out bool plain);
 
-        Assert.True(ahead > 0f);
-        Assert.Equal(0f, centred);
-        Assert.Equal(ahead, plain);
+        Assert.Equal((false, true, false), (ahead, centred, plain));
         Assert.True(full > held + 0.3f, $"a tapped full jump rose {full}, a tapped held one {held}");
         Assert.Equal(held, notBeta, 0.01f);
+    }
+
+    [Fact]
+    public void Options_changed_during_a_level_take_effect_at_once()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(5, 5), () => PreferenceStore.Current.SetInt(BetaPanel.BetaBuildKey, 1));
+        play.host.Advance(0.2);
+        Canvas canvas = UiBuilder.Canvas("Test Canvas");
+        BetaPanel panel = MenuUi.BetaPanel(canvas, canvas.gameObject);
+        play.host.Step();
+        panel.Open();
+        HenTracker tracker = NestObject.FindObjectOfType<HenTracker>()!;
+        Assert.Equal((false, false), (tracker.centred, play.player.fullJumps));
+        panel.cameraMode!.value = BetaPanel.CameraCentred;
+        panel.jumpMode!.value = BetaPanel.JumpFullHeight;
+        Assert.Equal((true, true), (tracker.centred, play.player.fullJumps));
+        panel.jumpMode.value = 0;
+        Assert.False(play.player.fullJumps);
     }
 }
