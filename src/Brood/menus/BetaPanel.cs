@@ -137,6 +137,7 @@ public sealed class BetaPanel : Script
             return;
         }
         data.AddCoins(CoinsGift);
+        FindObjectOfType<HomeScreen>()?.ShowCounts();
         Say(MenuTexts.Get("betaCoinsGiven", CoinsGift));
     }
 

@@ -163,9 +163,9 @@ public static class MenuUi
         for (int i = 0; i < 3; i++)
         {
             float x = -245f + 245f * i;
-            Label(UiBuilder.Rect(ratingKeys[i][4..] + " Label", panel, Centre, new Vector2(x, 214f), new Vector2(220f, 40f)), ratingKeys[i], 28f, Brown)
+            Label(UiBuilder.Rect(ratingKeys[i][4..] + " Label", panel, Centre, new Vector2(x, 224f), new Vector2(220f, 40f)), ratingKeys[i], 28f, Brown)
                 .wrap = false;
-            rated[i] = UiBuilder.Dropdown(ratingKeys[i][4..] + " Rating", panel, Centre, new Vector2(x, 170f), new Vector2(220f, 56f), ratings);
+            rated[i] = UiBuilder.Dropdown(ratingKeys[i][4..] + " Rating", panel, Centre, new Vector2(x, 166f), new Vector2(220f, 56f), ratings);
         }
         (beta.fun, beta.difficulty, beta.ambience) = (rated[0], rated[1], rated[2]);
 
@@ -178,19 +178,20 @@ public static class MenuUi
         beta.jumpMode = TesterOption(panel, "betaJump", 175f, ["betaJumpHold", "betaJumpFull"]);
         beta.jumpMode.onValueChanged.AddCall(beta, nameof(Brood.Menus.BetaPanel.ChangeJumpMode));
 
-        Button(("betaFlag"), panel, Centre, new Vector2(-175f, -110f), new Vector2(330f, 64f), Blue,
+        Button(("betaFlag"), panel, Centre, new Vector2(-175f, -114f), new Vector2(330f, 64f), Blue,
             beta, nameof(Brood.Menus.BetaPanel.FlagReport), fontSize: 24f);
-        Button(("betaCoins"), panel, Centre, new Vector2(175f, -110f), new Vector2(330f, 64f), Purple,
+        Button(("betaCoins"), panel, Centre, new Vector2(175f, -114f), new Vector2(330f, 64f), Purple,
             beta, nameof(Brood.Menus.BetaPanel.AddCoins), fontSize: 26f);
 
-        Text status = UiBuilder.Label(UiBuilder.Rect("Status", panel, Centre, new Vector2(0f, -168f), new Vector2(690f, 44f)), "", 22f, Brown);
+        Text status = UiBuilder.Label(UiBuilder.Rect("Status", panel, Centre, new Vector2(0f, -178f), new Vector2(690f, 36f)), "", 22f, Brown);
         status.raycastTarget = false;
         status.bestFit = true;
         beta.status = status;
 
-        Button("betaSend", panel, new Vector2(0.5f, 0f), new Vector2(-130f, 54f), new Vector2(230f, 74f), Green,
+        // In the columns of the buttons above, so that the keys' moves go along rows and columns.
+        Button("betaSend", panel, new Vector2(0.5f, 0f), new Vector2(-175f, 54f), new Vector2(260f, 74f), Green,
             beta, nameof(Brood.Menus.BetaPanel.Send), fontSize: 30f);
-        Button close = Button("betaClose", panel, new Vector2(0.5f, 0f), new Vector2(130f, 54f), new Vector2(230f, 74f), Pink,
+        Button close = Button("betaClose", panel, new Vector2(0.5f, 0f), new Vector2(175f, 54f), new Vector2(260f, 74f), Pink,
             beta, nameof(Brood.Menus.BetaPanel.Close), fontSize: 30f);
         close.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
         Focus(root, rated[0], focusPriority);
@@ -200,10 +201,10 @@ public static class MenuUi
 
     static Dropdown TesterOption(RectTransform panel, string key, float x, string[] choices)
     {
-        Label(UiBuilder.Rect(key[4..] + " Label", panel, Centre, new Vector2(x, 10f), new Vector2(330f, 40f)), key, 28f, Brown).wrap = false;
+        Label(UiBuilder.Rect(key[4..] + " Label", panel, Centre, new Vector2(x, 18f), new Vector2(330f, 40f)), key, 28f, Brown).wrap = false;
         var options = new List<string>();
         foreach (string c in choices) options.Add(MenuTexts.Get(c));
-        return UiBuilder.Dropdown(key[4..] + " Mode", panel, Centre, new Vector2(x, -34f), new Vector2(330f, 56f), options);
+        return UiBuilder.Dropdown(key[4..] + " Mode", panel, Centre, new Vector2(x, -36f), new Vector2(330f, 56f), options);
     }
 
     static RectTransform Row(RectTransform panel, string key, ref float y, out Text label)

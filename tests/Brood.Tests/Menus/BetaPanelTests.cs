@@ -152,6 +152,7 @@ public class BetaPanelTests
         long since = f.data.playerData.coinsSinceBeginning;
         panel.AddCoins();
         Assert.Equal((coins + 1000, since + 1000), (f.data.GetPlayerCoins(), f.data.playerData.coinsSinceBeginning));
+        Assert.Equal((coins + 1000).ToString(CultureInfo.InvariantCulture), NestObject.FindObjectOfType<HomeScreen>()!.coinsCountText!.text);
         f.Restart();
         Assert.Equal(coins + 1000, f.data.GetPlayerCoins());
     }
