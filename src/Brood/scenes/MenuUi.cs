@@ -169,18 +169,19 @@ public static class MenuUi
         }
         (beta.fun, beta.difficulty, beta.ambience) = (rated[0], rated[1], rated[2]);
 
-        beta.note = UiBuilder.InputField("Note", panel, "", Centre, new Vector2(0f, 90f), new Vector2(690f, 76f));
+        beta.note = UiBuilder.InputField("Note", panel, "", Centre, new Vector2(0f, 96f), new Vector2(690f, 68f));
         beta.note.characterLimit = 500;
         MenuTexts.Translate((Text)beta.note.placeholder!, "betaNote");
 
+        // Far enough below the note that the keys go from one option to the other rather than up to the note.
         beta.cameraMode = TesterOption(panel, "betaCamera", -175f, ["betaCameraAhead", "betaCameraCentred"]);
         beta.cameraMode.onValueChanged.AddCall(beta, nameof(Brood.Menus.BetaPanel.ChangeCameraMode));
         beta.jumpMode = TesterOption(panel, "betaJump", 175f, ["betaJumpHold", "betaJumpFull"]);
         beta.jumpMode.onValueChanged.AddCall(beta, nameof(Brood.Menus.BetaPanel.ChangeJumpMode));
 
-        Button(("betaFlag"), panel, Centre, new Vector2(-175f, -114f), new Vector2(330f, 64f), Blue,
+        Button(("betaFlag"), panel, Centre, new Vector2(-175f, -120f), new Vector2(330f, 64f), Blue,
             beta, nameof(Brood.Menus.BetaPanel.FlagReport), fontSize: 24f);
-        Button(("betaCoins"), panel, Centre, new Vector2(175f, -114f), new Vector2(330f, 64f), Purple,
+        Button(("betaCoins"), panel, Centre, new Vector2(175f, -120f), new Vector2(330f, 64f), Purple,
             beta, nameof(Brood.Menus.BetaPanel.AddCoins), fontSize: 26f);
 
         Text status = UiBuilder.Label(UiBuilder.Rect("Status", panel, Centre, new Vector2(0f, -178f), new Vector2(690f, 36f)), "", 22f, Brown);
@@ -201,10 +202,10 @@ public static class MenuUi
 
     static Dropdown TesterOption(RectTransform panel, string key, float x, string[] choices)
     {
-        Label(UiBuilder.Rect(key[4..] + " Label", panel, Centre, new Vector2(x, 18f), new Vector2(330f, 40f)), key, 28f, Brown).wrap = false;
+        Label(UiBuilder.Rect(key[4..] + " Label", panel, Centre, new Vector2(x, 10f), new Vector2(330f, 40f)), key, 28f, Brown).wrap = false;
         var options = new List<string>();
         foreach (string c in choices) options.Add(MenuTexts.Get(c));
-        return UiBuilder.Dropdown(key[4..] + " Mode", panel, Centre, new Vector2(x, -36f), new Vector2(330f, 56f), options);
+        return UiBuilder.Dropdown(key[4..] + " Mode", panel, Centre, new Vector2(x, -44f), new Vector2(330f, 56f), options);
     }
 
     static RectTransform Row(RectTransform panel, string key, ref float y, out Text label)

@@ -247,4 +247,28 @@ public class BetaPanelTests
         panel.jumpMode.value = 0;
         Assert.False(play.player.fullJumps);
     }
+
+    [Fact]
+    public void The_keys_reach_every_control_of_the_panel_and_Esc_goes_back_to_the_settings()
+    {
+        using MenuFixture f = BetaHome();
+        BetaPanel panel = OpenPanel(f);
+        var visited = new List<string>();
+        string Selected() => EventSystem.current.currentSelectedGameObject?.name ?? "nothing";
+        visited.Add(Selected());
+        foreach (KeyCode key in (KeyCode[])[KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.RightArrow,
+                     KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow])
+        {
+            f.Press(key);
+            f.host.Advance(0.1);
+            visited.Add(Selected());
+        }
+        Assert.Equal(["Fun Rating", "Difficulty Rating", "Ambience Rating", "Note", "Camera Mode", "Jump Mode", "BetaCoins Button",
+            "BetaFlag Button", "BetaSend Button", "BetaClose Button"], visited);
+
+        f.Press(KeyCode.Escape);
+        f.host.Advance(0.5);
+        Assert.False(panel.isOpen);
+        Assert.True(NestObject.FindObjectOfType<Settings>()!.isOpen);
+    }
 }
