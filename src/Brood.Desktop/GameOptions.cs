@@ -21,6 +21,8 @@ public sealed class GameOptions
     public double? exitAfter;
     public bool headless;
     public bool help;
+    /// <summary>A beta build for this run: the settings offer the beta feedback panel.</summary>
+    public bool beta;
     /// <summary>Write every input event to this file; the run steps a fixed clock.</summary>
     public string? record;
     /// <summary>Play this recording instead of the devices, on the recorded fixed clock; quits when it ends.</summary>
@@ -51,6 +53,8 @@ public sealed class GameOptions
             (o, _) => o.services.gameAccount = false),
         new("--ad-free", null, "start in the ad-free mode: no interstitials or rewarded videos",
             (o, _) => o.services.adFree = true),
+        new("--beta", null, "run as a beta build: the settings offer the beta feedback panel and its tester options",
+            (o, _) => o.beta = true),
         new("--help", null, "show this help and exit",
             (o, _) => o.help = true),
     ];

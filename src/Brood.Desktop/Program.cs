@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brood.Core;
 using Brood.DevTools;
+using Brood.Menus;
 using Brood.Platform;
 using Brood.Scenes;
 using Brood.Storage;
@@ -55,6 +56,7 @@ public static class Program
         }
         Application.persistentDataPath = dataDir;
         OutsideServices.options = options.services;
+        BetaPanel.switchedOn = options.beta;
         Application.productName = "Brood";
 
         var console = new ConsoleLogSink();

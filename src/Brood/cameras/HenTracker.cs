@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Core;
+using Brood.Menus;
 using Nest.Cameras;
 using Nest.Core;
 using Nest.Physics;
@@ -33,6 +34,9 @@ public sealed class HenTracker : Script
     /// <summary>Seconds in which the look covers most of a change (ahead of her, after her, back again).</summary>
     public float aimSmoothing = 0.15f;
 
+    /// <summary>Look at the hen herself, not ahead of her (a beta tester's option).</summary>
+    public bool centred;
+
     /// <summary>True while the camera holds at an edge and watches her fall.</summary>
     public bool isWatchingAFall => falling;
 
@@ -48,6 +52,7 @@ public sealed class HenTracker : Script
     protected override void Start()
     {
         vcam = GetComponent<VirtualCamera>();
+        centred = BetaPanel.cameraModeInLevels == BetaPanel.CameraCentred;
         if (hen.Alive()) footing = hen.position;
         Place(0f);
     }
@@ -82,7 +87,7 @@ public sealed class HenTracker : Script
             Vector3 heading = at - transform.position;
             heading.Y = 0f;
             goal = at + Vec3.up * aimHeight;
-            if (heading.LengthSquared() > 1e-4f) goal += Vector3.Normalize(heading) * lookAhead;
+            if (heading.LengthSquared() > 1e-4f) goal += Vector3.Normalize(heading) * (centred ? 0f : lookAhead);
         }
         looking = !placed || dt <= 0f || aimSmoothing <= 0f ? goal : Vector3.Lerp(looking, goal, 1f - MathF.Exp(-dt * 3f / aimSmoothing));
         placed = true;

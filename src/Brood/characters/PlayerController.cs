@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Core;
+using Brood.Menus;
 using Nest.Animation;
 using Nest.Core;
 using Nest.Particles;
@@ -29,6 +30,8 @@ public sealed class PlayerController : Script
     public Vector3 hitNormal;
     public float verticalMomentum;
     public bool jumpIsReleased = true;
+    /// <summary>Every jump reaches the full height, however briefly the control is held (a beta tester's option).</summary>
+    public bool fullJumps;
     public float jumpStartingHeight;
     public int jumpsCount;
     public GameObject? player;
@@ -44,6 +47,7 @@ public sealed class PlayerController : Script
 
     protected override void Start()
     {
+        fullJumps = BetaPanel.jumpModeInLevels == BetaPanel.JumpFullHeight;
         player = GameObject.FindWithTag("Player");
         if (!player.Alive()) return;
         controller = player.GetComponent<CharacterController>();
@@ -82,7 +86,7 @@ public sealed class PlayerController : Script
 
     public void ReleaseJump()
     {
-        if (!enabled) return;
+        if (!enabled || fullJumps) return;
         jumpIsReleased = true;
     }
 
@@ -175,7 +179,9 @@ public sealed class PlayerController : Script
         hitNormal = Vector3.Zero;
 
         // 8. Move.
-        controller.Move(motion * dt);
+        CollisionFlags hits = controller.Move(motion * dt);
+        // A full jump that meets a ceiling ends there, as letting go would.
+        if (fullJumps && !jumpIsReleased && (hits & CollisionFlags.Above) != 0) jumpIsReleased = true;
 
         // 9. Out of the level.
         if (hen.position.Y <= minimumHeight && !isDead)

@@ -61,14 +61,22 @@ public sealed class HomeScreen : Script
             pointer?.Prompt("tapPortal");
         }
 
-        if (gemsCountText != null) gemsCountText.text = Decimal(data.GetPlayerGems());
-        if (coinsCountText != null) coinsCountText.text = Decimal(data.GetPlayerCoins());
+        ShowCounts();
 
         if (worldInPreview == 0) Trigger(backwardButton, AnimationLibrary.ScaleDown);
         else if (worldInPreview + 1 == worldEntrances.Count) Trigger(forwardButton, AnimationLibrary.ScaleDown);
     }
 
     static string Decimal(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the player's gems and coins in the counters (again, after a gift).</summary>
+    public void ShowCounts()
+    {
+        DataManager? data = DataManager.Instance;
+        if (data == null) return;
+        if (gemsCountText != null) gemsCountText.text = Decimal(data.GetPlayerGems());
+        if (coinsCountText != null) coinsCountText.text = Decimal(data.GetPlayerCoins());
+    }
 
     static void OfferReviewRequest()
     {

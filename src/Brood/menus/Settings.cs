@@ -28,6 +28,8 @@ public sealed class Settings : Script
     public Slider? effectsSlider;
     public Toggle? fullscreenToggle;
     public Dropdown? windowSizeDropdown;
+    /// <summary>The beta feedback panel, in a beta build only.</summary>
+    public BetaPanel? betaPanel;
 
     GameObject? shownObject => panel.Alive() ? panel : musicSlider.Alive() ? musicSlider : null;
 
@@ -52,6 +54,9 @@ public sealed class Settings : Script
         fullscreenToggle?.SetIsOnWithoutNotify(Screen.fullScreen);
         windowSizeDropdown?.SetValueWithoutNotify(NearestWindowSize(Screen.width, Screen.height));
     }
+
+    /// <summary>Opens the beta feedback panel over the settings; closing it comes back to them.</summary>
+    public void OpenBetaPanel() => betaPanel?.Open();
 
     public void MusicVolumeChanged()
     {

@@ -129,12 +129,83 @@ public static class MenuUi
         size.onValueChanged.AddCall(settings, nameof(Settings.WindowSizeChanged));
         settings.windowSizeDropdown = size;
 
-        Button done = Button("done", panel, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(220f, 80f), Green,
+        bool beta = Brood.Menus.BetaPanel.isBetaBuild;
+        Button done = Button("done", panel, new Vector2(0.5f, 0f), new Vector2(beta ? -130f : 0f, 62f), new Vector2(220f, 80f), Green,
             settings, nameof(Settings.OpenAndClose));
         done.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
         Focus(root, music, focusPriority);
         root.SetActive(false);
+        if (beta)
+        {
+            Button("beta", panel, new Vector2(0.5f, 0f), new Vector2(130f, 62f), new Vector2(240f, 80f), Orange,
+                settings, nameof(Settings.OpenBetaPanel), fontSize: 26f);
+            // Over the settings, drawn after them so its back button is the one Esc presses.
+            settings.betaPanel = BetaPanel(parent, owner, focusPriority + 10);
+        }
         return settings;
+    }
+
+    // ---- beta feedback ----
+
+    /// <summary>
+    /// The beta feedback pop-up under <paramref name="parent"/>, closed at first, with its <see cref="Brood.Menus.BetaPanel"/>
+    /// on <paramref name="owner"/>: three ratings, a note, the tester options, the coins, send and close.
+    /// </summary>
+    public static BetaPanel BetaPanel(Component parent, GameObject owner, int focusPriority = 60)
+    {
+        BetaPanel beta = owner.AddComponent<BetaPanel>();
+        RectTransform panel = PopUp("Beta Panel", parent, "beta", new Vector2(760f, 620f), Orange, out GameObject root);
+        beta.panel = root;
+
+        var ratings = new List<string> { "1", "2", "3", "4", "5" };
+        string[] ratingKeys = ["betaFun", "betaDifficulty", "betaAmbience"];
+        var rated = new Dropdown[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -245f + 245f * i;
+            Label(UiBuilder.Rect(ratingKeys[i][4..] + " Label", panel, Centre, new Vector2(x, 224f), new Vector2(220f, 40f)), ratingKeys[i], 28f, Brown)
+                .wrap = false;
+            rated[i] = UiBuilder.Dropdown(ratingKeys[i][4..] + " Rating", panel, Centre, new Vector2(x, 166f), new Vector2(220f, 56f), ratings);
+        }
+        (beta.fun, beta.difficulty, beta.ambience) = (rated[0], rated[1], rated[2]);
+
+        beta.note = UiBuilder.InputField("Note", panel, "", Centre, new Vector2(0f, 96f), new Vector2(690f, 68f));
+        beta.note.characterLimit = 500;
+        MenuTexts.Translate((Text)beta.note.placeholder!, "betaNote");
+
+        // Far enough below the note that the keys go from one option to the other rather than up to the note.
+        beta.cameraMode = TesterOption(panel, "betaCamera", -175f, ["betaCameraAhead", "betaCameraCentred"]);
+        beta.cameraMode.onValueChanged.AddCall(beta, nameof(Brood.Menus.BetaPanel.ChangeCameraMode));
+        beta.jumpMode = TesterOption(panel, "betaJump", 175f, ["betaJumpHold", "betaJumpFull"]);
+        beta.jumpMode.onValueChanged.AddCall(beta, nameof(Brood.Menus.BetaPanel.ChangeJumpMode));
+
+        Button(("betaFlag"), panel, Centre, new Vector2(-175f, -120f), new Vector2(330f, 64f), Blue,
+            beta, nameof(Brood.Menus.BetaPanel.FlagReport), fontSize: 24f);
+        Button(("betaCoins"), panel, Centre, new Vector2(175f, -120f), new Vector2(330f, 64f), Purple,
+            beta, nameof(Brood.Menus.BetaPanel.AddCoins), fontSize: 26f);
+
+        Text status = UiBuilder.Label(UiBuilder.Rect("Status", panel, Centre, new Vector2(0f, -178f), new Vector2(690f, 36f)), "", 22f, Brown);
+        status.raycastTarget = false;
+        status.bestFit = true;
+        beta.status = status;
+
+        // In the columns of the buttons above, so that the keys' moves go along rows and columns.
+        Button("betaSend", panel, new Vector2(0.5f, 0f), new Vector2(-175f, 54f), new Vector2(260f, 74f), Green,
+            beta, nameof(Brood.Menus.BetaPanel.Send), fontSize: 30f);
+        Button close = Button("betaClose", panel, new Vector2(0.5f, 0f), new Vector2(175f, 54f), new Vector2(260f, 74f), Pink,
+            beta, nameof(Brood.Menus.BetaPanel.Close), fontSize: 30f);
+        close.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
+        Focus(root, rated[0], focusPriority);
+        root.SetActive(false);
+        return beta;
+    }
+
+    static Dropdown TesterOption(RectTransform panel, string key, float x, string[] choices)
+    {
+        Label(UiBuilder.Rect(key[4..] + " Label", panel, Centre, new Vector2(x, 10f), new Vector2(330f, 40f)), key, 28f, Brown).wrap = false;
+        var options = new List<string>();
+        foreach (string c in choices) options.Add(MenuTexts.Get(c));
+        return UiBuilder.Dropdown(key[4..] + " Mode", panel, Centre, new Vector2(x, -44f), new Vector2(330f, 56f), options);
     }
 
     static RectTransform Row(RectTransform panel, string key, ref float y, out Text label)

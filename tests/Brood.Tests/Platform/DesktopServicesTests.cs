@@ -27,20 +27,27 @@ public class DesktopServicesTests
         if (!opened) Assert.Contains(host.log.Messages(LogLevel.Warning), l => l.StartsWith("Refused to open"));
     }
 
-    [Fact]
-    public void Sharing_opens_the_folder_of_the_file_and_reports_the_result()
+    [Theory]
+    [InlineData(true, true, true, ShareResult.Shared, "reveal")]
+    [InlineData(true, false, true, ShareResult.Shared, "reveal folder")]
+    [InlineData(true, false, false, ShareResult.NotShared, "reveal folder")]
+    [InlineData(false, true, true, ShareResult.NotShared, "")]
+    public void Sharing_shows_the_file_selected_or_opens_its_folder(bool exists, bool reveals, bool opens, ShareResult expected, string tried)
     {
         using var f = new ServicesFixture();
         string report = Path.Combine(f.dataFolder, "reports.txt");
-        File.WriteAllText(report, "hen stuck on a crate");
-        var opened = new List<string>();
-        var share = new DesktopShareSheet { openFolder = folder => { opened.Add(folder); return true; } };
-        var results = new List<bool>();
+        if (exists) File.WriteAllText(report, "hen stuck on a crate");
+        var calls = new List<string>();
+        var share = new DesktopShareSheet
+        {
+            revealFile = file => { calls.Add("reveal"); Assert.Equal(report, file); return reveals; },
+            openFolder = folder => { calls.Add("folder"); Assert.Equal(f.dataFolder, folder); return opens; },
+        };
+        var results = new List<(ShareResult, string)>();
 
-        share.ShareFile(report, "Beta report", results.Add);
-        share.ShareFile(Path.Combine(f.dataFolder, "missing.txt"), "Beta report", results.Add);
-        Assert.Equal([true, false], results);
-        Assert.Equal([f.dataFolder], opened);
+        share.ShareFile(report, "Beta report", (r, app) => results.Add((r, app)));
+        Assert.Equal([(expected, expected == ShareResult.Shared ? DesktopShareSheet.FileManager : "")], results);
+        Assert.Equal(tried, string.Join(' ', calls));
     }
 
     [Fact]
@@ -49,10 +56,10 @@ public class DesktopServicesTests
         using var f = new ServicesFixture();
         string report = Path.Combine(f.dataFolder, "reports.txt");
         File.WriteAllText(report, "hen stuck on a crate");
-        bool? shared = null;
-        new DesktopShareSheet().ShareFile(report, "Beta report", ok => shared = ok);
+        ShareResult? shared = null;
+        new DesktopShareSheet().ShareFile(report, "Beta report", (r, _) => shared = r);
         new DesktopWebPages().Open("https://brood.example/privacy");
-        Assert.True(shared);
+        Assert.Equal(ShareResult.Shared, shared);
         Assert.Equal(["Would open " + f.dataFolder, "Would open https://brood.example/privacy"],
             f.Lines(LogLevel.Info).Where(l => l.StartsWith("Would open ")));
     }

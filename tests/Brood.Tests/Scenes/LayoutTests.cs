@@ -56,6 +56,18 @@ public class LayoutTests
             NestObject.FindObjectOfType<Settings>()!.OpenAndClose();
             f.host.Advance(1);
         },
+        ["the beta feedback panel"] = f =>
+        {
+            Returning(f);
+            f.prefs.SetInt(BetaPanel.BetaBuildKey, 1);
+            f.Load(1);
+            f.host.Advance(0.5);
+            Settings settings = NestObject.FindObjectOfType<Settings>()!;
+            settings.OpenAndClose();
+            settings.OpenBetaPanel();
+            settings.betaPanel!.FlagReport();
+            f.host.Advance(1);
+        },
         ["the review request"] = f =>
         {
             Returning(f);
@@ -133,6 +145,8 @@ public class LayoutTests
         ["the shop"] = ["Shop", "Skins", "Hats", "Free coins"],
         ["the finish panel"] = ["Well done!"],
         ["the leaderboard"] = ["Ranking", "Henrietta Featherstonehaugh"],
+        ["the beta feedback panel"] = ["Beta feedback", "Fun", "Difficulty", "Ambience", "Camera", "Jump", "Something to report",
+            "+1000 coins", "Send", "Close", "Marked: closing saves a report."],
     };
 
     public static TheoryData<string> Screens => new(screens.Keys);
