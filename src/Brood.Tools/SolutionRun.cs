@@ -1,4 +1,6 @@
+using Brood.Art;
 using Brood.Data;
+using Brood.Platform;
 using Brood.Play;
 using Brood.Scenes;
 using Nest.Core;
@@ -24,6 +26,7 @@ public sealed class SolutionRun : IDisposable
     readonly string dataFolder;
     readonly string previousDataFolder = Application.persistentDataPath;
     readonly ErrorSink sink;
+    readonly ServiceOptions previousServices;
     bool disposed;
 
     /// <param name="device">Given the host's virtual input, the device the level reads; by default that input.</param>
@@ -32,9 +35,16 @@ public sealed class SolutionRun : IDisposable
         host = new HeadlessHost(Step);
         dataFolder = Directory.CreateTempSubdirectory("brood-solution-").FullName;
         Application.persistentDataPath = dataFolder;
+        // The outside services answer on their own threads and in wall-clock time (a sign-in, an ad coming in), so
+        // they would take the game's attention at a different frame in every run: a solution plays without them.
+        previousServices = OutsideServices.options;
+        OutsideServices.options = new ServiceOptions { gameAccount = false, adFree = true };
         sink = new ErrorSink(errors, level);
         Log.AddSink(sink);
         GameScenes.RegisterAll();
+        // Sounds are made on a worker thread as the game starts; one not made yet plays a moment differently, so
+        // every sound is made here first and the play does not depend on how far that thread has got.
+        foreach (string path in SoundLibrary.Paths) SoundLibrary.Clip(path).Prepare();
         if (device != null) Input.device = device(host.input);
         host.LoadScene(level);
         startFrame = Time.frameCount;
@@ -70,6 +80,13 @@ public sealed class SolutionRun : IDisposable
         using var run = new SolutionRun(level, errors, _ => recording);
         int last = recording.lastFrame + (int)Math.Ceiling(Grace / Step);
         while (!run.finished && run.frames < last) run.Advance();
+        // Where the hen stopped tells the designer which part of the level the recording no longer gets through.
+        if (!run.finished && GameObject.FindWithTag("Player") is GameObject hen)
+        {
+            System.Numerics.Vector3 at = hen.transform.position;
+            errors.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{level}: the hen ended at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0})."));
+        }
         return run.Result(level);
     }
 
@@ -97,6 +114,7 @@ public sealed class SolutionRun : IDisposable
         Log.RemoveSink(sink);
         host.Dispose();
         Application.persistentDataPath = previousDataFolder;
+        OutsideServices.options = previousServices;
         try
         {
             Directory.Delete(dataFolder, recursive: true);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Brood.Tests.Kit;
 using Brood.Tools;
@@ -25,7 +26,25 @@ public class SolutionTests
     [Fact]
     public void EveryLevelIsFinishedByItsRecordedSolution()
     {
-        var (code, output, errors) = Solutions();
+        // In a process of its own, as a designer and CI run it: a fresh process holds none of the state other
+        // tests leave behind in the engine's statics.
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (string a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Brood.Tools.dll"), "solutions" }) psi.ArgumentList.Add(a);
+        using Process tool = Process.Start(psi)!;
+        var errorText = new StringBuilder();
+        tool.ErrorDataReceived += (_, e) => { lock (errorText) errorText.AppendLine(e.Data); };
+        tool.BeginErrorReadLine();
+        string output = tool.StandardOutput.ReadToEnd();
+        Assert.True(tool.WaitForExit(TimeSpan.FromMinutes(2)), "the solutions tool did not end");
+        string errors;
+        lock (errorText) errors = errorText.ToString();
+        int code = tool.ExitCode;
 
         Assert.True(code == 0, output + errors);
         IReadOnlyList<string> levels = SolutionRun.Levels();
