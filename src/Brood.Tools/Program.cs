@@ -14,6 +14,7 @@ public static class Program
     [
         GameDataCommand.Create,
         CatalogCommand.Create,
+        SolutionsCommand.Create,
         context => EraseCommands.Create(SaveEraser.Preferences, context),
         context => EraseCommands.Create(SaveEraser.PlayerData, context),
         context => EraseCommands.Create(SaveEraser.GameData, context),

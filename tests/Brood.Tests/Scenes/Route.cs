@@ -23,6 +23,8 @@ internal sealed class Route
     /// <summary>How close to a waypoint counts as reached, in metres.</summary>
     const float Reach = 0.3f;
     const double LegTimeout = 20;
+    /// <summary>How long a jump holds the jump key, in seconds.</summary>
+    const double JumpHold = 0.4;
 
     readonly List<(string what, Vector2 at)> legs = new();
 
@@ -73,10 +75,12 @@ internal sealed class Route
                 case "jump":
                     play.HoldJump(true);
                     int pushing = 0;
+                    // Held for the same game time at any frame length, so that a jump reaches as high.
+                    int held = (int)Math.Round(JumpHold / play.host.frameSeconds);
                     bool landed = play.host.RunUntil(() =>
                     {
-                        if (++pushing == 20) play.HoldJump(false);
-                        return steer.Towards(at) && pushing > 20 && play.player.isGrounded;
+                        if (++pushing == held) play.HoldJump(false);
+                        return steer.Towards(at) && pushing > held && play.player.isGrounded;
                     }, LegTimeout);
                     play.HoldJump(false);
                     Assert.True(landed, $"{where}: the hen ended at {play.henPosition}");
