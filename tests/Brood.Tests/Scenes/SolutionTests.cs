@@ -4,8 +4,6 @@ using Brood.Tests.Kit;
 using Brood.Tools;
 using Nest.Core;
 
-using Program = Brood.Tools.Program;
-
 namespace Brood.Tests.Scenes;
 
 /// <summary>Every level's recorded solution, played as the solutions tool plays it; and the recorder that makes
@@ -15,19 +13,10 @@ public class SolutionTests
     /// <summary>Set to 1 to record world 1's solutions anew from <see cref="FirstWorldTests.RouteOf"/>.</summary>
     const string RecordVariable = "BROOD_RECORD_SOLUTIONS";
 
+    /// <summary>The solutions command in a process of its own, as a designer and CI run it: a fresh process holds
+    /// none of the state other tests leave behind in the engine's statics, and leaves none to them.</summary>
     static (int code, string output, string errors) Solutions(params string[] args)
     {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Program.Run(["solutions", .. args], output, errors, _ => null, AppContext.BaseDirectory);
-        return (code, output.ToString(), errors.ToString());
-    }
-
-    [Fact]
-    public void EveryLevelIsFinishedByItsRecordedSolution()
-    {
-        // In a process of its own, as a designer and CI run it: a fresh process holds none of the state other
-        // tests leave behind in the engine's statics.
         var psi = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -36,20 +25,25 @@ public class SolutionTests
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (string a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Brood.Tools.dll"), "solutions" }) psi.ArgumentList.Add(a);
+        foreach (string a in args) psi.ArgumentList.Add(a);
         using Process tool = Process.Start(psi)!;
         var errorText = new StringBuilder();
         tool.ErrorDataReceived += (_, e) => { lock (errorText) errorText.AppendLine(e.Data); };
         tool.BeginErrorReadLine();
         string output = tool.StandardOutput.ReadToEnd();
         Assert.True(tool.WaitForExit(TimeSpan.FromMinutes(2)), "the solutions tool did not end");
-        string errors;
-        lock (errorText) errors = errorText.ToString();
-        int code = tool.ExitCode;
+        tool.WaitForExit();
+        lock (errorText) return (tool.ExitCode, output, errorText.ToString());
+    }
+
+    [Fact]
+    public void EveryLevelIsFinishedByItsRecordedSolution()
+    {
+        var (code, output, errors) = Solutions();
 
         Assert.True(code == 0, output + errors);
-        IReadOnlyList<string> levels = SolutionRun.Levels();
-        Assert.Contains("w1-l5", levels);
-        Assert.DoesNotContain("sandbox", levels);
+        string[] levels = ["w1-l1", "w1-l2", "w1-l3", "w1-l4", "w1-l5"];
+        Assert.DoesNotContain("sandbox", output);
         foreach (string level in levels) Assert.Contains(output.Split('\n'), line => line.StartsWith(level + "  finished", StringComparison.Ordinal));
     }
 
