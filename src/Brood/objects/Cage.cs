@@ -33,7 +33,12 @@ public sealed class Cage : Script
         LevelRules? rules = GameManager.Instance?.levelRules;
         if (rules != null && rules.UseKey())
         {
-            if (joint != null) joint.useSpring = true;
+            if (joint != null)
+            {
+                Rigidbody? door = joint.GetComponent<Rigidbody>();
+                if (door != null) door.isKinematic = false;
+                joint.useSpring = true;
+            }
             if (trigger != null) trigger.enabled = false;
             GetComponent<AudioSource>()?.Play();
             StartCoroutine(FreePrisoner());

@@ -197,6 +197,8 @@ public static class LevelBuilder
             var body = door.gameObject.AddComponent<Rigidbody>();
             body.useGravity = false;
             body.mass = 0.5f;
+            // Locked until a key opens it: nothing can push a shut door open.
+            body.isKinematic = true;
             var hinge = door.gameObject.AddComponent<HingeJoint>();
             hinge.axis = Vector3.UnitY;
             hinge.useLimits = true;

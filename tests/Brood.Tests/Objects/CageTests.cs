@@ -41,7 +41,9 @@ public class CageTests
         door.transform.SetParent(cage.transform, false);
         door.transform.localPosition = new Vector3(0.5f, 0f, -0.6f);
         door.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0.05f);
-        door.AddComponent<Rigidbody>().useGravity = false;
+        var body = door.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.isKinematic = true; // locked, as the level builder makes it
         s.door = door.AddComponent<HingeJoint>();
         s.door.anchor = new Vector3(-0.5f, 0f, 0f);
         s.door.axis = Vector3.UnitY;
@@ -74,7 +76,7 @@ public class CageTests
         Assert.Equal(new Vector3(4f, 0f, 8f), s.show.transform.position);
         Assert.True(s.cage.GetComponent<BoxCollider>()!.enabled);
         Assert.Equal(0, rules.keysCount);
-        Assert.InRange(s.door.angle, -10f, 10f); // nudged at most
+        Assert.InRange(s.door.angle, -0.5f, 0.5f); // a locked door does not give
 
         rules.AddKey();
         rules.AddKey();
