@@ -60,8 +60,11 @@ public sealed class DesktopShareSheet : IShareSheet
         }
         else
         {
-            foreach (string a in (string[])["--session", "--print-reply", "--dest=org.freedesktop.FileManager1", "--type=method_call",
-                         "/org/freedesktop/FileManager1", "org.freedesktop.FileManager1.ShowItems"])
+            // The desktop's file manager service; by D-Bus convention its object path is its name with slashes.
+            const string FileManager = "org.freedesktop.FileManager1";
+            string objectPath = "/" + FileManager.Replace('.', '/');
+            foreach (string a in (string[])["--session", "--print-reply", "--dest=" + FileManager, "--type=method_call",
+                         objectPath, FileManager + ".ShowItems"])
                 psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("array:string:" + new Uri(file).AbsoluteUri);
             psi.ArgumentList.Add("string:");
