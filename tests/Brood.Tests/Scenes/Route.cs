@@ -26,7 +26,7 @@ internal sealed class Route
     /// <summary>How long a jump holds the jump key, in seconds.</summary>
     const double JumpHold = 0.4;
 
-    readonly List<(string what, Vector2 at)> legs = new();
+    readonly List<(string what, Vector2 at, Func<bool>? ready)> legs = new();
 
     /// <summary>Runs to a point.</summary>
     public Route Go(double x, double z) => Add("go", x, z);
@@ -40,9 +40,17 @@ internal sealed class Route
     /// <summary>Waits until every chick that is not locked in a cage follows close behind her.</summary>
     public Route Gather() => Add("gather", 0, 0);
 
+    /// <summary>Stands still, keys let go, until the level is in the state <paramref name="ready"/> waits for (a
+    /// barrel gone by, a bridge up), as a player watches before she moves on.</summary>
+    public Route Until(string what, Func<bool> ready, double timeout = LegTimeout)
+    {
+        legs.Add(("until " + what, new Vector2((float)timeout, 0f), ready));
+        return this;
+    }
+
     Route Add(string what, double x, double z)
     {
-        legs.Add((what, new Vector2((float)x, (float)z)));
+        legs.Add((what, new Vector2((float)x, (float)z), null));
         return this;
     }
 
@@ -58,8 +66,16 @@ internal sealed class Route
         SkipTheOpening(play);
         for (int i = 0; i < legs.Count; i++)
         {
-            (string what, Vector2 at) = legs[i];
+            (string what, Vector2 at, Func<bool>? ready) = legs[i];
             string where = $"leg {i} ({what} {at.X}, {at.Y})";
+            if (ready != null)
+            {
+                steer.Let();
+                play.host.WaitUntil(ready, at.X, () => $"leg {i} ({what}): it never came; the hen is at {play.henPosition}, barrels at "
+                    + string.Join(", ", GameObject.FindGameObjectsWithTag("Barrel").Select(b => b.transform.position)) + ", chicks at "
+                    + string.Join(", ", play.chicks.Select(c => c.transform.position)));
+                continue;
+            }
             switch (what)
             {
                 case "call":
