@@ -113,12 +113,12 @@ public static class LevelHudTemplate
         TextButton("Exit Button", controls.transform, new Vector2(1f, 1f), new Vector2(-76f, -116f),
             new Vector2(124f, 56f), "exit", MenuUi.Blue, rules, nameof(LevelRules.Exit));
         controller.movementJoystick = BuildJoystick(controls.transform);
-        GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, MenuUi.Green, "jump");
+        GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, MenuUi.Green, "jump", InputAction.Jump);
         OnScreenButton jumpPress = jump.AddComponent<OnScreenButton>();
         jumpPress.onPress.AddCall(controller, nameof(PlayerController.Jump));
         jumpPress.onRelease.AddCall(controller, nameof(PlayerController.ReleaseJump));
         jump.AddComponent<ControlShortcut>().control = ControlKey.Jump;
-        GameObject call = ControlButton("Call Button", controls.transform, new Vector2(-250f, 80f), 88f, MenuUi.Orange, "call");
+        GameObject call = ControlButton("Call Button", controls.transform, new Vector2(-250f, 80f), 88f, MenuUi.Orange, "call", InputAction.Call);
         call.AddComponent<OnScreenButton>().onPress.AddCall(controller, nameof(PlayerController.Order));
         call.AddComponent<ControlShortcut>().control = ControlKey.Call;
 
@@ -392,13 +392,21 @@ public static class LevelHudTemplate
         return button.gameObject;
     }
 
-    static GameObject ControlButton(string name, Transform parent, Vector2 position, float size, Color color, string key)
+    static GameObject ControlButton(string name, Transform parent, Vector2 position, float size, Color color, string key, InputAction action)
     {
         GameObject go = Element(name, parent, new Vector2(1f, 0f), position, new Vector2(size, size));
         Art(go, Shapes.circle, color.WithAlpha(0.85f)).raycastTarget = true;
-        Text label = MenuUi.Label(UiBuilder.Fill("Label", go.transform), key, size * 0.26f, Color.white);
+        Text label = MenuUi.Label(UiBuilder.Fill("Label", go.transform, 6f, size * 0.12f, 6f, 0f), key, size * 0.26f, Color.white);
         label.shadowColor = MenuUi.Shade;
         Fit(label);
+        // The key that does the same, on a dark tag at the button's foot.
+        GameObject tag = Element("Binding", go.transform, new Vector2(0.5f, 0f), new Vector2(0f, size * 0.16f), new Vector2(size * 0.8f, size * 0.24f));
+        Art(tag, Shapes.button, MenuUi.Plum.WithAlpha(0.8f), sliced: true);
+        Text binding = UiBuilder.Label("Key", tag.transform, "", size * 0.17f, Color.white);
+        Stretch(binding.gameObject, 4f, 0f, 4f, 0f);
+        binding.raycastTarget = false;
+        Fit(binding);
+        binding.gameObject.AddComponent<BindingLabel>().action = action;
         return go;
     }
 }
