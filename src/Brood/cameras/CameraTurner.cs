@@ -53,6 +53,6 @@ public sealed class CameraTurner : Script
     protected override void FixedUpdate()
     {
         if (transposer == null) return;
-        transposer.xAxis.value += (cameraOrientation - transposer.xAxis.value) * 0.1f;
+        transposer.xAxis.value += (cameraOrientation - transposer.xAxis.value) * MathF.Min(1f, 0.1f * Brood.Storage.PlayerSettings.cameraTurnSpeed);
     }
 }

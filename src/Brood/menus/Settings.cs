@@ -364,6 +364,7 @@ public sealed class Settings : Script
     public static void ApplyStored()
     {
         PlayerSettings.Load();
+        FocusLoss.Attach();
         PreferenceStore prefs = PreferenceStore.Current;
         if (prefs.HasKey(EffectsVolumeKey)) AudioListener.volume = Mathf.Clamp01(prefs.GetFloat(EffectsVolumeKey, 1f));
         bool full = prefs.GetInt(FullscreenKey, 0) != 0;

@@ -30,8 +30,9 @@ public static class LevelHudTemplate
     /// the level shows behind.</summary>
     public static readonly Color BarBacking = Color.FromHex("#2B1A3A");
 
-    /// <summary>A cookie slot not yet filled: a pale, cool cookie, plainly dimmer than an eaten one.</summary>
-    public static readonly Color EmptySlot = new(0.66f, 0.7f, 1f, 1f);
+    /// <summary>A cookie slot not yet filled: a dusky, cool cookie, at least three times darker than an eaten one (so
+    /// the bar reads without its colours), yet plain on the backing.</summary>
+    public static readonly Color EmptySlot = new(0.42f, 0.45f, 0.68f, 1f);
 
     static readonly Color Red = Color.FromHex("#E0473A");
 

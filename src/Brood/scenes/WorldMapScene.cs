@@ -224,6 +224,15 @@ public static class WorldMapScene
             "", 26f, MenuUi.Brown.WithAlpha(0.75f));
         number.raycastTarget = false;
         MenuTexts.Translate(number, "level", i + 1);
+        // The state's shape (padlock, tick, star) on a dark disc in the card's corner, so it reads without colour.
+        Image disc = UiBuilder.Icon("State Mark", card, Shapes.circle, new Vector2(1f, 1f), new Vector2(-6f, -6f), 46f);
+        disc.color = MenuUi.Plum;
+        disc.raycastTarget = false;
+        Image mark = UiBuilder.Icon("Mark", disc.rectTransform, Shapes.padlock, new Vector2(0.5f, 0.5f), Vector2.Zero, 30f);
+        mark.color = Color.white;
+        mark.raycastTarget = false;
+        entrance.stateIcon = disc;
+        disc.gameObject.SetActive(false);
 
         RectTransform badge = UiBuilder.Rect("Lock Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(150f, 46f));
         Image badgeFace = UiBuilder.Image(badge, Shapes.panel, Red, sliced: true);

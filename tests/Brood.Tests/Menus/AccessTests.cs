@@ -1,0 +1,95 @@
+using Brood.Art;
+using Brood.Core;
+using Brood.Menus;
+using Brood.Play;
+using Brood.Storage;
+using Brood.Tests.Kit;
+using Nest.Core;
+using Nest.Rendering;
+using Nest.UI;
+
+namespace Brood.Tests.Menus;
+
+/// <summary>
+/// States told by more than colour: the world map's entrances carry a padlock, a tick or a star, the outlines have a
+/// colour-blind palette, the food bar's empty and full cookies differ in brightness by 3:1 or more; reduced motion
+/// keeps the curtain still and short.
+/// </summary>
+public class AccessTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_entrance_state_has_its_own_mark_and_outline(bool safe)
+    {
+        using var map = new WorldMapFixture((0, 0, 6, false), (0, 3, 6, true), (0, 6, 6, true), (50, 0, 6, false));
+        if (safe) PlayerSettings.SetSafePalette(true);
+        map.Open();
+        LevelEntrance.State[] expected = [LevelEntrance.State.Open, LevelEntrance.State.Played, LevelEntrance.State.Perfect, LevelEntrance.State.Shut];
+        var marks = new HashSet<Sprite?>();
+        var colours = new HashSet<Color>();
+        for (int i = 0; i < expected.Length; i++)
+        {
+            LevelEntrance e = map.Entrance(i);
+            Assert.Equal(expected[i], e.state);
+            Image? mark = e.stateIcon!.gameObject.activeSelf ? e.stateIcon.transform.GetChild(0).GetComponent<Image>() : null;
+            Assert.Equal(LevelEntrance.StateMark(expected[i]), mark?.sprite);
+            marks.Add(mark?.sprite);
+            colours.Add(e.GetComponentInChildren<Outline>(true)!.color);
+        }
+        Assert.Equal(4, marks.Count);
+        Assert.Equal(3, colours.Count);
+        Assert.Equal(safe, colours.Contains(LevelEntrance.SafeShutColor));
+    }
+
+    static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    /// <summary>The relative luminance of a sprite's opaque pixels, tinted as an image tints them.</summary>
+    static float Luminance(Sprite sprite, Color tint)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int i = 0; i < sprite.pixels.Length; i += 4)
+        {
+            if (sprite.pixels[i + 3] < 200) continue;
+            float r = sprite.pixels[i] / 255f * tint.r, g = sprite.pixels[i + 1] / 255f * tint.g, b = sprite.pixels[i + 2] / 255f * tint.b;
+            sum += 0.2126 * Linear(r) + 0.7152 * Linear(g) + 0.0722 * Linear(b);
+            n++;
+        }
+        return (float)(sum / n);
+    }
+
+    [Fact]
+    public void Empty_and_full_food_slots_differ_in_contrast_by_three_to_one()
+    {
+        float full = Luminance(GameIcons.cookie, Color.white), empty = Luminance(GameIcons.cookie, LevelHudTemplate.EmptySlot);
+        float ratio = (full + 0.05f) / (empty + 0.05f);
+        Assert.True(ratio >= 3f, $"full {full:0.000} against empty {empty:0.000}: {ratio:0.00}:1");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_keeps_the_curtain_still_and_short(bool reduced)
+    {
+        using var game = new HeadlessGame(content: GameContent.Game);
+        PlayerSettings.SetReducedMotion(reduced);
+        GameObject made = NestObject.Instantiate(TransitionCanvas.BuildTemplate());
+        TransitionCanvas curtain = made.GetComponent<TransitionCanvas>()!;
+        curtain.Close(1f);
+        game.host.Advance(0.2);
+        float size = curtain.cookieMask!.sizeDelta.X;
+        float alpha = made.GetComponent<CanvasGroup>()?.alpha ?? 1f;
+        if (reduced)
+        {
+            Assert.Equal(0f, size);
+            Assert.InRange(alpha, 0.05f, 0.95f);
+            Assert.Equal(0.4f, curtain.duration, 3);
+        }
+        else
+        {
+            Assert.InRange(size, 1f, 1.5f * Screen.width - 1f);
+            Assert.Equal(1f, alpha);
+        }
+    }
+}
