@@ -13,6 +13,19 @@ namespace Brood.Desktop;
 
 public static class Program
 {
+    /// <summary>The version the build was stamped with (the project's Version), without the source hash.</summary>
+    public static string GameVersion
+    {
+        get
+        {
+            string v = typeof(Program).Assembly
+                .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0";
+            int plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
+
     public const int UsageError = 2;
 
     public static int Main(string[] args)
@@ -32,6 +45,11 @@ public static class Program
         if (options.help)
         {
             Console.Write(GameOptions.Usage());
+            return 0;
+        }
+        if (options.version)
+        {
+            Console.WriteLine("Brood " + GameVersion);
             return 0;
         }
 
@@ -58,6 +76,7 @@ public static class Program
         OutsideServices.options = options.services;
         BetaPanel.switchedOn = options.beta;
         Application.productName = "Brood";
+        Application.version = GameVersion;
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
