@@ -42,6 +42,8 @@ public sealed class LevelEntrance : Script
     /// <summary>The disc on the label whose mark (its first child) tells the state by its shape; hidden for an open
     /// level not yet played.</summary>
     public Image? stateIcon;
+    /// <summary>The small canvas in the arch that holds <see cref="stateIcon"/>; turned to the camera like the label.</summary>
+    public GameObject? stateCanvas;
     public Level? levelData;
     public bool isReached;
     public State state { get; private set; }
@@ -125,13 +127,13 @@ public sealed class LevelEntrance : Script
     /// <summary>Turns the label to read flat on the screen, after the camera has moved this frame.</summary>
     protected override void LateUpdate()
     {
-        if (pointsCanvas == null) return;
+        if (pointsCanvas == null && stateCanvas == null) return;
         Camera? cam = Camera.main;
         if (cam == null) return;
         Quaternion r = cam.transform.rotation;
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, r), up = Vector3.Transform(Vector3.UnitY, r);
-        Transform label = pointsCanvas.transform;
-        label.LookAt(label.position + forward, up);
+        if (pointsCanvas != null) pointsCanvas.transform.LookAt(pointsCanvas.transform.position + forward, up);
+        if (stateCanvas != null) stateCanvas.transform.LookAt(stateCanvas.transform.position + forward, up);
     }
 
     protected override void OnTriggerEnter(Collider other)
