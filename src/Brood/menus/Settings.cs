@@ -188,6 +188,12 @@ public sealed class Settings : Script
 
     // ---- controls ----
 
+    /// <summary>The controls page's keyboard buttons: waits for a new key for the action of that number.</summary>
+    public void RebindKey(int action) => BeginRebind((InputAction)Math.Clamp(action, 0, (int)InputAction.Count - 1), false);
+
+    /// <summary>The controls page's pad buttons: waits for a new pad button for the action of that number.</summary>
+    public void RebindButton(int action) => BeginRebind((InputAction)Math.Clamp(action, 0, (int)InputAction.Count - 1), true);
+
     /// <summary>Waits for the next key (or pad button) for <paramref name="action"/>; Esc gives up.</summary>
     public void BeginRebind(InputAction action, bool pad)
     {

@@ -32,9 +32,30 @@ public static class LevelHudTemplate
 
     /// <summary>A cookie slot not yet filled: a dusky, cool cookie, at least three times darker than an eaten one (so
     /// the bar reads without its colours), yet plain on the backing.</summary>
-    public static readonly Color EmptySlot = new(0.42f, 0.45f, 0.68f, 1f);
+    public static readonly Color EmptySlot = new(0.48f, 0.51f, 0.74f, 1f);
 
     static readonly Color Red = Color.FromHex("#E0473A");
+
+    static readonly Lazy<Sprite> slotCookie = new(PaintSlotCookie);
+
+    /// <summary>The food bar's cookie: paler and lighter than the game's own, so an eaten one is at least three times
+    /// as bright as an empty one, and both stand out on the dark bar, in colour or not.</summary>
+    public static Sprite SlotCookie => slotCookie.Value;
+
+    static Sprite PaintSlotCookie()
+    {
+        var p = new SpritePainter(Shapes.IconSize, Shapes.IconSize);
+        var c = new Vector2(64, 64);
+        float Body(Vector2 q)
+        {
+            Vector2 d = q - c;
+            return (d.Length() - 57f * (1f + 0.045f * MathF.Sin(9f * MathF.Atan2(d.Y, d.X)))) * 0.95f;
+        }
+        p.FillOutlined(Body, Color.FromHex("#FFF1D6"), Color.FromHex("#FFDDA6"), Color.FromHex("#E0A862"), 5f);
+        Vector2[] chips = [new(44, 82), new(78, 90), new(88, 58), new(58, 54), new(38, 44), new(70, 30), new(96, 78)];
+        foreach (Vector2 at in chips) p.Fill(q => Sdf.Circle(q, at, 5.5f), Color.FromHex("#9A6A44"));
+        return p.ToSprite("Slot Cookie");
+    }
 
     const float Slot = 34f;
     const float SlotSpacing = 4f;
@@ -75,7 +96,7 @@ public static class LevelHudTemplate
         for (int i = 0; i < foodSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), hud.cookiesBar.transform, default, default, new Vector2(Slot, Slot));
-            Art(cookie, GameIcons.cookie, EmptySlot);
+            Art(cookie, SlotCookie, EmptySlot);
             Pop(cookie);
 
             GameObject error = Element("Error " + (i + 1), hud.errorsBar.transform, default, default, new Vector2(Slot, Slot));

@@ -336,11 +336,8 @@ public static class MenuUi
         label.wrap = false;
         label.bestFit = true;
         label.raycastTarget = false;
-        RebindButton rebind = b.gameObject.AddComponent<RebindButton>();
-        rebind.settings = settings;
-        rebind.action = action;
-        rebind.pad = pad;
-        b.onClick.AddCall(rebind, nameof(RebindButton.Begin));
+        PersistentCall call = b.onClick.AddCall(settings, pad ? nameof(Settings.RebindButton) : nameof(Settings.RebindKey), CallArgument.Int);
+        call.intArgument = (int)action;
         return b;
     }
 

@@ -1,7 +1,5 @@
-using Brood.Art;
 using Brood.Core;
 using Brood.Menus;
-using Brood.Play;
 using Brood.Storage;
 using Brood.Tests.Kit;
 using Nest.Core;
@@ -12,8 +10,8 @@ namespace Brood.Tests.Menus;
 
 /// <summary>
 /// States told by more than colour: the world map's entrances carry a padlock, a tick or a star, the outlines have a
-/// colour-blind palette, the food bar's empty and full cookies differ in brightness by 3:1 or more; reduced motion
-/// keeps the curtain still and short.
+/// colour-blind palette (the food bar's contrast is checked with the HUD's template); reduced motion keeps the
+/// curtain still and short.
 /// </summary>
 public class AccessTests
 {
@@ -40,31 +38,6 @@ public class AccessTests
         Assert.Equal(4, marks.Count);
         Assert.Equal(3, colours.Count);
         Assert.Equal(safe, colours.Contains(LevelEntrance.SafeShutColor));
-    }
-
-    static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-
-    /// <summary>The relative luminance of a sprite's opaque pixels, tinted as an image tints them.</summary>
-    static float Luminance(Sprite sprite, Color tint)
-    {
-        double sum = 0;
-        int n = 0;
-        for (int i = 0; i < sprite.pixels.Length; i += 4)
-        {
-            if (sprite.pixels[i + 3] < 200) continue;
-            float r = sprite.pixels[i] / 255f * tint.r, g = sprite.pixels[i + 1] / 255f * tint.g, b = sprite.pixels[i + 2] / 255f * tint.b;
-            sum += 0.2126 * Linear(r) + 0.7152 * Linear(g) + 0.0722 * Linear(b);
-            n++;
-        }
-        return (float)(sum / n);
-    }
-
-    [Fact]
-    public void Empty_and_full_food_slots_differ_in_contrast_by_three_to_one()
-    {
-        float full = Luminance(GameIcons.cookie, Color.white), empty = Luminance(GameIcons.cookie, LevelHudTemplate.EmptySlot);
-        float ratio = (full + 0.05f) / (empty + 0.05f);
-        Assert.True(ratio >= 3f, $"full {full:0.000} against empty {empty:0.000}: {ratio:0.00}:1");
     }
 
     [Theory]
