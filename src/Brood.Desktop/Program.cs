@@ -109,6 +109,14 @@ public static class Program
         }
     }
 
+    /// <summary>The player's text size, controls, language and the rest, whichever scene the game starts in (the
+    /// introduction puts them back again with the window's size).</summary>
+    static void ApplyPlayerChoices()
+    {
+        PlayerSettings.Load();
+        FocusLoss.Attach();
+    }
+
     /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
     internal static void RegisterContent()
     {
@@ -173,6 +181,7 @@ public static class Program
             using InputRecorder? recorder = StartReplay(options, player, ReplayStep);
             if (recorder == null && options.record != null) return 1;
             ConsolePanel.Present();
+            ApplyPlayerChoices();
             if (index is int i) host.LoadScene(i);
             else host.LoadScene(name!);
             return host.Run();
@@ -231,6 +240,7 @@ public static class Program
             e.Cancel = true;
             interrupted = true;
         };
+        ApplyPlayerChoices();
         if (index is int i) host.LoadScene(i);
         else host.LoadScene(name!);
 

@@ -117,7 +117,7 @@ public static class MenuUi
             TabLabel(tab);
             firstTab ??= tab;
             // The page shown is marked by a shape under its tab, not by colour alone.
-            Image marker = UiBuilder.Icon("Shown", tab.GetComponent<RectTransform>()!, Shapes.arrowUp, new Vector2(0.5f, 0f), new Vector2(0f, -14f), 22f);
+            Image marker = UiBuilder.Icon("Shown", tab.GetComponent<RectTransform>()!, Shapes.arrowUp, new Vector2(0.5f, 0f), new Vector2(0f, -9f), 20f);
             marker.color = Purple;
             marker.raycastTarget = false;
             settings.tabMarkers[i] = marker.gameObject;
@@ -168,8 +168,8 @@ public static class MenuUi
         for (int column = 0; column < 2; column++)
         {
             float c = column == 0 ? -222f : 222f;
-            Heading(controls, "keyboard", new Vector2(c + 15f, 158f));
-            Heading(controls, "gamepad", new Vector2(c + 145f, 158f));
+            Heading(controls, "keyboard", new Vector2(c + 15f, 150f));
+            Heading(controls, "gamepad", new Vector2(c + 145f, 150f));
         }
         for (int i = 0; i < (int)InputAction.Count; i++)
         {

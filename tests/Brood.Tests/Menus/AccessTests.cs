@@ -65,4 +65,52 @@ public class AccessTests
             Assert.Equal(1f, alpha);
         }
     }
+
+    [Fact]
+    public void The_chosen_language_shows_at_once_outlives_a_restart_and_system_follows_the_system_again()
+    {
+        using var f = new MenuFixture();
+        f.prefs.SetInt(TutorialPointer.KeyPrefix + Brood.Scenes.HomeScene.HelperId, 1);
+        Application.languageOverride = SystemLanguage.English;
+        f.Load(1);
+        f.host.Advance(0.5);
+        Settings settings = NestObject.FindObjectOfType<Settings>()!;
+        settings.OpenAndClose();
+        Text title = NestObject.FindObjectsOfType<Text>().First(t => t.text == "Settings" && t.gameObject.name == "Title");
+        settings.languageDropdown!.value = Array.IndexOf(Settings.languageChoices, SystemLanguage.German) + 1;
+        f.host.Step();
+        Assert.Equal("Einstellungen", title.text);
+
+        f.Restart();
+        Settings.ApplyStored();
+        Assert.Equal("Einstellungen", MenuTexts.Get("settings"));
+        PlayerSettings.SetLanguage(null);
+        Assert.False(f.prefs.HasKey(PlayerSettings.LanguageKey));
+        Assert.Null(Application.languageOverride);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_the_focus_pauses_the_level_and_holds_the_sound_as_the_settings_say(bool pause, bool mute)
+    {
+        using var f = new MenuFixture();
+        Settings.ApplyStored();
+        PlayerSettings.SetPauseOnFocusLoss(pause);
+        PlayerSettings.SetMuteOnFocusLoss(mute);
+        f.Load(4);
+        f.host.Advance(1);
+        PauseMenu menu = NestObject.FindObjectOfType<PauseMenu>()!;
+
+        Engine.Focus(false);
+        f.host.Step();
+        Assert.Equal(pause, menu.isPaused);
+        Assert.Equal(mute, Nest.Audio.AudioListener.pause);
+
+        Engine.Focus(true);
+        f.host.Step();
+        Assert.False(Nest.Audio.AudioListener.pause);
+        // Coming back does not throw the player into play: the pause menu waits for them.
+        Assert.Equal(pause, menu.isPaused);
+    }
 }
