@@ -113,4 +113,17 @@ public class AccessTests
         // Coming back does not throw the player into play: the pause menu waits for them.
         Assert.Equal(pause, menu.isPaused);
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Reduced_motion_leaves_the_camera_still_when_a_trap_strikes(bool reduced, int shakes)
+    {
+        using var play = new Objects.HazardPlay(Objects.HazardPlay.Flat(7, 5), [1, 2], """{ "type": "trap", "id": "trap", "at": [3, 2] }""");
+        PlayerSettings.SetReducedMotion(reduced);
+        play.Points(2);
+        play.Hold(KeyCode.RightArrow, 0.6);
+        Assert.Equal(1, play.rules.errorsCount);
+        Assert.Equal(shakes, Engine.GetSystem<Nest.Cameras.CameraSystem>().liveImpulses);
+    }
 }
