@@ -129,6 +129,16 @@ public class LayoutTests
             NestObject.FindObjectOfType<PauseMenu>()!.Pause();
             f.host.Advance(1);
         },
+        ["the settings over a level"] = f =>
+        {
+            f.Load(4);
+            f.host.Advance(1);
+            PauseMenu menu = NestObject.FindObjectOfType<PauseMenu>()!;
+            menu.Pause();
+            menu.OpenSettings();
+            menu.settings!.ShowControls();
+            f.host.Advance(1);
+        },
         ["the revive offer"] = f =>
         {
             f.host.LoadScene("hud-revive");
