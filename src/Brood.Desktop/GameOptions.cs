@@ -21,6 +21,7 @@ public sealed class GameOptions
     public double? exitAfter;
     public bool headless;
     public bool help;
+    public bool version;
     /// <summary>A beta build for this run: the settings offer the beta feedback panel.</summary>
     public bool beta;
     /// <summary>Write every input event to this file; the run steps a fixed clock.</summary>
@@ -55,6 +56,8 @@ public sealed class GameOptions
             (o, _) => o.services.adFree = true),
         new("--beta", null, "run as a beta build: the settings offer the beta feedback panel and its tester options",
             (o, _) => o.beta = true),
+        new("--version", null, "print the game's version and exit",
+            (o, _) => o.version = true),
         new("--help", null, "show this help and exit",
             (o, _) => o.help = true),
     ];

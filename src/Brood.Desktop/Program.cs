@@ -13,6 +13,19 @@ namespace Brood.Desktop;
 
 public static class Program
 {
+    /// <summary>The version the build was stamped with (the project's Version), without the source hash.</summary>
+    public static string GameVersion
+    {
+        get
+        {
+            string v = typeof(Program).Assembly
+                .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0";
+            int plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
+
     public const int UsageError = 2;
 
     public static int Main(string[] args)
@@ -32,6 +45,11 @@ public static class Program
         if (options.help)
         {
             Console.Write(GameOptions.Usage());
+            return 0;
+        }
+        if (options.version)
+        {
+            Console.WriteLine("Brood " + GameVersion);
             return 0;
         }
 
@@ -58,6 +76,7 @@ public static class Program
         OutsideServices.options = options.services;
         BetaPanel.switchedOn = options.beta;
         Application.productName = "Brood";
+        Application.version = GameVersion;
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -88,6 +107,14 @@ public static class Program
                 file.Dispose();
             }
         }
+    }
+
+    /// <summary>The player's text size, controls, language and the rest, whichever scene the game starts in (the
+    /// introduction puts them back again with the window's size).</summary>
+    static void ApplyPlayerChoices()
+    {
+        PlayerSettings.Load();
+        FocusLoss.Attach();
     }
 
     /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
@@ -154,6 +181,7 @@ public static class Program
             using InputRecorder? recorder = StartReplay(options, player, ReplayStep);
             if (recorder == null && options.record != null) return 1;
             ConsolePanel.Present();
+            ApplyPlayerChoices();
             if (index is int i) host.LoadScene(i);
             else host.LoadScene(name!);
             return host.Run();
@@ -212,6 +240,7 @@ public static class Program
             e.Cancel = true;
             interrupted = true;
         };
+        ApplyPlayerChoices();
         if (index is int i) host.LoadScene(i);
         else host.LoadScene(name!);
 

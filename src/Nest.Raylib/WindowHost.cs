@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
     bool lastFrame;
     string? pendingScreenshot;
     bool minimized;
+    bool hadFocus;
     bool screenshotFailed;
 
     /// <summary>Raised after every frame with its length in seconds of the real clock (benchmarks read it).</summary>
@@ -245,6 +246,10 @@ public sealed class WindowHost : IDisposable
             minimized = nowMinimized;
             Engine.Pause(minimized);
         }
+        // Only once the window has had the focus: on a bare X server nothing ever gives it, and that is no reason to pause.
+        bool focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        if (hadFocus) Engine.Focus(focused);
         // Asked of the devices rather than of raylib's frame-to-frame state, so that a quick tap still counts.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
                    devices.WentDown(KeyCode.LeftAlt) || devices.WentDown(KeyCode.RightAlt);

@@ -41,8 +41,8 @@ public sealed class CameraTurner : Script
     {
         float stick = Input.rightStick.X;
         if (stickTurned && MathF.Abs(stick) < 0.3f) stickTurned = false;
-        if (Input.GetKeyDown(KeyCode.Q) || (!stickTurned && stick < -0.7f)) Turn(90f);
-        else if (Input.GetKeyDown(KeyCode.R) || (!stickTurned && stick > 0.7f)) Turn(-90f);
+        if (InputBindings.Down(InputAction.TurnLeft) || (!stickTurned && stick < -0.7f)) Turn(90f);
+        else if (InputBindings.Down(InputAction.TurnRight) || (!stickTurned && stick > 0.7f)) Turn(-90f);
         if (MathF.Abs(stick) > 0.7f) stickTurned = true;
     }
 
@@ -53,6 +53,6 @@ public sealed class CameraTurner : Script
     protected override void FixedUpdate()
     {
         if (transposer == null) return;
-        transposer.xAxis.value += (cameraOrientation - transposer.xAxis.value) * 0.1f;
+        transposer.xAxis.value += (cameraOrientation - transposer.xAxis.value) * MathF.Min(1f, 0.1f * Brood.Storage.PlayerSettings.cameraTurnSpeed);
     }
 }

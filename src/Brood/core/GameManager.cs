@@ -128,10 +128,10 @@ public sealed class GameManager : Singleton<GameManager>
             curtain = made.GetComponent<TransitionCanvas>();
             curtain?.Close(1f, false);
         }
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(TransitionCanvas.Length(1f));
         SceneManager.LoadScene(buildIndex);
         curtain?.Open(1f, true);
         inTransition = false;
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(TransitionCanvas.Length(1f));
     }
 }

@@ -148,6 +148,9 @@ public static class Engine
         Application.RaiseQuitting();
     }
 
+    /// <summary>Tells the game the window gained or lost the focus.</summary>
+    public static void Focus(bool focused) => Application.RaiseFocus(focused);
+
     /// <summary>Sends the pause or resume notification to every script.</summary>
     public static void Pause(bool paused)
     {
