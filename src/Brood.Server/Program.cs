@@ -1,0 +1,4 @@
+using Brood.Server;
+
+WebApplication app = await ServerApp.BuildAsync(args);
+await app.RunAsync();
