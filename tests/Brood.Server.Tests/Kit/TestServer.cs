@@ -24,7 +24,7 @@ public sealed class ManualClock : TimeProvider
 /// fresh database of the PostgreSQL named by <see cref="PostgresVariable"/> (the PostgreSQL run is skipped, saying
 /// why, when it is not set). Disposing it stops the server and removes its data.
 /// </summary>
-public sealed class TestServer : IAsyncDisposable
+public sealed class TestServer : IAsyncDisposable, IDisposable
 {
     public const string PostgresVariable = "BROOD_TEST_POSTGRES";
     public const string Sqlite = "sqlite", Postgres = "postgres";
@@ -63,7 +63,7 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <param name="sharing">A running server whose database this one shares, as servers behind one load balancer do.</param>
     public static async Task<TestServer> StartAsync(string engine, Dictionary<string, string?>? settings = null, ManualClock? clock = null,
-        TestServer? sharing = null)
+        TestServer? sharing = null, int port = 0)
     {
         string? folder = null, database = null, admin = null;
         var config = new Dictionary<string, string?>(settings ?? []);
@@ -91,7 +91,7 @@ public sealed class TestServer : IAsyncDisposable
             config["Brood:DataFolder"] = folder;
         }
         clock ??= new ManualClock();
-        WebApplication app = await ServerApp.BuildAsync(["--urls", "http://127.0.0.1:0"], b =>
+        WebApplication app = await ServerApp.BuildAsync(["--urls", $"http://127.0.0.1:{port}"], b =>
         {
             b.Configuration.AddInMemoryCollection(config);
             b.Services.AddSingleton<TimeProvider>(clock);
@@ -120,11 +120,32 @@ public sealed class TestServer : IAsyncDisposable
         return await http.SendAsync(request);
     }
 
+    bool stopped;
+
+    /// <summary>Stops answering (as a server that went down); its data stays until it is disposed.</summary>
+    public async Task StopAsync()
+    {
+        if (stopped) return;
+        stopped = true;
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    /// <summary>For tests that run the game's engine, whose context would hold the server's own continuations.</summary>
+    public void Dispose() => Off(async () =>
+    {
+        await DisposeAsync();
+        return 0;
+    });
+
+    /// <summary>Runs server work away from the test thread's context and waits for it: while the game's engine is
+    /// on the thread, continuations posted there would wait for a frame that never comes.</summary>
+    public static T Off<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+
     public async ValueTask DisposeAsync()
     {
         http.Dispose();
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await StopAsync();
         if (folder != null)
         {
             try

@@ -81,12 +81,17 @@ public sealed class RemoteServer
         return true;
     }
 
-    /// <summary>Requests under way, for tests that wait for the server's answers rather than a clock.</summary>
+    /// <summary>The network parts of the requests under way, for tests that wait for the server's answers rather
+    /// than a clock.</summary>
     public Task[] Pending()
     {
         inFlight.RemoveAll(static t => t.IsCompleted);
         return inFlight.ToArray();
     }
+
+    /// <summary>Requests sent whose answer the engine's thread has not taken in yet: it may still be on its way
+    /// to the thread's queue when <see cref="Pending"/> is already empty.</summary>
+    public int awaitingAnswers { get; private set; }
 
     /// <summary>Sends a request; with <paramref name="authorized"/> it carries the session token (failing at once
     /// when there is none). The body, if any, is sent as JSON.</summary>
@@ -102,6 +107,7 @@ public sealed class RemoteServer
         using var cancel = new CancellationTokenSource(timeout);
         HttpResponseMessage response;
         string text;
+        awaitingAnswers++;
         try
         {
             Task<HttpResponseMessage> sending = client.SendAsync(request, cancel.Token);
@@ -116,6 +122,10 @@ public sealed class RemoteServer
             throw new RequestFailedException(e is OperationCanceledException
                 ? $"The server at {address} did not answer within {timeout.TotalSeconds:0} s."
                 : $"The server at {address} can't be reached ({e.Message}).");
+        }
+        finally
+        {
+            awaitingAnswers--;
         }
         using (response)
         {
