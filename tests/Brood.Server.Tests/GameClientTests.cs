@@ -3,8 +3,10 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Brood.Data;
 using Brood.Platform;
+using Brood.Platform.Local;
 using Brood.Platform.Remote;
 using Brood.Server.Tests.Kit;
+using Brood.Services;
 using Nest.Core;
 
 namespace Brood.Server.Tests;
@@ -159,6 +161,44 @@ public class GameClientTests
         game.Restart();
         game.StartSignedIn();
         Assert.Equal(player, game.cloud.playerId);
+    }
+
+    [Fact]
+    public void Offerwall_credits_earned_while_the_server_is_down_are_paid_once_it_answers()
+    {
+        int port = FreePort();
+        using TestServer first = Off(() => TestServer.StartAsync(TestServer.Sqlite, port: port));
+        using var machine = new ServerGame.Machine();
+        using var game = new ServerGame(first.address, machine.DataFolder("data"));
+        game.StartSignedIn();
+        AdsManager.Instance!.Initialize();
+        game.WaitFor(() => game.Lines().Contains("I got SdkInitializationCompletedEvent"), "the ad network never started");
+        var network = (LocalAdNetwork)OutsideServices.ads;
+        var credits = (RemoteOfferwallCredits)network.creditStore!;
+        int coins = game.data.GetPlayerCoins();
+        Off(async () =>
+        {
+            await first.StopAsync();
+            return 0;
+        });
+
+        network.Credit(25);
+        game.WaitFor(() => game.Lines().Any(l => l.StartsWith("The offerwall credits wait to go up")), "the failed credit was never logged");
+        Assert.Equal(25, credits.unsent);
+        network.GetOfferwallCredits();
+        game.WaitFor(() => game.Lines().Contains("I got GetOfferwallCreditsFailedEvent, code :  1020, description : Offerwall - credits request failed"), "the failed collection was never reported");
+        Assert.Equal(coins, game.data.GetPlayerCoins());
+
+        using TestServer back = Off(() => TestServer.StartAsync(TestServer.Sqlite, sharing: first, port: port));
+        network.GetOfferwallCredits();
+        game.WaitFor(() => game.data.GetPlayerCoins() == coins + 25, "the credits were never paid");
+        Assert.Equal(0, credits.unsent);
+        // Paid once: the server holds nothing more for this player.
+        network.GetOfferwallCredits();
+        game.host.Advance(1.5);
+        game.WaitFor(() => OutsideServices.server!.awaitingAnswers == 0, "the second collection never came back");
+        game.host.Advance(0.5);
+        Assert.Equal(coins + 25, game.data.GetPlayerCoins());
     }
 
     static T Off<T>(Func<Task<T>> work) => TestServer.Off(work);

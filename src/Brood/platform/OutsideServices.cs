@@ -117,7 +117,7 @@ public static class OutsideServices
 
     public static IAdNetwork ads
     {
-        get => _ads ??= new LocalAdNetwork(cloud);
+        get => _ads ??= new LocalAdNetwork(cloud) { creditStore = server is { } s ? new RemoteOfferwallCredits(s, dataFolder) : null };
         set => _ads = value;
     }
 
