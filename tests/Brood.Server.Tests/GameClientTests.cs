@@ -143,9 +143,15 @@ public class GameClientTests
         game.host.Advance(20);
         Assert.Single(game.Lines(), l => l.StartsWith("The cloud save could not be uploaded"));
 
+        // The run ends before the server is back; the next one, with the server up, sends what waited without a save.
+        Assert.True(File.Exists(Path.Combine(game.dataFolder, RemoteCloudSave.UnsentFileName)));
+        game.Restart();
         using TestServer back = Off(() => TestServer.StartAsync(engine, settings, clock: first.clock, sharing: first, port: port));
+        game.StartSignedIn();
         game.UploadsDone();
+        Assert.Contains("The cloud saves an earlier run could not upload go up now.", game.Lines());
         Assert.Equal(1, game.cloudSave.uploaded);
+        Assert.False(File.Exists(Path.Combine(game.dataFolder, RemoteCloudSave.UnsentFileName)));
         string token = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.dataFolder, RemotePlayerAccounts.SessionFileName)))
             .RootElement.GetProperty("sessionToken").GetString()!;
         JsonElement slots = Slots(back, token, "playerData");
@@ -161,6 +167,20 @@ public class GameClientTests
         game.Restart();
         game.StartSignedIn();
         Assert.Equal(player, game.cloud.playerId);
+    }
+
+    [Fact]
+    public void A_new_device_with_the_server_down_plays_on_local_saves()
+    {
+        using var machine = new ServerGame.Machine();
+        using var game = new ServerGame(new Uri($"http://127.0.0.1:{FreePort()}/"), machine.DataFolder("data"));
+        game.StartSignedIn();
+        Assert.False(game.cloud.isSignedIn);
+        game.data.playerData.coins = 12;
+        game.data.SaveAll(true);
+        Assert.Contains("Not signed in. Cannot save data to the cloud", game.Lines());
+        Assert.Equal(12, DataUtilities.LoadBinaryFormat64<PlayerData>(Path.Combine(game.dataFolder, "pd")).coins);
+        Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Unhandled error"));
     }
 
     [Fact]

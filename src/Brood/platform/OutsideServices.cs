@@ -95,13 +95,21 @@ public static class OutsideServices
 
     public static IPlayerAccounts accounts
     {
-        get => _accounts ??= server is { } s ? new RemotePlayerAccounts(s, dataFolder) : new LocalPlayerAccounts(cloud, dataFolder);
+        get
+        {
+            if (_accounts != null) return _accounts;
+            if (server is not { } s) return _accounts = new LocalPlayerAccounts(cloud, dataFolder);
+            _accounts = new RemotePlayerAccounts(s, dataFolder);
+            // The cloud save takes up at sign-in what an earlier run could not upload: it listens from the start.
+            _ = cloudSave;
+            return _accounts;
+        }
         set => _accounts = value;
     }
 
     public static ICloudSave cloudSave
     {
-        get => _cloudSave ??= server is { } s ? new RemoteCloudSave(s, CloudServicesManager.SaveTimeKey) : new LocalCloudSave(cloud, accounts);
+        get => _cloudSave ??= server is { } s ? new RemoteCloudSave(s, CloudServicesManager.SaveTimeKey, dataFolder) : new LocalCloudSave(cloud, accounts);
         set => _cloudSave = value;
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using Brood.Data;
 using Brood.Platform.Local;
+using Brood.Storage;
 using Nest.Core;
 
 namespace Brood.Platform.Remote;
@@ -12,21 +13,29 @@ namespace Brood.Platform.Remote;
 /// times decide: an upload older than the cloud's copy is dropped, a newer one is sent again over it. Uploads
 /// go one at a time in the order of the saves; one the server cannot take now waits and is tried again, later
 /// and later, while the game plays on (the local saves, always written first, hold everything meanwhile). Saves
-/// made while one waits replace its values, so what finally goes up is the latest of each slot.
+/// made while one waits replace its values, so what finally goes up is the latest of each slot. What is still
+/// waiting is kept in the data folder too, and goes up after the next sign-in of the same player, also in a later
+/// run.
 /// </summary>
 public sealed class RemoteCloudSave : ICloudSave
 {
+    public const string UnsentFileName = "cloud_unsent.json";
+
     public float firstRetrySeconds = 2f;
     public float longestRetrySeconds = 120f;
 
     readonly RemoteServer server;
     readonly string orderSlot;
+    readonly string unsentPath;
     readonly Dictionary<string, long> versions = new(StringComparer.Ordinal);
     string? versionsOf;
     readonly Dictionary<string, string> pending = new(StringComparer.Ordinal);
     string? pendingOf;
     Task uploading = Task.CompletedTask;
     bool running;
+
+    // The server failed the last try: what waits is kept in the data folder as it changes.
+    bool retrying;
 
     /// <summary>Uploads the server took, and uploads dropped because the cloud held a newer save.</summary>
     public int uploaded { get; private set; }
@@ -37,10 +46,54 @@ public sealed class RemoteCloudSave : ICloudSave
 
     /// <param name="orderSlot">The slot holding the time of the save an upload comes from, which orders two
     /// copies when the server refuses one.</param>
-    public RemoteCloudSave(RemoteServer server, string orderSlot)
+    public RemoteCloudSave(RemoteServer server, string orderSlot, string dataFolder)
     {
         this.server = server;
         this.orderSlot = orderSlot;
+        unsentPath = Path.Combine(dataFolder, UnsentFileName);
+        server.signedIn += ResumeUnsent;
+    }
+
+    /// <summary>Takes up what an earlier run could not upload for the player now signed in.</summary>
+    void ResumeUnsent()
+    {
+        string? player = server.playerId;
+        if (player == null || !File.Exists(unsentPath)) return;
+        if (SafeFile.Read(unsentPath, "The file of unsent cloud saves", "nothing is taken up", message => Log.Error(message), out byte[] content) != FileState.Read)
+            return;
+        Dictionary<string, string>? slots = null;
+        string? owner = null;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(content);
+            owner = doc.RootElement.GetProperty("playerId").GetString();
+            slots = JsonSerializer.Deserialize<Dictionary<string, string>>(doc.RootElement.GetProperty("slots").GetRawText());
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            SafeFile.SetAside(unsentPath, "The file of unsent cloud saves", e.Message, "nothing is taken up", message => Log.Error(message));
+            return;
+        }
+        // Another player's saves stay where they are, for that player's next sign-in.
+        if (owner != player || slots == null) return;
+        var valid = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach ((string key, string value) in slots)
+            if (LocalCloud.IsValidId(key) && value != null) valid[key] = value;
+        if (valid.Count == 0) return;
+        Log.Info("The cloud saves an earlier run could not upload go up now.");
+        if (pendingOf != player)
+        {
+            pending.Clear();
+            pendingOf = player;
+        }
+        // Saves of this run are newer than the file's.
+        foreach ((string key, string value) in valid) pending.TryAdd(key, value);
+        if (!running)
+        {
+            running = true;
+            uploading = UploadQueue();
+            MainThread.Forget(uploading);
+        }
     }
 
     /// <summary>Queues the values for upload and returns the upload under way, which ends once the queue is
@@ -55,6 +108,7 @@ public sealed class RemoteCloudSave : ICloudSave
             pendingOf = player;
         }
         foreach ((string key, string value) in data) pending[key] = value;
+        if (retrying) KeepUnsent(player);
         if (!running)
         {
             running = true;
@@ -106,11 +160,15 @@ public sealed class RemoteCloudSave : ICloudSave
                     await Write(player, batch);
                     server.Cleared("upload");
                     wait = firstRetrySeconds;
+                    retrying = false;
+                    if (pending.Count == 0) DropUnsent();
                 }
                 catch (RequestFailedException e)
                 {
                     // Values saved meanwhile are newer than the batch's: they stay.
                     foreach ((string key, string value) in batch) pending.TryAdd(key, value);
+                    retrying = true;
+                    KeepUnsent(player);
                     server.Warn("upload", $"The cloud save could not be uploaded: {e.Message} It is tried again, later and later, while the game plays on; the local saves hold everything.");
                     await MainThread.Wait(wait);
                     wait = MathF.Min(wait * 2f, longestRetrySeconds);
@@ -120,6 +178,33 @@ public sealed class RemoteCloudSave : ICloudSave
         finally
         {
             running = false;
+        }
+    }
+
+    /// <summary>Writes what waits to the data folder, so that a run that ends before the server answers again
+    /// leaves it for the next one. Failing that, the local saves still hold it: the next save uploads it again.</summary>
+    void KeepUnsent(string player)
+    {
+        try
+        {
+            byte[] text = JsonSerializer.SerializeToUtf8Bytes(new { playerId = player, slots = pending });
+            AtomicFile.WriteAllBytes(unsentPath, text, ownerOnly: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            server.Warn("unsent", $"The cloud saves that wait could not be kept in {unsentPath} ({e.Message}); the next save uploads them again.");
+        }
+    }
+
+    void DropUnsent()
+    {
+        try
+        {
+            if (File.Exists(unsentPath)) File.Delete(unsentPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            server.Warn("unsent", $"The file {unsentPath} could not be removed ({e.Message}).");
         }
     }
 

@@ -128,7 +128,7 @@ public sealed class RemoteGameServices : IGameServices
                 try
                 {
                     ServerReply reply = await server.SendAsync(HttpMethod.Post, $"v1/leaderboards/{leaderboardId}/scores",
-                        new { score, name = a.displayName }, authorized: true);
+                        new { score, name = a.displayName.Length > 32 ? a.displayName[..32] : a.displayName }, authorized: true);
                     ok = reply.ok;
                     if (!ok) Log.Warning(server.Refused("the score", reply).Message);
                 }

@@ -70,6 +70,7 @@ public sealed class RemotePlayerAccounts : IPlayerAccounts
                 Log.Warning($"{e.Message} The stored session signs player {old.playerId} in for this run; the cloud catches up once the server answers.");
                 server.sessionToken = old.token;
                 server.playerId = old.playerId;
+                server.RaiseSignedIn();
                 SignedIn?.Invoke();
                 return;
             }
@@ -133,6 +134,7 @@ public sealed class RemotePlayerAccounts : IPlayerAccounts
             MainThread.Forget(EndQuietly(oldToken));
         server.sessionToken = token;
         server.playerId = id;
+        server.RaiseSignedIn();
         SignedIn?.Invoke();
     }
 

@@ -42,6 +42,11 @@ public sealed class RemoteServer
 
     readonly List<Task> inFlight = new(4);
 
+    /// <summary>Raised when a player signs in, for the clients that resume work left over from an earlier run.</summary>
+    internal event Action? signedIn;
+
+    internal void RaiseSignedIn() => signedIn?.Invoke();
+
     // One client for the whole process: its connections are reused from request to request.
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
