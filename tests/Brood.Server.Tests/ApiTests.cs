@@ -257,6 +257,18 @@ public class ApiTests
 
     [SkippableTheory]
     [MemberData(nameof(TestServer.Engines), MemberType = typeof(TestServer))]
+    public async Task The_health_check_fails_once_the_database_is_gone(string engine)
+    {
+        await using TestServer s = await TestServer.StartAsync(engine);
+        Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Get, "health")).StatusCode);
+        await s.LoseDatabaseAsync();
+        HttpResponseMessage r = await s.SendAsync(HttpMethod.Get, "health");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, r.StatusCode);
+        Assert.Equal("database_unreachable", (await Json(r)).GetProperty("error").GetString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Engines), MemberType = typeof(TestServer))]
     public async Task Servers_sharing_one_database_serve_the_same_players(string engine)
     {
         await using TestServer first = await TestServer.StartAsync(engine);

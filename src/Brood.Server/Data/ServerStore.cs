@@ -98,14 +98,15 @@ public sealed class ServerStore : IAsyncDisposable
         }
     }
 
-    /// <summary>Whether the database answers a query.</summary>
+    /// <summary>Whether the database answers a query on the server's own schema (a SQLite file that went
+    /// missing would otherwise be made anew, empty, and answer).</summary>
     public async Task<bool> IsReachableAsync(CancellationToken cancel)
     {
         try
         {
             await using DbConnection c = await OpenAsync(cancel);
             await using DbCommand command = c.CreateCommand();
-            command.CommandText = "SELECT 1";
+            command.CommandText = "SELECT COUNT(*) FROM schema_version";
             await command.ExecuteScalarAsync(cancel);
             return true;
         }

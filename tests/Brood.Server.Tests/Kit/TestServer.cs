@@ -122,6 +122,23 @@ public sealed class TestServer : IAsyncDisposable, IDisposable
 
     bool stopped;
 
+    /// <summary>Takes the database away under the running server: the SQLite file is deleted, the PostgreSQL
+    /// database dropped.</summary>
+    public async Task LoseDatabaseAsync()
+    {
+        if (database != null)
+        {
+            NpgsqlConnection.ClearAllPools();
+            await using var c = new NpgsqlConnection(adminConnection);
+            await c.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", c);
+            await drop.ExecuteNonQueryAsync();
+            return;
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        foreach (string file in Directory.GetFiles(folder!)) File.Delete(file);
+    }
+
     /// <summary>Stops answering (as a server that went down); its data stays until it is disposed.</summary>
     public async Task StopAsync()
     {
