@@ -113,6 +113,7 @@ public sealed class RemoteServer
         HttpResponseMessage response;
         string text;
         awaitingAnswers++;
+        inFlight.RemoveAll(static t => t.IsCompleted);
         try
         {
             Task<HttpResponseMessage> sending = client.SendAsync(request, cancel.Token);
