@@ -22,6 +22,7 @@ public static class Program
           --aa MODE            auto, none, msaa or fxaa: the way of smoothing edges
           --size WxH           draw at another window size
           --scene NAME         also time a registered scene (render.scene_frame_ms)
+          --load               only the load run on the game's server (saves per second, p50/p99 latency)
         """;
 
     public static int Main(string[] args)
@@ -31,6 +32,7 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        if (args.Contains("--load")) return LoadBench.Run();
         bool renderOnly = args.Contains("--render-only");
         int shotAt = Array.IndexOf(args, "--level-shot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brood.Platform;
+using Brood.Platform.Remote;
 
 namespace Brood.Desktop;
 
@@ -52,6 +53,8 @@ public sealed class GameOptions
             (o, _) => o.headless = true),
         new("--no-game-account", null, "start without a game-services account on this desktop",
             (o, _) => o.services.gameAccount = false),
+        new("--server", "URL", "keep the account, cloud saves and leaderboard on the game's server at URL (https, or http on this machine)",
+            (o, v) => o.services.server = ServerAddress(v)),
         new("--ad-free", null, "start in the ad-free mode: no interstitials or rewarded videos",
             (o, _) => o.services.adFree = true),
         new("--beta", null, "run as a beta build: the settings offer the beta feedback panel and its tester options",
@@ -140,6 +143,9 @@ public sealed class GameOptions
             throw new OptionsException($"--screenshot writes PNG files: '{v}' should end in .png.");
         return v;
     }
+
+    static Uri ServerAddress(string v)
+        => RemoteServer.TryParseAddress(v, out Uri? address, out string? problem) ? address! : throw new OptionsException("--server: " + problem);
 
     static double Seconds(string v)
     {
