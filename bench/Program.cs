@@ -67,21 +67,15 @@ static class EngineBench
         {
             for (int i = 0; i < 1000; i++) new GameObject($"Busy {i}").AddComponent<Busy>();
         });
-        host.Step(600);
+        Spread frame = Measure.Steady(() => Engine.Frame(host.frameSeconds), 3000, "engine.frame_us");
 
+        // Allocation is counted apart from the timing, over frames of the code as it runs once warm.
         const int frames = 3000;
-        var samples = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Engine.Frame(host.frameSeconds);
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
+        for (int i = 0; i < frames; i++) Engine.Frame(host.frameSeconds);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
-        Console.WriteLine($"engine.frame_us {samples[frames / 2]:F1} us");
-        Console.WriteLine($"engine.frame_alloc_bytes {allocated / (double)frames:F1} bytes");
+        Report.Line("engine.frame_us", frame, "us");
+        Report.Line("engine.frame_alloc_bytes", allocated / (double)frames, "bytes");
     }
 }
 
