@@ -2,15 +2,17 @@ using System.Diagnostics;
 
 namespace Bench;
 
-/// <summary>The middle and the slow end of a run of samples.</summary>
-public readonly record struct Spread(double p50, double p95, int samples)
+/// <summary>The middle, the slow end and the mean of a run of samples.</summary>
+public readonly record struct Spread(double p50, double p95, double mean, int samples)
 {
     /// <summary>Sorts <paramref name="values"/> in place.</summary>
     public static Spread Of(double[] values, int count)
     {
-        if (count == 0) return new Spread(0, 0, 0);
+        if (count == 0) return new Spread(0, 0, 0, 0);
         Array.Sort(values, 0, count);
-        return new Spread(values[count / 2], values[Math.Min(count - 1, count * 95 / 100)], count);
+        double sum = 0;
+        for (int i = 0; i < count; i++) sum += values[i];
+        return new Spread(values[count / 2], values[Math.Min(count - 1, count * 95 / 100)], sum / count, count);
     }
 }
 
@@ -32,21 +34,23 @@ public static class Measure
     const int StableBatches = 3;
 
     /// <summary>Times <paramref name="operation"/> once per sample, in microseconds.</summary>
-    public static Spread Steady(Action operation, int samples = 1000, string? name = null)
+    public static Spread Steady(Action operation, int samples = 1000, string? name = null, int batch = 0)
         => Steady(() =>
         {
             long t0 = Stopwatch.GetTimestamp();
             operation();
             return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }, samples, name);
+        }, samples, name, batch);
 
     /// <summary>
     /// Warms up by calling <paramref name="sample"/> (which runs the work once and returns its own figure, in
-    /// any unit) until stable, then takes <paramref name="samples"/> figures.
+    /// any unit) until stable, then takes <paramref name="samples"/> figures. Work that cycles through a set
+    /// of inputs (pairs of points, say) should give the set's size as <paramref name="batch"/>, so that the
+    /// batches compared in the warm-up did the same work.
     /// </summary>
-    public static Spread Steady(Func<double> sample, int samples = 1000, string? name = null)
+    public static Spread Steady(Func<double> sample, int samples = 1000, string? name = null, int batch = 0)
     {
-        Warm(sample, Math.Clamp(samples / 4, 20, 500), name);
+        Warm(sample, batch > 0 ? batch : Math.Clamp(samples / 4, 20, 500), name);
         var values = new double[samples];
         for (int i = 0; i < samples; i++) values[i] = sample();
         return Spread.Of(values, samples);

@@ -17,6 +17,11 @@ public static class PhysicsBench
     {
         public long allocatedBytesPerStep => allocatedBytes / steps;
 
+        public void Print()
+        {
+            foreach (string line in Lines()) Console.WriteLine(line);
+        }
+
         public IEnumerable<string> Lines()
         {
             yield return FormattableString.Invariant($"physics.step_us {stepMicroseconds:F1} us");

@@ -22,6 +22,8 @@ public static class Program
           --aa MODE            auto, none, msaa or fxaa: the way of smoothing edges
           --size WxH           draw at another window size
           --scene NAME         also time a registered scene (render.scene_frame_ms)
+          --only A,B           only these headless sections: engine, data, audio, physics, nav, play
+                               (with --render-only or none of the window lines unless render is named)
         """;
 
     public static int Main(string[] args)
@@ -37,16 +39,19 @@ public static class Program
 #if DEBUG
         Console.Error.WriteLine("# Debug build: measure with -c Release.");
 #endif
+        int onlyAt = Array.IndexOf(args, "--only");
+        string[]? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1].Split(',') : null;
+        bool Wanted(string section) => only == null || only.Contains(section);
         if (!renderOnly)
         {
-            EngineBench.Run();
-            DataBench.Run(Console.Out);
-            SoundBench.Run();
-            foreach (string line in PhysicsBench.Run(warmupSteps: 3000).Lines()) Console.WriteLine(line);
-            foreach (string line in NavBench.Run()) Console.WriteLine(line);
-            PlayBench.Run();
+            if (Wanted("engine")) EngineBench.Run();
+            if (Wanted("data")) DataBench.Run(Console.Out);
+            if (Wanted("audio")) SoundBench.Run();
+            if (Wanted("physics")) PhysicsBench.Run().Print();
+            if (Wanted("nav")) NavBench.Run();
+            if (Wanted("play")) PlayBench.Run();
         }
-        return RenderBench.RunOrDelegate(shot);
+        return renderOnly || Wanted("render") ? RenderBench.RunOrDelegate(shot) : 0;
     }
 }
 

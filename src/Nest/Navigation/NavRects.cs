@@ -6,6 +6,8 @@ namespace Nest.Navigation;
 internal struct NavPortal
 {
     public int to;
+    /// <summary>The area of <see cref="to"/>, kept here so the search need not look the rectangle up.</summary>
+    public int toArea;
     public Vector3 left, right;
     public Vector3 mid => (left + right) * 0.5f;
 }
@@ -276,7 +278,7 @@ internal sealed partial class NavMeshData
         if (n == portalScratch.Length) Array.Resize(ref portalScratch, n * 2);
         // Facing -x or +z the low end is on the left; facing +x or -z it is on the right.
         bool lowIsLeft = outDir == 0 || outDir == 1;
-        portalScratch[n] = new NavPortal { to = to, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
+        portalScratch[n] = new NavPortal { to = to, toArea = rects[to].area, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
         return n + 1;
     }
 
