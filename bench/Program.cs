@@ -47,7 +47,7 @@ public static class Program
             if (Wanted("engine")) EngineBench.Run();
             if (Wanted("data")) DataBench.Run(Console.Out);
             if (Wanted("audio")) SoundBench.Run();
-            if (Wanted("physics")) PhysicsBench.Run().Print();
+            if (Wanted("physics")) PhysicsBench.Run();
             if (Wanted("nav")) NavBench.Run();
             if (Wanted("play")) PlayBench.Run();
         }
