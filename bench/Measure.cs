@@ -34,23 +34,24 @@ public static class Measure
     const int StableBatches = 3;
 
     /// <summary>Times <paramref name="operation"/> once per sample, in microseconds.</summary>
-    public static Spread Steady(Action operation, int samples = 1000, string? name = null, int batch = 0)
+    public static Spread Steady(Action operation, int samples = 1000, string? name = null, int batch = 0, double maxWarmup = 0)
         => Steady(() =>
         {
             long t0 = Stopwatch.GetTimestamp();
             operation();
             return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }, samples, name, batch);
+        }, samples, name, batch, maxWarmup);
 
     /// <summary>
     /// Warms up by calling <paramref name="sample"/> (which runs the work once and returns its own figure, in
     /// any unit) until stable, then takes <paramref name="samples"/> figures. Work that cycles through a set
     /// of inputs (pairs of points, say) should give the set's size as <paramref name="batch"/>, so that the
-    /// batches compared in the warm-up did the same work.
+    /// batches compared in the warm-up did the same work. Work bound by a device (the disk) rather than by the
+    /// code settles only as far as the device does: <paramref name="maxWarmup"/> shortens its wait.
     /// </summary>
-    public static Spread Steady(Func<double> sample, int samples = 1000, string? name = null, int batch = 0)
+    public static Spread Steady(Func<double> sample, int samples = 1000, string? name = null, int batch = 0, double maxWarmup = 0)
     {
-        Warm(sample, batch > 0 ? batch : Math.Clamp(samples / 4, 20, 500), name);
+        Warm(sample, batch > 0 ? batch : Math.Clamp(samples / 4, 20, 500), name, maxWarmup);
         var values = new double[samples];
         for (int i = 0; i < samples; i++) values[i] = sample();
         return Spread.Of(values, samples);
@@ -60,8 +61,9 @@ public static class Measure
     /// The warm-up alone, for sections that take their samples their own way: batches of
     /// <paramref name="batch"/> calls until the minimum time has passed and the last batches agree.
     /// </summary>
-    public static void Warm(Func<double> sample, int batch = 100, string? name = null)
+    public static void Warm(Func<double> sample, int batch = 100, string? name = null, double maxWarmup = 0)
     {
+        double limit = maxWarmup > 0 ? Math.Max(maxWarmup, minWarmupSeconds) : maxWarmupSeconds;
         var values = new double[batch];
         var medians = new double[StableBatches];
         int batches = 0;
@@ -74,9 +76,9 @@ public static class Measure
             double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (elapsed < minWarmupSeconds || batches < StableBatches) continue;
             if (Agree(medians)) return;
-            if (elapsed >= maxWarmupSeconds)
+            if (elapsed >= limit)
             {
-                Console.Error.WriteLine($"# {name ?? "a section"} did not settle within {maxWarmupSeconds:0} s of warm-up; measured as it is.");
+                Console.Error.WriteLine($"# {name ?? "a section"} did not settle within {limit:0.#} s of warm-up; measured as it is.");
                 return;
             }
         }

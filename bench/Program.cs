@@ -45,7 +45,7 @@ public static class Program
         if (!renderOnly)
         {
             if (Wanted("engine")) EngineBench.Run();
-            if (Wanted("data")) DataBench.Run(Console.Out);
+            if (Wanted("data")) DataBench.Run();
             if (Wanted("audio")) SoundBench.Run();
             if (Wanted("physics")) PhysicsBench.Run();
             if (Wanted("nav")) NavBench.Run();
