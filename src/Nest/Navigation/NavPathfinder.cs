@@ -13,14 +13,17 @@ internal sealed class NavPathfinder
     {
         public Vector3 pos;
         public float g;
-        public int parent, seen, heapIndex;
+        public int parent, seen;
         public bool closed;
     }
 
-    /// <summary>A heap entry carries its own key, so sifting does not look the nodes up.</summary>
+    /// <summary>
+    /// A heap entry carries its own key, so sifting does not look the nodes up. A shorter way to a rectangle
+    /// already waiting is pushed again rather than moved up; the older entry is skipped when it comes out.
+    /// </summary>
     struct Entry
     {
-        public float f;
+        public float f, g;
         public int id;
     }
 
@@ -136,9 +139,11 @@ internal sealed class NavPathfinder
         Open(ra, -1, 0f, start, Vector3.Distance(start, end));
         while (heapCount > 0)
         {
-            int cur = Pop();
-            if (cur == rb) return cur;
+            Entry top = Pop();
+            int cur = top.id;
             ref Node current = ref nodes[cur];
+            if (current.closed || top.g != current.g) continue; // stale: reached more cheaply since
+            if (cur == rb) return cur;
             current.closed = true;
             NavRect r = rects[cur];
             NavPortal[] portals = r.portals;
@@ -162,16 +167,8 @@ internal sealed class NavPathfinder
                     gn += toEnd;
                     hn = 0;
                 }
-                if (known)
-                {
-                    if (gn >= next.g) continue;
-                    next.g = gn;
-                    next.parent = cur;
-                    next.pos = mid;
-                    heap[next.heapIndex].f = gn + hn;
-                    Up(next.heapIndex);
-                }
-                else Open(nb, cur, gn, mid, hn);
+                if (known && gn >= next.g) continue;
+                Open(nb, cur, gn, mid, hn);
             }
         }
         return -1;
@@ -199,41 +196,27 @@ internal sealed class NavPathfinder
         n.g = gv;
         n.parent = par;
         n.pos = p;
-        heap[heapCount] = new Entry { f = gv + hv, id = id };
-        heapCount++;
-        Up(heapCount - 1);
-    }
-
-    int Pop()
-    {
-        int top = heap[0].id;
-        heapCount--;
-        if (heapCount > 0)
-        {
-            heap[0] = heap[heapCount];
-            Down(0);
-        }
-        return top;
-    }
-
-    void Up(int i)
-    {
-        Entry e = heap[i];
+        if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
+        // Sift up from the end.
+        float f = gv + hv;
+        int i = heapCount++;
         while (i > 0)
         {
-            int p = (i - 1) >> 1;
-            if (heap[p].f <= e.f) break;
-            heap[i] = heap[p];
-            nodes[heap[i].id].heapIndex = i;
-            i = p;
+            int up = (i - 1) >> 1;
+            if (heap[up].f <= f) break;
+            heap[i] = heap[up];
+            i = up;
         }
-        heap[i] = e;
-        nodes[e.id].heapIndex = i;
+        heap[i] = new Entry { f = f, g = gv, id = id };
     }
 
-    void Down(int i)
+    Entry Pop()
     {
-        Entry e = heap[i];
+        Entry top = heap[0];
+        heapCount--;
+        if (heapCount == 0) return top;
+        Entry e = heap[heapCount];
+        int i = 0;
         while (true)
         {
             int l = i * 2 + 1;
@@ -242,11 +225,10 @@ internal sealed class NavPathfinder
             int c = r < heapCount && heap[r].f < heap[l].f ? r : l;
             if (heap[c].f >= e.f) break;
             heap[i] = heap[c];
-            nodes[heap[i].id].heapIndex = i;
             i = c;
         }
         heap[i] = e;
-        nodes[e.id].heapIndex = i;
+        return top;
     }
 
     /// <summary>Corners of the corridor found by the last search, from start to end.</summary>
