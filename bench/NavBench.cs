@@ -38,6 +38,7 @@ public static class NavBench
     public static void Run()
     {
         var p50 = new double[sizes.Length];
+        var looks = new double[sizes.Length];
         for (int k = 0; k < sizes.Length; k++)
         {
             int side = sizes[k];
@@ -70,6 +71,16 @@ public static class NavBench
             }, Cycle, $"grid A* on {side} m", Cycle);
 
             p50[k] = paths.p50;
+            // The work itself, which a busy machine does not change: regions looked at per path.
+            var looked = new double[pairs.Length];
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                long before = d.finder.expanded;
+                NavMesh.CalculatePath(pairs[i].a, pairs[i].b, NavMesh.AllAreas, path);
+                looked[i] = d.finder.expanded - before;
+            }
+            Spread regions = Spread.Of(looked, looked.Length);
+            looks[k] = regions.p50;
             var anchor = new Anchor(side == 40 ? "grid_astar.path_us_p50" : $"grid_astar.path_us_p50_{side}m", plain.p50, "us");
             Report.Line(anchor, plain);
             if (side == 40)
@@ -78,6 +89,7 @@ public static class NavBench
                 Report.Line("nav.path_us_p95", paths.p95, "us");
                 Report.Line("nav.path_alloc_bytes", PathAllocation(pairs, path), "bytes", format: "F0");
                 Report.Line("nav.rects", d.rectCount, "count", format: "F0");
+                Report.Line("nav.path_regions_p50", regions, "count", format: "F0");
                 Carving(pairs);
                 Agents(pairs);
             }
@@ -85,11 +97,16 @@ public static class NavBench
             {
                 Report.Line($"nav.path_us_p50_{side}m", paths, "us", anchor);
                 Report.Line($"nav.rects_{side}m", d.rectCount, "count", format: "F0");
+                Report.Line($"nav.path_regions_p50_{side}m", regions, "count", format: "F0");
             }
         }
         // Random pairs on a field twice as wide are twice as far apart, so twice the time is the floor.
         double growth = Math.Pow(p50[^1] / p50[0], 1.0 / (sizes.Length - 1));
         Report.Line("nav.path_growth_per_doubling", growth, "x", format: "F2");
+        var table = new System.Text.StringBuilder("# growth table (field side: path p50, regions looked at p50):");
+        for (int k = 0; k < sizes.Length; k++)
+            table.Append(FormattableString.Invariant($"  {sizes[k]} m: {p50[k]:F1} us, {looks[k]:F0}"));
+        Report.output.WriteLine(table.ToString());
     }
 
     static void Bake()

@@ -41,6 +41,9 @@ internal sealed class NavPathfinder
     /// <summary>Number of searches run so far (tests check that paths are reused).</summary>
     internal int searches;
 
+    /// <summary>Rectangles taken from the open list so far: the search's work, whatever the machine's speed.</summary>
+    internal long expanded;
+
     internal NavPathfinder(NavMeshData d) => this.d = d;
 
     /// <summary>
@@ -145,6 +148,7 @@ internal sealed class NavPathfinder
             if (current.closed || top.g != current.g) continue; // stale: reached more cheaply since
             if (cur == rb) return cur;
             current.closed = true;
+            expanded++;
             NavRect r = rects[cur];
             NavPortal[] portals = r.portals;
             int count = Math.Min(r.portalCount, portals.Length);
