@@ -90,11 +90,11 @@ internal sealed partial class NavMeshData
             int t = i < dirty.Count ? dirty[i] : touched[i - dirty.Count];
             int tx = t % tilesX, tz = t / tilesX;
             PortalsOfTile(t);
-            // Neighbouring tiles that are not rebuilt themselves still need their openings refreshed.
-            if (tx > 0 && !dirty.Contains(t - 1)) PortalsOfTile(t - 1);
-            if (tx < tilesX - 1 && !dirty.Contains(t + 1)) PortalsOfTile(t + 1);
-            if (tz > 0 && !dirty.Contains(t - tilesX)) PortalsOfTile(t - tilesX);
-            if (tz < tilesZ - 1 && !dirty.Contains(t + tilesX)) PortalsOfTile(t + tilesX);
+            // Neighbouring tiles that are not rebuilt themselves still need the openings into this one refreshed.
+            if (tx > 0 && !dirty.Contains(t - 1)) PortalsFacing(t - 1, t);
+            if (tx < tilesX - 1 && !dirty.Contains(t + 1)) PortalsFacing(t + 1, t);
+            if (tz > 0 && !dirty.Contains(t - tilesX)) PortalsFacing(t - tilesX, t);
+            if (tz < tilesZ - 1 && !dirty.Contains(t + tilesX)) PortalsFacing(t + tilesX, t);
         }
         BuildComponents();
         version++;
@@ -102,6 +102,21 @@ internal sealed partial class NavMeshData
 
     // Tiles outside a rebuild that lost a merged rectangle to it.
     readonly List<int> touched = new();
+
+    /// <summary>Rebuilds the openings of the rectangles of tile <paramref name="t"/> that touch tile <paramref name="of"/>.</summary>
+    void PortalsFacing(int t, int of)
+    {
+        int xs = of % tilesX * tileSize, zs = of / tilesX * tileSize;
+        int xe = Math.Min(w, xs + tileSize), ze = Math.Min(h, zs + tileSize);
+        List<int> list = tileRects[t];
+        for (int i = 0; i < list.Count; i++)
+        {
+            NavRect r = rects[list[i]];
+            bool besideX = (r.x0 + r.w == xs || r.x0 == xe) && r.z0 < ze && r.z0 + r.h > zs;
+            bool besideZ = (r.z0 + r.h == zs || r.z0 == ze) && r.x0 < xe && r.x0 + r.w > xs;
+            if (besideX || besideZ) BuildPortals(list[i]);
+        }
+    }
 
     void PortalsOfTile(int t)
     {

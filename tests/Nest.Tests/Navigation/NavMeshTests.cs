@@ -204,7 +204,10 @@ public class NavMeshTests
         }
     }
 
-    /// <summary>Every usable cell lies in exactly the live region that claims it, and every region's cells claim it.</summary>
+    /// <summary>
+    /// Every usable cell lies in exactly the live region that claims it, every region's cells claim it, and every
+    /// opening leads to a live region with an opening back.
+    /// </summary>
     static void AssertCovered(NavMeshData d)
     {
         for (int s = 0; s < d.spanCount; s++)
@@ -224,9 +227,16 @@ public class NavMeshTests
             for (int k = 0; k < r.w; k++)
                 for (int j = 0; j < r.h; j++)
                 {
-                    Vector3 p = d.ClosestPointInRect(i, new Vector3(d.ox + (r.x0 + k + 0.5f) * d.cs, r.minY, d.oz + (r.z0 + j + 0.5f) * d.cs), out int span);
+                    d.ClosestPointInRect(i, new Vector3(d.ox + (r.x0 + k + 0.5f) * d.cs, r.minY, d.oz + (r.z0 + j + 0.5f) * d.cs), out int span);
                     Assert.Equal(i, d.sRect[span]);
                 }
+            for (int p = 0; p < r.portalCount; p++)
+            {
+                NavPortal portal = r.portals[p];
+                Assert.True(d.rects[portal.to].alive, $"region {i} opens into a dead region");
+                Assert.Equal(d.rects[portal.to].area, portal.toArea);
+                Assert.True(d.PortalBetween(portal.to, i) >= 0, $"region {portal.to} has no opening back into {i}");
+            }
         }
     }
 
