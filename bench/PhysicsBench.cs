@@ -54,6 +54,9 @@ public static class PhysicsBench
         Report.Line("physics.step_alloc_bytes", allocated / (double)measuredSteps, "bytes", format: "F0");
     }
 
+    /// <summary>The barrels' drag; the raw scene gives its capsules the damping this makes.</summary>
+    internal const float BarrelDrag = 0.5f;
+
     static Mover Build()
     {
         // 15 x 12 floor tiles of 2 m, top at y = 0, and 20 wall blocks around: 200 static boxes.
@@ -91,7 +94,12 @@ public static class PhysicsBench
             capsule.radius = 0.4f;
             capsule.height = 1.2f;
             capsule.direction = 0;
-            barrel.AddComponent<Rigidbody>().mass = 2f;
+            // A little drag keeps the rolling barrels on the field: without it the back-and-forth pushes add up, and
+            // a barrel fast enough to pass through a wall would leave the scene lighter than it began.
+            var body = barrel.AddComponent<Rigidbody>();
+            body.mass = 2f;
+            body.drag = BarrelDrag;
+            body.angularDrag = BarrelDrag;
             barrel.AddComponent<Roller>().phase = i * 0.37f;
         }
         var hen = new GameObject("Hen") { tag = "Player" };

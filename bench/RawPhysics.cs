@@ -59,6 +59,9 @@ sealed class RawPhysics : IDisposable
             b.Position = new JVector((i % 10) * 2.5f - 11, 0.4f, i < 10 ? -4 : 4);
             b.Orientation = along;
             b.SetMassInertia(2f);
+            // The engine's damping for the bench barrels' drag at the 0.02 s step.
+            float damping = 1f - 1f / (1f + 0.02f * PhysicsBench.BarrelDrag);
+            b.Damping = (damping, damping);
             barrels[i] = b;
         }
         hen = world.CreateRigidBody();
