@@ -92,7 +92,6 @@ public static class Measure
             lo = Math.Min(lo, m);
             hi = Math.Max(hi, m);
         }
-        // Figures near the timer's resolution are stable once they agree to within a tenth of a microsecond.
-        return hi - lo <= Math.Max(tolerance * lo, 0.1);
+        return hi - lo <= tolerance * lo;
     }
 }

@@ -47,9 +47,9 @@ public static class PhysicsBench
         var stepAnchor = new Anchor("raw_jitter2.step_us", rawStep.p50, "us");
         var sweepAnchor = new Anchor("raw_jitter2.capsule_sweep_us", rawSweep.p50, "us");
         Report.Line(stepAnchor, rawStep);
-        Report.Line(sweepAnchor, rawSweep);
+        Report.Line(sweepAnchor, rawSweep, format: "F2");
         Report.Line("physics.step_us", step, "us", stepAnchor);
-        Report.Line("physics.controller_move_us", move, "us", sweepAnchor);
+        Report.Line("physics.controller_move_us", move, "us", sweepAnchor, format: "F2");
         Report.RatioLine("physics.step_ratio", step.p50, stepAnchor);
         Report.Line("physics.step_alloc_bytes", allocated / (double)measuredSteps, "bytes", format: "F0");
     }
