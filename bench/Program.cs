@@ -11,7 +11,7 @@ namespace Bench;
 /// The render metrics need a display; without one they run under xvfb-run when it is installed.
 /// Options: --render-only (just the window metrics), --level-shot PATH (also save a picture of the level scene),
 /// --aa auto|none|msaa|fxaa (compare ways of smoothing edges), --size WxH (another window size),
-/// --scene NAME (also time a registered scene: render.scene_frame_ms).
+/// --scene NAME (also time a registered scene: render.scene_frame_ms), --only A,B (only those sections).
 /// </summary>
 public static class Program
 {
@@ -22,8 +22,7 @@ public static class Program
           --aa MODE            auto, none, msaa or fxaa: the way of smoothing edges
           --size WxH           draw at another window size
           --scene NAME         also time a registered scene (render.scene_frame_ms)
-          --only A,B           only these headless sections: engine, data, audio, physics, nav, play
-                               (with --render-only or none of the window lines unless render is named)
+          --only A,B           only these sections: engine, data, audio, physics, nav, play, render
         """;
 
     public static int Main(string[] args)
