@@ -91,4 +91,15 @@ public class FirstWorldTests
         play.host.WaitUntil(() => rules.isDead, 8, "no chick fell with the slab");
         Assert.True(play.player.isGrounded, "the hen herself is safe on the stone");
     }
+
+    /// <summary>"Home Together" is where a hazard first kills: a hen who stands in its barrel lane is run over.</summary>
+    [Fact]
+    public void The_last_levels_barrel_lane_kills_a_hen_who_stands_in_it()
+    {
+        using PlayFixture play = PlayFixture.Named("w1-l5", opening: true);
+        new Route().Go(3, 2.5).Go(3, 3.2).Jump(3, 4.9).Go(3, 6).Play(play);
+        LevelRules rules = NestObject.FindObjectOfType<LevelRules>()!;
+        play.host.WaitUntil(() => rules.isDead, 12, "no barrel ran the hen over");
+        Assert.Equal(0.05f, play.hen.transform.localScale.Y, 3);
+    }
 }
