@@ -37,8 +37,9 @@ internal sealed class Route
     /// <summary>Presses the call key: parks following chicks, or calls parked ones.</summary>
     public Route Call() => Add("call", 0, 0);
 
-    /// <summary>Waits until every chick that is not locked in a cage follows close behind her.</summary>
-    public Route Gather() => Add("gather", 0, 0);
+    /// <summary>Waits until every chick that is not locked in a cage follows close behind her: within
+    /// <paramref name="within"/> metres of where it is heading (tighter before a hazard the chicks cross with her).</summary>
+    public Route Gather(double within = 4) => Add("gather", within, 0);
 
     /// <summary>Stands still, keys let go, until the level is in the state <paramref name="ready"/> waits for (a
     /// barrel gone by, a bridge up), as a player watches before she moves on.</summary>
@@ -84,7 +85,7 @@ internal sealed class Route
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
                     break;
                 case "gather":
-                    play.host.WaitUntil(() => FreeChicksAreNear(play), LegTimeout, () =>
+                    play.host.WaitUntil(() => FreeChicksAreNear(play, at.X), LegTimeout, () =>
                         $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
                         + string.Join(", ", play.chicks.Select(c => c.transform.position)));
                     break;
@@ -102,7 +103,7 @@ internal sealed class Route
                     Assert.True(landed, $"{where}: the hen ended at {play.henPosition}");
                     break;
                 default:
-                    play.host.WaitUntil(() => steer.Towards(at), LegTimeout, () => $"{where}: the hen ended at {play.henPosition}");
+                    play.host.WaitUntil(() => steer.Towards(at), LegTimeout, () => $"{where}: the hen ended at {play.henPosition}{play.deathNote}");
                     break;
             }
         }
@@ -138,6 +139,12 @@ internal sealed class Route
         public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
         public bool finished => NestObject.FindObjectOfType<LevelRules>()?.isFinished ?? false;
 
+        /// <summary>Says so when the hen or a chick has died, the likeliest reason a leg got nowhere.</summary>
+        public string deathNote => NestObject.FindObjectOfType<LevelRules>() is { isDead: true } ? " (a death: the level waits on its revive; chicks at "
+            + string.Join(", ", chicks.Select(c => c.transform.position)) + ", barrels at "
+            + string.Join(", ", GameObject.FindGameObjectsWithTag("Barrel").Select(b => b.transform.position)) + ")"
+            : "";
+
         public void HoldJump(bool down)
         {
             if (pad) host.input.HoldButton(GamepadButton.South, down);
@@ -158,11 +165,11 @@ internal sealed class Route
         }
     }
 
-    static bool FreeChicksAreNear(Game play)
+    static bool FreeChicksAreNear(Game play, float within)
     {
         foreach (GameObject chick in play.chicks)
         {
-            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(4f)) return false;
+            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(within)) return false;
         }
         return true;
     }

@@ -21,15 +21,15 @@ public class SecondWorldTests
     internal static Route RouteOf(int level) => level switch
     {
         0 => new Route()
-            .Go(0.4, 1).Go(4, 2.5).Go(4, 4.6).Until("a gap in the lane", LaneClear(4, 6)).Go(4, 7.2).Gather()
-            .Go(4, 8).Go(4, 9.5).Go(6, 10.5).Go(7, 12).Go(9, 12).Go(7, 12).Go(7, 10).Go(10, 10)
-            .Go(3, 7.2).Until("a gap at the coin", LaneClear(2, 6, 1.8f)).Go(2, 6).Go(2, 7.2).Go(4, 10)
+            .Go(0.4, 1).Go(4, 2.5).Go(4, 4.6).Gather(1.2).Until("a gap in the lane", LaneClear(4, 6)).Go(4, 8.3).Gather()
+            .Go(4, 9.9).Go(6, 10.5).Go(7, 12).Go(9, 12).Go(7, 12).Go(7, 10).Go(10, 10)
+            .Go(3, 7.4).Gather(1.2).Until("a gap at the coin", LaneClear(2, 6, 2.6f)).Go(2, 6).Go(3, 8.6).Go(4, 10)
             .Gather().Go(4, 11.6),
         1 => new Route()
-            .Go(10, 1).Go(3.5, 1.8).Go(2, 2.8).Gather().Until("a gap in the near lane", LaneClear(2, 4)).Go(2, 5.4).Gather()
-            .Go(2, 6.3).Go(4, 6.5).Go(6, 5.3).Go(8.5, 5.3).Go(9, 6).Go(6, 6.8).Gather()
-            .Until("a gap in the far lane", LaneClear(6, 8)).Go(6, 9.4).Gather()
-            .Go(6, 10.2).Go(8.5, 11.2).Go(4.5, 10.6).Go(3.5, 11.2).Go(0.3, 11).Go(3, 11.5).Gather().Go(6, 12.6),
+            .Go(10, 1).Go(3.5, 1.8).Go(2, 2.8).Gather(1.2).Until("a gap in the near lane", LaneClear(2, 4)).Go(2, 6.8).Gather()
+            .Go(4, 7).Go(6, 5.6).Go(9, 5.6).Go(9, 6.5).Go(6, 7.8).Gather(1.2)
+            .Until("a gap in the far lane", LaneClear(6, 9)).Go(6, 9).Go(6, 11.6).Gather()
+            .Go(6, 12).Go(8.5, 12.8).Go(4.5, 12).Go(3.5, 12.8).Go(0.3, 13).Go(3, 13.4).Gather().Go(6, 14.6),
         // Along the free rows and through the gaps between the jaws, never across a trap.
         2 => new Route()
             .Go(4, 2.3).Go(4, 5).Go(5, 5).Go(5, 7).Go(8, 7).Go(0.3, 7).Go(4, 7).Go(4, 9).Go(1.2, 9).Go(7, 9)
@@ -43,7 +43,7 @@ public class SecondWorldTests
         // Over the ditch as soon as its bridge comes up; then the chicks wait while the hen rides the island's
         // opposite beat there and back.
         4 => new Route()
-            .Go(0.2, 1).Go(2, 1.8).Go(2, 3.6).Gather().Until("the ditch's bridge down", BridgeUp(2, 6, false))
+            .Go(0.2, 1).Go(2, 1.8).Go(2, 3.6).Gather(1.2).Until("the ditch's bridge down", BridgeUp(2, 6, false))
             .Until("the ditch's bridge up", BridgeUp(2, 6)).Go(2, 8.9).Gather()
             .Go(1, 9.6).Go(0.2, 10).Go(3, 10.8).Go(4, 9).Go(3.4, 10).Gather().Call()
             .Until("the island's bridge down", BridgeUp(5.5, 10, false)).Until("the island's bridge up", BridgeUp(5.5, 10))
@@ -51,8 +51,8 @@ public class SecondWorldTests
             .Until("the island's bridge down again", BridgeUp(5.5, 10, false)).Until("the island's bridge up again", BridgeUp(5.5, 10))
             .Go(3.4, 10).Call().Gather().Go(2, 11.8),
         5 => new Route()
-            .Go(9.8, 1).Go(5, 1.6).Go(4, 2).Gather().Until("a gap in the lane", LaneClear(4, 3)).Go(4, 4.2).Gather()
-            .Go(0.2, 4.2).Go(2, 4.2).Go(2, 6).Gather().Call()
+            .Go(9.8, 1).Go(5, 1.6).Go(4, 2).Gather(1.2).Until("a gap in the lane", LaneClear(4, 3)).Go(4, 6).Gather()
+            .Go(4, 4.1).Go(0.2, 4.1).Go(2, 4.1).Go(2, 6).Gather().Call()
             .Go(2, 10.6).Until("the bridge up", BridgeUp(8, 8)).Call()
             .Go(4, 11.5).Go(7, 12).Go(9.8, 12).Go(2, 12.6).Go(2, 15).Go(0.2, 15).Go(2, 15).Go(2, 12.6)
             .Gather().Go(5, 14.6),
@@ -63,8 +63,9 @@ public class SecondWorldTests
     internal const int Levels = 6;
 
     /// <summary>True while no barrel is on the lane at (x, z) or within <paramref name="seconds"/> of rolling
-    /// onto it: the moment to cross is just after one has gone by.</summary>
-    static Func<bool> LaneClear(float x, float z, float seconds = 1.6f) => () =>
+    /// onto it: the moment to cross is just after one has gone by. The time covers the chicks too, who cross a
+    /// moment after the hen.</summary>
+    internal static Func<bool> LaneClear(float x, float z, float seconds = 2.3f) => () =>
     {
         var at = new Vector3(x, 0f, z);
         foreach (Barrel barrel in NestObject.FindObjectsOfType<Barrel>())
@@ -75,7 +76,8 @@ public class SecondWorldTests
             float along = -Vector3.Dot(d, dir); // how far it still has to roll to get here
             float across = (d + dir * along).Length();
             if (across > 1.3f || along < -0.9f) continue;
-            float speed = MathF.Max(0.5f, barrel.body?.velocity.Length() ?? 0f);
+            // A young barrel is still gathering speed: reckon with the pace it settles at, so it comes no sooner than thought.
+            float speed = MathF.Max(1.6f, barrel.body?.velocity.Length() ?? 0f);
             if (along < 0.9f || along / speed < seconds) return false;
         }
         return true;

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Text;
+using Brood.Characters;
+using Brood.Data;
+using Brood.Play;
 using Brood.Scenes;
+using Brood.Tests.Characters;
 using Brood.Tests.Kit;
 using Brood.Tools;
 using Nest.Core;
@@ -56,7 +60,13 @@ public class SolutionTests
         IReadOnlyList<string> levels = SolutionRun.Levels();
         Assert.Contains("w2-l1", levels);
         Assert.DoesNotContain("sandbox", output);
-        foreach (string level in levels) Assert.Contains(output.Split('\n'), line => line.StartsWith(level + "  finished", StringComparison.Ordinal));
+        // Each finishes the whole level, every cookie and the gem, as it did when it was recorded: a play that drifts to
+        // another way through (a prop that moved, a body that pushes differently) is found here, not by a player.
+        foreach (string level in levels)
+        {
+            Assert.Contains(output.Split('\n'), line => line.StartsWith(level + "  finished", StringComparison.Ordinal)
+                && System.Text.RegularExpressions.Regex.IsMatch(line, @"cookies (\d+)/\1  gem yes"));
+        }
     }
 
     [Fact]
@@ -76,6 +86,41 @@ public class SolutionTests
         Assert.StartsWith("w1-l2  NOT finished: Input recording, line 1", lines[1]);
         Assert.Equal("w1-l3  NOT finished: no recorded solution", lines[2]);
         Assert.Contains("levels are not finished", errors);
+    }
+
+    /// <summary>The routes the solutions are recorded from steer by what they see, so a hen a little slower or
+    /// faster, or jumping a little lower or higher, still takes every level whole: re-recording after a change to her
+    /// moves needs no new routes.</summary>
+    [Theory]
+    [InlineData(0.88f, 0.92f)]
+    [InlineData(1.12f, 1.1f)]
+    public void Every_route_holds_when_the_hen_moves_a_little_differently(float speed, float jump)
+    {
+        var faults = new List<string>();
+        foreach (string level in SolutionRun.Levels())
+        {
+            LevelFile file = LevelScenes.all[level];
+            try
+            {
+                using PlayFixture play = PlayFixture.Named(level, () =>
+                {
+                    PlayerController hen = NestObject.FindObjectOfType<PlayerController>()!;
+                    hen.speed *= speed;
+                    hen.jumpStrength *= jump;
+                }, opening: true);
+                RouteOf(file.world, file.index).Play(play);
+                LevelRules rules = NestObject.FindObjectOfType<LevelRules>()!;
+                play.host.RunUntil(() => rules.isFinished, 5);
+                Level got = rules.levelData;
+                if (!rules.isFinished || got.cookies != got.maxCookies || !got.gemIsTaken || rules.hasRevived)
+                    faults.Add($"{level}: finished {rules.isFinished}, cookies {got.cookies}/{got.maxCookies}, gem {got.gemIsTaken}, revived {rules.hasRevived}");
+            }
+            catch (Exception e) when (e is Xunit.Sdk.XunitException)
+            {
+                faults.Add($"{level}: {e.Message.Split('\n')[0]}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>Plays each level's route from the level's start with a recorder around the keyboard and writes the
