@@ -76,6 +76,15 @@ public sealed class LevelEntrance : Script
                 var blocker = new GameObject($"Blocker of a pass to level {levelIndex}");
                 blocker.transform.position = pass.transform.position;
                 NavMeshObstacle obstacle = blocker.AddComponent<NavMeshObstacle>();
+                // The cut covers the whole pass, not a metre at its middle: a hen steered onto a hidden bridge
+                // would otherwise walk out over the water as far as the cut begins.
+                if (pass.GetComponent<BoxCollider>() is BoxCollider box)
+                {
+                    blocker.transform.rotation = pass.transform.rotation;
+                    blocker.transform.localScale = pass.transform.lossyScale;
+                    obstacle.center = box.center;
+                    obstacle.size = box.size;
+                }
                 obstacle.carving = true;
                 blockers.Add(obstacle);
             }
