@@ -88,6 +88,12 @@ public sealed class Crate : Script
         targetPosition.Y = local.Y;
         float t = Math.Clamp(speed * Time.fixedDeltaTime, 0f, 1f);
         if (Vector3.DistanceSquared(local, targetPosition) > 1e-10f) transform.localPosition = Vector3.Lerp(local, targetPosition, t);
+        // Only the slide moves it across the ground: what the hen's body or a bump gave it is taken away.
+        if (body != null && !body.isKinematic)
+        {
+            Vector3 v = body.velocity;
+            if (v.X != 0f || v.Z != 0f) body.velocity = new Vector3(0f, v.Y, 0f);
+        }
         if (transform.position.Y <= minimumY) ComeBack();
     }
 
@@ -101,7 +107,8 @@ public sealed class Crate : Script
             body.angularVelocity = Vector3.Zero;
             body.AddForce(Vec3.up * 5f * body.mass, ForceMode.Impulse);
         }
-        transform.localScale = Vector3.Zero;
+        // The grow animation scales the crate from nothing by a factor on its own size, so the size itself stays whole.
+        transform.localScale = Vector3.One;
         if (animator != null)
         {
             animator.SetBool("isActive", true);

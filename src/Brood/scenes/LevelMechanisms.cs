@@ -167,8 +167,8 @@ public static class LevelMechanisms
         crate.tag = "Crate";
         Rigidbody body = crate.AddComponent<Rigidbody>();
         body.mass = 20f;
-        // Pushes move it, never knocks: it keeps upright and only gravity moves it on its own.
-        body.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        // It keeps upright; the crate steers it back to its place whatever knocks it.
+        body.constraints = RigidbodyConstraints.FreezeRotation;
         var box = crate.AddComponent<BoxCollider>();
         box.size = new Vector3(CrateSize);
         var cut = crate.AddComponent<NavMeshObstacle>();
