@@ -188,8 +188,9 @@ public static class LevelMechanisms
         gate.name = "Teleport Gate";
         var volume = gate.AddComponent<BoxCollider>();
         volume.isTrigger = true;
+        // Wide enough that a chick sent in after the hen, stopping short of the middle as chicks do, is inside it.
         volume.center = new Vector3(0f, 0.4f, 0f);
-        volume.size = new Vector3(0.7f, 0.8f, 0.7f);
+        volume.size = new Vector3(1.5f, 0.8f, 1.5f);
         Sound(gate, SoundLibrary.Teleport, 0.7f);
         ParticlePresets.PortalShimmer(gate.transform, 0.5f);
         gate.AddComponent<Teleportation>();
