@@ -85,4 +85,26 @@ public class MechanismLevelTests
     }
 
     static bool Near(Vector3 p, float x, float z) => MathF.Abs(p.X - x) < 0.05f && MathF.Abs(p.Z - z) < 0.05f;
+
+    [Fact]
+    public void The_mechanism_examples_of_the_format_readme_build_together()
+    {
+        string readme = File.ReadAllText(Path.Combine(Brood.Tools.ToolContext.FindContent(AppContext.BaseDirectory)!, "levels", "README.md"));
+        string section = readme[readme.IndexOf("## Mechanisms", StringComparison.Ordinal)..readme.IndexOf("## Tuning", StringComparison.Ordinal)];
+        var objects = new List<string>();
+        var wires = new List<string>();
+        foreach (System.Text.RegularExpressions.Match block in System.Text.RegularExpressions.Regex.Matches(section, "```jsonc\n(.*?)```", System.Text.RegularExpressions.RegexOptions.Singleline))
+        {
+            foreach (string line in block.Groups[1].Value.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                (line.Contains("\"event\"") ? wires : objects).Add(line.TrimEnd(','));
+        }
+        Assert.Equal(9, objects.Count);
+        // The examples reuse names; one level holds each name once.
+        var seen = new HashSet<string>();
+        List<string> kept = objects.Where(o => seen.Add(System.Text.RegularExpressions.Regex.Match(o, "\"id\": \"(\\w+)\"").Groups[1].Value)).ToList();
+        using var play = new HazardPlay(Enumerable.Repeat("000000000000", 7).ToArray(), [0, 0], string.Join(",", kept), string.Join(",", wires));
+        play.host.Advance(0.5);
+        Assert.Equal(["button", "bridge", "relay", "platform", "crate", "gate"],
+            play.level.objects.Skip(2).Select(o => o.type).Distinct().ToArray());
+    }
 }
