@@ -1,0 +1,40 @@
+using Brood.Scenes;
+using Brood.Tests.Characters;
+using Brood.Tests.Kit;
+using Brood.Tools;
+
+namespace Brood.Tests.Scenes;
+
+/// <summary>
+/// Every level of the third world played from its start to its exit with the keyboard: all food eaten, the gem and
+/// the coins taken, the chicks brought along through the mechanisms.
+/// </summary>
+public class ThirdWorldTests
+{
+    /// <summary>One route per level; each takes every coin and the gem.</summary>
+    internal static Route RouteOf(int level) => level switch
+    {
+        0 => new Route()
+            .Go(3, 2).Go(2, 3).Go(4, 3.3).Go(4, 7.5).Go(4, 10).Go(6, 9).Jump(8, 9).Go(6, 9.5)
+            .Go(2.2, 10.5).Jump(0.5, 10.5).Go(0.5, 11.4).Go(1, 12.3).Go(2.8, 12.3).Go(2.8, 9.8).Go(4, 9.6)
+            .Gather().Go(4, 11.2),
+        _ => throw new ArgumentOutOfRangeException(nameof(level)),
+    };
+
+    // Until the third world has its game data, a draft plays under the record of the first level, so it can finish.
+    static string Draft(int index) => File.ReadAllText(Path.Combine(ToolContext.FindContent(AppContext.BaseDirectory)!, "levels", "drafts", $"w3-l{index + 1}.json"))
+        .Replace("\"world\": 2,", "\"world\": 0,").Replace($"\"index\": {index},", "\"index\": 0,");
+
+    [Theory]
+    [InlineData(0)]
+    public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
+    {
+        using var play = new PlayFixture(Draft(index), opening: true);
+        (int maxCookies, bool hasGem, int coins, int followers) = LevelFormat.Count(play.level);
+        Assert.Equal(followers, play.chicks.Length);
+        RouteOf(index).Play(play);
+        var rules = Nest.Core.NestObject.FindObjectOfType<Brood.Play.LevelRules>()!;
+        play.host.WaitUntil(() => rules.isFinished, 8, () => $"w3-l{index + 1} was not finished; the hen is at {play.henPosition}");
+        Assert.Equal((maxCookies, hasGem, coins), (rules.levelData.cookies, rules.levelData.gemIsTaken, rules.levelData.coins));
+    }
+}
