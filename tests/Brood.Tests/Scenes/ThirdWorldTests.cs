@@ -18,6 +18,10 @@ public class ThirdWorldTests
             .Go(3, 2).Go(2, 3).Go(4, 3.3).Go(4, 7.5).Go(4, 10).Go(6, 9).Jump(8, 9).Go(6, 9.5)
             .Go(2.2, 10.5).Jump(0.5, 10.5).Go(0.5, 11.4).Go(1, 12.3).Go(2.8, 12.3).Go(2.8, 9.8).Go(4, 9.6)
             .Gather().Go(4, 11.2),
+        1 => new Route()
+            .Go(2, 1.5).Go(5, 2).Go(8, 0.5).Go(3, 2).Gather().Go(2, 3).Go(6, 3).Go(6, 6.6).Go(6, 7).Go(5, 7)
+            .Go(5, 6.2).Go(1.3, 6.2).Jump(0, 6).Jump(0, 7).Go(1.2, 8).Go(6, 8.2).Gather().Go(7, 8).Go(2, 8.5).Go(2, 12.5)
+            .Go(2.5, 13).Go(3.5, 12.2).Go(3.5, 11.9).Go(6.6, 11.9).Go(7.5, 14).Go(6.6, 11.9).Go(5, 11.9).Gather().Go(5, 13.3),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
@@ -27,14 +31,20 @@ public class ThirdWorldTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
     public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
     {
         using var play = new PlayFixture(Draft(index), opening: true);
         (int maxCookies, bool hasGem, int coins, int followers) = LevelFormat.Count(play.level);
         Assert.Equal(followers, play.chicks.Length);
-        RouteOf(index).Play(play);
         var rules = Nest.Core.NestObject.FindObjectOfType<Brood.Play.LevelRules>()!;
+        string hurt = "";
+        rules.pointLost += _ => hurt += " hurt at " + play.henPosition;
+        RouteOf(index).Play(play);
         play.host.WaitUntil(() => rules.isFinished, 8, () => $"w3-l{index + 1} was not finished; the hen is at {play.henPosition}");
-        Assert.Equal((maxCookies, hasGem, coins), (rules.levelData.cookies, rules.levelData.gemIsTaken, rules.levelData.coins));
+        string left = string.Join(", ", Nest.Core.NestObject.FindObjectsOfType<Brood.Objects.Food>().Select(f => "food " + f.transform.position)
+            .Concat(Nest.Core.NestObject.FindObjectsOfType<Brood.Objects.Collectable>().Select(c => c.type + " " + c.transform.position)));
+        Assert.True((maxCookies, hasGem, coins) == (rules.levelData.cookies, rules.levelData.gemIsTaken, rules.levelData.coins),
+            $"took {rules.levelData.cookies} cookies, {rules.levelData.coins} coins; left: {left}; errors {rules.errorsCount}{hurt}");
     }
 }
