@@ -22,6 +22,10 @@ public class ThirdWorldTests
             .Go(2, 1.5).Go(5, 2).Go(8, 0.5).Go(3, 2).Gather().Go(2, 3).Go(6, 3).Go(6, 6.6).Go(6, 7).Go(5, 7)
             .Go(5, 6.2).Go(1.3, 6.2).Jump(0, 6).Jump(0, 7).Go(1.2, 8).Go(6, 8.2).Gather().Go(7, 8).Go(2, 8.5).Go(2, 12.5)
             .Go(2.5, 13).Go(3.5, 12.2).Go(3.5, 11.9).Go(6.6, 11.9).Go(7.5, 14).Go(6.6, 11.9).Go(5, 11.9).Gather().Go(5, 13.3),
+        2 => new Route()
+            .Go(1, 0.5).Go(0, 0).Go(3, 1.1).Go(3, 2).Go(3, 3).Go(3, 4).Go(4.5, 3.8).Go(5, 2).Go(5, 4).Go(6, 5.3).Gather()
+            .Go(6, 9.5).Go(6, 10).Go(4.6, 9.7).Go(5, 11).Go(6.2, 11).Jump(7.6, 11).Go(8, 11).Go(8, 12.2).Go(8, 10).Go(6.5, 10).Go(3, 9.8)
+            .Gather().Go(3, 11),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
@@ -32,6 +36,7 @@ public class ThirdWorldTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
     {
         using var play = new PlayFixture(Draft(index), opening: true);
