@@ -27,6 +27,8 @@ internal sealed class Route
     const double JumpHold = 0.4;
 
     readonly List<(string what, Vector2 at)> legs = new();
+    /// <summary>What the "until" legs wait for, in their order.</summary>
+    readonly List<(string what, Func<bool> done)> waits = new();
 
     /// <summary>Runs to a point.</summary>
     public Route Go(double x, double z) => Add("go", x, z);
@@ -39,6 +41,13 @@ internal sealed class Route
 
     /// <summary>Waits until every chick that is not locked in a cage follows close behind her.</summary>
     public Route Gather() => Add("gather", 0, 0);
+
+    /// <summary>Stands still until something in the game has happened (a platform arrived, a chick is on it).</summary>
+    public Route Until(string what, Func<bool> done)
+    {
+        waits.Add((what, done));
+        return Add("until", waits.Count - 1, 0);
+    }
 
     Route Add(string what, double x, double z)
     {
@@ -66,6 +75,11 @@ internal sealed class Route
                     bool wasWaiting = play.hen.GetComponent<HenActions>()!.chicksAreStill;
                     play.Call();
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
+                    break;
+                case "until":
+                    (string waitingFor, Func<bool> done) = waits[(int)at.X];
+                    steer.Let();
+                    play.host.WaitUntil(done, LegTimeout, () => $"{where}: {waitingFor} never happened; the hen is at {play.henPosition}");
                     break;
                 case "gather":
                     play.host.WaitUntil(() => FreeChicksAreNear(play), LegTimeout, () =>

@@ -1,7 +1,9 @@
+using Brood.Objects;
 using Brood.Scenes;
 using Brood.Tests.Characters;
 using Brood.Tests.Kit;
 using Brood.Tools;
+using Nest.Core;
 
 namespace Brood.Tests.Scenes;
 
@@ -26,10 +28,16 @@ public class ThirdWorldTests
             .Go(1, 0.5).Go(0, 0).Go(3, 1.1).Go(3, 2).Go(3, 3).Go(3, 4).Go(4.5, 3.8).Go(5, 2).Go(5, 4).Go(6, 5.3).Gather()
             .Go(6, 9.5).Go(6, 10).Go(4.6, 9.7).Go(5, 11).Go(6.2, 11).Jump(7.6, 11).Go(8, 11).Go(8, 12.2).Go(8, 10).Go(6.5, 10).Go(3, 9.8)
             .Gather().Go(3, 11),
+        3 => new Route()
+            .Go(2, 2).Go(4, 2.5).Go(8, 0).Go(5, 3.5).Go(5, 5.4).Until("both chicks on the platform", () => Ride().expectedPassengers.Distinct().Count() == 2).Call().Go(3, 4).Go(0.3, 4.2).Jump(0, 6).Jump(0, 8)
+            .Go(2, 9).Go(4, 9.5).Go(6, 10).Go(7.2, 9).Jump(8, 9).Jump(8, 10).Go(7, 11).Go(7, 12.3).Call().Go(6, 10.5)
+            .Gather().Go(4, 10.5).Go(4, 11.5),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
     // Until the third world has its game data, a draft plays under the record of the first level, so it can finish.
+    static MobilePlatform Ride() => NestObject.FindObjectOfType<MobilePlatform>()!;
+
     static string Draft(int index) => File.ReadAllText(Path.Combine(ToolContext.FindContent(AppContext.BaseDirectory)!, "levels", "drafts", $"w3-l{index + 1}.json"))
         .Replace("\"world\": 2,", "\"world\": 0,").Replace($"\"index\": {index},", "\"index\": 0,");
 
@@ -37,6 +45,7 @@ public class ThirdWorldTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
     {
         using var play = new PlayFixture(Draft(index), opening: true);
