@@ -42,6 +42,9 @@ internal sealed class Route
     /// <summary>Waits until every chick that is not locked in a cage follows close behind her.</summary>
     public Route Gather() => Add("gather", 0, 0);
 
+    /// <summary>Runs into a teleport gate at a point; the leg ends as she arrives at the gate it sends to.</summary>
+    public Route Enter(double x, double z) => Add("enter", x, z);
+
     /// <summary>Stands still until something in the game has happened (a platform arrived, a chick is on it).</summary>
     public Route Until(string what, Func<bool> done)
     {
@@ -75,6 +78,19 @@ internal sealed class Route
                     bool wasWaiting = play.hen.GetComponent<HenActions>()!.chicksAreStill;
                     play.Call();
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
+                    break;
+                case "enter":
+                    Vector3 last = play.henPosition;
+                    bool sent = play.host.RunUntil(() =>
+                    {
+                        Vector3 now = play.henPosition;
+                        bool jumped = Vector3.Distance(now, last) > 1.5f;
+                        last = now;
+                        if (jumped) steer.Let();
+                        return jumped || steer.Towards(at);
+                    }, LegTimeout);
+                    Assert.True(sent && Vector3.Distance(play.henPosition, new Vector3(at.X, play.henPosition.Y, at.Y)) > 1.5f,
+                        $"{where}: the gate never sent the hen; she is at {play.henPosition}");
                     break;
                 case "until":
                     (string waitingFor, Func<bool> done) = waits[(int)at.X];

@@ -32,6 +32,10 @@ public class ThirdWorldTests
             .Go(2, 2).Go(4, 2.5).Go(8, 0).Go(5, 3.5).Go(5, 5.4).Until("both chicks on the platform", () => Ride().expectedPassengers.Distinct().Count() == 2).Call().Go(3, 4).Go(0.3, 4.2).Jump(0, 6).Jump(0, 8)
             .Go(2, 9).Go(4, 9.5).Go(6, 10).Go(7.2, 9).Jump(8, 9).Jump(8, 10).Go(7, 11).Go(7, 12.3).Call().Go(6, 10.5)
             .Gather().Go(4, 10.5).Go(4, 11.5),
+        4 => new Route()
+            .Go(3, 1.5).Go(5, 2.5).Go(8, 0).Go(3, 2.3).Gather().Call().Enter(1, 3).Go(1, 10.7).Go(0, 12).Go(2.5, 11.5)
+            .Go(3, 10).Go(3, 8.3).Go(3.3, 9.5).Jump(5, 9.5).Go(6, 9).Go(7.5, 9.5).Go(8, 10.3).Go(8, 12.3).Call().Go(6.5, 10)
+            .Gather().Go(6.5, 11.3),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
@@ -46,6 +50,7 @@ public class ThirdWorldTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
     {
         using var play = new PlayFixture(Draft(index), opening: true);
