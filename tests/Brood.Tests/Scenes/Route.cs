@@ -26,9 +26,7 @@ internal sealed class Route
     /// <summary>How long a jump holds the jump key, in seconds.</summary>
     const double JumpHold = 0.4;
 
-    readonly List<(string what, Vector2 at)> legs = new();
-    /// <summary>What the "until" legs wait for, in their order.</summary>
-    readonly List<(string what, Func<bool> done)> waits = new();
+    readonly List<(string what, Vector2 at, Func<bool>? ready)> legs = new();
 
     /// <summary>Runs to a point.</summary>
     public Route Go(double x, double z) => Add("go", x, z);
@@ -45,16 +43,17 @@ internal sealed class Route
     /// <summary>Runs into a teleport gate at a point; the leg ends as she arrives at the gate it sends to.</summary>
     public Route Enter(double x, double z) => Add("enter", x, z);
 
-    /// <summary>Stands still until something in the game has happened (a platform arrived, a chick is on it).</summary>
-    public Route Until(string what, Func<bool> done)
+    /// <summary>Stands still, keys let go, until the level is in the state <paramref name="ready"/> waits for (a
+    /// barrel gone by, a bridge up), as a player watches before she moves on.</summary>
+    public Route Until(string what, Func<bool> ready, double timeout = LegTimeout)
     {
-        waits.Add((what, done));
-        return Add("until", waits.Count - 1, 0);
+        legs.Add(("until " + what, new Vector2((float)timeout, 0f), ready));
+        return this;
     }
 
     Route Add(string what, double x, double z)
     {
-        legs.Add((what, new Vector2((float)x, (float)z)));
+        legs.Add((what, new Vector2((float)x, (float)z), null));
         return this;
     }
 
@@ -70,14 +69,27 @@ internal sealed class Route
         SkipTheOpening(play);
         for (int i = 0; i < legs.Count; i++)
         {
-            (string what, Vector2 at) = legs[i];
+            (string what, Vector2 at, Func<bool>? ready) = legs[i];
             string where = $"leg {i} ({what} {at.X}, {at.Y})";
+            if (ready != null)
+            {
+                steer.Let();
+                play.host.WaitUntil(ready, at.X, () => $"leg {i} ({what}): it never came; the hen is at {play.henPosition}, barrels at "
+                    + string.Join(", ", GameObject.FindGameObjectsWithTag("Barrel").Select(b => b.transform.position)) + ", chicks at "
+                    + string.Join(", ", play.chicks.Select(c => c.transform.position)));
+                continue;
+            }
             switch (what)
             {
                 case "call":
                     bool wasWaiting = play.hen.GetComponent<HenActions>()!.chicksAreStill;
                     play.Call();
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
+                    break;
+                case "gather":
+                    play.host.WaitUntil(() => FreeChicksAreNear(play), LegTimeout, () =>
+                        $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
+                        + string.Join(", ", play.chicks.Select(c => c.transform.position)));
                     break;
                 case "enter":
                     Vector3 last = play.henPosition;
@@ -91,16 +103,6 @@ internal sealed class Route
                     }, LegTimeout);
                     Assert.True(sent && Vector3.Distance(play.henPosition, new Vector3(at.X, play.henPosition.Y, at.Y)) > 1.5f,
                         $"{where}: the gate never sent the hen; she is at {play.henPosition}");
-                    break;
-                case "until":
-                    (string waitingFor, Func<bool> done) = waits[(int)at.X];
-                    steer.Let();
-                    play.host.WaitUntil(done, LegTimeout, () => $"{where}: {waitingFor} never happened; the hen is at {play.henPosition}");
-                    break;
-                case "gather":
-                    play.host.WaitUntil(() => FreeChicksAreNear(play), LegTimeout, () =>
-                        $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
-                        + string.Join(", ", play.chicks.Select(c => c.transform.position)));
                     break;
                 case "jump":
                     play.HoldJump(true);
