@@ -36,6 +36,11 @@ public class ThirdWorldTests
             .Go(3, 1.5).Go(5, 2.5).Go(8, 0).Go(3, 2.3).Gather().Call().Enter(1, 3).Go(1, 10.7).Go(0, 12).Go(2.5, 11.5)
             .Go(3, 10).Go(3, 8.3).Go(3.3, 9.5).Jump(5, 9.5).Go(6, 9).Go(7.5, 9.5).Go(8, 10.3).Go(8, 12.3).Call().Go(6.5, 10)
             .Gather().Go(6.5, 11.3),
+        5 => new Route()
+            .Go(3, 2).Go(5, 2.5).Go(8, 0).Go(6, 3.5).Go(5, 3.5).Go(5, 5.4)
+            .Until("both chicks on the platform", () => Ride().expectedPassengers.Distinct().Count() == 2).Call().Go(3.2, 4)
+            .Go(2, 1).Go(3.3, 2.5).Jump(2, 2.5).Enter(0.5, 2.5).Go(2, 9.5).Go(5, 9).Go(6, 10).Go(6.2, 10.5).Jump(7.6, 10.5)
+            .Go(8, 10.5).Go(8, 12).Go(5.6, 12.3).Call().Go(5.5, 10).Gather().Go(4, 10).Go(4, 11),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
@@ -51,6 +56,7 @@ public class ThirdWorldTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
     {
         using var play = new PlayFixture(Draft(index), opening: true);
