@@ -1,19 +1,24 @@
+using Brood.Core;
+using Brood.Data;
 using Brood.Objects;
+using Brood.Play;
 using Brood.Scenes;
 using Brood.Tests.Characters;
 using Brood.Tests.Kit;
-using Brood.Tools;
 using Nest.Core;
 
 namespace Brood.Tests.Scenes;
 
 /// <summary>
-/// Every level of the third world played from its start to its exit with the keyboard: all food eaten, the gem and
-/// the coins taken, the chicks brought along through the mechanisms.
+/// Every level of the third world played from its start to its exit with the keyboard, with a fresh save: all
+/// food eaten, the gem and the coins taken, the chicks brought along through the mechanisms.
 /// </summary>
 public class ThirdWorldTests
 {
-    /// <summary>One route per level; each takes every coin and the gem.</summary>
+    public const int Levels = 7;
+
+    /// <summary>One route per level; each takes every coin and the gem. A route waits on the game rather than on the
+    /// clock: until the chicks are on a platform before it sets off, and into a gate until the hen is sent on.</summary>
     internal static Route RouteOf(int level) => level switch
     {
         0 => new Route()
@@ -41,35 +46,42 @@ public class ThirdWorldTests
             .Until("both chicks on the platform", () => Ride().expectedPassengers.Distinct().Count() == 2).Call().Go(3.2, 4)
             .Go(2, 1).Go(3.3, 2.5).Jump(2, 2.5).Enter(0.5, 2.5).Go(2, 9.5).Go(5, 9).Go(6, 10).Go(6.2, 10.5).Jump(7.6, 10.5)
             .Go(8, 10.5).Go(8, 12).Go(5.6, 12.3).Call().Go(5.5, 10).Gather().Go(4, 10).Go(4, 11),
+        6 => new Route()
+            .Go(4, 1.5).Go(10, 0).Go(5, 3).Go(2, 1.1).Go(2, 2).Go(2, 3).Go(4, 3.5).Go(6, 4.3).Gather().Go(6, 7.2)
+            .Go(6, 8).Go(4, 9).Go(1.4, 8).Jump(0, 7.5).Go(1.5, 8.5).Go(7.5, 9).Gather().Go(9, 9).Go(5, 10).Go(5, 13.3)
+            .Go(7, 14).Go(3.2, 13.6).Go(6, 14.6).Go(6, 16.4)
+            .Until("the chicks on the platform", () => Ride().expectedPassengers.Distinct().Count() == 3).Call().Go(4.2, 15)
+            .Go(3.4, 14).Jump(2, 14).Enter(0.5, 14).Go(3, 20.5).Go(6, 19.6).Go(8, 20).Go(9, 22.3).Call().Go(7.5, 20)
+            .Gather().Go(6, 20.4).Go(6, 21.5),
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
     // Until the third world has its game data, a draft plays under the record of the first level, so it can finish.
     static MobilePlatform Ride() => NestObject.FindObjectOfType<MobilePlatform>()!;
 
-    static string Draft(int index) => File.ReadAllText(Path.Combine(ToolContext.FindContent(AppContext.BaseDirectory)!, "levels", "drafts", $"w3-l{index + 1}.json"))
-        .Replace("\"world\": 2,", "\"world\": 0,").Replace($"\"index\": {index},", "\"index\": 0,");
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < Levels; i++) data.Add(i);
+        return data;
+    }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(AllLevels))]
     public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
     {
-        using var play = new PlayFixture(Draft(index), opening: true);
+        string name = $"w3-l{index + 1}";
+        using PlayFixture play = PlayFixture.Named(name, opening: true);
         (int maxCookies, bool hasGem, int coins, int followers) = LevelFormat.Count(play.level);
         Assert.Equal(followers, play.chicks.Length);
-        var rules = Nest.Core.NestObject.FindObjectOfType<Brood.Play.LevelRules>()!;
-        string hurt = "";
-        rules.pointLost += _ => hurt += " hurt at " + play.henPosition;
+        var rules = NestObject.FindObjectOfType<LevelRules>()!;
+
         RouteOf(index).Play(play);
-        play.host.WaitUntil(() => rules.isFinished, 8, () => $"w3-l{index + 1} was not finished; the hen is at {play.henPosition}");
-        string left = string.Join(", ", Nest.Core.NestObject.FindObjectsOfType<Brood.Objects.Food>().Select(f => "food " + f.transform.position)
-            .Concat(Nest.Core.NestObject.FindObjectsOfType<Brood.Objects.Collectable>().Select(c => c.type + " " + c.transform.position)));
-        Assert.True((maxCookies, hasGem, coins) == (rules.levelData.cookies, rules.levelData.gemIsTaken, rules.levelData.coins),
-            $"took {rules.levelData.cookies} cookies, {rules.levelData.coins} coins; left: {left}; errors {rules.errorsCount}{hurt}");
+
+        Level stored = DataManager.Instance!.GetLevel(2, index, false)!;
+        play.host.WaitUntil(() => stored.isCompleted, 5, () => $"{name} was not finished; the hen is at {play.henPosition}");
+        Assert.Equal((maxCookies, hasGem, coins), (stored.cookies, stored.gemIsTaken, GameManager.Instance!.currentLevel!.coins));
+        // Won cleanly: no hazard took a point, nobody died.
+        Assert.Equal((0, false), (rules.errorsCount, rules.hasRevived));
     }
 }
