@@ -34,7 +34,7 @@ public class ThirdWorldTests
             .Go(6, 9.5).Go(6, 10).Go(4.6, 9.7).Go(5, 11).Go(6.2, 11).Jump(7.6, 11).Go(8, 11).Go(8, 12.2).Go(8, 10).Go(6.5, 10).Go(3, 9.8)
             .Gather().Go(3, 11),
         3 => new Route()
-            .Go(2, 2).Go(4, 2.5).Go(8, 0).Go(5, 3.5).Go(5, 5.4).Until("both chicks on the platform", () => Ride().expectedPassengers.Distinct().Count() == 2).Call().Go(3, 4).Go(0.3, 4.2).Jump(0, 6).Jump(0, 8)
+            .Go(2, 2).Go(4, 2.5).Go(8, 0).Go(5, 3.5).Go(5, 5.4).Until("both chicks on the platform", () => Ride().expectedPassengers.Distinct().Count() == 2).Call().Go(3, 4).Go(0.2, 4.3).Jump(0, 6).Go(0, 6.2).Jump(0, 8)
             .Go(2, 9).Go(4, 9.5).Go(6, 10).Go(7.2, 9).Jump(8, 9).Jump(8, 10).Go(7, 11).Go(7, 12.3).Call().Go(6, 10.5)
             .Gather().Go(4, 10.5).Go(4, 11.5),
         4 => new Route()
