@@ -119,13 +119,25 @@ public sealed class ButtonPlatform : Script, IDebugLineSource
 
     void CountDown()
     {
-        if (timerText.Alive()) timerText.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (timerText.Alive()) timerText.text = Digits(count);
         count--;
         if (count >= 0) return;
         Label(false);
         CancelInvoke(nameof(CountDown));
         SwitchState();
     }
+
+    static readonly string[] digits = MakeDigits(100);
+
+    static string[] MakeDigits(int n)
+    {
+        var all = new string[n];
+        for (int i = 0; i < n; i++) all[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return all;
+    }
+
+    // The countdown's numbers are made once, so counting makes no garbage.
+    static string Digits(int n) => n >= 0 && n < digits.Length ? digits[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static Activable? TargetOf(GameObject? target)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nest.Core;
 using Nest.Physics;
 using Nest.UI;
@@ -9,13 +10,17 @@ namespace Brood.Objects;
 /// lists with the relay's own object first and the other object second. With <see cref="specificColliders"/> on,
 /// only objects whose tag is listed count, once for each time the tag is listed.
 /// </summary>
-public sealed class ColliderEventSystem : Script
+public sealed class ColliderEventSystem : Script, IDebugLineSource
 {
     public bool specificColliders;
     public List<string> collidersTags = new();
     public EventList<GameObject, GameObject> onEnter = new();
     public EventList<GameObject, GameObject> onStay = new();
     public EventList<GameObject, GameObject> onExit = new();
+
+    protected override void OnEnable() => DebugLines.Add(this);
+
+    protected override void OnDisable() => DebugLines.Remove(this);
 
     protected override void OnTriggerEnter(Collider other) => Relay(onEnter, other);
 
@@ -33,5 +38,17 @@ public sealed class ColliderEventSystem : Script
         }
         for (int i = 0; i < collidersTags.Count; i++)
             if (them.CompareTag(collidersTags[i])) list.Invoke(gameObject, them);
+    }
+
+    /// <summary>The physics view draws a line to each object the relay's events call, beyond its own (a platform's
+    /// relays call the platform they belong to, which needs no line).</summary>
+    public void AppendDebugLines(DebugView view, List<DebugLines.Segment> lines)
+    {
+        if (view != DebugView.Physics) return;
+        Transform root = transform.root;
+        Vector3 from = transform.position + new Vector3(0f, 0.15f, 0f);
+        WiringLines.Add(lines, root.gameObject, from, onEnter);
+        WiringLines.Add(lines, root.gameObject, from, onStay);
+        WiringLines.Add(lines, root.gameObject, from, onExit);
     }
 }

@@ -67,21 +67,26 @@ public class MechanismLevelTests
     }
 
     [Fact]
-    public void The_physics_view_shows_the_wiring_from_buttons_to_targets_between_gates_and_along_platforms()
+    public void The_physics_view_shows_the_wiring_from_buttons_to_targets_between_gates_along_platforms_and_from_relays()
     {
         using HazardPlay play = new(HazardPlay.Flat(9, 5), [0, 0],
             """
             { "type": "button", "id": "b", "at": [1, 2], "targets": ["ride"] },
             { "type": "platform", "id": "ride", "at": [3, 2], "facing": 90, "length": 3 },
             { "type": "gate", "id": "A", "at": [1, 4], "partner": "B" },
-            { "type": "gate", "id": "B", "at": [7, 4] }
-            """);
+            { "type": "gate", "id": "B", "at": [7, 4] },
+            { "type": "relay", "id": "bell", "at": [8, 0] }
+            """,
+            """{ "from": "bell", "event": "onEnter", "to": "ride", "call": "MoveTowardsPlane", "value": 0 }""");
         var lines = new List<DebugLine>();
         PhysicsDebug.CollectLines(lines);
         Assert.Contains(lines, l => l.color == ButtonPlatform.wireColor && Near(l.from, 1f, 2f) && Near(l.to, 3f, 2f));
         Assert.Contains(lines, l => l.color == MobilePlatform.wireColor && Near(l.from, 3f, 2f) && Near(l.to, 6f, 2f));
         Assert.Single(lines, l => l.color == Teleportation.wireColor);
         Assert.Contains(lines, l => l.color == Teleportation.wireColor && Near(l.from, 1f, 4f) && Near(l.to, 7f, 4f));
+        // A relay's wiring, and none for the relays inside the platform, which call the platform itself.
+        Assert.Single(lines, l => l.color == WiringLines.color);
+        Assert.Contains(lines, l => l.color == WiringLines.color && Near(l.from, 8f, 0f) && Near(l.to, 3f, 2f));
     }
 
     static bool Near(Vector3 p, float x, float z) => MathF.Abs(p.X - x) < 0.05f && MathF.Abs(p.Z - z) < 0.05f;
