@@ -119,8 +119,9 @@ public static class LevelMechanisms
         riders.transform.SetParent(deck, false);
         var volume = riders.AddComponent<BoxCollider>();
         volume.isTrigger = true;
-        volume.center = new Vector3(0f, 0.3f, 0f);
-        volume.size = new Vector3(PlatformSize - 0.1f, 0.5f, PlatformSize - 0.1f);
+        // Tall enough that a hen jumping on the deck stays a rider and comes down on it, not behind it.
+        volume.center = new Vector3(0f, 0.8f, 0f);
+        volume.size = new Vector3(PlatformSize - 0.1f, 1.6f, PlatformSize - 0.1f);
         var relay = riders.AddComponent<ColliderEventSystem>();
         relay.onEnter.AddCall(mover, nameof(MobilePlatform.OnPlatformEnter), CallArgument.Caller);
         relay.onExit.AddCall(mover, nameof(MobilePlatform.OnPlatformExit), CallArgument.Caller);

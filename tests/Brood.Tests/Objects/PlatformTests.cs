@@ -44,6 +44,15 @@ public class PlatformTests
         Assert.InRange(chick.transform.position.X, 2.7f, 4.3f);
         Assert.InRange(play.hen.transform.position.X, 3.4f, 4f);
         Assert.False(AgentOn(chick));
+        // A hop on the deck keeps her riding: she comes down on it, not behind it.
+        float onDeck = play.hen.transform.position.X - Deck(play).position.X;
+        play.host.input.Hold(KeyCode.Space);
+        play.host.WaitUntil(() => play.hen.transform.position.Y > 0.8f, 1, "the hen never jumped high");
+        play.host.input.Release(KeyCode.Space);
+        play.host.WaitUntil(() => play.player.isGrounded && play.hen.transform.position.Y < 0.05f, 2, "the hen never came down");
+        Assert.Same(Deck(play), play.hen.transform.parent);
+        float landed = play.hen.transform.position.X - Deck(play).position.X;
+        Assert.True(MathF.Abs(landed - onDeck) < 0.1f, $"she jumped {onDeck:0.00} m from the deck's middle and landed {landed:0.00} m from it");
 
         play.host.WaitUntil(() => Ride(play).targetPlane == null, 3, "the platform never arrived");
         Assert.True(Vector3.Distance(Deck(play).position, Ride(play).endPlane!.position) < 0.01f);
