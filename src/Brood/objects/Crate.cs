@@ -54,8 +54,11 @@ public sealed class Crate : Script
         if (isPushing || !collision.gameObject.CompareTag("Player") || collision.contactCount == 0) return;
         Transform hen = collision.transform;
         Vector3 forward = hen.forward;
-        // The hen must face the crate closely.
-        if (box == null || !box.Raycast(new Ray(hen.position + new Vector3(0f, 0.5f, 0f), forward), out _, 0.5f)) return;
+        // The hen must face the crate closely, with nothing solid between them (trigger volumes, such as a button's,
+        // do not count).
+        if (box == null || !Physics.Raycast(hen.position + new Vector3(0f, 0.5f, 0f), forward, out RaycastHit facing, 0.5f,
+                Physics.AllLayers, QueryTriggerInteraction.Ignore) || facing.collider != box)
+            return;
 
         Vector3 n = transform.InverseTransformPoint(collision.GetContact(0).point);
         n = n.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(n);
