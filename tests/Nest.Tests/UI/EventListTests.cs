@@ -79,5 +79,25 @@ public class EventListTests
         Assert.Equal(new[] { "stop met chick", "ring", "move 1", "chick met stop", "ring", "move 1" }, p.heard);
         Assert.Equal("chick/stop", heardByCode);
         Assert.Single(host.log.entries, e => e.message.Contains("'Touch'") && e.message.Contains("GameObject and GameObject"));
+
+        // A relay runs its list every physics step: once the calls are bound, running it makes no garbage.
+        var counter = go.AddComponent<Silent>();
+        var list = new EventList<GameObject, GameObject>();
+        list.AddCall(counter, "Ring");
+        list.AddCall(counter, "Move", CallArgument.Int).intArgument = 2;
+        list.AddCall(counter, "Both", CallArgument.Caller);
+        list.Invoke(go, chick);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) list.Invoke(go, chick);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101 * 4, counter.count);
+    }
+
+    public sealed class Silent : Script
+    {
+        public int count;
+        public void Ring() => count++;
+        public void Move(int stop) => count += stop;
+        public void Both(GameObject self, GameObject other) => count++;
     }
 }
