@@ -171,13 +171,32 @@ public class HomeTests
         if (!open) Assert.Equal("5", second.gemsText!.text);
     }
 
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void The_third_world_opens_with_the_gems_of_the_first_two(int gems, bool open)
+    {
+        using MenuFixture f = Returning();
+        f.data.Load();
+        f.data.playerData.gems = gems;
+        f.Load(1);
+        f.host.Step(2);
+        WorldEntrance third = Home().worldEntrances[2];
+        Assert.False(third.isComingSoon);
+        Assert.Equal((open, !open), (third.particles!.activeSelf, third.canvas!.activeSelf));
+        if (!open) Assert.Equal("11", third.gemsText!.text);
+    }
+
     [Fact]
     public void The_coming_soon_entrance_cannot_be_entered()
     {
-        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, 2));
+        int worlds;
+        using (Stream s = typeof(GameData).Assembly.GetManifestResourceStream(DataManager.GameDataResource)!)
+            worlds = DataJson.FromJson<GameData>(new StreamReader(s).ReadToEnd()).worlds.Count;
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, worlds));
         f.Load(1);
         f.host.Advance(1.0);
-        WorldEntrance soon = Home().worldEntrances[2];
+        WorldEntrance soon = Home().worldEntrances[worlds];
         Assert.True(soon.isComingSoon);
         Assert.Equal("???", soon.gemsText!.text);
         Assert.False(soon.particles!.activeSelf);

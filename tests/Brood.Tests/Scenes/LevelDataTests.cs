@@ -62,4 +62,17 @@ public class LevelDataTests
         Assert.All(second.levels, l => Assert.True(l.hasGem && l.coins > 0 && l.followers > 0, $"level {l.index + 1} lacks a gem, coins or chicks"));
         Assert.Equal(0, second.levels[0].requiredCookies);
     }
+
+    [Fact]
+    public void The_third_world_follows_the_second_and_opens_with_the_gems_of_the_first_two()
+    {
+        GameData data = BuiltIn();
+        World second = data.worlds[1], third = data.worlds[2];
+        Assert.Equal(data.worlds[0].levels.Count(l => l.hasGem) + second.levels.Count(l => l.hasGem), third.requiredGems);
+        Assert.Equal(second.levels[^1].buildIndex + 1, third.buildIndex);
+        Assert.Equal(Enumerable.Range(third.buildIndex + 1, third.levels.Count), third.levels.Select(l => l.buildIndex));
+        Assert.InRange(third.levels.Count, 7, 10);
+        Assert.All(third.levels, l => Assert.True(l.hasGem && l.coins > 0 && l.followers > 0, $"level {l.index + 1} lacks a gem, coins or chicks"));
+        Assert.Equal(0, third.levels[0].requiredCookies);
+    }
 }

@@ -41,6 +41,9 @@ internal sealed class Route
     /// <paramref name="within"/> metres of where it is heading (tighter before a hazard the chicks cross with her).</summary>
     public Route Gather(double within = 4) => Add("gather", within, 0);
 
+    /// <summary>Runs into a teleport gate at a point; the leg ends as she arrives at the gate it sends to.</summary>
+    public Route Enter(double x, double z) => Add("enter", x, z);
+
     /// <summary>Stands still, keys let go, until the level is in the state <paramref name="ready"/> waits for (a
     /// barrel gone by, a bridge up), as a player watches before she moves on.</summary>
     public Route Until(string what, Func<bool> ready, double timeout = LegTimeout)
@@ -88,6 +91,19 @@ internal sealed class Route
                     play.host.WaitUntil(() => FreeChicksAreNear(play, at.X), LegTimeout, () =>
                         $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
                         + string.Join(", ", play.chicks.Select(c => c.transform.position)));
+                    break;
+                case "enter":
+                    Vector3 last = play.henPosition;
+                    bool sent = play.host.RunUntil(() =>
+                    {
+                        Vector3 now = play.henPosition;
+                        bool jumped = Vector3.Distance(now, last) > 1.5f;
+                        last = now;
+                        if (jumped) steer.Let();
+                        return jumped || steer.Towards(at);
+                    }, LegTimeout);
+                    Assert.True(sent && Vector3.Distance(play.henPosition, new Vector3(at.X, play.henPosition.Y, at.Y)) > 1.5f,
+                        $"{where}: the gate never sent the hen; she is at {play.henPosition}");
                     break;
                 case "jump":
                     play.HoldJump(true);

@@ -16,7 +16,7 @@ namespace Brood.Tests.Scenes;
 public class SolutionTests
 {
     /// <summary>Set to 1 to record every level's solution anew from its world's route
-    /// (<see cref="FirstWorldTests.RouteOf"/>, <see cref="SecondWorldTests.RouteOf"/>), or to a list of level names
+    /// (<see cref="FirstWorldTests.RouteOf"/>, <see cref="SecondWorldTests.RouteOf"/>, <see cref="ThirdWorldTests.RouteOf"/>), or to a list of level names
     /// ("w2-l1,w2-l3") to record only those.</summary>
     const string RecordVariable = "BROOD_RECORD_SOLUTIONS";
 
@@ -25,6 +25,7 @@ public class SolutionTests
     {
         0 => FirstWorldTests.RouteOf(level),
         1 => SecondWorldTests.RouteOf(level),
+        2 => ThirdWorldTests.RouteOf(level),
         _ => throw new ArgumentOutOfRangeException(nameof(world), $"world {world + 1} has no routes yet"),
     };
 
@@ -59,6 +60,7 @@ public class SolutionTests
         Assert.True(code == 0, output + errors);
         IReadOnlyList<string> levels = SolutionRun.Levels();
         Assert.Contains("w2-l1", levels);
+        Assert.Contains("w3-l7", levels);
         Assert.DoesNotContain("sandbox", output);
         // Each finishes the whole level, every cookie and the gem, as it did when it was recorded: a play that drifts to
         // another way through (a prop that moved, a body that pushes differently) is found here, not by a player.
