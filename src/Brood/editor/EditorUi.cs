@@ -16,6 +16,8 @@ public static class EditorUi
     public sealed class Panels
     {
         public RectTransform palette = null!, inspector = null!;
+        /// <summary>The tool bar's three tool buttons, in the order of <see cref="EditorTool"/>.</summary>
+        public readonly Image[] tools = new Image[3];
     }
 
     static readonly Color Bar = new(0.13f, 0.1f, 0.2f, 0.86f);
@@ -42,6 +44,7 @@ public static class EditorUi
             ("Exit  Esc", editor.Exit, false),
         ];
         float w = 1280f / tools.Length;
+        var toolFaces = new Image[3];
         for (int i = 0; i < tools.Length; i++)
         {
             (string label, Action act, bool chosen) = tools[i];
@@ -50,6 +53,7 @@ public static class EditorUi
                 new Vector2(w - 8f, TopBar - 12f), c, fontSize: 19f);
             Fit(b);
             b.onClick.AddListener(act);
+            if (i < 3) toolFaces[i] = b.GetComponent<Image>()!;
         }
 
         var panels = new Panels
@@ -59,6 +63,7 @@ public static class EditorUi
             inspector = UiBuilder.Rect("Inspector", canvas, new Vector2(1f, 0.5f), new Vector2(-(Side + 40f) * 0.5f - 4f, (BottomBar - TopBar) * 0.5f),
                 new Vector2(Side + 40f, 720f - TopBar - BottomBar - 12f)),
         };
+        Array.Copy(toolFaces, panels.tools, 3);
         editor.panels = panels;
 
         RectTransform bottom = UiBuilder.Rect("Status Bar", canvas, new Vector2(0.5f, 0f), new Vector2(0f, BottomBar * 0.5f), new Vector2(1280f, BottomBar));
@@ -123,6 +128,8 @@ public static class EditorUi
     public static void RefreshPanels(LevelEditor editor)
     {
         if (editor.panels is not { } p) return;
+        for (int i = 0; i < p.tools.Length; i++)
+            if (p.tools[i] != null) p.tools[i].color = (int)EditorSession.tool == i ? Chosen : Plain;
         Clear(p.palette);
         Clear(p.inspector);
         UiBuilder.Image(p.palette, Shapes.panel, Bar, sliced: true).raycastTarget = true;
@@ -197,7 +204,7 @@ public static class EditorUi
                 t.label, 16f, Color.white, TextAnchor.MiddleLeft);
             label.bestFit = true;
             label.raycastTarget = false;
-            Button less = UiBuilder.Button("Less", row, "−", new Vector2(1f, 0.5f), new Vector2(-122f, 0f), new Vector2(32f, 30f), Plain, fontSize: 20f);
+            Button less = UiBuilder.Button("Less", row, "-", new Vector2(1f, 0.5f), new Vector2(-122f, 0f), new Vector2(32f, 30f), Plain, fontSize: 20f);
             Text value = UiBuilder.Label(UiBuilder.Rect("Value", row, new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(64f, 30f)),
                 Shown(t, v), 16f, Color.white);
             value.bestFit = true;
@@ -208,7 +215,7 @@ public static class EditorUi
             more.onClick.AddListener(() => LevelEditor.SetValue(e, tuning, t.kind == TuningKind.Switch ? 1f - v : Wrap(t, v + step)));
             y -= 37f;
         }
-        Note(panel, $"Range shown by − and +; T turns, Del deletes.", ref y, 28f);
+        Note(panel, $"- and + step through each value's range; T turns, Del deletes.", ref y, 28f);
         if (EditorLevel.IdOf(e) is not { } wired) return;
         y -= 6f;
         Heading(panel, "Wires", ref y);

@@ -338,7 +338,13 @@ public sealed class LevelEditor : Script
     public static void Place(Vector2 at)
     {
         ObjectKind kind = ObjectKind.all[Math.Clamp(EditorSession.kind, 0, ObjectKind.all.Length - 1)];
+        int x = (int)MathF.Floor(at.X + 0.5f), z = (int)MathF.Floor(at.Y + 0.5f);
+        // A ramp fills the tile it is put on and climbs to the next one: its low edge is the tile's near side, and
+        // it rises as far as the next tile is higher.
+        if (kind.type == "ramp") at = new Vector2(x, z - 0.5f);
         LevelEntry e = level.Add(kind, at);
+        if (kind.type == "ramp" && level.TopAt(x, z + 1) is { } next && level.TopAt(x, z) is { } here && next > here)
+            e.SetNumber("rise", next - here);
         EditorSession.selection.Clear();
         EditorSession.selection.Add(e);
         if (level.PrisonerOf(e) is { } chick) EditorSession.selection.Add(chick);
