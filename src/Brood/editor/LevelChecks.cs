@@ -50,12 +50,16 @@ public static class LevelChecks
         {
             // The counts above say it with what to do.
             if (problem.StartsWith("it needs exactly one", StringComparison.Ordinal) && (hens == 0 || exits == 0)) continue;
+            if (problem.StartsWith("unknown object type", StringComparison.Ordinal)) continue;
             found.Add(new(true, "Fix: " + problem + ".", EntryNamed(level, problem)));
         }
         foreach (LevelEntry e in level.objects)
         {
-            if (ObjectKind.Of(EditorLevel.TypeOf(e)) == null)
-                found.Add(new(false, $"The editor does not know a '{EditorLevel.TypeOf(e)}'; it keeps it as it is.", e));
+            string type = EditorLevel.TypeOf(e);
+            if (Array.IndexOf(LevelFormat.ObjectTypes, type) < 0)
+                found.Add(new(false, $"The game does not know a '{type}': it is kept as it is, and the level plays once the game knows it.", e));
+            else if (ObjectKind.Of(type) == null)
+                found.Add(new(false, $"The palette does not offer a '{type}': it is kept as it is, and can be moved, turned and deleted.", e));
         }
         if (hen == null || EditorLevel.PositionOf(hen) is not { } start) return found;
 

@@ -58,6 +58,12 @@ public sealed class OwnLevelPlay : IOutsideLevel
             EditorSession.Say("Fix these before a play-test: " + errors, error: true);
             return false;
         }
+        foreach (LevelEntry o in edited.objects)
+        {
+            if (Array.IndexOf(LevelFormat.ObjectTypes, EditorLevel.TypeOf(o)) >= 0) continue;
+            EditorSession.Say($"This level can't be play-tested: the game does not know a '{EditorLevel.TypeOf(o)}' yet.", error: true);
+            return false;
+        }
         string text = edited.Write();
         EditorLevel played = EditorLevel.Read(text, edited.name);
         if (here is { } spot && played.objects.Find(o => EditorLevel.TypeOf(o) == "hen") is { } hen) EditorLevel.MoveTo(hen, spot);
