@@ -13,6 +13,13 @@ public sealed class EditorCamera : Script
     float heading, pitch, distance;
     bool placed;
 
+    /// <summary>Puts the camera where the session says at once, so the pointer aims right from the first frame.</summary>
+    public void Snap()
+    {
+        placed = false;
+        LateUpdate();
+    }
+
     protected override void LateUpdate()
     {
         float t = placed ? 1f - MathF.Exp(-14f * Time.unscaledDeltaTime) : 1f;

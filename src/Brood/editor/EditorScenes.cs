@@ -55,7 +55,7 @@ public static class EditorScenes
             output.AddComponent<Camera>().backgroundColor = new Color(0.62f, 0.84f, 0.98f);
         }
         if (output.GetComponent<CameraBrain>() is { } brain) brain.enabled = false;
-        output.AddComponent<EditorCamera>();
+        output.AddComponent<EditorCamera>().Snap();
 
         Grid(level);
         RefreshMarkers(level);

@@ -174,7 +174,7 @@ public sealed class LevelEditor : Script
         if (Input.GetMouseButtonDown(0) && !overUi && hovering) Press(shift);
         if (stroke == Stroke.Paint)
         {
-            if (hovering && (hoverX, hoverZ) != lastPainted) PaintAt(hoverX, hoverZ);
+            if (hovering && (hoverX, hoverZ) != lastPainted) PaintLine(hoverX, hoverZ);
             if (!Input.GetMouseButton(0)) EndStroke("Painted the ground.");
         }
         else if (stroke == Stroke.Move)
@@ -290,12 +290,33 @@ public sealed class LevelEditor : Script
 
     // ---- edits ----
 
-    /// <summary>Lays the brush on the tiles from (x, z).</summary>
-    public static void PaintAt(int x, int z)
+    /// <summary>Paints every tile on the way from the last one painted, so a quick stroke leaves no gaps.</summary>
+    static void PaintLine(int x, int z)
     {
-        lastPainted = (x, z);
+        (int fx, int fz) = lastPainted;
+        if (fx == int.MinValue)
+        {
+            PaintAt(x, z);
+            return;
+        }
+        int steps = Math.Max(Math.Abs(x - fx), Math.Abs(z - fz));
+        int sx = 0, sz = 0;
+        for (int i = 1; i <= steps; i++)
+        {
+            int tx = fx + (int)MathF.Round((x - fx) * i / (float)steps), tz = fz + (int)MathF.Round((z - fz) * i / (float)steps);
+            // The map may grow before its first row or column on the way: the rest of the line moves with it.
+            (int dx, int dz) = PaintAt(tx + sx, tz + sz);
+            sx += dx;
+            sz += dz;
+        }
+    }
+
+    /// <summary>Lays the brush on the tiles from (x, z).</summary>
+    public static (int dx, int dz) PaintAt(int x, int z)
+    {
         int n = EditorSession.brushSize;
         bool any = false;
+        int x0 = x, z0 = z;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
@@ -309,10 +330,12 @@ public sealed class LevelEditor : Script
                 any = true;
             }
         }
-        if (!any) return;
+        lastPainted = (x, z);
+        if (!any) return (0, 0);
         strokeChanged = true;
         if (stroke == Stroke.None) Done("Painted the ground.");
         else Changed();
+        return (x - x0, z - z0);
     }
 
     /// <summary>Raises or lowers the tiles under the brush by half a metre; a hole raised becomes ground.</summary>

@@ -114,7 +114,18 @@ public sealed class OwnLevelPlay : IOutsideLevel
         game.currentLevel = new Level { maxCookies = LevelFormat.Count(level).maxCookies };
         Time.timeScale = 1f;
         if (recordedOn != null) StartRecording();
+        else FreshStart();
         SceneManager.LoadScene(EditorScenes.OwnLevel);
+    }
+
+    /// <summary>
+    /// Every play of a level outside the worlds starts from the clocks and the chance of a fresh start, as the recorded
+    /// solutions do: a recording played in (from "My levels", say) repeats the play it was made in.
+    /// </summary>
+    static void FreshStart()
+    {
+        Time.RestartClocks();
+        Randomness.ResetState();
     }
 
     /// <summary>
@@ -130,8 +141,7 @@ public sealed class OwnLevelPlay : IOutsideLevel
         recorder = new InputRecorder(devices, recording, RecordStep);
         Input.device = recorder;
         Time.captureDeltaTime = RecordStep;
-        Time.RestartClocks();
-        Randomness.ResetState();
+        FreshStart();
     }
 
     void StopRecording(bool keep)
@@ -152,6 +162,7 @@ public sealed class OwnLevelPlay : IOutsideLevel
         GameManager.Instance!.currentLevel = new Level { maxCookies = LevelFormat.Count(level).maxCookies };
         finished = false;
         if (recordedOn != null) StartRecording();
+        else FreshStart();
         SceneManager.LoadScene(EditorScenes.OwnLevel);
     }
 
