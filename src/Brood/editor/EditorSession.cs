@@ -98,6 +98,8 @@ public static class EditorSession
         clipboard.Clear();
         wireFrom = null;
         solution = null;
+        // Every level opens the same way: painting the ground with the lowest brush.
+        (tool, brush, brushSize, kind) = (EditorTool.Ground, '0', 1, 1);
         findings = new List<Finding>();
         FrameLevel();
     }
