@@ -101,6 +101,7 @@ public static class EditorSession
         // Every level opens the same way: painting the ground with the lowest brush.
         (tool, brush, brushSize, kind) = (EditorTool.Ground, '0', 1, 1);
         findings = new List<Finding>();
+        checkedText = null;
         FrameLevel();
     }
 
@@ -197,9 +198,25 @@ public static class EditorSession
         }
     }
 
-    /// <summary>The errors the checks found, as one line; null when there are none.</summary>
+    /// <summary>The level's text the findings are about.</summary>
+    static string? checkedText;
+
+    /// <summary>Runs the checks on the level as it is now; <paramref name="navigation"/> when the scene shows it.</summary>
+    public static void Check(bool navigation)
+    {
+        if (level == null) return;
+        List<Finding> found = LevelChecks.Run(level, navigation);
+        // Without the scene's paths, what the last look at them found still holds for the objects that are left.
+        if (!navigation) found.AddRange(findings.Where(f => f.paths && f.entry != null && level.objects.Contains(f.entry)));
+        findings = found;
+        checkedText = history?.current;
+    }
+
+    /// <summary>The errors the checks found, as one line; null when there are none. An edit made since the last
+    /// checks (the editor checks as it shows each edit) is checked first, the chicks' paths aside.</summary>
     public static string? Errors()
     {
+        if (history != null && checkedText != history.current) Check(navigation: false);
         var sb = new StringBuilder();
         foreach (Finding f in findings)
         {

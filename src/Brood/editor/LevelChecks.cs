@@ -5,8 +5,9 @@ using Nest.Navigation;
 
 namespace Brood.Editor;
 
-/// <summary>A finding of the checks: an error stops a play-test and a save until it is fixed; a warning only says so.</summary>
-public sealed record Finding(bool error, string message, LevelEntry? entry);
+/// <summary>A finding of the checks: an error stops a play-test and a save until it is fixed; a warning only says so.
+/// <see cref="paths"/> marks one found by asking the chicks' path finding.</summary>
+public sealed record Finding(bool error, string message, LevelEntry? entry, bool paths = false);
 
 /// <summary>
 /// What the editor checks before a play-test and a save: the rules a level file must keep to load (one hen start,
@@ -93,7 +94,7 @@ public static class LevelChecks
                     if (type == "exit") to += Vector3.Transform(new Vector3(0f, 0f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, EditorLevel.FacingOf(e) * MathF.PI / 180f));
                     if (ChickReaches(from, to, path)) continue;
                     string what = type switch { "chick" => "A chick", "cage" => "A cage", _ => "The exit" };
-                    found.Add(new(true, $"{what} at {At(p)} can't be reached by the chicks from the hen's start: give them a ramp or a bridge.", e));
+                    found.Add(new(true, $"{what} at {At(p)} can't be reached by the chicks from the hen's start: give them a ramp or a bridge.", e, paths: true));
                     break;
                 }
             }

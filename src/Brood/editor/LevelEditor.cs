@@ -48,7 +48,7 @@ public sealed class LevelEditor : Script
         lastBuild = Time.realtimeSinceStartup;
         rebuildWanted = false;
         if (EditorSession.level == null) return;
-        EditorSession.findings = LevelChecks.Run(level, navigation: true);
+        EditorSession.Check(navigation: true);
         if (buildFault != null) EditorSession.findings.Insert(0, new Finding(false, "Not all of the level can be shown: " + buildFault, null));
         EditorScenes.RefreshMarkers(level);
         EditorUi.ShowChecks(this);
