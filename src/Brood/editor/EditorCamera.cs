@@ -5,7 +5,7 @@ namespace Brood.Editor;
 
 /// <summary>
 /// The editor's camera: it circles <see cref="EditorSession.focus"/> at the session's heading, pitch and distance,
-/// easing towards them on the real clock (the level stands still while it is edited).
+/// easing towards them on the real clock.
 /// </summary>
 public sealed class EditorCamera : Script
 {

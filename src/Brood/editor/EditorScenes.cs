@@ -31,12 +31,13 @@ public static class EditorScenes
     static readonly Material lines = new("Editor Lines", Color.white) { unlit = true, smoothness = 0f };
 
     /// <summary>
-    /// The level as the builder makes it, held still, with the editor's camera, grid, object markers, wires and the
+    /// The level as the builder makes it, its behaviours held still, with the editor's camera, grid, object markers, wires and the
     /// findings of the checks over it, and the editor's interface.
     /// </summary>
     static void BuildEditor(Scene scene)
     {
-        Time.timeScale = 0f;
+        // The clock runs on (the curtain opens on it, the idle animations play); what would move the level is held still.
+        Time.timeScale = 1f;
         EditorLevel? level = EditorSession.level;
         if (level == null)
         {
@@ -294,25 +295,28 @@ public static class EditorScenes
     }
 }
 
-/// <summary>Tab (or the pad's Select) leaves a play-test for the editor, at any moment.</summary>
+/// <summary>Tab (or the pad's Select) leaves a play-test for the editor, at any moment; the note says whether the play is
+/// being recorded as the level's solution.</summary>
 public sealed class PlayTestKeys : Script
 {
     public Text? note;
+    bool recording;
 
-    protected override void Start()
-    {
-        if (note != null)
-        {
-            note.text = EditorSession.level != null && OwnLevelPlay.current is { } p && p.isRecording
-                ? "Play-test, recording the solution · Tab: back to the editor"
-                : "Play-test · Tab: back to the editor";
-        }
-    }
+    protected override void Start() => Show();
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetGamepadButtonDown(GamepadButton.Select)) GameManagerLeave();
+        if ((OwnLevelPlay.current?.isRecording ?? false) != recording) Show();
+        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetGamepadButtonDown(GamepadButton.Select)) Core.GameManager.Instance?.ExitLevel();
     }
 
-    static void GameManagerLeave() => Core.GameManager.Instance?.ExitLevel();
+    void Show()
+    {
+        OwnLevelPlay? play = OwnLevelPlay.current;
+        recording = play?.isRecording ?? false;
+        if (note == null) return;
+        note.text = recording ? "Play-test, recording the solution · Tab: back to the editor"
+            : play is { finished: true } && play.recordedFromStart ? "Recorded as the level's solution · Tab: back to the editor"
+            : "Play-test · Tab: back to the editor";
+    }
 }

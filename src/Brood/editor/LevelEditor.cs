@@ -530,7 +530,6 @@ public sealed class LevelEditor : Script
         }
         int back = EditorSession.returnScene;
         EditorSession.Close();
-        Time.timeScale = 1f;
         if (GameManager.Instance is { } game) game.GoTo(back);
         else SceneManager.LoadScene(back);
     }

@@ -31,6 +31,9 @@ public sealed class OwnLevelPlay : IOutsideLevel
     StringWriter? recording;
     IInputDevice? devices;
 
+    /// <summary>A play-test from the level's start, recorded to become its solution at the exit.</summary>
+    public bool recordedFromStart => recordedOn != null;
+
     /// <summary>A play-test from the start being recorded as the level's solution.</summary>
     public bool isRecording => recorder != null;
 

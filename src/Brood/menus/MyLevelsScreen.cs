@@ -21,7 +21,6 @@ public sealed class MyLevelsScreen : Script
 
     public static void Build(Scene scene)
     {
-        Time.timeScale = 1f;
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         Camera cam = camera.AddComponent<Camera>();
         cam.backgroundColor = new Color(0.62f, 0.84f, 0.98f);
@@ -120,7 +119,6 @@ public sealed class MyLevelsScreen : Script
     /// <summary>Back to the home screen.</summary>
     public static void Back()
     {
-        Time.timeScale = 1f;
         if (GameManager.Instance is { } game) game.BackToHome();
         else SceneManager.LoadScene(SceneIndices.Home);
     }
