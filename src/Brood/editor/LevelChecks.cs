@@ -71,9 +71,10 @@ public static class LevelChecks
             if (type is not ("food" or "gem" or "key" or "coin")) continue;
             foreach (Vector2 p in EditorLevel.PointsOf(e))
             {
-                if (Reached(reach, p)) continue;
+                if (Reached(level, reach, p)) continue;
                 string what = type switch { "food" => "A cookie", "gem" => "The gem", "key" => "A key", _ => "A coin" };
-                found.Add(new(type == "key", $"{what} at {At(p)} is out of the hen's reach.", e));
+                // The hen's climbs are judged from the map, not played: what she seems unable to reach is a warning.
+                found.Add(new(false, $"{what} at {At(p)} seems out of the hen's reach.", e));
                 break;
             }
         }
@@ -116,11 +117,16 @@ public static class LevelChecks
         return null;
     }
 
-    static bool Reached(bool[,] reach, Vector2 p)
+    /// <summary>Whether the hen gets to a point: its tile, or over a hole a tile beside it (she takes it in a jump).</summary>
+    static bool Reached(EditorLevel level, bool[,] reach, Vector2 p)
     {
         int x = (int)MathF.Floor(p.X + 0.5f), z = (int)MathF.Floor(p.Y + 0.5f);
-        return x >= 0 && z >= 0 && x < reach.GetLength(0) && z < reach.GetLength(1) && reach[x, z];
+        if (At(reach, x, z)) return true;
+        if (level.TopAt(x, z) != null) return false;
+        return At(reach, x + 1, z) || At(reach, x - 1, z) || At(reach, x, z + 1) || At(reach, x, z - 1);
     }
+
+    static bool At(bool[,] reach, int x, int z) => x >= 0 && z >= 0 && x < reach.GetLength(0) && z < reach.GetLength(1) && reach[x, z];
 
     /// <summary>The hen's climbs: a jump takes her a metre up; she hops one-tile gaps between tiles of about one height.</summary>
     const float JumpUp = 1.0f, GapUp = 0.5f;
@@ -138,7 +144,8 @@ public static class LevelChecks
         for (int x = 0; x < w; x++)
             for (int z = 0; z < d; z++)
                 top[x, z] = level.Tile(x, z) == '#' ? null : level.TopAt(x, z);
-        var links = new List<(int ax, int az, int bx, int bz)>();
+        // Ramps and bridges join the tile at one end to the tiles about the other, at the height they reach there.
+        var links = new List<(int ax, int az, int bx, int bz, float top)>();
         foreach (LevelEntry e in level.objects)
         {
             string type = EditorLevel.TypeOf(e);
@@ -152,9 +159,11 @@ public static class LevelChecks
                 continue;
             }
             float length = e.Number("length") ?? (type == "ramp" ? 1f : 3f);
-            Vector2 a = type == "ramp" ? at - along * 0.5f : at - along * (length * 0.5f + 0.5f);
-            Vector2 b = type == "ramp" ? at + along * (length + 0.5f) : at + along * (length * 0.5f + 0.5f);
-            links.Add(((int)MathF.Floor(a.X + 0.5f), (int)MathF.Floor(a.Y + 0.5f), (int)MathF.Floor(b.X + 0.5f), (int)MathF.Floor(b.Y + 0.5f)));
+            Vector2 a = type == "ramp" ? at - along * 0.25f : at - along * (length * 0.5f + 0.5f);
+            Vector2 b = type == "ramp" ? at + along * (length + 0.25f) : at + along * (length * 0.5f + 0.5f);
+            float high = type == "ramp" ? level.GroundAt(at - along * 0.25f) + (e.Number("rise") ?? 0.5f) + (e.Number("y") ?? 0f)
+                : MathF.Max(level.GroundAt(a), level.GroundAt(b));
+            links.Add(((int)MathF.Floor(a.X + 0.5f), (int)MathF.Floor(a.Y + 0.5f), (int)MathF.Floor(b.X + 0.5f), (int)MathF.Floor(b.Y + 0.5f), high));
         }
         int sx = (int)MathF.Floor(start.X + 0.5f), sz = (int)MathF.Floor(start.Y + 0.5f);
         if (sx < 0 || sz < 0 || sx >= w || sz >= d || top[sx, sz] == null) return reach;
@@ -170,10 +179,15 @@ public static class LevelChecks
                 Try(x + dx, z + dz, here + JumpUp);
                 if (Inside(x + dx, z + dz) && top[x + dx, z + dz] == null) Try(x + 2 * dx, z + 2 * dz, here + GapUp);
             }
-            foreach ((int ax, int az, int bx, int bz) in links)
+            foreach ((int ax, int az, int bx, int bz, float high) in links)
             {
-                if (ax == x && az == z) Try(bx, bz, float.MaxValue);
-                if (bx == x && bz == z) Try(ax, az, float.MaxValue);
+                bool nearTop = Math.Abs(bx - x) + Math.Abs(bz - z) <= 1 && here >= high - JumpUp;
+                if (ax == x && az == z)
+                {
+                    Try(bx, bz, high + JumpUp);
+                    foreach ((int dx, int dz) in (ReadOnlySpan<(int, int)>)[(1, 0), (-1, 0), (0, 1), (0, -1)]) Try(bx + dx, bz + dz, high + JumpUp);
+                }
+                if (nearTop) Try(ax, az, float.MaxValue);
             }
         }
         return reach;

@@ -28,7 +28,7 @@ public class LevelChecksTests
             ", { \"type\": \"chick\", \"at\": [5, 1] }", true, "A chick at [5, 1] can't be reached by the chicks" },
         // A cookie on a pillar too high to jump onto: a warning, not an error.
         { "\"000000\", \"000000\", \"000000\", \"00000#\"".Replace("00000#\"", "000009\""), HenAndExit + ", { \"type\": \"food\", \"at\": [5, 0] }",
-            false, "A cookie at [5, 0] is out of the hen's reach" },
+            false, "A cookie at [5, 0] seems out of the hen's reach" },
         { Ground, HenAndExit + ", { \"type\": \"seesaw\", \"at\": [2, 2] }", false, "The game does not know a 'seesaw'" },
     };
 
@@ -58,6 +58,20 @@ public class LevelChecksTests
         LevelEditor.Rename("Checked");
         Assert.Equal(!error, EditorSession.Save());
         Assert.Equal(error, File.ReadAllText(file) == before);
+        EditorSession.Close();
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelSourceTests.LevelFiles), MemberType = typeof(LevelSourceTests))]
+    public void TheGamesOwnLevelsPassTheChecks(string name)
+    {
+        using var folder = new TempFolder();
+        string file = folder.File(name);
+        File.Copy(Path.Combine(LevelSourceTests.LevelsFolder, name), file);
+        using HeadlessGame game = EditorKit.OpenEditor(file);
+
+        Assert.Null(EditorSession.Errors());
+        Assert.DoesNotContain(EditorSession.findings, f => f.message.Contains("reach", StringComparison.Ordinal));
         EditorSession.Close();
     }
 }

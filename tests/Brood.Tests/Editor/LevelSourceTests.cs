@@ -8,7 +8,7 @@ namespace Brood.Tests.Editor;
 /// <summary>Level files through the editor's reader and writer, and the editor's edits undone and redone.</summary>
 public class LevelSourceTests
 {
-    static string LevelsFolder => Path.Combine(ToolContext.FindContent(AppContext.BaseDirectory)!, "levels");
+    internal static string LevelsFolder => Path.Combine(ToolContext.FindContent(AppContext.BaseDirectory)!, "levels");
 
     public static TheoryData<string> LevelFiles()
     {
