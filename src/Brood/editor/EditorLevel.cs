@@ -169,8 +169,7 @@ public sealed class EditorLevel
         if (!kind.placeless) e.SetNumbers("at", at.X, at.Y);
         foreach (string member in kind.starts)
         {
-            if (member == "\"prisoner\"") continue;
-            var parsed = JsonDocument.Parse("{" + member + "}");
+            using var parsed = JsonDocument.Parse("{" + member + "}");
             foreach (JsonProperty p in parsed.RootElement.EnumerateObject()) e.SetRaw(p.Name, p.Value.GetRawText());
         }
         if (kind.unique)

@@ -44,7 +44,7 @@ public sealed record ObjectKind(string type, string label, Color color, string[]
         new("coin", "Coin", new Color(1f, 0.8f, 0.1f), [], [Lift], [], []),
         new("key", "Key", new Color(1f, 0.7f, 0.2f), [], [Lift], [], []),
         new("gem", "Gem", new Color(0.4f, 0.8f, 1f), [], [Lift], [], [], unique: true),
-        new("cage", "Cage", new Color(0.6f, 0.6f, 0.65f), ["\"prisoner\""], [], [], []),
+        new("cage", "Cage", new Color(0.6f, 0.6f, 0.65f), [], [], [], []),
         new("exit", "Exit", new Color(0.9f, 0.4f, 0.3f), ["\"facing\": 180"], [], [], [], unique: true),
         new("ramp", "Ramp", new Color(0.86f, 0.68f, 0.44f), ["\"rise\": 0.5", "\"length\": 1"],
             [Tuning.Number("rise", "Rise", 0.1f, 3f, 0.5f, 0.5f), Tuning.Number("length", "Length", 0.5f, 8f, 0.5f, 1f), Lift], [], []),
