@@ -75,7 +75,7 @@ public static class EditorUi
         editor.statusText = status;
         Text help = UiBuilder.Label(UiBuilder.Rect("Help", bottom, new Vector2(0f, 0f), new Vector2(430f, 16f), new Vector2(840f, 26f)),
             "Right-drag: orbit · Shift+right or middle drag: pan · Wheel: zoom · Q / R: quarter turn · Arrows: move · F: frame · " +
-            "T: turn · Del: delete · Ctrl+C / V / D: copy, paste, duplicate · Alt: fine snap", 15f, new Color(0.85f, 0.82f, 0.95f), TextAnchor.MiddleLeft);
+            "T: turn · Del: delete · Ctrl+A / C / V / D: select all, copy, paste, duplicate · Alt: fine snap", 15f, new Color(0.85f, 0.82f, 0.95f), TextAnchor.MiddleLeft);
         help.bestFit = true;
         help.raycastTarget = false;
         Text checks = UiBuilder.Label(UiBuilder.Rect("Checks", bottom, new Vector2(1f, 0.5f), new Vector2(-215f, 0f), new Vector2(410f, 56f)), "", 17f,
@@ -200,9 +200,11 @@ public static class EditorUi
             Tuning tuning = t;
             float v = EditorLevel.Value(e, t);
             RectTransform row = UiBuilder.Rect(t.label + " Row", panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 17f), new Vector2(Side + 20f, 34f));
-            Text label = UiBuilder.Label(UiBuilder.Rect("Label", row, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(124f, 30f)),
-                t.label, 16f, Color.white, TextAnchor.MiddleLeft);
+            Text label = UiBuilder.Label(UiBuilder.Rect("Label", row, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(120f, 32f)),
+                t.kind == TuningKind.Number ? $"{t.label}\n{LevelWriter.Number(t.min)} to {LevelWriter.Number(t.max)}" : t.label, 16f, Color.white,
+                TextAnchor.MiddleLeft);
             label.bestFit = true;
+            label.wrap = true;
             label.raycastTarget = false;
             Button less = UiBuilder.Button("Less", row, "-", new Vector2(1f, 0.5f), new Vector2(-122f, 0f), new Vector2(32f, 30f), Plain, fontSize: 20f);
             Text value = UiBuilder.Label(UiBuilder.Rect("Value", row, new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(64f, 30f)),

@@ -374,6 +374,14 @@ public sealed class LevelEditor : Script
         Done($"Placed {Describe(e)}.");
     }
 
+    public static void SelectAll()
+    {
+        EditorSession.selection.Clear();
+        EditorSession.selection.AddRange(level.objects);
+        EditorSession.Say($"Selected all {level.objects.Count} objects.");
+        SelectionChanged();
+    }
+
     public static void TurnSelection(float degrees)
     {
         foreach (LevelEntry e in EditorSession.selection)
@@ -489,7 +497,12 @@ public sealed class LevelEditor : Script
 
     public static void PlayFromStart() => OwnLevelPlay.Test(null);
 
-    public void PlayHere() => OwnLevelPlay.Test(hovering ? Snapped(hoverPoint) : new Vector2(EditorSession.focus.X, EditorSession.focus.Z));
+    /// <summary>A play-test with the hen put down where the camera looks: the ground at the middle of the view.</summary>
+    public void PlayHere()
+    {
+        Hover(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+        OwnLevelPlay.Test(hovering ? Snapped(hoverPoint) : new Vector2(EditorSession.focus.X, EditorSession.focus.Z));
+    }
 
     /// <summary>Leaves the editor; with unsaved changes it asks first.</summary>
     public void Exit()
@@ -546,6 +559,7 @@ public sealed class LevelEditor : Script
             if (Input.GetKeyDown(KeyCode.Y)) Redo();
             if (Input.GetKeyDown(KeyCode.S)) Save();
             if (Input.GetKeyDown(KeyCode.C)) Copy();
+            if (Input.GetKeyDown(KeyCode.A)) SelectAll();
             if (Input.GetKeyDown(KeyCode.V)) Paste(hovering ? hoverPoint : new Vector2(EditorSession.focus.X, EditorSession.focus.Z));
             if (Input.GetKeyDown(KeyCode.D) && EditorSession.selection.Count > 0)
             {
