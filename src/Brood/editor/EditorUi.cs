@@ -229,13 +229,13 @@ public static class EditorUi
             LevelEntry? source = w.String("from") is { } f ? level.FindById(f) : null;
             Note(panel, $"{w.String("from")} → {w.String("to")}", ref y, 22f);
             RectTransform row = UiBuilder.Rect("Wire Row", panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 17f), new Vector2(Side + 20f, 34f));
-            Button ev = UiBuilder.Button("Event", row, w.String("event") ?? "", new Vector2(0f, 0.5f), new Vector2(57f, 0f), new Vector2(110f, 30f), Plain, fontSize: 15f);
+            Button ev = UiBuilder.Button("Event", row, w.String("event") ?? "", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(104f, 30f), Plain, fontSize: 15f);
             Fit(ev);
             ev.onClick.AddListener(() => LevelEditor.CycleWire(wire, "event", ObjectKind.Of(source == null ? null : EditorLevel.TypeOf(source))?.events ?? []));
-            Button call = UiBuilder.Button("Call", row, w.String("call") ?? "", new Vector2(0f, 0.5f), new Vector2(171f, 0f), new Vector2(110f, 30f), Plain, fontSize: 15f);
+            Button call = UiBuilder.Button("Call", row, w.String("call") ?? "", new Vector2(0f, 0.5f), new Vector2(164f, 0f), new Vector2(104f, 30f), Plain, fontSize: 15f);
             Fit(call);
             call.onClick.AddListener(() => LevelEditor.CycleWire(wire, "call", ObjectKind.Of(target == null ? null : EditorLevel.TypeOf(target))?.operations ?? []));
-            Button del = UiBuilder.Button("Delete Wire", row, "×", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(30f, 30f), MenuUi.Pink, fontSize: 18f);
+            Button del = UiBuilder.Button("Delete Wire", row, "×", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(28f, 30f), MenuUi.Pink, fontSize: 18f);
             del.onClick.AddListener(() => LevelEditor.DeleteWire(wire));
             y -= 38f;
             if (y < -560f) break;

@@ -59,4 +59,28 @@ public class EditorSessionTests
         Assert.False(EditorSession.unsaved);
         EditorSession.Close();
     }
+
+    [Fact]
+    public void AFrameOfTheEditorWithThePointerMovingOverTheLevelAllocatesNothing()
+    {
+        using var folder = new TempFolder();
+        using HeadlessGame game = EditorKit.OpenEditor(folder.File("mine.json"));
+        var host = game.host;
+        for (int i = 0; i < 30; i++)
+        {
+            host.input.MoveMouse(new Vector2(500 + i, 300 + i));
+            host.Step();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            host.input.MoveMouse(new Vector2(530 + i * 3, 330 + i * 2));
+            host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"60 frames of the editor allocated {allocated} bytes");
+        EditorSession.Close();
+    }
 }

@@ -111,6 +111,9 @@ public class LayoutTests
             f.Load(EditorScenes.Editor);
             f.host.Advance(0.5);
             LevelEditor.ChooseKind(ObjectKind.all.Length - 1);
+            // The panel with a kind's tuning values and the wires of the bridge.
+            EditorSession.selection.Add(EditorSession.level!.FindById("bridge")!);
+            EditorUi.RefreshPanels(NestObject.FindObjectOfType<LevelEditor>()!);
             f.host.Advance(0.5);
         },
         ["the level editor's question before leaving"] = f =>
