@@ -227,7 +227,7 @@ public static class EditorUi
             LevelEntry wire = w;
             LevelEntry? target = w.String("to") is { } to ? level.FindById(to) : null;
             LevelEntry? source = w.String("from") is { } f ? level.FindById(f) : null;
-            Note(panel, $"{w.String("from")} → {w.String("to")}", ref y, 22f);
+            Note(panel, $"When {w.String("from")} raises, {w.String("to")} does", ref y, 22f);
             RectTransform row = UiBuilder.Rect("Wire Row", panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 17f), new Vector2(Side + 20f, 34f));
             Button ev = UiBuilder.Button("Event", row, w.String("event") ?? "", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(104f, 30f), Plain, fontSize: 15f);
             Fit(ev);
