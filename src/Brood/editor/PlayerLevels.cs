@@ -35,11 +35,21 @@ public static class PlayerLevels
     {
         var files = new List<string>();
         if (!Directory.Exists(folder)) return files;
-        foreach (string f in Directory.GetFiles(folder, "*.json"))
-            if (!f.EndsWith(EditorSession.AutosaveSuffix, StringComparison.Ordinal)) files.Add(f);
-        files.Sort((a, b) => File.GetCreationTimeUtc(a).CompareTo(File.GetCreationTimeUtc(b)) is var c and not 0 ? c : string.CompareOrdinal(a, b));
+        foreach (string f in Directory.GetFiles(folder, "*.json")) files.Add(f);
+        // A level never saved before the game stopped lives on in its autosave: it is listed, to be opened and saved.
+        foreach (string a in Directory.GetFiles(folder, "*.json" + EditorSession.AutosaveSuffix))
+        {
+            string f = a[..^EditorSession.AutosaveSuffix.Length];
+            if (!File.Exists(f)) files.Add(f);
+        }
+        files.Sort((a, b) => Made(a).CompareTo(Made(b)) is var c and not 0 ? c : string.CompareOrdinal(a, b));
         return files;
     }
+
+    static DateTime Made(string file) => File.GetCreationTimeUtc(File.Exists(file) ? file : file + EditorSession.AutosaveSuffix);
+
+    /// <summary>Whether the level exists only in its autosave, never saved.</summary>
+    public static bool NeverSaved(string file) => !File.Exists(file) && File.Exists(file + EditorSession.AutosaveSuffix);
 
     /// <summary>A file name no level has yet: level-1.json, level-2.json, ...</summary>
     public static string NewFile()
@@ -57,7 +67,7 @@ public static class PlayerLevels
     {
         try
         {
-            string text = Encoding.UTF8.GetString(SafeFile.ReadAllBytes(file));
+            string text = Encoding.UTF8.GetString(SafeFile.ReadAllBytes(NeverSaved(file) ? file + EditorSession.AutosaveSuffix : file));
             string name = EditorLevel.Read(text, Path.GetFileName(file)).name;
             return name.Length > 0 ? name : Path.GetFileNameWithoutExtension(file);
         }

@@ -50,7 +50,8 @@ public sealed class MyLevelsScreen : Script
             name.bestFit = true;
             name.raycastTarget = false;
             Text best = UiBuilder.Label(UiBuilder.Rect("Best", row, new Vector2(0f, 0.5f), new Vector2(200f, -17f), new Vector2(370f, 24f)),
-                Best(results.GetValueOrDefault(Path.GetFileName(file))), 17f, MenuUi.Plum, TextAnchor.MiddleLeft);
+                PlayerLevels.NeverSaved(file) ? "Not saved yet: edit it to save it" : Best(results.GetValueOrDefault(Path.GetFileName(file))), 17f,
+                MenuUi.Plum, TextAnchor.MiddleLeft);
             best.bestFit = true;
             best.raycastTarget = false;
             Button play = UiBuilder.Button("Play Button", row, "Play", new Vector2(1f, 0.5f), new Vector2(-300f, 0f), new Vector2(150f, 52f), MenuUi.Green, fontSize: 24f);
@@ -95,6 +96,11 @@ public sealed class MyLevelsScreen : Script
 
     void Play(string file)
     {
+        if (PlayerLevels.NeverSaved(file))
+        {
+            if (message != null) message.text = "This level was never saved: edit it, and save it to play it.";
+            return;
+        }
         if (!OwnLevelPlay.Play(file, out string? problem) && message != null) message.text = "This level can't be played: " + problem;
     }
 

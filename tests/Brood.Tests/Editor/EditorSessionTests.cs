@@ -83,4 +83,21 @@ public class EditorSessionTests
         Assert.True(allocated < 1024, $"60 frames of the editor allocated {allocated} bytes");
         EditorSession.Close();
     }
+
+    [Fact]
+    public void ANewLevelNeverSavedIsListedInMyLevelsFromItsAutosave()
+    {
+        using var game = new HeadlessGame();
+        string file = PlayerLevels.NewFile();
+        EditorSession.Open(file);
+        EditorSession.level!.name = "Half made";
+        EditorSession.Commit("Renamed.");
+        EditorSession.Close();
+
+        Assert.Equal([file], PlayerLevels.Files());
+        Assert.True(PlayerLevels.NeverSaved(file));
+        Assert.Equal("Half made", PlayerLevels.NameOf(file));
+        // The next new level takes another name, so the half-made one is not written over.
+        Assert.NotEqual(file, PlayerLevels.NewFile());
+    }
 }
