@@ -47,8 +47,10 @@ public static class EditorScenes
             MyLevelsScreen.Back();
             return;
         }
+        // The managers that live on from scene to scene (the curtain, the music, the console) are not the level's.
+        var lasting = new HashSet<Script>(NestObject.FindObjectsOfType<Script>(true));
         string? fault = Build(level);
-        QuietPlay();
+        QuietPlay(lasting);
         GameObject? output = GameObject.Find("Main Camera");
         if (output == null)
         {
@@ -92,13 +94,14 @@ public static class EditorScenes
     }
 
     /// <summary>Holds everything of play still: the HUD, the play cameras and the game's own behaviours.</summary>
-    static void QuietPlay()
+    static void QuietPlay(HashSet<Script> lasting)
     {
         FindObjectOfTypeOrNull<LevelRules>()?.gameObject.SetActive(false);
         foreach (string name in (ReadOnlySpan<string>)["Follow Camera", "Opening Camera", "Showcase Rig"])
             GameObject.Find(name)?.SetActive(false);
         foreach (Script s in NestObject.FindObjectsOfType<Script>())
         {
+            if (lasting.Contains(s)) continue;
             string? ns = s.GetType().Namespace;
             if (ns != null && ns.StartsWith("Brood", StringComparison.Ordinal) && s is not Menus.MenuFocus) s.enabled = false;
         }
