@@ -551,8 +551,8 @@ public sealed class LevelEditor : Script
 
     void Keys()
     {
-        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        bool ctrl = Modifier(KeyCode.LeftControl) || Modifier(KeyCode.RightControl);
+        bool shift = Modifier(KeyCode.LeftShift) || Modifier(KeyCode.RightShift);
         if (ctrl)
         {
             if (Input.GetKeyDown(KeyCode.Z)) { if (shift) Redo(); else Undo(); }
@@ -606,6 +606,9 @@ public sealed class LevelEditor : Script
         if (Input.GetKey(KeyCode.DownArrow)) pan.Y -= 1f;
         if (pan != Vector2.Zero) Pan(pan * (Time.unscaledDeltaTime * MathF.Max(4f, EditorSession.distance * 0.6f)));
     }
+
+    /// <summary>A modifier held now, or pressed or let go this frame: a quick Ctrl+Z may be over between two frames.</summary>
+    static bool Modifier(KeyCode key) => Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key);
 
     /// <summary>A brush or palette character typed this frame ('0'-'9', '.', '#'), or -1.</summary>
     static int TypedBrushOrKind()
