@@ -30,6 +30,9 @@ public sealed class GameOptions
     /// <summary>Play this recording instead of the devices, on the recorded fixed clock; quits when it ends.</summary>
     public string? play;
 
+    /// <summary>Open this level file (new or existing) in the level editor.</summary>
+    public string? edit;
+
     /// <summary>How the outside services start (game account, ad-free mode).</summary>
     public ServiceOptions services = new();
 
@@ -49,6 +52,8 @@ public sealed class GameOptions
             (o, v) => o.record = NonEmpty("--record", v)),
         new("--play", "FILE", "play the input recorded in FILE instead of the devices, then quit",
             (o, v) => o.play = NonEmpty("--play", v)),
+        new("--edit", "FILE", "open the level FILE in the level editor (a new level if there is none)",
+            (o, v) => o.edit = NonEmpty("--edit", v)),
         new("--headless", null, "no window: run the game on the headless host (with --exit-after, as fast as it can)",
             (o, _) => o.headless = true),
         new("--no-game-account", null, "start without a game-services account on this desktop",
@@ -106,6 +111,7 @@ public sealed class GameOptions
             opt.apply(o, value);
         }
         if (o.record != null && o.play != null) throw new OptionsException("--record and --play can't be used together.");
+        if (o.edit != null && o.scene != null) throw new OptionsException("--edit opens the editor; it can't be used with --scene.");
         if (o.headless && o.screenshot != null) throw new OptionsException("--screenshot needs a window; it can't be used with --headless.");
         return o;
     }

@@ -54,11 +54,13 @@ public static class Program
         }
 
         RegisterContent();
-        if (!TryResolveScene(options.scene, out int? index, out string? name, out string? sceneError))
+        if (!TryResolveScene(options.edit != null ? Brood.Editor.EditorScenes.EditorName : options.scene, out int? index, out string? name,
+                out string? sceneError))
         {
             Console.Error.WriteLine($"Brood: {sceneError}");
             return UsageError;
         }
+        if (options.edit != null && !OpenInEditor(options.edit)) return 1;
 
         string dataDir;
         try
@@ -115,6 +117,22 @@ public static class Program
     {
         PlayerSettings.Load();
         FocusLoss.Attach();
+    }
+
+    /// <summary>The level file --edit names, opened for the editor's first scene; leaving the editor goes home.</summary>
+    static bool OpenInEditor(string file)
+    {
+        try
+        {
+            Brood.Editor.EditorSession.Open(file);
+            Brood.Editor.EditorSession.returnScene = SceneIndices.Home;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Brood: can't edit {file}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>

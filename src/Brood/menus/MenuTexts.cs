@@ -39,6 +39,7 @@ public static class MenuTexts
         ["windowSize"] = ["Window", "Fenster", "Fenêtre", "Finestra", "Ventana"],
         ["done"] = ["Done", "Fertig", "OK", "Fatto", "Listo"],
         ["shop"] = ["Shop", "Laden", "Boutique", "Negozio", "Tienda"],
+        ["myLevels"] = ["My levels", "Meine Level", "Mes niveaux", "I miei livelli", "Mis niveles"],
         ["leaderboard"] = ["Ranking", "Bestenliste", "Classement", "Classifica", "Ranking"],
         ["world"] = ["World {0}", "Welt {0}", "Monde {0}", "Mondo {0}", "Mundo {0}"],
         ["comingSoon"] = ["Coming soon", "Demnächst", "Bientôt", "Prossimamente", "Próximamente"],

@@ -98,6 +98,8 @@ public static class LevelBuilder
     static void EnsureCurrentLevel(LevelFile level)
     {
         GameManager game = GameManager.Instance!;
+        // A level outside the worlds keeps the record it was given, apart from the worlds' progress.
+        if (game.outsideLevel != null) return;
         if (game.currentLevel != null && game.currentWorld?.index == level.world && game.currentLevel.index == level.index) return;
         DataManager data = DataManager.Instance!;
         data.EnsureLoaded();

@@ -141,6 +141,15 @@ public static class LevelFormat
     /// <summary>Reads and checks a level; a fault names the level and what is wrong.</summary>
     public static LevelFile Parse(string json, string source)
     {
+        LevelFile level = ParseUnchecked(json, source);
+        List<string> problems = Check(level);
+        if (problems.Count > 0) throw new InvalidDataException($"Level {source}: " + string.Join("; ", problems));
+        return level;
+    }
+
+    /// <summary>Reads a level without the checks a level must pass to be played (the editor shows half-made ones).</summary>
+    public static LevelFile ParseUnchecked(string json, string source)
+    {
         LevelFile? level;
         try
         {
@@ -153,8 +162,6 @@ public static class LevelFormat
         if (level == null) throw new InvalidDataException($"Level {source} is empty.");
         if (level.requiredCookies != null)
             Log.Warning($"Level {source}: \"requiredCookies\" is no longer read; the gd tool works out the entrance's threshold.");
-        List<string> problems = Check(level);
-        if (problems.Count > 0) throw new InvalidDataException($"Level {source}: " + string.Join("; ", problems));
         return level;
     }
 

@@ -60,6 +60,7 @@ public static class Engine
     public static void Frame(double unscaledSeconds)
     {
         if (SceneLoader.pendingScene != null) SceneLoader.LoadPendingScene();
+        if (Time.captureDeltaTime > 0) unscaledSeconds = Time.captureDeltaTime;
 
         Time.realtimeD += unscaledSeconds;
         Time.unscaledTimeD += unscaledSeconds;

@@ -1,3 +1,4 @@
+using Brood.Editor;
 using Brood.Menus;
 using Brood.Platform;
 using Brood.Platform.Local;
@@ -117,6 +118,34 @@ public class LayoutTests
             f.Load(2);
             f.host.Advance(1.5);
         },
+        ["my levels"] = f =>
+        {
+            Directory.CreateDirectory(Path.Combine(f.dataFolder, PlayerLevels.FolderName));
+            File.Copy(Path.Combine(LevelsFolder, "w1-l4.json"), Path.Combine(f.dataFolder, PlayerLevels.FolderName, "level-1.json"));
+            f.Load(EditorScenes.MyLevels);
+            f.host.Advance(1.5);
+        },
+        ["the level editor"] = f =>
+        {
+            string copy = Path.Combine(f.dataFolder, "sandbox.json");
+            File.Copy(Path.Combine(LevelsFolder, "sandbox.json"), copy);
+            EditorSession.Open(copy);
+            f.Load(EditorScenes.Editor);
+            f.host.Advance(0.5);
+            LevelEditor.ChooseKind(ObjectKind.all.Length - 1);
+            // The panel with a kind's tuning values and the wires of the bridge.
+            EditorSession.selection.Add(EditorSession.level!.FindById("bridge")!);
+            EditorUi.RefreshPanels(NestObject.FindObjectOfType<LevelEditor>()!);
+            f.host.Advance(0.5);
+        },
+        ["the level editor's question before leaving"] = f =>
+        {
+            EditorSession.Open(Path.Combine(f.dataFolder, "new.json"));
+            f.Load(EditorScenes.Editor);
+            f.host.Advance(0.5);
+            NestObject.FindObjectOfType<LevelEditor>()!.Exit();
+            f.host.Advance(0.5);
+        },
         ["a level"] = f =>
         {
             f.Load(4);
@@ -182,6 +211,8 @@ public class LayoutTests
     };
 
     public static TheoryData<string> Screens => new(screens.Keys);
+
+    static string LevelsFolder => Path.Combine(Brood.Tools.ToolContext.FindContent(AppContext.BaseDirectory)!, "levels");
 
     [Theory]
     [MemberData(nameof(Screens))]
