@@ -46,6 +46,7 @@ public static class Program
             foreach (string line in NavBench.Run()) Console.WriteLine(line);
             PlayBench.Run();
         }
+        FrameBench.Run(renderOnly);
         return RenderBench.RunOrDelegate(shot);
     }
 }
