@@ -178,12 +178,12 @@ public sealed class UiRenderer : IRenderPass, IDisposable
             pm[i + 2] = (byte)(s.pixels[i + 2] * a / 255);
             pm[i + 3] = (byte)a;
         }
-        fixed (byte* p = pm)
+        byte[] chain = Mipmaps.Chain(pm, s.width, s.height, 4, out int levels);
+        fixed (byte* p = chain)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         textures[s] = t;

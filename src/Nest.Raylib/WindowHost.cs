@@ -48,6 +48,8 @@ public sealed class WindowHost : IDisposable
         Application.isHeadless = false;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Rasterised while the window opens and the first scene loads, so the first frame need not wait for text.
+        UiFonts.Prepare(Nest.UI.Font.defaultFont);
         // Raylib carries on without a display and then crashes in its first GL call: look first. The connection
         // stays open until the real window is up: an X server that loses its last client (a window opened a second
         // time) resets and refuses connections for a moment.

@@ -317,20 +317,14 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             Raylib.UnloadTexture(entry.tex);
         }
         RlTexture made;
-        fixed (byte* p = t.pixels)
+        int levels = 1;
+        byte[] pixels = t.smooth ? Mipmaps.Chain(t.pixels, t.width, t.height, 4, out levels) : t.pixels;
+        fixed (byte* p = pixels)
         {
-            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             made = Raylib.LoadTextureFromImage(img);
         }
-        if (t.smooth)
-        {
-            Raylib.GenTextureMipmaps(ref made);
-            Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(made, TextureFilter.Point);
-        }
+        Raylib.SetTextureFilter(made, t.smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         textures[t] = (made, t.version);
         return made;
     }
@@ -536,9 +530,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             Vec3(camera, RenderView.cameraPosition);
             if (depthPlane >= 0)
             {
-                // Depth along the view: the view matrix's third column (row vectors), negated as the camera looks down -Z.
-                Matrix4x4 v = RenderView.view;
-                var plane = new Vector4(-v.M13, -v.M23, -v.M33, -v.M43);
+                Vector4 plane = RenderView.depthPlane;
                 Raylib.SetShaderValue(shader, depthPlane, &plane, ShaderUniformDataType.Vec4);
             }
             Vec3(fogColor, RenderView.skyColor);
