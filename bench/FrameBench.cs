@@ -89,19 +89,31 @@ public static class FrameBench
 
         var frame = new List<double>(TurnFrames * Turns);
         var empty = new List<double>(TurnFrames * Turns);
+        // Processor time of every thread (the rasterizer's too): on a busy machine it wavers far less than the clock.
+        using var self = Process.GetCurrentProcess();
+        TimeSpan emptyCpu = TimeSpan.Zero, frameCpu = TimeSpan.Zero;
         for (int t = 0; t < Turns; t++)
         {
+            self.Refresh();
+            TimeSpan c0 = self.TotalProcessorTime;
             for (int i = 0; i < TurnFrames; i++) empty.Add(EmptyFrame());
+            self.Refresh();
+            TimeSpan c1 = self.TotalProcessorTime;
             samples.Clear();
             host.RunFrames(TurnFrames);
             frame.AddRange(samples);
+            self.Refresh();
+            emptyCpu += c1 - c0;
+            frameCpu += self.TotalProcessorTime - c1;
         }
         double e50 = Percentile(empty, 0.5), f50 = Percentile(frame, 0.5);
         Console.WriteLine($"render.empty_frame_ms {e50:F2} ms");
         Console.WriteLine($"render.{name}_frame_p50_ms {f50:F2} ms");
         Console.WriteLine($"render.{name}_frame_p95_ms {Percentile(frame, 0.95):F2} ms");
         Console.WriteLine($"render.{name}_frame_ratio {f50 / e50:F2} x");
-        Console.Error.WriteLine($"# {name}: {host.worldRenderer.drawCalls} draw calls, {host.worldRenderer.verticesDrawn} vertices; empty frame p95 {Percentile(empty, 0.95):F2} ms");
+        double perFrame = TurnFrames * Turns;
+        Console.Error.WriteLine($"# {name}: {host.worldRenderer.drawCalls} draw calls, {host.worldRenderer.verticesDrawn} vertices; empty frame p95 {Percentile(empty, 0.95):F2} ms; " +
+                                $"processor time per frame {frameCpu.TotalMilliseconds / perFrame:F2} ms, per empty frame {emptyCpu.TotalMilliseconds / perFrame:F2} ms");
     }
 
     /// <summary>Raylib's frame with nothing in it: the floor under any frame the game draws in this window.</summary>

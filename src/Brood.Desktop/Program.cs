@@ -35,12 +35,10 @@ public static class Program
             return 0;
         }
 
-        RegisterContent();
-        if (!TryResolveScene(options.scene, out int? index, out string? name, out string? sceneError))
-        {
-            Console.Error.WriteLine($"Brood: {sceneError}");
-            return UsageError;
-        }
+        // Windowed, the content registers while the window opens (see RunWindowed) and the scene is checked then.
+        int? index = null;
+        string? name = null;
+        if (options.headless && !TryRegisterAndResolve(options, out index, out name)) return UsageError;
 
         string dataDir;
         try
@@ -77,7 +75,7 @@ public static class Program
 
         try
         {
-            return options.headless ? RunHeadless(options, index, name) : RunWindowed(options, index, name, dataDir);
+            return options.headless ? RunHeadless(options, index, name) : RunWindowed(options, dataDir);
         }
         finally
         {
@@ -88,6 +86,15 @@ public static class Program
                 file.Dispose();
             }
         }
+    }
+
+    /// <summary>Registers the content and finds the scene asked for; says what is wrong when there is none.</summary>
+    static bool TryRegisterAndResolve(GameOptions options, out int? index, out string? name)
+    {
+        RegisterContent();
+        if (TryResolveScene(options.scene, out index, out name, out string? error)) return true;
+        Console.Error.WriteLine($"Brood: {error}");
+        return false;
     }
 
     /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
@@ -122,7 +129,7 @@ public static class Program
         return false;
     }
 
-    static int RunWindowed(GameOptions options, int? index, string? name, string dataDir)
+    static int RunWindowed(GameOptions options, string dataDir)
     {
         if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
         var settings = new WindowSettings
@@ -137,7 +144,8 @@ public static class Program
         WindowHost host;
         try
         {
-            host = new WindowHost(settings);
+            // Registering the content takes about as long as opening the window, and needs none: both at once.
+            host = new WindowHost(settings, alongside: RegisterContent);
         }
         catch (InvalidOperationException e)
         {
@@ -146,6 +154,11 @@ public static class Program
         }
         using (host)
         {
+            if (!TryResolveScene(options.scene, out int? index, out string? name, out string? sceneError))
+            {
+                Console.Error.WriteLine($"Brood: {sceneError}");
+                return UsageError;
+            }
             Console.CancelKeyPress += (_, e) =>
             {
                 e.Cancel = true;

@@ -18,6 +18,19 @@ public sealed class UiFonts : IFontMetrics, IDisposable
     internal static readonly int[] codepoints = MakeCodepoints();
 
     readonly Dictionary<(NestFont?, int), RlFont> atlases = new();
+    readonly bool nearestMipmap;
+
+    /// <param name="nearestMipmap">Filter the atlases within their nearest mipmap only (see <see cref="SetMipmapFilter"/>).</param>
+    public UiFonts(bool nearestMipmap = false) => this.nearestMipmap = nearestMipmap;
+
+    /// <summary>Smooth filtering for a mipmapped texture: between two mipmaps (trilinear), or within the nearest one.</summary>
+    internal static void SetMipmapFilter(Texture2D texture, bool nearest)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (nearest && texture.Mipmaps > 1) Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapNearest);
+    }
+
+    const int TextureMinFilter = 0x2801, LinearMipmapNearest = 0x2701;
 
     static int[] MakeCodepoints()
     {
@@ -44,7 +57,7 @@ public sealed class UiFonts : IFontMetrics, IDisposable
             }
             else
             {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                SetMipmapFilter(f.Texture, nearestMipmap);
             }
         }
         atlases[(font, size)] = f;

@@ -41,20 +41,21 @@ public sealed class WindowHost : IDisposable
     /// <summary>The OpenGL renderer drawing the window, when it could be read.</summary>
     public string? renderer { get; }
 
-    public WindowHost(WindowSettings settings)
+    /// <param name="alongside">
+    /// Work that needs no window, such as the game registering its content, run on a worker thread while the window
+    /// opens (which mostly waits on the display and GL); the host starts once both are done, and the work's own
+    /// error, if any, is thrown from here.
+    /// </param>
+    public WindowHost(WindowSettings settings, Action? alongside = null)
     {
         this.settings = settings;
-        Engine.Reset();
-        Application.isHeadless = false;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Rasterised while the window opens and the first scene loads, so the first frame need not wait for text.
-        UiFonts.Prepare(Nest.UI.Font.defaultFont);
         // Raylib carries on without a display and then crashes in its first GL call: look first. The connection
         // stays open until the real window is up: an X server that loses its last client (a window opened a second
         // time) resets and refuses connections for a moment.
         nint display = OpenDisplay();
         if (display == 0) throw new InvalidOperationException("The window could not be opened: no display was found.");
+        Task? beside = alongside == null ? null : Task.Run(alongside);
         try
         {
             OpenWindow(settings, out AntialiasSetting chosen);
@@ -65,10 +66,21 @@ public sealed class WindowHost : IDisposable
                 _ => AntialiasMode.None,
             };
         }
+        catch
+        {
+            // Nothing goes on behind the caller's back once the window has failed.
+            try { beside?.Wait(); } catch (AggregateException) { }
+            throw;
+        }
         finally
         {
             CloseDisplay(display);
         }
+        beside?.GetAwaiter().GetResult();
+        Engine.Reset();
+        Application.isHeadless = false;
+        // Rasterised while the first scene loads, so the first frame need not wait for text.
+        UiFonts.Prepare(Nest.UI.Font.defaultFont);
         renderer = FxaaPass.RendererName();
 
         Raylib.SetWindowMinSize(320, 180);
@@ -83,7 +95,7 @@ public sealed class WindowHost : IDisposable
         bool software = FxaaPass.IsSoftware(renderer);
         world = new WorldRenderer(perVertexLighting: software) { flushInParts = software };
         outlines = new OutlinePass(world);
-        ui = new UiRenderer();
+        ui = new UiRenderer(nearestMipmap: software);
         AddPass(world);
         AddPass(new ParticlePass());
         AddPass(outlines);
