@@ -215,8 +215,13 @@ public static class FrameBench
             while (warm.Elapsed.TotalSeconds < 1) LoadOnce(host);
             var times = new List<double>(12);
             for (int i = 0; i < 12; i++) times.Add(LoadOnce(host));
+            if (GameObject.FindWithTag("Player") == null)
+            {
+                Console.Error.WriteLine("# startup.level_load_ms skipped: the level has no hen once loaded.");
+                return;
+            }
             Console.WriteLine($"startup.level_load_ms {Percentile(times, 0.5):F1} ms");
-            Console.Error.WriteLine($"# level load: p95 {Percentile(times, 0.95):F1} ms; the first in this process {first:F1} ms");
+            Console.Error.WriteLine($"# level load: p95 {Percentile(times, 0.95):F1} ms; the first in this process {first:F1} ms; {SceneManager.GetActiveScene().name}, {NestObject.FindObjectsOfType<Nest.Core.Transform>().Length} objects");
         }
         finally
         {
