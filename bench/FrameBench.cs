@@ -16,8 +16,9 @@ namespace Bench;
 /// </summary>
 public static class FrameBench
 {
-    /// <summary>Frames of each kind per turn, and turns per figure.</summary>
-    const int TurnFrames = 40, Turns = 10;
+    /// <summary>Frames of each kind per turn, and turns per figure: short turns, so that both kinds meet the same
+    /// spells of other work on the machine.</summary>
+    const int TurnFrames = 10, Turns = 40;
 
     /// <summary>Starts of the game timed for the first frame.</summary>
     const int Starts = 5;
