@@ -139,10 +139,10 @@ public sealed class UiFonts : IFontMetrics, IDisposable
     /// <summary>The glyphs rasterised ahead, waiting for them if need be; null when none were started.</summary>
     static Baked? TakeBaked(NestFont font, int size)
     {
-        if (!baking.Remove((font, size), out Task<Baked?>? task)) return null;
+        if (!baking.Remove((font, size), out Task<Baked?>? pending)) return null;
         try
         {
-            return task.GetAwaiter().GetResult();
+            return pending.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
