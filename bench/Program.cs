@@ -52,6 +52,7 @@ public static class Program
             if (Wanted("nav")) NavBench.Run();
             if (Wanted("play")) PlayBench.Run();
         }
+        if (Wanted("render")) FrameBench.Run(renderOnly);
         return renderOnly || Wanted("render") ? RenderBench.RunOrDelegate(shot) : 0;
     }
 }

@@ -53,14 +53,11 @@ public static class Program
             return 0;
         }
 
-        RegisterContent();
-        if (!TryResolveScene(options.edit != null ? Brood.Editor.EditorScenes.EditorName : options.scene, out int? index, out string? name,
-                out string? sceneError))
-        {
-            Console.Error.WriteLine($"Brood: {sceneError}");
-            return UsageError;
-        }
-        if (options.edit != null && !OpenInEditor(options.edit)) return 1;
+        // Windowed, the content registers while the window opens (see RunWindowed) and the scene is checked then.
+        int? index = null;
+        string? name = null;
+        if (options.headless && !TryRegisterAndResolve(options, out index, out name)) return UsageError;
+        if (options.headless && options.edit != null && !OpenInEditor(options.edit)) return 1;
 
         string dataDir;
         try
@@ -98,7 +95,7 @@ public static class Program
 
         try
         {
-            return options.headless ? RunHeadless(options, index, name) : RunWindowed(options, index, name, dataDir);
+            return options.headless ? RunHeadless(options, index, name) : RunWindowed(options, dataDir);
         }
         finally
         {
@@ -135,6 +132,18 @@ public static class Program
         }
     }
 
+    /// <summary>Registers the content and finds the scene asked for; says what is wrong when there is none.</summary>
+    static bool TryRegisterAndResolve(GameOptions options, out int? index, out string? name)
+    {
+        RegisterContent();
+        if (TryResolveScene(SceneAsked(options), out index, out name, out string? error)) return true;
+        Console.Error.WriteLine($"Brood: {error}");
+        return false;
+    }
+
+    /// <summary>The scene to start in: the editor's with --edit, else the one --scene names (or the first).</summary>
+    static string? SceneAsked(GameOptions options) => options.edit != null ? Brood.Editor.EditorScenes.EditorName : options.scene;
+
     /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
     internal static void RegisterContent()
     {
@@ -167,7 +176,7 @@ public static class Program
         return false;
     }
 
-    static int RunWindowed(GameOptions options, int? index, string? name, string dataDir)
+    static int RunWindowed(GameOptions options, string dataDir)
     {
         if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
         var settings = new WindowSettings
@@ -182,7 +191,8 @@ public static class Program
         WindowHost host;
         try
         {
-            host = new WindowHost(settings);
+            // Registering the content takes about as long as opening the window, and needs none: both at once.
+            host = new WindowHost(settings, alongside: RegisterContent);
         }
         catch (InvalidOperationException e)
         {
@@ -191,6 +201,12 @@ public static class Program
         }
         using (host)
         {
+            if (!TryResolveScene(SceneAsked(options), out int? index, out string? name, out string? sceneError))
+            {
+                Console.Error.WriteLine($"Brood: {sceneError}");
+                return UsageError;
+            }
+            if (options.edit != null && !OpenInEditor(options.edit)) return 1;
             Console.CancelKeyPress += (_, e) =>
             {
                 e.Cancel = true;
