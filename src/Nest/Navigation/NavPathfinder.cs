@@ -164,6 +164,8 @@ internal sealed class NavPathfinder
                 if (known && next.closed) continue;
                 Vector3 mid = EntryPoint(in p, from, end);
                 float gn = gc + Vector3.Distance(from, mid);
+                // No better than the way already known, before the distance to the goal is even worked out.
+                if (known && gn >= next.g) continue;
                 float toEnd = Vector3.Distance(mid, end);
                 float hn = toEnd * HeuristicWeight;
                 if (nb == rb)
