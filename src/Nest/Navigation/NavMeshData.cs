@@ -151,10 +151,28 @@ internal sealed partial class NavMeshData
             float sign = area2 > 0 ? 1f : -1f;
             float eps = 1e-5f * MathF.Abs(area2) + 1e-9f;
             float inv = 1f / area2;
+            // How fast each edge function changes along x, for narrowing every row to the cells it may cover.
+            float a0 = (b.Z - c.Z) * sign, a1 = (c.Z - a.Z) * sign, a2 = (a.Z - b.Z) * sign;
+            float firstX = d.CellCenterX(x0);
+            // A generous bound on the rounding of an edge function over this triangle's box.
+            float extent = MathF.Max(x1 - x0, z1 - z0) * cs + 4 * cs +
+                MathF.Max(MathF.Max(MathF.Abs(a.X - b.X), MathF.Abs(b.X - c.X)), MathF.Max(MathF.Abs(a.Z - b.Z), MathF.Abs(b.Z - c.Z)));
+            float error = 1e-5f * 2 * extent * extent + 1e-6f;
             for (int z = z0; z <= z1; z++)
             {
                 float pz = d.CellCenterZ(z);
-                for (int x = x0; x <= x1; x++)
+                // Only the row's cells that can be inside are tested (exactly as before, so the mesh is the same):
+                // the span follows from the edge functions at the row's first cell, widened for rounding.
+                float lo = x0, hi = x1;
+                float e0 = ((b.X - firstX) * (c.Z - pz) - (b.Z - pz) * (c.X - firstX)) * sign;
+                float e1 = ((c.X - firstX) * (a.Z - pz) - (c.Z - pz) * (a.X - firstX)) * sign;
+                float e2 = ((a.X - firstX) * (b.Z - pz) - (a.Z - pz) * (b.X - firstX)) * sign;
+                Narrow(e0, a0 * cs, eps, error, x0, ref lo, ref hi);
+                Narrow(e1, a1 * cs, eps, error, x0, ref lo, ref hi);
+                Narrow(e2, a2 * cs, eps, error, x0, ref lo, ref hi);
+                if (lo > hi) continue;
+                int rowStart = Math.Max(x0, (int)MathF.Floor(lo) - 1), rowEnd = Math.Min(x1, (int)MathF.Ceiling(hi) + 1);
+                for (int x = rowStart; x <= rowEnd; x++)
                 {
                     float px = d.CellCenterX(x);
                     float w0 = ((b.X - px) * (c.Z - pz) - (b.Z - pz) * (c.X - px));
@@ -165,6 +183,21 @@ internal sealed partial class NavMeshData
                     Add(z * d.w + x, y, owner, flags);
                 }
             }
+        }
+
+        /// <summary>
+        /// Narrows [lo, hi] (cell columns) to where e + step * (x - x0) stays at or above -eps: e is an edge
+        /// function at column x0 (positive inside), step its change per column.
+        /// </summary>
+        static void Narrow(float e, float step, float eps, float error, int x0, ref float lo, ref float hi)
+        {
+            // Where the edge is nearly along x, rounding could move the crossing far: keep the whole row.
+            if (MathF.Abs(step) < error) return;
+            float at = x0 + (-eps - e) / step;
+            if (!float.IsFinite(at)) return;
+            float slack = error / MathF.Abs(step);
+            if (step > 0) lo = MathF.Max(lo, at - slack);
+            else hi = MathF.Min(hi, at + slack);
         }
 
         void Add(int col, float y, int owner, byte flags)

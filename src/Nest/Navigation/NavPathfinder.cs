@@ -137,7 +137,8 @@ internal sealed class NavPathfinder
     {
         searchId++;
         heapCount = 0;
-        NavRect[] rects = d.rects;
+        NavPortal[] portals = d.portalPool;
+        NavMeshData.PortalRange[] ranges = d.portalRanges;
         Node[] nodes = this.nodes;
         Open(ra, -1, 0f, start, Vector3.Distance(start, end));
         while (heapCount > 0)
@@ -149,12 +150,11 @@ internal sealed class NavPathfinder
             if (cur == rb) return cur;
             current.closed = true;
             expanded++;
-            NavRect r = rects[cur];
-            NavPortal[] portals = r.portals;
-            int count = Math.Min(r.portalCount, portals.Length);
+            NavMeshData.PortalRange range = ranges[cur];
+            int last = range.start + range.count;
             Vector3 from = current.pos;
             float gc = current.g;
-            for (int i = 0; i < count; i++)
+            for (int i = range.start; i < last; i++)
             {
                 ref NavPortal p = ref portals[i];
                 if ((areaMask & (1 << p.toArea)) == 0) continue;
@@ -164,6 +164,8 @@ internal sealed class NavPathfinder
                 if (known && next.closed) continue;
                 Vector3 mid = EntryPoint(in p, from, end);
                 float gn = gc + Vector3.Distance(from, mid);
+                // No better than the way already known, before the distance to the goal is even worked out.
+                if (known && gn >= next.g) continue;
                 float toEnd = Vector3.Distance(mid, end);
                 float hn = toEnd * HeuristicWeight;
                 if (nb == rb)

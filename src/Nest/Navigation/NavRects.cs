@@ -39,6 +39,22 @@ internal sealed partial class NavMeshData
     int[] compStack = new int[64];
     NavPortal[] portalScratch = new NavPortal[64];
 
+    /// <summary>Where the openings of a rectangle start in <see cref="portalPool"/>, and how many there are.</summary>
+    internal struct PortalRange
+    {
+        public int start, count;
+    }
+
+    /// <summary>
+    /// Every rectangle's openings in one array, in the order the rectangles were built (near ones together),
+    /// with <see cref="portalRanges"/> by rectangle id: the search reads a node's openings from one place
+    /// instead of going through the rectangle object and its own array, which on large fields is where its
+    /// time goes. A rebuilt rectangle's openings go to the end; the array is packed again when stale ones fill it.
+    /// </summary>
+    internal NavPortal[] portalPool = new NavPortal[256];
+    internal PortalRange[] portalRanges = new PortalRange[64];
+    int poolUsed, poolLive;
+
     /// <summary>Counts rebuilds of the rectangles; agents re-check their corridors when it changes.</summary>
     internal int version;
 
@@ -69,6 +85,8 @@ internal sealed partial class NavMeshData
     {
         for (int t = 0; t < tileRects.Length; t++) BuildTileRects(t);
         MergeAcrossBorders();
+        // Room for every opening at once (a rectangle has a handful), so the first fill is not copied over and over.
+        portalPool = new NavPortal[Math.Max(256, rectCapacityUsed * 8)];
         for (int i = 0; i < rectCapacityUsed; i++)
             if (rects[i].alive) BuildPortals(i);
         BuildComponents();
@@ -142,6 +160,7 @@ internal sealed partial class NavMeshData
             }
             r.alive = false;
             r.otherTile = -1;
+            DropPortals(id);
             freeRects.Push(id);
         }
         list.Clear();
@@ -208,6 +227,7 @@ internal sealed partial class NavMeshData
                 if (!joined) continue;
                 tileRects[q.tile].Remove(qid);
                 q.alive = false;
+                DropPortals(qid);
                 freeRects.Push(qid);
                 if (alongX) r.w += q.w;
                 else r.h += q.h;
@@ -327,6 +347,44 @@ internal sealed partial class NavMeshData
         if (r.portals.Length < n) r.portals = new NavPortal[n];
         Array.Copy(portalScratch, r.portals, n);
         r.portalCount = n;
+        PoolPortals(id, n);
+    }
+
+    void PoolPortals(int id, int n)
+    {
+        if (portalRanges.Length < rects.Length) Array.Resize(ref portalRanges, rects.Length);
+        DropPortals(id);
+        if (poolUsed + n > portalPool.Length)
+            PackPool(poolLive + n <= portalPool.Length / 2 ? portalPool.Length : Math.Max(portalPool.Length * 2, poolLive + n));
+        Array.Copy(portalScratch, 0, portalPool, poolUsed, n);
+        portalRanges[id] = new PortalRange { start = poolUsed, count = n };
+        poolUsed += n;
+        poolLive += n;
+    }
+
+    void DropPortals(int id)
+    {
+        if (id >= portalRanges.Length) return;
+        poolLive -= portalRanges[id].count;
+        portalRanges[id] = default;
+    }
+
+    /// <summary>Copies the openings of the rectangles, by id, into a fresh pool of the given size.</summary>
+    void PackPool(int size)
+    {
+        var pool = new NavPortal[size];
+        int used = 0;
+        for (int i = 0; i < rectCapacityUsed; i++)
+        {
+            PortalRange pr = portalRanges[i];
+            if (pr.count == 0) continue;
+            Array.Copy(portalPool, pr.start, pool, used, pr.count);
+            portalRanges[i].start = used;
+            used += pr.count;
+        }
+        portalPool = pool;
+        poolUsed = used;
+        poolLive = used;
     }
 
     /// <summary>Walks one side of a rectangle and adds an opening for every run of cells facing the same neighbour.</summary>

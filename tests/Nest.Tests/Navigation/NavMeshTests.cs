@@ -240,6 +240,46 @@ public class NavMeshTests
         }
     }
 
+    [Fact]
+    public void Many_carving_rebuilds_leave_the_same_paths_behind()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("level", Level);
+        (Vector3 from, Vector3 to)[] ways =
+        {
+            (new Vector3(2, 0, -2), new Vector3(2, 0, 2)),
+            (new Vector3(-5, 0, -5), new Vector3(5, 0, -5)),
+            (new Vector3(5, 0, 5), new Vector3(-2, 0, -5)),
+        };
+        var path = new NavMeshPath();
+        var before = new Vector3[ways.Length][];
+        for (int i = 0; i < ways.Length; i++)
+        {
+            Assert.True(NavMesh.CalculatePath(ways[i].from, ways[i].to, NavMesh.AllAreas, path));
+            before[i] = path.corners;
+        }
+        // Each switch rebuilds the tiles under the obstacle; enough of them that the openings are repacked often.
+        NavMeshObstacle gate = Obstacle(new Vector3(-5, 0.5f, 0), new Vector3(2.2f, 1, 1));
+        for (int k = 0; k < 200; k++)
+        {
+            gate.transform.position = new Vector3(-5 + k % 10, 0.5f, -4 + k % 7);
+            gate.enabled = k % 2 == 0;
+            NavMesh.CalculatePath(ways[k % ways.Length].from, ways[k % ways.Length].to, NavMesh.AllAreas, path);
+        }
+        gate.enabled = false;
+        for (int i = 0; i < ways.Length; i++)
+        {
+            Assert.True(NavMesh.CalculatePath(ways[i].from, ways[i].to, NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            Assert.Equal(before[i], path.corners);
+        }
+        // And a cut still turns the way aside: the west gap closed, the north is out of reach.
+        gate.transform.position = new Vector3(-5, 0.5f, 0);
+        gate.enabled = true;
+        Assert.True(NavMesh.CalculatePath(ways[0].from, ways[0].to, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+    }
+
     static void AssertOnMesh(Vector3[] corners)
     {
         for (int i = 1; i < corners.Length; i++)
