@@ -69,6 +69,9 @@ public static class MenuUi
     {
         RectTransform blocker = UiBuilder.Fill(name, parent);
         UiBuilder.Image(blocker, null, Dim).raycastTarget = true;
+        // A large text size on a small window leaves less room than the panel and its ribbon need: the whole pop-up
+        // then scales down to the window rather than running off it.
+        blocker.gameObject.AddComponent<FitInParent>().minSize = size + new Vector2(60f, 120f);
         root = blocker.gameObject;
         RectTransform panel = UiBuilder.Rect("Panel", blocker, Centre, new Vector2(0f, -10f), size);
         Image shadow = UiBuilder.Image(UiBuilder.Rect("Shadow", panel, Centre, new Vector2(0f, -10f), size), Shapes.panel, Shade, sliced: true);
@@ -81,6 +84,18 @@ public static class MenuUi
         title.shadowColor = Shade;
         title.bestFit = true;
         return panel;
+    }
+
+    /// <summary>
+    /// A layer over the whole of <paramref name="parent"/> for a row of counters and buttons pinned to its corners:
+    /// where a large text size leaves the canvas narrower than <paramref name="width"/>, the row keeps its spacing
+    /// and scales down to the window's width instead of running its corners into each other.
+    /// </summary>
+    public static RectTransform Bar(string name, Component parent, float width)
+    {
+        RectTransform bar = UiBuilder.Fill(name, parent);
+        bar.gameObject.AddComponent<FitInParent>().minSize = new Vector2(width, 0f);
+        return bar;
     }
 
     /// <summary>Keeps the keys on the widget <paramref name="first"/> while <paramref name="root"/> is in front.</summary>

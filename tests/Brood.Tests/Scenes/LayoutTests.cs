@@ -211,7 +211,7 @@ public class LayoutTests
     }
 
     /// <summary>The smallest and largest text sizes, at the smallest, the usual and the largest windows and a tall one.</summary>
-    static readonly (int w, int h)[] ScaledSizes = [(800, 600), (1280, 720), (2560, 1440), (1024, 1280)];
+    static readonly (int w, int h)[] ScaledSizes = [(800, 600), (1024, 600), (1280, 720), (2560, 1440), (1024, 1280)];
 
     public static TheoryData<string, float> ScaledScreens
     {
