@@ -35,6 +35,8 @@ public sealed class Settings : Script
 
     /// <summary>The general, access and controls pages, one shown at a time, and the first widget of each.</summary>
     public GameObject?[] pages = new GameObject?[3];
+    /// <summary>The view the pages scroll in when the panel is shorter than they are (a large text size).</summary>
+    public ScrollRect? pageView;
     public Selectable?[] pageFirst = new Selectable?[3];
     /// <summary>The mark under the tab of the page shown.</summary>
     public GameObject?[] tabMarkers = new GameObject?[3];
@@ -102,6 +104,7 @@ public sealed class Settings : Script
         CancelCapture();
         for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == page);
         for (int i = 0; i < tabMarkers.Length; i++) tabMarkers[i]?.SetActive(i == page);
+        if (pageView != null) pageView.verticalNormalizedPosition = 1f;
         if (page == 2)
         {
             ShowBindings();
