@@ -73,7 +73,8 @@ public static class MenuUi
         // A large text size on a small window leaves less room than the panel and its ribbon need: a panel whose
         // middle scrolls first gets shorter (down to minHeight), then the whole pop-up scales down to the window
         // rather than running off it.
-        const float Reserve = 120f;
+        // The ribbon stands 42 units above the panel, which sits 10 below the centre.
+        const float Reserve = 80f;
         float least = minHeight > 0f ? MathF.Min(minHeight, size.Y) : size.Y;
         blocker.gameObject.AddComponent<FitInParent>().minSize = new Vector2(size.X + 60f, least + Reserve);
         root = blocker.gameObject;

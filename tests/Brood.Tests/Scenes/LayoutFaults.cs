@@ -35,7 +35,9 @@ internal static class LayoutFaults
         public Transform? node;
     }
 
-    public static List<string> Find()
+    /// <param name="pagesMayScroll">True where a page of settings may be shorter than its rows (a large text size);
+    /// at the usual size every row shows whole.</param>
+    public static List<string> Find(bool pagesMayScroll = false)
     {
         var faults = new List<string>();
         var window = new Rect(0, 0, Screen.width, Screen.height);
@@ -117,7 +119,7 @@ internal static class LayoutFaults
                     Rect shown = Intersect(r, l);
                     // A list of items shows whole ones at rest; a page of settings that scrolls may show a row in part,
                     // as long as scrolling brings all of it in.
-                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l) && !(IsPage(s.transform) && Reachable(s.transform)))
+                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l) && !(pagesMayScroll && IsPage(s.transform) && Reachable(s.transform)))
                         faults.Add($"{Name(s)} is cut by the edge of its list at {Show(r)} in {Show(l)}");
                     r = shown;
                     if (r.width <= 0f || r.height <= 0f) continue;

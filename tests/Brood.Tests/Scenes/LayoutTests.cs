@@ -243,7 +243,7 @@ public class LayoutTests
                 screens[screen](f);
                 f.host.Step();
                 if (TextScale.factor != scale) faults.Add($"{w}x{h}: the screen was laid out at {TextScale.factor:P0} text");
-                foreach (string fault in LayoutFaults.Find()) faults.Add($"{w}x{h}: {fault}");
+                foreach (string fault in LayoutFaults.Find(pagesMayScroll: scale > 1f)) faults.Add($"{w}x{h}: {fault}");
                 foreach (string fault in LayoutFaults.Unseen(Shown(screen, scale)))
                     faults.Add($"{w}x{h}: {fault} (scene '{SceneManager.GetActiveScene().name}')");
             }
