@@ -37,6 +37,9 @@ public sealed class Settings : Script
     public GameObject?[] pages = new GameObject?[3];
     /// <summary>The view the pages scroll in when the panel is shorter than they are (a large text size).</summary>
     public ScrollRect? pageView;
+    /// <summary>The mask of <see cref="pageView"/>: on only while the page is taller than the view, so that at the usual
+    /// size nothing, not even a focus frame, is cut at its edge.</summary>
+    public Mask? pageMask;
     public Selectable?[] pageFirst = new Selectable?[3];
     /// <summary>The mark under the tab of the page shown.</summary>
     public GameObject?[] tabMarkers = new GameObject?[3];
@@ -213,6 +216,13 @@ public sealed class Settings : Script
         if (capturing == null) return;
         capturing = null;
         EventSystem.current.ReleaseKeyboard(this);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pageView?.content is not { } content || pageMask == null) return;
+        bool scrolls = content.rect.height > pageView.viewRect.rect.height + 0.5f;
+        if (pageMask.enabled != scrolls) pageMask.enabled = scrolls;
     }
 
     protected override void Update()

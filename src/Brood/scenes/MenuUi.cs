@@ -153,11 +153,15 @@ public static class MenuUi
         }
         // The pages sit in a view between the tabs and the buttons below, laid out for the panel at its full height;
         // where a large text size makes the panel shorter, the page scrolls (and follows the widget chosen with keys).
-        RectTransform view = UiBuilder.Fill("Page View", panel, 8f, 104f, 8f, 128f);
+        // Its top stays clear of the marks under the tabs, which scrolled rows would otherwise run under.
+        const float PageTop = 146f;
+        RectTransform view = UiBuilder.Fill("Page View", panel, 8f, 104f, 8f, PageTop);
         RectTransform viewport = UiBuilder.Fill("Viewport", view);
         UiBuilder.Image(viewport, null, new Color(1f, 1f, 1f, 0.01f));
-        viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        RectTransform content = UiBuilder.Rect("Content", viewport, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 640f - 104f - 128f));
+        Mask pageMask = viewport.gameObject.AddComponent<Mask>();
+        pageMask.showMaskGraphic = false;
+        settings.pageMask = pageMask;
+        RectTransform content = UiBuilder.Rect("Content", viewport, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 640f - 104f - PageTop));
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = new Vector2(1f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
@@ -169,9 +173,9 @@ public static class MenuUi
         pageScroll.movementType = MovementType.Clamped;
         settings.pageView = pageScroll;
         // Each page keeps the panel's own coordinates: its centre lies where the full panel's centre would be.
-        RectTransform general = UiBuilder.Rect("General Page", content, new Vector2(0.5f, 1f), new Vector2(0f, 128f - 320f), new Vector2(900f, 640f));
-        RectTransform access = UiBuilder.Rect("Access Page", content, new Vector2(0.5f, 1f), new Vector2(0f, 128f - 320f), new Vector2(900f, 640f));
-        RectTransform controls = UiBuilder.Rect("Controls Page", content, new Vector2(0.5f, 1f), new Vector2(0f, 128f - 320f), new Vector2(900f, 640f));
+        RectTransform general = UiBuilder.Rect("General Page", content, new Vector2(0.5f, 1f), new Vector2(0f, PageTop - 320f), new Vector2(900f, 640f));
+        RectTransform access = UiBuilder.Rect("Access Page", content, new Vector2(0.5f, 1f), new Vector2(0f, PageTop - 320f), new Vector2(900f, 640f));
+        RectTransform controls = UiBuilder.Rect("Controls Page", content, new Vector2(0.5f, 1f), new Vector2(0f, PageTop - 320f), new Vector2(900f, 640f));
         settings.pages = [general.gameObject, access.gameObject, controls.gameObject];
 
         float y = 150f;
