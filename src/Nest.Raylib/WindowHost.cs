@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Nest.Audio;
 using Nest.Core;
+
 using Raylib_cs;
 
 namespace Nest.RaylibHost;
@@ -312,7 +313,9 @@ public sealed class WindowHost : IDisposable
         // Asked of the devices rather than of raylib's frame-to-frame state, so that a quick tap still counts.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
                    devices.WentDown(KeyCode.LeftAlt) || devices.WentDown(KeyCode.RightAlt);
-        if (devices.WentDown(KeyCode.F11) || (alt && devices.WentDown(KeyCode.Return))) Screen.fullScreen = !Screen.fullScreen;
+        // A control waiting for a new binding is shown F11 too (and refuses it) rather than losing the window's size.
+        bool keysTaken = Nest.UI.EventSystem.current.keysTaken;
+        if (!keysTaken && (devices.WentDown(KeyCode.F11) || (alt && devices.WentDown(KeyCode.Return)))) Screen.fullScreen = !Screen.fullScreen;
         if (settings.screenshotFolder != null && devices.WentDown(KeyCode.F12))
             pendingScreenshot = Path.Combine(settings.screenshotFolder, $"{settings.screenshotPrefix}-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }

@@ -84,6 +84,7 @@ public sealed class TransitionCanvas : Script
     public static GameObject BuildTemplate()
     {
         Canvas canvas = UiBuilder.Canvas("Transition Canvas", sortingOrder: 30000);
+        canvas.followTextScale = false;
         RectTransform mask = UiBuilder.Rect("Cookie Mask", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1.5f * 3840f, 1.5f * 3840f));
         Image cookie = UiBuilder.Image(mask, GameIcons.cookie, Color.white);
         cookie.preserveAspect = false;

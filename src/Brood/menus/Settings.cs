@@ -35,6 +35,11 @@ public sealed class Settings : Script
 
     /// <summary>The general, access and controls pages, one shown at a time, and the first widget of each.</summary>
     public GameObject?[] pages = new GameObject?[3];
+    /// <summary>The view the pages scroll in when the panel is shorter than they are (a large text size).</summary>
+    public ScrollRect? pageView;
+    /// <summary>The mask of <see cref="pageView"/>: on only while the page is taller than the view, so that at the usual
+    /// size nothing, not even a focus frame, is cut at its edge.</summary>
+    public Mask? pageMask;
     public Selectable?[] pageFirst = new Selectable?[3];
     /// <summary>The mark under the tab of the page shown.</summary>
     public GameObject?[] tabMarkers = new GameObject?[3];
@@ -102,6 +107,7 @@ public sealed class Settings : Script
         CancelCapture();
         for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == page);
         for (int i = 0; i < tabMarkers.Length; i++) tabMarkers[i]?.SetActive(i == page);
+        if (pageView != null) pageView.verticalNormalizedPosition = 1f;
         if (page == 2)
         {
             ShowBindings();
@@ -210,6 +216,13 @@ public sealed class Settings : Script
         if (capturing == null) return;
         capturing = null;
         EventSystem.current.ReleaseKeyboard(this);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pageView?.content is not { } content || pageMask == null) return;
+        bool scrolls = content.rect.height > pageView.viewRect.rect.height + 0.5f;
+        if (pageMask.enabled != scrolls) pageMask.enabled = scrolls;
     }
 
     protected override void Update()

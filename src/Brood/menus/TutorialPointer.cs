@@ -28,6 +28,7 @@ public sealed class TutorialPointer : Script
     public GameObject? target;
     public RectTransform? highlight;
     public Vector2 highlightOffset;
+    [NonSerialized] Vector2? ringSize;
     [Range(0f, 10f)] public float highlightScale = 1f;
     public RectTransform? pointer;
     public Vector2 pointingOffset;
@@ -83,9 +84,11 @@ public sealed class TutorialPointer : Script
         }
         canvas.rectTransform.ScreenPointToLocal(screen, null, out targetPosition);
         if (highlight == null) return;
-        highlight.anchoredPosition = targetPosition;
-        highlight.sizeDelta *= highlightScale;
-        highlight.anchoredPosition += highlightOffset;
+        // The canvas grows with the player's text size, a thing in the scene does not: the ring keeps to its size.
+        float k = element == null ? 1f / TextScale.factor : 1f;
+        ringSize ??= highlight.sizeDelta;
+        highlight.anchoredPosition = targetPosition + highlightOffset * k;
+        highlight.sizeDelta = ringSize.Value * highlightScale * k;
     }
 
     public void Show()
@@ -108,14 +111,16 @@ public sealed class TutorialPointer : Script
             float z = 180f - MathF.Atan2(pointingDirection.X, pointingDirection.Y) * Mathf.Rad2Deg;
             pointer.transform.localRotation = Quat.Euler(0f, 0f, z) * Quat.Euler(0f, 0f, pointerRelativeRotation);
         }
-        Vector2 start = targetPosition + highlightOffset + pointingOffset;
+        Vector2 ring = highlight != null ? highlight.anchoredPosition : targetPosition + highlightOffset;
+        Vector2 start = ring + pointingOffset;
         float t = 0f;
         var endOfFrame = new WaitForEndOfFrame();
         while (true)
         {
             t += Time.deltaTime * speed;
             float f = Mathf.Clamp01(PingPong(t, length));
-            if (pointer != null) pointer.anchoredPosition = start + (targetPosition + highlightOffset - start) * f;
+            if (highlight != null) ring = highlight.anchoredPosition;
+            if (pointer != null) pointer.anchoredPosition = start + (ring - start) * f;
             yield return endOfFrame;
         }
     }

@@ -155,24 +155,29 @@ public static class HomeScene
 
     static void Hud(HomeScreen home, Canvas canvas)
     {
+        // The bar needs the whole width of a 1280-pixel window for its counters and its five buttons side by side.
+        RectTransform top = MenuUi.Bar("Top Bar", canvas, 1280f);
 
         // Totals, top left.
-        home.gemsCountText = Counter("Gems", canvas, GameIcons.gem, new Vector2(130f, -56f));
-        home.coinsCountText = Counter("Coins", canvas, GameIcons.coin, new Vector2(350f, -56f));
+        home.gemsCountText = Counter("Gems", top, GameIcons.gem, new Vector2(130f, -56f));
+        home.coinsCountText = Counter("Coins", top, GameIcons.coin, new Vector2(350f, -56f));
 
         // Shop, ranking and settings, top right.
-        MenuUi.Button("shop", canvas, new Vector2(1f, 1f), new Vector2(-560f, -56f), new Vector2(200f, 76f), MenuUi.Orange,
+        MenuUi.Button("shop", top, new Vector2(1f, 1f), new Vector2(-560f, -56f), new Vector2(200f, 76f), MenuUi.Orange,
             home, nameof(HomeScreen.OpenShop), GameIcons.coin, 30f);
-        MenuUi.Button("myLevels", canvas, new Vector2(1f, 1f), new Vector2(-745f, -56f), new Vector2(160f, 76f), MenuUi.Green,
+        MenuUi.Button("myLevels", top, new Vector2(1f, 1f), new Vector2(-745f, -56f), new Vector2(160f, 76f), MenuUi.Green,
             home, nameof(HomeScreen.OpenMyLevels), fontSize: 24f);
-        MenuUi.Button("leaderboard", canvas, new Vector2(1f, 1f), new Vector2(-340f, -56f), new Vector2(220f, 76f), MenuUi.Blue,
+        MenuUi.Button("leaderboard", top, new Vector2(1f, 1f), new Vector2(-340f, -56f), new Vector2(220f, 76f), MenuUi.Blue,
             home, nameof(HomeScreen.ShowGamingAccount), Shapes.star, 28f);
-        Button gear = MenuUi.Button("settings", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(190f, 76f), MenuUi.Purple,
+        Button gear = MenuUi.Button("settings", top, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(190f, 76f), MenuUi.Purple,
             null, null, fontSize: 26f);
 
         // The other platform's account button, which this one removes at start.
-        Button gameCenter = UiBuilder.Button("Game Center Button", canvas, "", new Vector2(1f, 1f), new Vector2(-125f, -140f), new Vector2(76f, 76f), MenuUi.Blue);
+        Button gameCenter = UiBuilder.Button("Game Center Button", top, "", new Vector2(1f, 1f), new Vector2(-125f, -140f), new Vector2(76f, 76f), MenuUi.Blue);
         home.gameCenter = gameCenter.gameObject;
+        // The labels over the scene keep clear of the bar as it is drawn, scaled to the window or not.
+        foreach (WholeOnScreen whole in NestObject.FindObjectsOfType<WholeOnScreen>())
+            if (whole.overlay == canvas) whole.bar = top.transform;
 
         // The arrows, bottom corners.
         Button back = MenuUi.Round("Previous World", canvas, Shapes.arrowLeft, new Vector2(0f, 0f), new Vector2(110f, 110f), 120f, MenuUi.Orange,
@@ -203,9 +208,9 @@ public static class HomeScene
         gear.onClick.AddCall(settings, nameof(Settings.OpenAndClose));
     }
 
-    static Text Counter(string name, Canvas canvas, Sprite icon, Vector2 position)
+    static Text Counter(string name, RectTransform bar, Sprite icon, Vector2 position)
     {
-        RectTransform pill = UiBuilder.Rect(name, canvas, new Vector2(0f, 1f), position, new Vector2(190f, 70f));
+        RectTransform pill = UiBuilder.Rect(name, bar, new Vector2(0f, 1f), position, new Vector2(190f, 70f));
         UiBuilder.Image(pill, Shapes.panel, MenuUi.Plum.WithAlpha(0.7f), sliced: true).raycastTarget = false;
         UiBuilder.Icon("Icon", pill, icon, new Vector2(0f, 0.5f), new Vector2(38f, 0f), 56f);
         Text t = UiBuilder.Label(UiBuilder.Fill("Count", pill, 72f, 4f, 12f, 0f), "0", 40f, Color.white, TextAnchor.MiddleLeft);

@@ -136,7 +136,15 @@ public static class IntroScene
     }
 
     /// <summary>Lowers a pop-up of the introduction under the title, which stays in sight above it.</summary>
-    static void BelowTitle(RectTransform panel) => panel.anchoredPosition = new Vector2(0f, -105f);
+    /// <summary>Below the title where the window has room for both; over it (behind the pop-up's dim) where a large
+    /// text size leaves too little.</summary>
+    static void BelowTitle(RectTransform panel)
+    {
+        FitHeight fit = panel.GetComponent<FitHeight>() ?? panel.gameObject.AddComponent<FitHeight>();
+        fit.minHeight = fit.maxHeight = panel.sizeDelta.Y;
+        fit.offsetWhenRoom = new Vector2(0f, -105f);
+        panel.anchoredPosition = fit.offsetWhenRoom;
+    }
 
     static GameObject AgeGatePanel(Canvas canvas, GameObject play)
     {

@@ -65,13 +65,30 @@ public static class MenuUi
     /// The panel pops in ("Bump") and shrinks away ("ScaleDown") through its animator. Returns the panel; the
     /// blocker is its parent and the pop-up's root.
     /// </summary>
-    public static RectTransform PopUp(string name, Component parent, string titleKey, Vector2 size, Color ribbon, out GameObject root)
+    public static RectTransform PopUp(string name, Component parent, string titleKey, Vector2 size, Color ribbon, out GameObject root,
+        float minHeight = 0f)
     {
         RectTransform blocker = UiBuilder.Fill(name, parent);
         UiBuilder.Image(blocker, null, Dim).raycastTarget = true;
+        // A large text size on a small window leaves less room than the panel and its ribbon need: a panel whose
+        // middle scrolls first gets shorter (down to minHeight), then the whole pop-up scales down to the window
+        // rather than running off it.
+        // The ribbon stands 42 units above the panel, which sits 10 below the centre.
+        const float Reserve = 80f;
+        float least = minHeight > 0f ? MathF.Min(minHeight, size.Y) : size.Y;
+        blocker.gameObject.AddComponent<FitInParent>().minSize = new Vector2(size.X + 60f, least + Reserve);
         root = blocker.gameObject;
         RectTransform panel = UiBuilder.Rect("Panel", blocker, Centre, new Vector2(0f, -10f), size);
-        Image shadow = UiBuilder.Image(UiBuilder.Rect("Shadow", panel, Centre, new Vector2(0f, -10f), size), Shapes.panel, Shade, sliced: true);
+        if (least < size.Y)
+        {
+            FitHeight fit = panel.gameObject.AddComponent<FitHeight>();
+            fit.minHeight = least;
+            fit.maxHeight = size.Y;
+            fit.reserve = Reserve;
+        }
+        RectTransform shadowRect = UiBuilder.Fill("Shadow", panel);
+        shadowRect.anchoredPosition = new Vector2(0f, -10f);
+        Image shadow = UiBuilder.Image(shadowRect, Shapes.panel, Shade, sliced: true);
         shadow.raycastTarget = false;
         UiBuilder.Image(UiBuilder.Fill("Face", panel), Shapes.panel, Cream, sliced: true);
         panel.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
@@ -81,6 +98,18 @@ public static class MenuUi
         title.shadowColor = Shade;
         title.bestFit = true;
         return panel;
+    }
+
+    /// <summary>
+    /// A layer over the whole of <paramref name="parent"/> for a row of counters and buttons pinned to its corners:
+    /// where a large text size leaves the canvas narrower than <paramref name="width"/>, the row keeps its spacing
+    /// and scales down to the window's width instead of running its corners into each other.
+    /// </summary>
+    public static RectTransform Bar(string name, Component parent, float width)
+    {
+        RectTransform bar = UiBuilder.Fill(name, parent);
+        bar.gameObject.AddComponent<FitInParent>().minSize = new Vector2(width, 0f);
+        return bar;
     }
 
     /// <summary>Keeps the keys on the widget <paramref name="first"/> while <paramref name="root"/> is in front.</summary>
@@ -103,7 +132,7 @@ public static class MenuUi
     public static Settings SettingsPanel(Component parent, GameObject owner, int focusPriority = 50)
     {
         Settings settings = owner.AddComponent<Settings>();
-        RectTransform panel = PopUp("Settings", parent, "settings", new Vector2(900f, 640f), Purple, out GameObject root);
+        RectTransform panel = PopUp("Settings", parent, "settings", new Vector2(900f, 640f), Purple, out GameObject root, minHeight: 360f);
         settings.panel = root;
 
         // Three pages under a row of tabs; the tabs stay, the page below changes.
@@ -112,7 +141,7 @@ public static class MenuUi
         Button? firstTab = null;
         for (int i = 0; i < 3; i++)
         {
-            Button tab = Button(tabKeys[i], panel, Centre, new Vector2(-250f + 250f * i, 222f), new Vector2(230f, 58f), Blue,
+            Button tab = Button(tabKeys[i], panel, new Vector2(0.5f, 1f), new Vector2(-250f + 250f * i, -98f), new Vector2(230f, 58f), Blue,
                 settings, tabMethods[i], fontSize: 26f);
             TabLabel(tab);
             firstTab ??= tab;
@@ -122,9 +151,31 @@ public static class MenuUi
             marker.raycastTarget = false;
             settings.tabMarkers[i] = marker.gameObject;
         }
-        RectTransform general = UiBuilder.Fill("General Page", panel);
-        RectTransform access = UiBuilder.Fill("Access Page", panel);
-        RectTransform controls = UiBuilder.Fill("Controls Page", panel);
+        // The pages sit in a view between the tabs and the buttons below, laid out for the panel at its full height;
+        // where a large text size makes the panel shorter, the page scrolls (and follows the widget chosen with keys).
+        // Its top stays clear of the marks under the tabs, which scrolled rows would otherwise run under.
+        const float PageTop = 146f;
+        RectTransform view = UiBuilder.Fill("Page View", panel, 8f, 104f, 8f, PageTop);
+        RectTransform viewport = UiBuilder.Fill("Viewport", view);
+        UiBuilder.Image(viewport, null, new Color(1f, 1f, 1f, 0.01f));
+        Mask pageMask = viewport.gameObject.AddComponent<Mask>();
+        pageMask.showMaskGraphic = false;
+        settings.pageMask = pageMask;
+        RectTransform content = UiBuilder.Rect("Content", viewport, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 640f - 104f - PageTop));
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        ScrollRect pageScroll = view.gameObject.AddComponent<ScrollRect>();
+        pageScroll.viewport = viewport;
+        pageScroll.content = content;
+        pageScroll.horizontal = false;
+        pageScroll.vertical = true;
+        pageScroll.movementType = MovementType.Clamped;
+        settings.pageView = pageScroll;
+        // Each page keeps the panel's own coordinates: its centre lies where the full panel's centre would be.
+        RectTransform general = UiBuilder.Rect("General Page", content, new Vector2(0.5f, 1f), new Vector2(0f, PageTop - 320f), new Vector2(900f, 640f));
+        RectTransform access = UiBuilder.Rect("Access Page", content, new Vector2(0.5f, 1f), new Vector2(0f, PageTop - 320f), new Vector2(900f, 640f));
+        RectTransform controls = UiBuilder.Rect("Controls Page", content, new Vector2(0.5f, 1f), new Vector2(0f, PageTop - 320f), new Vector2(900f, 640f));
         settings.pages = [general.gameObject, access.gameObject, controls.gameObject];
 
         float y = 150f;

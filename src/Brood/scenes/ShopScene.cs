@@ -60,7 +60,11 @@ public static class ShopScene
         cheer.clip = Resources.Load<AudioClip>(SoundLibrary.Cheer);
         shop.confetti = burst.gameObject;
 
-        Canvas canvas = UiBuilder.Canvas("Shop Canvas", 5);
+        Canvas shopCanvas = UiBuilder.Canvas("Shop Canvas", 5);
+        // Two shelves of cards are laid out for most of the reference height: where a large text size leaves less,
+        // the stall keeps its arrangement and scales to the window.
+        RectTransform canvas = MenuUi.Bar("Stall", shopCanvas, 1220f);
+        canvas.GetComponent<FitInParent>()!.minSize = new Vector2(1220f, 720f);
         TopBar(canvas, shop);
         // The rows fill the reference height between the top bar and the hint, each under its tab.
         shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 97f), ItemType.Material, ShopStock.items);
@@ -107,7 +111,7 @@ public static class ShopScene
 
     // ---- the top bar ----
 
-    static void TopBar(Canvas canvas, ShopScreen shop)
+    static void TopBar(RectTransform canvas, ShopScreen shop)
     {
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
             shop, nameof(ShopScreen.CloseShop));
@@ -148,7 +152,7 @@ public static class ShopScene
 
     // ---- the rows ----
 
-    static ScrollRect Row(Canvas canvas, string[] title, Vector2 at, ItemType type, IReadOnlyList<Item> stock)
+    static ScrollRect Row(RectTransform canvas, string[] title, Vector2 at, ItemType type, IReadOnlyList<Item> stock)
     {
         var size = new Vector2(1180f, CardHeight + 24f + 2f * Growth);
         ScrollRect view = UiBuilder.ScrollView(title[0] + " Scroll View", canvas, new Vector2(0.5f, 0.5f), at, size, true, Color.clear);

@@ -278,8 +278,9 @@ public static class WorldMapScene
     /// <summary>The band along the top the title and the counters take, in canvas units.</summary>
     const float TopBar = 98f;
 
-    static void Hud(Canvas canvas, WorldMapScreen navigation, int worldIndex)
+    static void Hud(Canvas hud, WorldMapScreen navigation, int worldIndex)
     {
+        RectTransform canvas = MenuUi.Bar("Top Bar", hud, 1220f);
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
             navigation, nameof(WorldMapScreen.BackToHome));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
@@ -293,9 +294,12 @@ public static class WorldMapScene
 
         navigation.pointsCountText = Counter("Cookies", canvas, GameIcons.cookie, new Vector2(-340f, -56f));
         navigation.gemsCountText = Counter("Gems", canvas, GameIcons.gem, new Vector2(-125f, -56f));
+        // The labels over the scene keep clear of the bar as it is drawn, scaled to the window or not.
+        foreach (WholeOnScreen whole in NestObject.FindObjectsOfType<WholeOnScreen>())
+            if (whole.overlay == hud) whole.bar = canvas.transform;
     }
 
-    static Text Counter(string name, Canvas canvas, Sprite icon, Vector2 position)
+    static Text Counter(string name, RectTransform canvas, Sprite icon, Vector2 position)
     {
         RectTransform pill = UiBuilder.Rect(name, canvas, new Vector2(1f, 1f), position, new Vector2(200f, 70f));
         UiBuilder.Image(pill, Shapes.panel, MenuUi.Plum.WithAlpha(0.7f), sliced: true).raycastTarget = false;

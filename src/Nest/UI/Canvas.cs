@@ -37,6 +37,9 @@ public sealed class Canvas : Script
     /// <summary>When false the canvas uses <see cref="fixedScaleFactor"/> instead of the reference resolution.</summary>
     public bool scaleWithScreenSize = true;
     public float fixedScaleFactor = 1f;
+    /// <summary>False for a canvas that is not read (the curtain over a scene change): it keeps the window's own scale
+    /// whatever the player's text size.</summary>
+    public bool followTextScale = true;
 
     static readonly List<Canvas> enabledCanvases = new();
 
@@ -70,18 +73,21 @@ public sealed class Canvas : Script
         }
     }
 
-    /// <summary>Screen pixels per canvas unit of an overlay canvas.</summary>
+    /// <summary>Screen pixels per canvas unit of an overlay canvas, times the player's <see cref="TextScale"/>: a larger
+    /// text size lays the screen out in a smaller virtual canvas (the reference size divided by the factor), so text,
+    /// buttons, panels and icons all grow together and the screens' anchors and stacks find the room.</summary>
     public float scaleFactor
     {
         get
         {
             if (renderMode == RenderMode.WorldSpace) return 1f;
             if (!scaleWithScreenSize) return fixedScaleFactor;
+            float player = followTextScale ? TextScale.factor : 1f;
             if (screenMatchMode == ScreenMatchMode.Expand)
-                return MathF.Min(Screen.width / referenceResolution.X, Screen.height / referenceResolution.Y);
+                return MathF.Min(Screen.width / referenceResolution.X, Screen.height / referenceResolution.Y) * player;
             float lw = MathF.Log2(Screen.width / referenceResolution.X);
             float lh = MathF.Log2(Screen.height / referenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight));
+            return MathF.Pow(2f, lw + (lh - lw) * Mathf.Clamp01(matchWidthOrHeight)) * player;
         }
     }
 

@@ -85,6 +85,10 @@ public sealed class EventSystem : EngineSystem
         keyboardCaptured = true;
     }
 
+    /// <summary>True while a control waits for any key at all (<see cref="CaptureKeyboard"/>): even the window's own
+    /// keys, such as full screen, are its to take.</summary>
+    public bool keysTaken => keyboardOwner != null;
+
     /// <summary>Gives back keys taken by <see cref="CaptureKeyboard"/>, if <paramref name="owner"/> took them.</summary>
     public void ReleaseKeyboard(object owner)
     {

@@ -24,6 +24,8 @@ public sealed class ScrollRect : Script, IInitializePotentialDragHandler, IBegin
     public float decelerationRate = 0.135f;
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float scrollSensitivity = 40f;
+    /// <summary>Units of the view shown around a widget that <see cref="ScrollIntoView"/> brings in.</summary>
+    public float revealMargin = 10f;
     public EventList<Vector2> onValueChanged = new();
 
     [NonSerialized] public Vector2 velocity;
@@ -154,6 +156,9 @@ public sealed class ScrollRect : Script, IInitializePotentialDragHandler, IBegin
         if (content == null || !target.transform.IsChildOf(content.transform)) return;
         Camera? cam = CanvasCamera();
         BoundsInView(target, cam, out Vector2 mn, out Vector2 mx);
+        // A little beyond the widget, so the focus frame around it shows whole too.
+        mn -= new Vector2(revealMargin);
+        mx += new Vector2(revealMargin);
         Rect view = ViewBounds();
         Vector2 move = Vector2.Zero;
         if (horizontal)

@@ -72,8 +72,8 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The font size actually used: <see cref="fontSize"/> times the player's <see cref="TextScale"/>, less
-    /// where that does not fit the box (or under best fit).</summary>
+    /// <summary>The font size actually used, in canvas units: <see cref="fontSize"/> (on a 3D canvas times the player's
+    /// <see cref="TextScale"/>, less where that does not fit the box), or less under best fit.</summary>
     public float usedFontSize
     {
         get
@@ -89,7 +89,7 @@ public sealed class Text : Graphic
         get
         {
             var tmp = new List<LaidGlyph>();
-            return TextLayout.Run(_text, richText, font, fontSize * TextScale.factor, lineSpacing, float.PositiveInfinity, false, TextAnchor.UpperLeft,
+            return TextLayout.Run(_text, richText, font, fontSize * OwnScale(), lineSpacing, float.PositiveInfinity, false, TextAnchor.UpperLeft,
                                   color, new Rect(0, 0, 0, 0), tmp);
         }
     }
@@ -108,14 +108,14 @@ public sealed class Text : Graphic
     {
         Rect r = rectTransform.rect;
         IFontMetrics m = FontMetrics.current;
-        float scale = TextScale.factor;
+        float scale = OwnScale();
         if (glyphs != null && laidText == _text && laidWidth == r.width && laidHeight == r.height && laidSize == fontSize &&
             laidScale == scale && laidColor == color && laidAlign == alignment && laidRich == richText && laidWrap == wrap &&
             laidMetrics == m) return;
         glyphs ??= new List<LaidGlyph>();
         float size = fontSize * scale;
-        // Larger text takes the room its box has and no more: a label that fits at its own size never overflows
-        // because the player chose bigger text, and best fit may shrink further as before.
+        // On a 3D canvas larger text takes the room its box has and no more: a label that fits at its own size never
+        // overflows because the player chose bigger text, and best fit may shrink further as before.
         float floor = bestFit ? MathF.Min(minFontSize, size) : MathF.Min(fontSize, size);
         laidExtent = TextLayout.Run(_text, richText, font, size, lineSpacing, r.width, wrap, alignment, color, r, glyphs);
         while (size > floor && (laidExtent.Y > r.height + 0.01f || (!wrap && laidExtent.X > r.width + 0.01f)))
@@ -135,11 +135,21 @@ public sealed class Text : Graphic
         laidWrap = wrap;
         laidMetrics = m;
     }
+
+    /// <summary>The player's text size where this label applies it itself: an overlay canvas already scales everything
+    /// on it (<see cref="Canvas.scaleFactor"/>), a 3D one does not.</summary>
+    float OwnScale()
+    {
+        for (Transform? t = transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.rootCanvas.renderMode == RenderMode.WorldSpace ? TextScale.factor : 1f;
+        return 1f;
+    }
 }
 
 /// <summary>
-/// The player's text size, as a factor of every label's own size (0.8 to 1.5). Labels grow into the room their box
-/// has and shrink back to their own size where there is none, so a larger setting never cuts a text.
+/// The player's text size (0.8 to 1.5). Overlay canvases lay out in a virtual canvas that much smaller or larger, so
+/// the whole interface grows with it; labels on 3D canvases grow into the room their box has and shrink back to their
+/// own size where there is none, so a larger setting never cuts a text there.
 /// </summary>
 public static class TextScale
 {

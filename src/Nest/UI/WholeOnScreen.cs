@@ -16,6 +16,9 @@ public sealed class WholeOnScreen : Script
     public Vector4 margins;
     /// <summary>The screen canvas whose bands the margins describe.</summary>
     public Canvas? overlay;
+    /// <summary>The layer on <see cref="overlay"/> that holds the bands' counters, when it scales on its own (a bar
+    /// that shrinks to fit a narrow window): the margins shrink with it.</summary>
+    public Transform? bar;
     /// <summary>The part of the label that must be whole (its card); the whole canvas when unset.</summary>
     public RectTransform? area;
     public float fadeSeconds = 0.15f;
@@ -45,7 +48,7 @@ public sealed class WholeOnScreen : Script
         if (rt == null || canvas == null) return true;
         Span<Vector3> output = stackalloc Vector3[4];
         rt.GetOutputCorners(output);
-        float scale = overlay != null ? overlay.scaleFactor : 1f;
+        float scale = (overlay != null ? overlay.scaleFactor : 1f) * (bar != null ? bar.localScale.Y : 1f);
         float left = margins.X * scale, bottom = margins.Y * scale;
         float right = Screen.width - margins.Z * scale, top = Screen.height - margins.W * scale;
         for (int i = 0; i < 4; i++)

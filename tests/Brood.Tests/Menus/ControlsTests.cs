@@ -51,9 +51,12 @@ public class ControlsTests
         Settings settings = OpenControls(f);
         settings.BeginRebind(action, pad: false);
         f.host.Step();
+        // While it waits, the window leaves even F11 (full screen) to it.
+        Assert.True(EventSystem.current.keysTaken);
         f.Press(pressed);
 
         Assert.Null(settings.capturing);
+        Assert.False(EventSystem.current.keysTaken);
         Assert.Equal(after, InputBindings.Key(action));
         Assert.Equal(ControlNames.Key(after), KeyLabel(settings, action));
         if (had is { } other && after == pressed)

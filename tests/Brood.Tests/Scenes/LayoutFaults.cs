@@ -35,7 +35,9 @@ internal static class LayoutFaults
         public Transform? node;
     }
 
-    public static List<string> Find()
+    /// <param name="pagesMayScroll">True where a page of settings may be shorter than its rows (a large text size);
+    /// at the usual size every row shows whole.</param>
+    public static List<string> Find(bool pagesMayScroll = false)
     {
         var faults = new List<string>();
         var window = new Rect(0, 0, Screen.width, Screen.height);
@@ -115,7 +117,9 @@ internal static class LayoutFaults
                 if (list is { } l)
                 {
                     Rect shown = Intersect(r, l);
-                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l))
+                    // A list of items shows whole ones at rest; a page of settings that scrolls may show a row in part,
+                    // as long as scrolling brings all of it in.
+                    if (shown.width > 0f && shown.height > 0f && !Inside(r, l) && !(pagesMayScroll && IsPage(s.transform) && Reachable(s.transform)))
                         faults.Add($"{Name(s)} is cut by the edge of its list at {Show(r)} in {Show(l)}");
                     r = shown;
                     if (r.width <= 0f || r.height <= 0f) continue;
@@ -267,6 +271,29 @@ internal static class LayoutFaults
             if (p.gameObject.GetComponent<Mask>() is { enabled: true } m)
                 clip = clip is { } c ? Intersect(c, m.rectTransform.screenBounds) : m.rectTransform.screenBounds;
         return clip;
+    }
+
+    /// <summary>True inside a scroll view whose content is laid out by hand (a page) rather than a row of items.</summary>
+    static bool IsPage(Transform t)
+    {
+        for (Transform? p = t.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<ScrollRect>() is { content: { } c }) return c.GetComponent<LayoutGroup>() == null;
+        return false;
+    }
+
+    /// <summary>True when the control lies within its scroll view's content across the axis it scrolls, so it can be
+    /// scrolled wholly into view.</summary>
+    static bool Reachable(Transform t)
+    {
+        for (Transform? p = t.parent; p != null; p = p.parent)
+        {
+            if (p.gameObject.GetComponent<ScrollRect>() is not { content: { } c } list) continue;
+            Rect r = t.gameObject.GetComponent<RectTransform>()!.screenBounds, content = c.screenBounds;
+            Rect view = list.viewRect.screenBounds;
+            return r.yMin >= content.yMin - Slack && r.yMax <= content.yMax + Slack && r.height <= view.height + Slack &&
+                r.xMin >= view.xMin - Slack && r.xMax <= view.xMax + Slack;
+        }
+        return false;
     }
 
     static bool Faded(Transform t)

@@ -242,7 +242,7 @@ public class LayoutTests
     }
 
     /// <summary>The smallest and largest text sizes, at the smallest, the usual and the largest windows and a tall one.</summary>
-    static readonly (int w, int h)[] ScaledSizes = [(800, 600), (1280, 720), (2560, 1440), (1024, 1280)];
+    static readonly (int w, int h)[] ScaledSizes = [(800, 600), (1024, 600), (1280, 720), (2560, 1440), (1024, 1280)];
 
     public static TheoryData<string, float> ScaledScreens
     {
@@ -267,12 +267,15 @@ public class LayoutTests
             foreach ((int w, int h) in ScaledSizes)
             {
                 using var f = new MenuFixture();
+                // Stored too, as the player's choice: a scene that reads the settings again must find the same size.
+                f.prefs.SetFloat(Brood.Storage.PlayerSettings.TextScaleKey, scale);
                 TextScale.factor = scale;
                 Screen.SetSize(w, h);
                 screens[screen](f);
                 f.host.Step();
-                foreach (string fault in LayoutFaults.Find()) faults.Add($"{w}x{h}: {fault}");
-                foreach (string fault in LayoutFaults.Unseen(shown.GetValueOrDefault(screen, [])))
+                if (TextScale.factor != scale) faults.Add($"{w}x{h}: the screen was laid out at {TextScale.factor:P0} text");
+                foreach (string fault in LayoutFaults.Find(pagesMayScroll: scale > 1f)) faults.Add($"{w}x{h}: {fault}");
+                foreach (string fault in LayoutFaults.Unseen(Shown(screen, scale)))
                     faults.Add($"{w}x{h}: {fault} (scene '{SceneManager.GetActiveScene().name}')");
             }
             Assert.True(faults.Count == 0, $"{screen} at {scale:P0} text:\n  " + string.Join("\n  ", faults));
@@ -281,6 +284,14 @@ public class LayoutTests
         {
             FontMetrics.current = headlessMetrics;
         }
+    }
+
+    /// <summary>What a screen must show at a text size: with large text the introduction's pop-ups come up over the
+    /// game's title (behind their dim) where the window has no room for both, so only their own texts count there.</summary>
+    static string[] Shown(string screen, float scale)
+    {
+        string[] texts = shown.GetValueOrDefault(screen, []);
+        return scale > 1f && screen is "the introduction's consent card" or "the introduction's age gate" ? Array.FindAll(texts, t => t != "Brood") : texts;
     }
 
     /// <summary>A player who has seen the home screen's pointer, so that nothing is in front of what the test opens.</summary>

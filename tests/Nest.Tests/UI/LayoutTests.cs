@@ -122,4 +122,51 @@ public class LayoutTests
         RectTransform second = list.content.transform.GetChild(1).gameObject.GetComponent<RectTransform>()!;
         Assert.Equal(8 + 100 + 14 + 50, second.localPosition2D.X, 2);
     }
+
+    // The player's text size scales the whole overlay (a label keeps its own size in a canvas that many times larger
+    // on screen); a panel too big for what is left scales down to stay whole, a bar of corners lays out in the room it
+    // needs and fits the window; a 3D canvas's label grows by itself, into the room its box has.
+    [Theory]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(1024, 600, 1.5f)]
+    [InlineData(1280, 720, 0.8f)]
+    public void TheTextSizeScalesTheWholeInterfaceAndPanelsStayInTheWindow(int w, int h, float factor)
+    {
+        RectTransform box = null!, panel = null!, bar = null!, corner = null!;
+        Text label = null!, sign = null!;
+        using var ui = new UiFixture(c =>
+        {
+            box = UiBuilder.Rect("box", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+            label = UiBuilder.Label(box, "Play", 30f, Color.white);
+            panel = UiBuilder.Rect("panel", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
+            panel.gameObject.AddComponent<FitInParent>().margin = new Vector2(20, 20);
+            bar = UiBuilder.Fill("bar", c);
+            bar.gameObject.AddComponent<FitInParent>().minSize = new Vector2(1100, 0);
+            corner = UiBuilder.Rect("corner", bar, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 60));
+            corner.pivot = new Vector2(1, 1);
+            Canvas world = UiBuilder.WorldCanvas("sign", new Vector2(400, 200));
+            sign = UiBuilder.Label(UiBuilder.Fill("text", world), "Level 1", 30f, Color.white);
+        }, w, h);
+        float plain = MathF.Min(w / 1280f, h / 720f);
+        TextScale.factor = factor;
+        ui.host.Step(2);
+
+        Assert.Equal(plain * factor, ui.canvas.scaleFactor, 4);
+        Assert.Equal(200 * plain * factor, box.screenBounds.width, 2);
+        Assert.Equal(30f, label.usedFontSize, 2);
+        Assert.Equal(30f * factor, sign.usedFontSize, 2);
+
+        var window = new Rect(0, 0, w, h);
+        Rect p = panel.screenBounds;
+        float room = MathF.Min(1f, MathF.Min((w / ui.canvas.scaleFactor - 40) / 900f, (h / ui.canvas.scaleFactor - 40) / 640f));
+        Assert.Equal(900 * room * ui.canvas.scaleFactor, p.width, 1);
+        Assert.True(p.xMin >= 0 && p.yMin >= 0 && p.xMax <= w && p.yMax <= h, $"{p} leaves {window}");
+
+        Rect b = bar.screenBounds, k = corner.screenBounds;
+        Assert.Equal(w, b.width, 1);
+        Assert.Equal(h, b.height, 1);
+        Assert.True(k.xMax <= w && k.yMax <= h, $"the corner {k} leaves {window}");
+        float barScale = MathF.Min(1f, w / ui.canvas.scaleFactor / 1100f);
+        Assert.Equal(200 * barScale * ui.canvas.scaleFactor, k.width, 1);
+    }
 }

@@ -168,6 +168,8 @@ public sealed class ServicePresenter : Script
         bool wall = overlay.kind == AdKind.Offerwall;
         Image card = UiBuilder.Panel("Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, wall ? 560f : 480f), ServiceScreens.Cream);
         card.type = ImageType.Sliced;
+        // Scales down where a large text size leaves the window less room than the card and its close button.
+        card.gameObject.AddComponent<FitInParent>().margin = new Vector2(48f, 48f);
         string heading = overlay.kind switch
         {
             AdKind.Interstitial => MenuTexts.Get("adInterstitialTitle"),
@@ -257,6 +259,8 @@ public sealed class ServicePresenter : Script
         UiBuilder.Image(UiBuilder.Fill("Backdrop", canvas), null, ServiceScreens.Dim);
         Image card = UiBuilder.Panel("Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 600f), ServiceScreens.Cream);
         card.type = ImageType.Sliced;
+        // Scales down where a large text size leaves the window less room than the card and its close button.
+        card.gameObject.AddComponent<FitInParent>().margin = new Vector2(48f, 48f);
         // Named as the button that opens it, with what the scores count beneath.
         UiBuilder.Label(UiBuilder.Rect("Heading", card, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(640f, 56f)),
             MenuTexts.Get("leaderboard"), 44f, ServiceScreens.Brown);
