@@ -29,6 +29,8 @@ public static class EditorUi
     public static void Build(LevelEditor editor)
     {
         Canvas canvas = UiBuilder.Canvas("Editor Canvas", sortingOrder: 10);
+        // A tool's bars and panels share the window edge to edge, laid out for it: they keep their size at every text size.
+        canvas.followTextScale = false;
         RectTransform top = UiBuilder.Rect("Tool Bar", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -TopBar * 0.5f), new Vector2(1280f, TopBar));
         UiBuilder.Image(top, null, Bar).raycastTarget = true;
         (string label, Action act, bool chosen)[] tools =

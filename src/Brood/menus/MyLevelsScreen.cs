@@ -29,6 +29,8 @@ public sealed class MyLevelsScreen : Script
         Canvas canvas = UiBuilder.Canvas("My Levels Canvas");
         MyLevelsScreen screen = canvas.gameObject.AddComponent<MyLevelsScreen>();
         RectTransform panel = UiBuilder.Rect("Panel", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(980f, 640f));
+        // At a large text size the panel scales down to the window, its ribbon above it included.
+        panel.gameObject.AddComponent<FitInParent>().margin = new Vector2(24f, 52f);
         UiBuilder.Image(panel, Shapes.panel, MenuUi.Cream, sliced: true);
         RectTransform band = UiBuilder.Rect("Ribbon", panel, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520f, 84f));
         UiBuilder.Image(band, Shapes.button, MenuUi.Green, sliced: true).raycastTarget = false;
