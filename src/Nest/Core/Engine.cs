@@ -72,6 +72,7 @@ public static class Engine
         float fixedDt = Time.fixedDeltaTime;
         while (Time.fixedTimeD + fixedDt <= Time.frameTime + 1e-7)
         {
+            PoseInterpolation.BeginStep();
             Time.fixedTimeD += fixedDt;
             Time.inFixedStep = true;
             try
@@ -87,6 +88,7 @@ public static class Engine
             }
         }
 
+        PoseInterpolation.BeginDraw(fixedDt > 0f ? (float)((Time.frameTime - Time.fixedTimeD) / fixedDt) : 1f);
         for (int i = 0; i < systems.Count; i++) systems[i].Input();
         ScriptLifecycle.RunStarts();
         ScriptLifecycle.RunPhase(Callbacks.Update);
@@ -97,6 +99,7 @@ public static class Engine
         ScriptLifecycle.RunPhase(Callbacks.LateUpdate);
         for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(scaled);
         for (int i = 0; i < systems.Count; i++) systems[i].Render();
+        PoseInterpolation.EndDraw();
         Scheduler.RunEndOfFramePhase();
         for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
         Destruction.ProcessDestroys();
@@ -173,6 +176,7 @@ public static class Engine
         Invoker.Reset();
         MainThread.Reset();
         Time.Reset();
+        PoseInterpolation.Reset();
         SceneLoader.Reset();
         SceneManager.ResetEvents();
         Application.Reset();
