@@ -5,11 +5,14 @@ using Nest.UI;
 namespace Brood.Cameras;
 
 /// <summary>
-/// Turns the level's follow camera about the hen in quarter turns, one per drag across the screen, easing the
-/// orbit towards the chosen heading every physics step.
+/// Turns the level's follow camera about the hen in quarter turns, one per drag across the screen (or Q and R, or a
+/// flick of the right stick). Each turn eases out from wherever the orbit is to the chosen heading in
+/// <see cref="quarterTurnSeconds"/>, placed every frame so that it turns evenly at any frame rate.
 /// </summary>
 public sealed class CameraTurner : Script
 {
+    /// <summary>Seconds a turn takes to settle on its heading.</summary>
+    public float quarterTurnSeconds = 0.25f;
     public float scrollSensitivity = 50f;
     public VirtualCamera? followCamera;
     public OrbitalTransposer? transposer;
@@ -50,9 +53,27 @@ public sealed class CameraTurner : Script
 
     void Turn(float degrees) => cameraOrientation += degrees;
 
-    protected override void FixedUpdate()
+    /// <summary>Degrees the orbit has still to turn to reach the heading it is turning to (0 once settled).</summary>
+    public float remainingTurn => transposer == null ? 0f : cameraOrientation - transposer.xAxis.value;
+
+    float turnFrom, turnTo, turnElapsed;
+    bool turning;
+
+    protected override void LateUpdate()
     {
         if (transposer == null) return;
-        transposer.xAxis.value += (cameraOrientation - transposer.xAxis.value) * 0.1f;
+        float value = transposer.xAxis.value;
+        if (!turning || turnTo != cameraOrientation)
+        {
+            if (value == cameraOrientation) return;
+            // A new heading, also in the middle of a turn: ease on to it from where the orbit is now.
+            (turnFrom, turnTo, turnElapsed, turning) = (value, cameraOrientation, 0f, true);
+        }
+        turnElapsed += Time.deltaTime;
+        float u = quarterTurnSeconds > 0f ? Math.Clamp(turnElapsed / quarterTurnSeconds, 0f, 1f) : 1f;
+        // Ease out: quick at first, settling gently.
+        float eased = 1f - (1f - u) * (1f - u) * (1f - u);
+        transposer.xAxis.value = u >= 1f ? turnTo : turnFrom + (turnTo - turnFrom) * eased;
+        if (u >= 1f) turning = false;
     }
 }

@@ -69,6 +69,8 @@ public static class LevelBuilder
                     _ => Prop("Models/Props/" + o.model, p, facing, solid: o.model is "Tree" or "PineTree" or "Boulder" or "Rock"),
                 };
                 if (o.id != null) ids[o.id] = made;
+                // The level's cookies share its tuned pause; an object's own values come on top.
+                if (o.type == "food") Apply(made.GetComponent<Brood.Objects.Food>()!, level.tuning.GetValueOrDefault("food"));
                 Apply(made, o.with);
             }
         }

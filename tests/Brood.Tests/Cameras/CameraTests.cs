@@ -27,9 +27,13 @@ public sealed class CameraTests
         turn.OnDrag(Drag(400, 900));
         Assert.Equal(-90f, turn.cameraOrientation);
 
-        orbit.xAxis.value = 0f;
-        play.host.Step(10);
-        Assert.Equal(-90f * (1f - MathF.Pow(0.9f, 10)), orbit.xAxis.value, 2);
+        // An ease-out over a quarter of a second: most of the way in its first half, then settled exactly.
+        play.host.Advance(turn.quarterTurnSeconds / 2);
+        Assert.InRange(orbit.xAxis.value, -88f, -72f);
+        Assert.InRange(turn.remainingTurn, -18f, -2f);
+        play.host.Advance(turn.quarterTurnSeconds / 2 + 0.02);
+        Assert.Equal(-90f, orbit.xAxis.value);
+        Assert.Equal(0f, turn.remainingTurn);
 
         turn.OnBeginDrag(Drag(400, 400));
         turn.OnDrag(Drag(400, 300));

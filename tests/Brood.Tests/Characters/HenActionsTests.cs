@@ -1,5 +1,8 @@
 using System.Numerics;
 using Brood.Characters;
+using Brood.Objects;
+using Brood.Play;
+using Brood.Tests.Kit;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
@@ -75,6 +78,7 @@ public sealed class HenActionsTests
     public void EatingTakesControlAwayForItsTime()
     {
         using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        play.host.Advance(0.2);
         HenActions actions = play.hen.GetComponent<HenActions>()!;
         actions.Eat(1.5f);
         Assert.False(play.player.enabled);
@@ -84,5 +88,56 @@ public sealed class HenActionsTests
         play.host.Advance(0.2);
         Assert.True(play.player.enabled);
         Assert.False(play.hen.GetComponent<Animator>()!.GetBool("Eat"));
+    }
+
+    [Fact]
+    public void ACookieTouchedInTheAirIsEatenOnLandingAndNeverHoldsHerUp()
+    {
+        // A cookie right above her, reached by a held jump.
+        using var play = new PlayFixture(PlayFixture.Field(10, 10, """{ "type": "food", "at": [2, 2], "y": 0.8 }"""));
+        play.host.Advance(0.3);
+        LevelRules rules = NestObject.FindObjectOfType<LevelRules>()!;
+        float ground = play.henPosition.Y;
+        play.host.input.Hold(KeyCode.Space);
+        bool ateInTheAir = false, ateOnLanding = false;
+        int eaten = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            play.host.Step();
+            if (i == 20) play.host.input.Release(KeyCode.Space);
+            eaten = rules.levelData.cookies;
+            bool inTheAir = play.henPosition.Y > ground + 0.1f;
+            if (!play.player.enabled && inTheAir) ateInTheAir = true;
+            if (!play.player.enabled && !inTheAir) ateOnLanding = true;
+        }
+        Assert.Equal(1, eaten);
+        Assert.False(ateInTheAir, "she stopped to eat in mid-air");
+        Assert.True(ateOnLanding, "she never stopped to eat once down");
+    }
+
+    [Fact]
+    public void AFreedChickLeavesItsCageThroughTheDoor()
+    {
+        // The cage's door faces away from the start (+Z); the hen comes to it from behind.
+        using var play = new PlayFixture(PlayFixture.Field(12, 12, """
+            { "type": "cage", "id": "cage", "at": [6, 6], "prisoner": "caged", "facing": 0 },
+            { "type": "chick", "id": "caged", "at": [6, 6] }
+            """));
+        play.host.Advance(0.3);
+        NestObject.FindObjectOfType<LevelRules>()!.AddKey();
+        Transform cage = NestObject.FindObjectOfType<Cage>()!.transform;
+        GameObject chick = play.chicks.Single();
+        play.hen.transform.position = new Vector3(6f, 0f, 5.1f);
+
+        Vector3? firstOutside = null;
+        play.host.WaitUntil(() =>
+        {
+            Vector3 local = cage.InverseTransformPoint(chick.transform.position);
+            bool outside = MathF.Abs(local.X) > 0.47f || MathF.Abs(local.Z) > 0.47f;
+            if (outside && firstOutside == null) firstOutside = local;
+            return chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(1.5f) && firstOutside != null;
+        }, 12, () => $"the chick never came to the hen; it is at {chick.transform.position}");
+        Vector3 exit = firstOutside!.Value;
+        Assert.True(exit.Z > 0.4f && MathF.Abs(exit.X) < 0.47f, $"the chick left the cage at {exit} (in the cage's space), not through its door");
     }
 }
