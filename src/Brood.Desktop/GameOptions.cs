@@ -27,6 +27,8 @@ public sealed class GameOptions
     public string? record;
     /// <summary>Play this recording instead of the devices, on the recorded fixed clock; quits when it ends.</summary>
     public string? play;
+    /// <summary>Write a line per drawn frame to this file: frame, game time and the hen's drawn position.</summary>
+    public string? trace;
 
     /// <summary>How the outside services start (game account, ad-free mode).</summary>
     public ServiceOptions services = new();
@@ -47,6 +49,8 @@ public sealed class GameOptions
             (o, v) => o.record = NonEmpty("--record", v)),
         new("--play", "FILE", "play the input recorded in FILE instead of the devices, then quit",
             (o, v) => o.play = NonEmpty("--play", v)),
+        new("--trace", "FILE", "write one line per drawn frame to FILE: frame number, game time, the hen's drawn x y z",
+            (o, v) => o.trace = NonEmpty("--trace", v)),
         new("--headless", null, "no window: run the game on the headless host (with --exit-after, as fast as it can)",
             (o, _) => o.headless = true),
         new("--no-game-account", null, "start without a game-services account on this desktop",

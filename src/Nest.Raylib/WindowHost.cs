@@ -14,6 +14,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowSettings settings;
     readonly WorldRenderer world;
     readonly OutlinePass outlines;
+    readonly SilhouettePass silhouettes;
     readonly UiRenderer ui;
     readonly FxaaPass? fxaa;
     readonly List<IRenderPass> ownPasses = new();
@@ -80,6 +81,7 @@ public sealed class WindowHost : IDisposable
         ui = new UiRenderer();
         AddPass(world);
         AddPass(new ParticlePass());
+        AddPass(silhouettes = new SilhouettePass(world));
         AddPass(outlines);
         AddPass(ui);
         AddPass(new NavMeshDebugPass());
@@ -298,6 +300,7 @@ public sealed class WindowHost : IDisposable
         foreach (IRenderPass p in ownPasses) RenderPasses.Remove(p);
         ownPasses.Clear();
         outlines.Dispose();
+        silhouettes.Dispose();
         ui.Dispose();
         world.Dispose();
         fxaa?.Dispose();

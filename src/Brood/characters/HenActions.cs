@@ -47,35 +47,18 @@ public sealed class HenActions : Script
     }
 
     /// <summary>
-    /// The hen stops to eat for <paramref name="seconds"/>. She eats standing: a cookie touched in the air makes her
-    /// stop once she lands, so eating never holds her up in mid-air.
+    /// The hen stops to eat for <paramref name="seconds"/>. She stops only on her feet: a cookie caught in the air
+    /// is eaten there and then without the pause, so eating never holds her up in mid-air nor swallows the jump
+    /// pressed as she lands.
     /// </summary>
     public void Eat(float seconds)
     {
         // Only a hen the controller moves can be in the air; one it does not move eats where she is.
         if (playerController.Alive() && playerController.enabled && playerController.controller.Alive() && !playerController.isStanding)
         {
-            pendingMeal = MathF.Max(pendingMeal, seconds);
+            chickenSounds?.Play(ChickenSound.Eat);
             return;
         }
-        StartEating(seconds);
-    }
-
-    /// <summary>Seconds of eating waiting for her to land, or 0.</summary>
-    public float pendingMeal { get; private set; }
-
-    protected override void FixedUpdate()
-    {
-        if (pendingMeal <= 0f) return;
-        // Taken out of the player's hands before landing (a fall, the exit): the pause is dropped.
-        if (!playerController.Alive() || !playerController.enabled)
-        {
-            pendingMeal = 0f;
-            return;
-        }
-        if (!playerController.isStanding) return;
-        float seconds = pendingMeal;
-        pendingMeal = 0f;
         StartEating(seconds);
     }
 

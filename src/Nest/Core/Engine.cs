@@ -187,6 +187,7 @@ public static class Engine
         MeshRenderer.ResetAll();
         BlobShadow.ResetAll();
         Outline.ResetAll();
+        Silhouette.ResetAll();
         RenderSettings.Reset();
         GetSystem<InputSystem>();
     }

@@ -91,7 +91,7 @@ public sealed class HenActionsTests
     }
 
     [Fact]
-    public void ACookieTouchedInTheAirIsEatenOnLandingAndNeverHoldsHerUp()
+    public void ACookieCaughtInTheAirIsEatenWithoutStoppingHer()
     {
         // A cookie right above her, reached by a held jump.
         using var play = new PlayFixture(PlayFixture.Field(10, 10, """{ "type": "food", "at": [2, 2], "y": 0.8 }"""));
@@ -99,20 +99,21 @@ public sealed class HenActionsTests
         LevelRules rules = NestObject.FindObjectOfType<LevelRules>()!;
         float ground = play.henPosition.Y;
         play.host.input.Hold(KeyCode.Space);
-        bool ateInTheAir = false, ateOnLanding = false;
-        int eaten = 0;
+        float previous = ground;
+        bool rising = true;
         for (int i = 0; i < 90; i++)
         {
             play.host.Step();
             if (i == 20) play.host.input.Release(KeyCode.Space);
-            eaten = rules.levelData.cookies;
-            bool inTheAir = play.henPosition.Y > ground + 0.1f;
-            if (!play.player.enabled && inTheAir) ateInTheAir = true;
-            if (!play.player.enabled && !inTheAir) ateOnLanding = true;
+            float y = play.henPosition.Y;
+            Assert.True(play.player.enabled, $"she stopped to eat at {play.henPosition}");
+            // Up, then down, never held still in the air.
+            if (y < previous) rising = false;
+            if (!rising && y > ground + 0.05f) Assert.True(y < previous, $"she hovered at {y}");
+            previous = y;
         }
-        Assert.Equal(1, eaten);
-        Assert.False(ateInTheAir, "she stopped to eat in mid-air");
-        Assert.True(ateOnLanding, "she never stopped to eat once down");
+        Assert.Equal(1, rules.levelData.cookies);
+        Assert.InRange(play.henPosition.Y, ground - 0.02f, ground + 0.02f);
     }
 
     [Fact]
