@@ -11,7 +11,8 @@ namespace Nest.RaylibHost;
 /// Draws <see cref="Silhouette"/>s (render pass order 150): the hidden parts of an object in one flat colour over
 /// whatever hides them. Each fragment of the object is tested at a single depth, that of the object's point nearest
 /// the camera, and drawn only where the world already holds something nearer still: in front of the whole object,
-/// so never where the object itself shows, nor where one of its parts only covers another.
+/// so never where the object itself shows, nor where one of its parts only covers another. The hidden pixels take
+/// that depth, so each is tinted once however many parts cover it.
 /// </summary>
 public sealed unsafe class SilhouettePass : IRenderPass, IDisposable
 {
@@ -54,7 +55,7 @@ public sealed unsafe class SilhouettePass : IRenderPass, IDisposable
         IReadOnlyList<Silhouette> silhouettes = Silhouette.visible;
         if (silhouettes.Count == 0 || !RenderView.valid || depthFunc == null) return;
         RenderView.Begin3D();
-        Rlgl.DisableDepthMask();
+        // Depth is written at the tested depth too: a pixel passes once, so overlapping parts blend only once.
         depthFunc(GlGreater);
         for (int i = 0; i < silhouettes.Count; i++)
         {

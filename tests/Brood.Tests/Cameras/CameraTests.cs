@@ -1,9 +1,11 @@
 using System.Numerics;
 using Brood.Cameras;
+using Brood.Characters;
 using Brood.Tests.Characters;
 using Nest.Cameras;
 using Nest.Core;
 using Nest.Hosting;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.Cameras;
@@ -121,5 +123,21 @@ public sealed class CameraTests
         host.LoadScene("lost", _ => new GameObject("Camera").AddComponent<FollowCamera>().targetIsNotPlayer = true);
         host.Step(5);
         Assert.Equal(1, host.log.Count(LogLevel.Info, "Warning: You should specify a target in the simpleCamFollow script."));
+    }
+
+    [Fact]
+    public void AWallBetweenTheCameraAndTheHenHasHerDrawnThroughItUntilSheIsClearOfIt()
+    {
+        // A wall along the nearest row, between her start and the camera behind her.
+        string[] tiles = [.. Enumerable.Repeat("000000000000", 11), "############"];
+        using var play = new PlayFixture(PlayFixture.Field(12, 12, tiles: tiles));
+        play.host.Advance(0.5);
+        Silhouette silhouette = play.hen.GetComponent<Silhouette>()!;
+        Assert.True(play.hen.GetComponent<KeptInSight>()!.isHidden);
+        Assert.True(silhouette.enabled, "the hen behind the wall is not drawn through it");
+
+        play.Hold(KeyCode.UpArrow, 2.0);
+        play.host.Advance(1.0);
+        Assert.False(silhouette.enabled, $"the hen at {play.henPosition}, in plain view, is still drawn through the scenery");
     }
 }
