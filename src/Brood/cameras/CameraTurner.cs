@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nest.Cameras;
 using Nest.Core;
 using Nest.UI;
@@ -55,6 +56,21 @@ public sealed class CameraTurner : Script
 
     /// <summary>Degrees the orbit has still to turn to reach the heading it is turning to (0 once settled).</summary>
     public float remainingTurn => transposer == null ? 0f : cameraOrientation - transposer.xAxis.value;
+
+    /// <summary>
+    /// The way the follow camera looks, flat on the ground, once it has settled on the heading it is turning to: the
+    /// frame the hen's controls turn with, so that a held direction stays straight while a turn eases and the camera
+    /// catches up. False without an orbit to turn.
+    /// </summary>
+    public bool TryHeading(out Vector3 forward)
+    {
+        forward = Vector3.Zero;
+        if (transposer == null) return false;
+        var away = new Vector3(-transposer.followOffset.X, 0f, -transposer.followOffset.Z);
+        if (away.LengthSquared() < 1e-6f) return false;
+        forward = Vector3.Transform(Vector3.Normalize(away), Quat.AngleAxis(cameraOrientation, Vec3.up));
+        return true;
+    }
 
     float turnFrom, turnTo, turnElapsed;
     bool turning;

@@ -15,6 +15,12 @@ public sealed class KeptInSight : Script
     public float middle = 0.2f, head = 0.5f;
 
     Silhouette? silhouette;
+    /// <summary>Frames between two looks at her (at her middle and her head by turns): a handful of rays a frame
+    /// keeps a level full of chicks cheap.</summary>
+    public int every = 2;
+    static int made;
+    readonly int phase = made++;
+    bool middleHidden, headHidden;
 
     /// <summary>True while something hides her from the camera.</summary>
     public bool isHidden { get; private set; }
@@ -27,14 +33,23 @@ public sealed class KeptInSight : Script
 
     protected override void LateUpdate()
     {
+        // One ray every few frames, to her middle and her head by turns: a silhouette comes on within a few frames.
+        int step = Math.Max(1, every);
+        int turn = (Time.frameCount + phase) % (2 * step);
+        if (turn % step != 0) return;
         Camera? cam = Camera.main;
-        isHidden = false;
-        if (cam.Alive() && gameObject.activeInHierarchy)
+        if (!cam.Alive() || !gameObject.activeInHierarchy)
+        {
+            middleHidden = headHidden = false;
+        }
+        else
         {
             Vector3 eye = cam.transform.position, feet = transform.position;
             float size = transform.lossyScale.Y;
-            isHidden = Hidden(eye, feet + Vec3.up * (middle * size)) || Hidden(eye, feet + Vec3.up * (head * size));
+            if (turn == 0) middleHidden = Hidden(eye, feet + Vec3.up * (middle * size));
+            else headHidden = Hidden(eye, feet + Vec3.up * (head * size));
         }
+        isHidden = middleHidden || headHidden;
         if (silhouette.Alive() && silhouette.enabled != isHidden) silhouette.enabled = isHidden;
     }
 

@@ -278,27 +278,29 @@ public sealed class PlayerController : Script
 
     /// <summary>
     /// The joystick's push turned by the camera's heading, flat on the ground and as long as the push itself: the
-    /// camera's pitch does not shorten the way towards or away from it. While a quarter turn eases, the heading it
-    /// turns to is used, so a held direction stays straight.
+    /// camera's pitch does not shorten the way towards or away from it. The heading is the one the follow camera
+    /// turns to, so a held direction stays straight while a quarter turn eases.
     /// </summary>
     Vector3 CameraRelative(Vector3 push)
     {
         float amount = MathF.Min(push.Length(), 1f);
         if (amount <= 0f) return Vector3.Zero;
-        Camera? cam = Camera.main;
-        if (!cam.Alive()) return push / push.Length() * amount;
-        Transform view = cam.transform;
-        Vector3 forward = view.forward;
-        forward.Y = 0f;
-        // Looking straight down, the top of the picture is the way on.
-        if (forward.LengthSquared() < 1e-6f)
+        if (turner == null || !turner.TryHeading(out Vector3 forward))
         {
-            forward = view.up;
+            Camera? cam = Camera.main;
+            if (!cam.Alive()) return push / push.Length() * amount;
+            Transform view = cam.transform;
+            forward = view.forward;
             forward.Y = 0f;
-            if (forward.LengthSquared() < 1e-6f) return Vector3.Zero;
+            // Looking straight down, the top of the picture is the way on.
+            if (forward.LengthSquared() < 1e-6f)
+            {
+                forward = view.up;
+                forward.Y = 0f;
+                if (forward.LengthSquared() < 1e-6f) return Vector3.Zero;
+            }
+            forward = Vector3.Normalize(forward);
         }
-        forward = Vector3.Normalize(forward);
-        if (turner != null && turner.remainingTurn != 0f) forward = Vector3.Transform(forward, Quat.AngleAxis(turner.remainingTurn, Vec3.up));
         var right = new Vector3(forward.Z, 0f, -forward.X);
         Vector3 way = right * push.X + forward * push.Z;
         float length = way.Length();

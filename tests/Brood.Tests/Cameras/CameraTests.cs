@@ -140,4 +140,29 @@ public sealed class CameraTests
         play.host.Advance(1.0);
         Assert.False(silhouette.enabled, $"the hen at {play.henPosition}, in plain view, is still drawn through the scenery");
     }
+
+    [Fact]
+    public void AHeldDirectionStaysStraightWhileAQuarterTurnEases()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(16, 16).Replace("\"at\": [2, 2]", "\"at\": [8, 8]"));
+        CameraTurner turn = NestObject.FindObjectOfType<CameraTurner>()!;
+        play.host.Advance(0.3);
+        play.host.input.Hold(KeyCode.UpArrow);
+        play.host.Advance(0.2);
+        play.Press(KeyCode.Q);
+        var ways = new List<Vector3>();
+        while (turn.remainingTurn != 0f)
+        {
+            play.host.Step();
+            ways.Add(Vector3.Normalize(play.player.direction));
+        }
+        // Once the camera has caught up, up the screen is where she ran all along.
+        play.host.input.Release(KeyCode.UpArrow);
+        play.host.Advance(1.5);
+        Vector3 screenUp = Camera.main!.transform.forward;
+        screenUp.Y = 0f;
+        screenUp = Vector3.Normalize(screenUp);
+        Assert.True(ways.Count > 5);
+        Assert.All(ways, w => Assert.True(Vector3.Dot(w, screenUp) > 0.999f, $"she ran {w} while the camera turned to look along {screenUp}"));
+    }
 }
