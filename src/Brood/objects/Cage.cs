@@ -14,7 +14,7 @@ namespace Brood.Objects;
 /// <summary>
 /// Holds one chick until the hen walks in with a key: the key is spent, the door swings open on its hinge and
 /// the chick is let out once the door is fully open. Without a key the showcase camera shows one lying about.
-/// The bars are cut out of the chicks' paths (the door's side too until it opens), so a freed chick walks out
+/// The cage is cut out of the chicks' paths, and once open its three barred sides, so a freed chick walks out
 /// through the door, first to a point just outside it, and no chick walks through the cage.
 /// </summary>
 public sealed class Cage : Script
@@ -28,17 +28,28 @@ public sealed class Cage : Script
     /// of it by its stopping distance, it stands outside the door.</summary>
     const float DoorStep = 1.6f;
 
-    NavMeshObstacle? doorBars;
+    NavMeshObstacle? shut;
 
     protected override void Start()
     {
         joint = GetComponentInChildren<HingeJoint>(true);
         NavMeshAgent? agent = PrisonerAgent();
         if (agent != null) agent.enabled = false;
+        // Shut, the whole cage is one cut (its prisoner stands still inside, and one cut costs the paths less).
+        shut = Bars(Vector3.Zero, new Vector3(2f * Half, 0f, 2f * Half));
+    }
+
+    /// <summary>Open: the three barred sides stay cut, and the door's side is the way out.</summary>
+    void OpenSides()
+    {
         Bars(new Vector3(0f, 0f, -Half), new Vector3(2f * Half, 0f, 0.04f));
         Bars(new Vector3(-Half, 0f, 0f), new Vector3(0.04f, 0f, 2f * Half));
         Bars(new Vector3(Half, 0f, 0f), new Vector3(0.04f, 0f, 2f * Half));
-        doorBars = Bars(new Vector3(0f, 0f, Half), new Vector3(2f * Half, 0f, 0.04f));
+        if (shut.Alive())
+        {
+            shut.carving = false;
+            Destroy(shut);
+        }
     }
 
     /// <summary>One side of bars as a cut in the chicks' paths (the door is on the front, +Z).</summary>
@@ -78,9 +89,12 @@ public sealed class Cage : Script
     {
         HingeJoint? door = joint;
         if (door != null) yield return new WaitUntil(() => !door.Alive() || MathF.Abs(door.angle - door.limits.min) < 1f);
-        if (doorBars.Alive()) doorBars.carving = false;
+        OpenSides();
         NavMeshAgent? agent = PrisonerAgent();
         if (agent == null) yield break;
+        // Once the paths know the cage is open: an agent woken on a cut spot would be put beside it, outside the bars.
+        yield return new WaitForFixedUpdate();
+        if (!agent.Alive()) yield break;
         agent.enabled = true;
         // Out through the door first, then after the hen like any other chick.
         ChickFollower? follower = prisoner!.GetComponent<ChickFollower>();
