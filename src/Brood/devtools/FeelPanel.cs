@@ -35,10 +35,10 @@ public sealed class FeelPanel : Script
     public static FeelPanel Build()
     {
         Canvas canvas = UiBuilder.Canvas("Feel Panel", SortingOrder);
-        Image panel = UiBuilder.Panel("Panel", canvas, new Vector2(0f, 0.5f), new Vector2(190f, -10f), new Vector2(360f, 262f),
+        Image panel = UiBuilder.Panel("Panel", canvas, new Vector2(0f, 0.5f), new Vector2(190f, -10f), new Vector2(360f, 290f),
             new Color(0.1f, 0.1f, 0.16f, 0.72f));
         panel.raycastTarget = false;
-        Text label = UiBuilder.Label(UiBuilder.Fill("Values", panel, 14f, 10f, 14f, 10f), "", 19f, new Color(0.95f, 0.95f, 0.97f), TextAnchor.UpperLeft);
+        Text label = UiBuilder.Label(UiBuilder.Fill("Values", panel, 14f, 10f, 14f, 10f), "", 18f, new Color(0.95f, 0.95f, 0.97f), TextAnchor.UpperLeft);
         label.raycastTarget = false;
         label.wrap = false;
         FeelPanel feel = canvas.gameObject.AddComponent<FeelPanel>();
