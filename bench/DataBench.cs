@@ -1,20 +1,22 @@
-using System.Diagnostics;
-using System.Globalization;
+using System.Text;
 using Brood.Data;
+using Brood.Storage;
 using Nest.Core;
 using Nest.Hosting;
 
 namespace Bench;
 
 /// <summary>Saving and loading a game of 3 worlds of 12 levels through the data manager, in a temporary data
-/// folder: the median of <see cref="DataManager.SaveAll"/> without cloud, and of <see cref="DataManager.Load"/>.
-/// Each save logs its line, so run it while no console log sink is attached.</summary>
+/// folder: the median of <see cref="DataManager.SaveAll"/> without cloud, and of <see cref="DataManager.Load"/>;
+/// then a save taken apart: encoding the records into the bytes of the files, and the durable write of those
+/// bytes (written, flushed to the disk, renamed as one set), against one plain write and flush of as many bytes
+/// on the same disk. Each save logs its line, so run it while no console log sink is attached.</summary>
 public static class DataBench
 {
-    private const int Warmup = 20;
     private const int Runs = 200;
+    private const int DiskRuns = 100;
 
-    public static void Run(TextWriter output)
+    public static void Run()
     {
         string folder = Directory.CreateTempSubdirectory("brood-bench-").FullName;
         string previousDataPath = Application.persistentDataPath;
@@ -31,8 +33,33 @@ public static class DataBench
             data.playerData.ownedItemsId.Add("CROWN");
             data.gameData.worlds[0].levels[0].isCompleted = true;
 
-            Print(output, "data.save_all_us", Median(() => data.SaveAll(false)));
-            Print(output, "data.load_us", Median(data.Load));
+            // Saves wait on the disk, whose figure wanders more than the code's: they warm up for the minimum.
+            Report.Line("data.save_all_us", Measure.Steady(() => data.SaveAll(false), DiskRuns, "data.save_all_us", maxWarmup: Measure.minWarmupSeconds), "us", format: "F0");
+            Report.Line("data.load_us", Measure.Steady(data.Load, Runs, "data.load_us"), "us", format: "F0");
+
+            byte[] pd = [], gd = [], time = [];
+            Spread encode = Measure.Steady(() =>
+            {
+                pd = DataUtilities.Encode(data.playerData);
+                gd = DataUtilities.Encode(data.gameData);
+                time = Encoding.UTF8.GetBytes(SaveTime.ToJson(DateTime.UtcNow));
+            }, Runs, "data.encode_us");
+            var files = new List<(string, byte[])> { ("pd", pd), ("gd", gd), (SaveStore.SaveTimeFileName, time) };
+            Spread write = Measure.Steady(() => AtomicCommit.Write(folder, SaveStore.CommitSet, files), DiskRuns, "data.fsync_us", maxWarmup: Measure.minWarmupSeconds);
+
+            // The disk's own price for keeping bytes: one file of the save's size written and flushed.
+            byte[] plain = new byte[pd.Length + gd.Length + time.Length];
+            string plainPath = Path.Combine(folder, "fsync-probe");
+            Spread fsync = Measure.Steady(() =>
+            {
+                using var file = new FileStream(plainPath, FileMode.Create, FileAccess.Write, FileShare.None);
+                file.Write(plain);
+                file.Flush(flushToDisk: true);
+            }, DiskRuns, "raw fsync", maxWarmup: Measure.minWarmupSeconds);
+            var disk = new Anchor("raw.fsync_us", fsync.p50, "us");
+            Report.Line(disk, fsync, format: "F0");
+            Report.Line("data.encode_us", encode, "us");
+            Report.Line("data.fsync_us", write, "us", disk, format: "F0");
         }
         finally
         {
@@ -67,23 +94,4 @@ public static class DataBench
         return data;
     }
 
-    private static double Median(Action action)
-    {
-        for (int i = 0; i < Warmup; i++)
-        {
-            action();
-        }
-        var samples = new double[Runs];
-        for (int i = 0; i < Runs; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            action();
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-        Array.Sort(samples);
-        return samples[Runs / 2];
-    }
-
-    private static void Print(TextWriter output, string name, double micros) =>
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {micros:F0} us"));
 }

@@ -8,30 +8,23 @@ namespace Bench;
 
 /// <summary>
 /// A level-sized physics scene: 200 static boxes (floor tiles and walls), 20 capsules rolling back and forth,
-/// 10 triggers and one capsule controller walking every step. Prints the benchmark lines
-/// physics.step_us, physics.controller_move_us and physics.step_alloc_bytes.
+/// 10 triggers and one capsule controller walking every step. Prints physics.step_us (against raw Jitter2 on
+/// the same scene), physics.controller_move_us (against one raw capsule sweep), physics.step_ratio and
+/// physics.step_alloc_bytes.
 /// </summary>
 public static class PhysicsBench
 {
-    public readonly record struct Result(double stepMicroseconds, double moveMicroseconds, long allocatedBytes, int steps)
-    {
-        public long allocatedBytesPerStep => allocatedBytes / steps;
-
-        public IEnumerable<string> Lines()
-        {
-            yield return FormattableString.Invariant($"physics.step_us {stepMicroseconds:F1} us");
-            yield return FormattableString.Invariant($"physics.controller_move_us {moveMicroseconds:F1} us");
-            yield return FormattableString.Invariant($"physics.step_alloc_bytes {allocatedBytesPerStep} bytes");
-        }
-    }
-
-    /// <summary>Builds the scene, runs <paramref name="warmupSteps"/> and measures <paramref name="measuredSteps"/> more.</summary>
-    public static Result Run(int warmupSteps = 300, int measuredSteps = 1000)
+    public static void Run(int measuredSteps = 1000)
     {
         using var host = new HeadlessHost(0.02);
         Mover? mover = null;
         host.LoadScene("physics bench", _ => mover = Build());
-        host.Step(warmupSteps);
+        Measure.Warm(() =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }, 200, "physics.step_us");
 
         var stepTimes = new double[measuredSteps];
         mover!.moveTicks = new long[measuredSteps];
@@ -46,15 +39,23 @@ public static class PhysicsBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var moves = new double[mover.recorded];
         for (int i = 0; i < moves.Length; i++) moves[i] = mover.moveTicks[i] * 1e6 / Stopwatch.Frequency;
-        return new Result(Median(stepTimes), Median(moves), allocated, measuredSteps);
+        Spread step = Spread.Of(stepTimes, measuredSteps), move = Spread.Of(moves, moves.Length);
+
+        using var raw = new RawPhysics();
+        Spread rawStep = Measure.Steady(raw.Step, measuredSteps, "raw Jitter2 step", 200);
+        Spread rawSweep = Measure.Steady(() => raw.Sweep(), measuredSteps, "raw capsule sweep", 200);
+        var stepAnchor = new Anchor("raw_jitter2.step_us", rawStep.p50, "us");
+        var sweepAnchor = new Anchor("raw_jitter2.capsule_sweep_us", rawSweep.p50, "us");
+        Report.Line(stepAnchor, rawStep);
+        Report.Line(sweepAnchor, rawSweep, format: "F2");
+        Report.Line("physics.step_us", step, "us", stepAnchor);
+        Report.Line("physics.controller_move_us", move, "us", sweepAnchor, format: "F2");
+        Report.RatioLine("physics.step_ratio", step.p50, stepAnchor);
+        Report.Line("physics.step_alloc_bytes", allocated / (double)measuredSteps, "bytes", format: "F0");
     }
 
-    static double Median(double[] values)
-    {
-        if (values.Length == 0) return 0;
-        Array.Sort(values);
-        return values[values.Length / 2];
-    }
+    /// <summary>The barrels' drag; the raw scene gives its capsules the damping this makes.</summary>
+    internal const float BarrelDrag = 0.5f;
 
     static Mover Build()
     {
@@ -93,7 +94,12 @@ public static class PhysicsBench
             capsule.radius = 0.4f;
             capsule.height = 1.2f;
             capsule.direction = 0;
-            barrel.AddComponent<Rigidbody>().mass = 2f;
+            // A little drag keeps the rolling barrels on the field: without it the back-and-forth pushes add up, and
+            // a barrel fast enough to pass through a wall would leave the scene lighter than it began.
+            var body = barrel.AddComponent<Rigidbody>();
+            body.mass = 2f;
+            body.drag = BarrelDrag;
+            body.angularDrag = BarrelDrag;
             barrel.AddComponent<Roller>().phase = i * 0.37f;
         }
         var hen = new GameObject("Hen") { tag = "Player" };

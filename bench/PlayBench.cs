@@ -17,11 +17,11 @@ public static class PlayBench
         string root = Directory.CreateTempSubdirectory("brood-bench-").FullName;
         try
         {
-            Measure(root, extraChicks: 0, out double stepUs, out double allocBytes);
-            Console.WriteLine($"play.step_us {stepUs:F1} us");
-            Console.WriteLine($"play.step_alloc_bytes {allocBytes:F1} bytes");
-            Measure(root, extraChicks: 95, out double hundredUs, out _);
-            Console.WriteLine($"play.chicks_100_step_us {hundredUs:F1} us");
+            Play(root, extraChicks: 0, out double stepUs, out double allocBytes);
+            Report.Line("play.step_us", stepUs, "us");
+            Report.Line("play.step_alloc_bytes", allocBytes, "bytes");
+            Play(root, extraChicks: 95, out double hundredUs, out _);
+            Report.Line("play.chicks_100_step_us", hundredUs, "us");
         }
         finally
         {
@@ -29,7 +29,7 @@ public static class PlayBench
         }
     }
 
-    static void Measure(string root, int extraChicks, out double medianUs, out double allocPerStep)
+    static void Play(string root, int extraChicks, out double medianUs, out double allocPerStep)
     {
         using var host = new HeadlessHost(0.02);
         Application.persistentDataPath = root;
@@ -48,26 +48,28 @@ public static class PlayBench
         });
         Transform hen = GameObject.FindWithTag("Player")!.transform;
         Vector3 start = hen.position;
-        // Warm up past the runtime's tiered compilation before measuring the steady state.
-        const int warmUp = 2000, steps = 1500;
-        var samples = new double[steps];
-        long before = 0;
-        for (int i = 0; i < warmUp + steps; i++)
+        int i = 0;
+        double Frame()
         {
             // Run back and forth across the open field, turning every two seconds; the camera's follow turns
             // her path a little, so each lap starts again from where the first began.
             float way = (i / 100) % 2 == 0 ? 1f : -1f;
             if (i % 200 == 0) hen.position = start;
+            i++;
             host.input.Stick(new Vector2(way, 0f));
-            if (i == warmUp) before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(0.02);
-            if (i >= warmUp) samples[i - warmUp] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
+        // Whole laps per batch, so the batches compared while warming up ran the same way.
+        Measure.Warm(Frame, 200, extraChicks == 0 ? "play.step_us" : "play.chicks_100_step_us");
+        const int steps = 1600;
+        var samples = new double[steps];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < steps; k++) samples[k] = Frame();
         allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
         // A hen that ran out of the level would measure restarts, not play.
         if (hen.position.Y < -1f) throw new InvalidOperationException("The hen left the benchmark's field.");
-        Array.Sort(samples);
-        medianUs = samples[steps / 2];
+        medianUs = Spread.Of(samples, steps).p50;
     }
 }

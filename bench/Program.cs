@@ -11,7 +11,7 @@ namespace Bench;
 /// The render metrics need a display; without one they run under xvfb-run when it is installed.
 /// Options: --render-only (just the window metrics), --level-shot PATH (also save a picture of the level scene),
 /// --aa auto|none|msaa|fxaa (compare ways of smoothing edges), --size WxH (another window size),
-/// --scene NAME (also time a registered scene: render.scene_frame_ms).
+/// --scene NAME (also time a registered scene: render.scene_frame_ms), --only A,B (only those sections).
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,8 @@ public static class Program
           --aa MODE            auto, none, msaa or fxaa: the way of smoothing edges
           --size WxH           draw at another window size
           --scene NAME         also time a registered scene (render.scene_frame_ms)
+          --load               only the load run on the game's server (saves per second, p50/p99 latency)
+          --only A,B           only these sections: engine, data, audio, physics, nav, play, render
         """;
 
     public static int Main(string[] args)
@@ -31,22 +33,27 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        if (args.Contains("--load")) return LoadBench.Run();
         bool renderOnly = args.Contains("--render-only");
         int shotAt = Array.IndexOf(args, "--level-shot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 #if DEBUG
         Console.Error.WriteLine("# Debug build: measure with -c Release.");
 #endif
+        int onlyAt = Array.IndexOf(args, "--only");
+        string[]? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1].Split(',') : null;
+        bool Wanted(string section) => only == null || only.Contains(section);
         if (!renderOnly)
         {
-            EngineBench.Run();
-            DataBench.Run(Console.Out);
-            SoundBench.Run();
-            foreach (string line in PhysicsBench.Run(warmupSteps: 3000).Lines()) Console.WriteLine(line);
-            foreach (string line in NavBench.Run()) Console.WriteLine(line);
-            PlayBench.Run();
+            if (Wanted("engine")) EngineBench.Run();
+            if (Wanted("data")) DataBench.Run();
+            if (Wanted("audio")) SoundBench.Run();
+            if (Wanted("physics")) PhysicsBench.Run();
+            if (Wanted("nav")) NavBench.Run();
+            if (Wanted("play")) PlayBench.Run();
         }
-        return RenderBench.RunOrDelegate(shot);
+        if (Wanted("render")) FrameBench.Run(renderOnly);
+        return renderOnly || Wanted("render") ? RenderBench.RunOrDelegate(shot) : 0;
     }
 }
 
@@ -67,21 +74,15 @@ static class EngineBench
         {
             for (int i = 0; i < 1000; i++) new GameObject($"Busy {i}").AddComponent<Busy>();
         });
-        host.Step(600);
+        Spread frame = Measure.Steady(() => Engine.Frame(host.frameSeconds), 3000, "engine.frame_us");
 
+        // Allocation is counted apart from the timing, over frames of the code as it runs once warm.
         const int frames = 3000;
-        var samples = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Engine.Frame(host.frameSeconds);
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
+        for (int i = 0; i < frames; i++) Engine.Frame(host.frameSeconds);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
-        Console.WriteLine($"engine.frame_us {samples[frames / 2]:F1} us");
-        Console.WriteLine($"engine.frame_alloc_bytes {allocated / (double)frames:F1} bytes");
+        Report.Line("engine.frame_us", frame, "us");
+        Report.Line("engine.frame_alloc_bytes", allocated / (double)frames, "bytes");
     }
 }
 

@@ -14,6 +14,7 @@ public static class SoundBench
         var probe = new float[1];
         long t0 = Stopwatch.GetTimestamp();
         foreach (string path in SoundLibrary.Paths) Resources.Load<AudioClip>(path)!.GetData(probe, 0);
-        Console.WriteLine($"audio.library_synth_ms {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+        // Once, as a start does: this is the cost the player waits for, compiler and all.
+        Report.Line("audio.library_synth_ms", Stopwatch.GetElapsedTime(t0).TotalMilliseconds, "ms");
     }
 }

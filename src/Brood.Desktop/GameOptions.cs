@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brood.Platform;
+using Brood.Platform.Remote;
 
 namespace Brood.Desktop;
 
@@ -21,6 +22,7 @@ public sealed class GameOptions
     public double? exitAfter;
     public bool headless;
     public bool help;
+    public bool version;
     /// <summary>A beta build for this run: the settings offer the beta feedback panel.</summary>
     public bool beta;
     /// <summary>Write every input event to this file; the run steps a fixed clock.</summary>
@@ -29,6 +31,9 @@ public sealed class GameOptions
     public string? play;
     /// <summary>Write a line per drawn frame to this file: frame, game time and the hen's drawn position.</summary>
     public string? trace;
+
+    /// <summary>Open this level file (new or existing) in the level editor.</summary>
+    public string? edit;
 
     /// <summary>How the outside services start (game account, ad-free mode).</summary>
     public ServiceOptions services = new();
@@ -51,14 +56,20 @@ public sealed class GameOptions
             (o, v) => o.play = NonEmpty("--play", v)),
         new("--trace", "FILE", "write one line per drawn frame to FILE: frame number, game time, the hen's drawn x y z",
             (o, v) => o.trace = NonEmpty("--trace", v)),
+        new("--edit", "FILE", "open the level FILE in the level editor (a new level if there is none)",
+            (o, v) => o.edit = NonEmpty("--edit", v)),
         new("--headless", null, "no window: run the game on the headless host (with --exit-after, as fast as it can)",
             (o, _) => o.headless = true),
         new("--no-game-account", null, "start without a game-services account on this desktop",
             (o, _) => o.services.gameAccount = false),
+        new("--server", "URL", "keep the account, cloud saves and leaderboard on the game's server at URL (https, or http on this machine)",
+            (o, v) => o.services.server = ServerAddress(v)),
         new("--ad-free", null, "start in the ad-free mode: no interstitials or rewarded videos",
             (o, _) => o.services.adFree = true),
         new("--beta", null, "run as a beta build: the settings offer the beta feedback panel and its tester options",
             (o, _) => o.beta = true),
+        new("--version", null, "print the game's version and exit",
+            (o, _) => o.version = true),
         new("--help", null, "show this help and exit",
             (o, _) => o.help = true),
     ];
@@ -104,6 +115,7 @@ public sealed class GameOptions
             opt.apply(o, value);
         }
         if (o.record != null && o.play != null) throw new OptionsException("--record and --play can't be used together.");
+        if (o.edit != null && o.scene != null) throw new OptionsException("--edit opens the editor; it can't be used with --scene.");
         if (o.headless && o.screenshot != null) throw new OptionsException("--screenshot needs a window; it can't be used with --headless.");
         return o;
     }
@@ -141,6 +153,9 @@ public sealed class GameOptions
             throw new OptionsException($"--screenshot writes PNG files: '{v}' should end in .png.");
         return v;
     }
+
+    static Uri ServerAddress(string v)
+        => RemoteServer.TryParseAddress(v, out Uri? address, out string? problem) ? address! : throw new OptionsException("--server: " + problem);
 
     static double Seconds(string v)
     {

@@ -13,6 +13,19 @@ namespace Brood.Desktop;
 
 public static class Program
 {
+    /// <summary>The version the build was stamped with (the project's Version), without the source hash.</summary>
+    public static string GameVersion
+    {
+        get
+        {
+            string v = typeof(Program).Assembly
+                .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0";
+            int plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
+
     public const int UsageError = 2;
 
     public static int Main(string[] args)
@@ -34,13 +47,17 @@ public static class Program
             Console.Write(GameOptions.Usage());
             return 0;
         }
-
-        RegisterContent();
-        if (!TryResolveScene(options.scene, out int? index, out string? name, out string? sceneError))
+        if (options.version)
         {
-            Console.Error.WriteLine($"Brood: {sceneError}");
-            return UsageError;
+            Console.WriteLine("Brood " + GameVersion);
+            return 0;
         }
+
+        // Windowed, the content registers while the window opens (see RunWindowed) and the scene is checked then.
+        int? index = null;
+        string? name = null;
+        if (options.headless && !TryRegisterAndResolve(options, out index, out name)) return UsageError;
+        if (options.headless && options.edit != null && !OpenInEditor(options.edit)) return 1;
 
         string dataDir;
         try
@@ -58,6 +75,7 @@ public static class Program
         OutsideServices.options = options.services;
         BetaPanel.switchedOn = options.beta;
         Application.productName = "Brood";
+        Application.version = GameVersion;
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -77,7 +95,7 @@ public static class Program
 
         try
         {
-            return options.headless ? RunHeadless(options, index, name) : RunWindowed(options, index, name, dataDir);
+            return options.headless ? RunHeadless(options, index, name) : RunWindowed(options, dataDir);
         }
         finally
         {
@@ -89,6 +107,42 @@ public static class Program
             }
         }
     }
+
+    /// <summary>The player's text size, controls, language and the rest, whichever scene the game starts in (the
+    /// introduction puts them back again with the window's size).</summary>
+    static void ApplyPlayerChoices()
+    {
+        PlayerSettings.Load();
+        FocusLoss.Attach();
+    }
+
+    /// <summary>The level file --edit names, opened for the editor's first scene; leaving the editor goes home.</summary>
+    static bool OpenInEditor(string file)
+    {
+        try
+        {
+            Brood.Editor.EditorSession.Open(file);
+            Brood.Editor.EditorSession.returnScene = SceneIndices.Home;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Brood: can't edit {file}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Registers the content and finds the scene asked for; says what is wrong when there is none.</summary>
+    static bool TryRegisterAndResolve(GameOptions options, out int? index, out string? name)
+    {
+        RegisterContent();
+        if (TryResolveScene(SceneAsked(options), out index, out name, out string? error)) return true;
+        Console.Error.WriteLine($"Brood: {error}");
+        return false;
+    }
+
+    /// <summary>The scene to start in: the editor's with --edit, else the one --scene names (or the first).</summary>
+    static string? SceneAsked(GameOptions options) => options.edit != null ? Brood.Editor.EditorScenes.EditorName : options.scene;
 
     /// <summary>Everything the game registers before its first scene loads: built-in data, content, scenes.</summary>
     internal static void RegisterContent()
@@ -122,7 +176,7 @@ public static class Program
         return false;
     }
 
-    static int RunWindowed(GameOptions options, int? index, string? name, string dataDir)
+    static int RunWindowed(GameOptions options, string dataDir)
     {
         if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
         var settings = new WindowSettings
@@ -137,7 +191,8 @@ public static class Program
         WindowHost host;
         try
         {
-            host = new WindowHost(settings);
+            // Registering the content takes about as long as opening the window, and needs none: both at once.
+            host = new WindowHost(settings, alongside: RegisterContent);
         }
         catch (InvalidOperationException e)
         {
@@ -146,6 +201,12 @@ public static class Program
         }
         using (host)
         {
+            if (!TryResolveScene(SceneAsked(options), out int? index, out string? name, out string? sceneError))
+            {
+                Console.Error.WriteLine($"Brood: {sceneError}");
+                return UsageError;
+            }
+            if (options.edit != null && !OpenInEditor(options.edit)) return 1;
             Console.CancelKeyPress += (_, e) =>
             {
                 e.Cancel = true;
@@ -156,6 +217,7 @@ public static class Program
             using FrameTrace? trace = StartTrace(options);
             if (trace == null && options.trace != null) return 1;
             ConsolePanel.Present();
+            ApplyPlayerChoices();
             if (index is int i) host.LoadScene(i);
             else host.LoadScene(name!);
             return host.Run();
@@ -230,6 +292,7 @@ public static class Program
             e.Cancel = true;
             interrupted = true;
         };
+        ApplyPlayerChoices();
         if (index is int i) host.LoadScene(i);
         else host.LoadScene(name!);
 

@@ -23,7 +23,7 @@ public static partial class GameDataGenerator
 {
     /// <summary>Gems the player must own before each world opens, by world position. A new world needs its
     /// entry here before its levels can be written.</summary>
-    public static readonly int[] RequiredGems = [0];
+    public static readonly int[] RequiredGems = [0, 5, 11];
 
     /// <summary>Game levels are named w&lt;world&gt;-l&lt;level&gt;, both from 1; other files (the sandbox,
     /// test grounds) are not part of the game data.</summary>

@@ -19,6 +19,7 @@ public static class Program
         context => EraseCommands.Create(SaveEraser.PlayerData, context),
         context => EraseCommands.Create(SaveEraser.GameData, context),
         EraseCommands.CreateAll,
+        PackageCommand.Create,
     ];
 
     public static int Main(string[] args) =>

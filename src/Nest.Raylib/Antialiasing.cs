@@ -7,9 +7,11 @@ namespace Nest.RaylibHost;
 public enum AntialiasMode { None, Msaa, Fxaa }
 
 /// <summary>
-/// Smooth edges. Graphics cards multisample (4x) for next to nothing; a software rasterizer pays for every sample
-/// on the processor, several times the cost of the whole scene, so there the world is drawn into an off-screen
-/// image and smoothed by one fast approximate antialiasing pass before the interface is drawn on top.
+/// Smooth edges without multisampling, when asked for (<see cref="AntialiasSetting.Fxaa"/>, or where a display
+/// has no multisampled buffers): the world is drawn into an off-screen image and smoothed by one fast
+/// approximate antialiasing pass before the interface is drawn on top. Graphics cards multisample (4x) instead,
+/// for next to nothing; a software rasterizer draws unsmoothed by default, as even this pass costs it several
+/// milliseconds a frame.
 /// </summary>
 public sealed unsafe class FxaaPass : IRenderPass, IDisposable
 {

@@ -93,6 +93,11 @@ public sealed class RaylibInput : IInputDevice
 
         const int pad = 0;
         bool connected = Raylib.IsGamepadAvailable(pad);
+        // The name is read once per connection: asking for it makes a new string each time.
+        if (connected && !padWasConnected) padName = Raylib.GetGamepadName_(pad) ?? "";
+        else if (!connected) padName = "";
+        padWasConnected = connected;
+        s.gamepadName = padName;
         s.gamepadConnected = connected;
         if (connected)
         {
@@ -107,6 +112,9 @@ public sealed class RaylibInput : IInputDevice
             s.leftStick = s.rightStick = Vector2.Zero;
         }
     }
+
+    string padName = "";
+    bool padWasConnected;
 
     Vector2 DeadZone(Vector2 v)
     {

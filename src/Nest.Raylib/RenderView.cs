@@ -22,6 +22,12 @@ public static class RenderView
     public static Color skyColor { get; private set; } = new(0.55f, 0.8f, 0.95f);
     public static float farClip { get; private set; } = 500f;
 
+    /// <summary>
+    /// The plane of the camera, facing where it looks: a point's depth along the view is dot(xyz, p) + w. It is
+    /// straight across a triangle, so a rasterizer interpolates it exactly (per-vertex fog follows it).
+    /// </summary>
+    public static Vector4 depthPlane { get; private set; } = new(0, 0, 1, 0);
+
     static readonly Vector4[] planes = new Vector4[6];
     static Matrix4x4 savedProjection, savedModelView;
 
@@ -42,6 +48,8 @@ public static class RenderView
         cameraPosition = cam.transform.position;
         skyColor = cam.backgroundColor;
         farClip = cam.farClipPlane;
+        // The view's third column (row vectors) gives view-space z; the camera looks down -Z, hence the sign.
+        depthPlane = new Vector4(-view.M13, -view.M23, -view.M33, -view.M43);
         ExtractPlanes(viewProjection);
         return true;
     }

@@ -7,8 +7,7 @@ internal static class Shaders
     public static string Variant(string source, bool textured)
         => textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : source;
 
-    // The vertex stage stays minimal and the lighting is worked out per pixel: a software rasterizer shades
-    // vertices on one thread but pixels on all of them.
+    // On a graphics card the light is worked out per pixel, the vertex stage stays minimal.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -94,18 +93,125 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit program for slow (software) rasterizers: the same light worked out once per vertex, fog included, so
+    /// that an untextured pixel only takes the colour its triangle hands it (a software rasterizer pays for every
+    /// value it interpolates as much as for the sums). Fog follows the depth along the view, which a triangle
+    /// interpolates exactly; the models' triangles are small beside the fog's range, so it looks as per pixel.
+    /// </summary>
+    public const string LitVertexPerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform float uSmoothness;
+        uniform int uUnlit;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform vec3 uRimColor;
+        uniform float uRimStrength;
+        uniform vec3 uCameraPos;
+        uniform vec4 uDepthPlane;
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+        out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        out float fragFog;
+        #endif
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 base = vertexColor * uColor;
+            vec3 light = vec3(1.0);
+            vec3 add = uEmission;
+            if (uUnlit == 0)
+            {
+                vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                vec3 toEye = normalize(uCameraPos - position);
+                // Wrapped diffuse keeps the shadow side soft instead of black.
+                float diffuse = clamp((dot(n, -uSunDir) + 0.35) / 1.35, 0.0, 1.0);
+                light = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * (diffuse * 0.62);
+                float f = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+                add += uRimColor * (f * f * f * uRimStrength * (0.4 + 0.6 * clamp(n.y + 0.5, 0.0, 1.0)));
+                if (uSmoothness > 0.0)
+                {
+                    vec3 h = normalize(toEye - uSunDir);
+                    float s = clamp(dot(n, h), 0.0, 1.0);
+                    add += uSunColor * (pow(s, mix(8.0, 64.0, uSmoothness)) * uSmoothness * 0.35);
+                }
+            }
+            float depth = dot(uDepthPlane.xyz, position) + uDepthPlane.w;
+            float fog = clamp((depth - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+            fragColor = base;
+            fragLight = light;
+            fragAdd = add;
+            fragFog = fog * fog;
+        #else
+            fragColor = vec4(mix(base.rgb * light + add, uFogColor, fog * fog), base.a);
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragmentPerVertex = """
+        #version 330
+        in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 uFogColor;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 base = fragColor * texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(base.rgb * fragLight + fragAdd, uFogColor, fragFog), base.a);
+        #else
+            finalColor = fragColor;
+        #endif
+        }
+        """;
+
+    /// <summary>A blob shadow's quad: only the place on it goes on to the pixels.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * 2.0 - 1.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>A soft round blob: dark in the middle, fading to nothing at the rim of the quad.</summary>
     public const string ShadowFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 uColor;
         out vec4 finalColor;
         void main()
         {
-            float r = length(fragTexCoord * 2.0 - 1.0);
+            float r = length(fragTexCoord);
             // Solid in the middle, a soft rim: reads as contact with the ground even under a round body.
             float a = 1.0 - smoothstep(0.4, 1.0, r);
             finalColor = vec4(uColor.rgb, uColor.a * a);
@@ -230,30 +336,30 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The sky: a screen-filling quad at the far end of the depth range, drawn after the opaque world so the
-    /// depth test skips every pixel the world already covers. Deeper blue at the top, the horizon colour below.
+    /// The sky, drawn after the opaque world so the depth test skips every pixel the world already covers: a quad at
+    /// the far end of the depth range over the upper two thirds of the screen, deeper blue at the top, fading to the
+    /// horizon colour the frame was cleared with. The gradient is straight in screen height, so the corners' colours
+    /// give it exactly and each pixel only takes its colour.
     /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out float fragHeight;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        out vec3 fragSky;
         void main()
         {
-            fragHeight = vertexPosition.y;
+            float t = clamp((vertexPosition.y + 0.333) / 1.333, 0.0, 1.0);
+            fragSky = mix(uHorizon, uTop, t);
             gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in float fragHeight;
-        uniform vec3 uTop;
-        uniform vec3 uHorizon;
+        in vec3 fragSky;
         out vec4 finalColor;
-        void main()
-        {
-            float t = clamp((fragHeight + 0.333) / 1.333, 0.0, 1.0);
-            finalColor = vec4(mix(uHorizon, uTop, t), 1.0);
-        }
+        void main() { finalColor = vec4(fragSky, 1.0); }
         """;
+
 }

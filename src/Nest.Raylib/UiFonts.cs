@@ -18,6 +18,19 @@ public sealed class UiFonts : IFontMetrics, IDisposable
     internal static readonly int[] codepoints = MakeCodepoints();
 
     readonly Dictionary<(NestFont?, int), RlFont> atlases = new();
+    readonly bool nearestMipmap;
+
+    /// <param name="nearestMipmap">Filter the atlases within their nearest mipmap only (see <see cref="SetMipmapFilter"/>).</param>
+    public UiFonts(bool nearestMipmap = false) => this.nearestMipmap = nearestMipmap;
+
+    /// <summary>Smooth filtering for a mipmapped texture: between two mipmaps (trilinear), or within the nearest one.</summary>
+    internal static void SetMipmapFilter(Texture2D texture, bool nearest)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (nearest && texture.Mipmaps > 1) Rlgl.TextureParameters(texture.Id, TextureMinFilter, LinearMipmapNearest);
+    }
+
+    const int TextureMinFilter = 0x2801, LinearMipmapNearest = 0x2701;
 
     static int[] MakeCodepoints()
     {
@@ -36,12 +49,7 @@ public sealed class UiFonts : IFontMetrics, IDisposable
         if (font == null) f = Raylib.GetFontDefault();
         else
         {
-            fixed (byte* data = font.data)
-            fixed (int* cps = codepoints)
-            {
-                sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-                f = Raylib.LoadFontFromMemory(ext, data, font.data.Length, size, cps, codepoints.Length);
-            }
+            f = MakeFont(size, TakeBaked(font, size) ?? Bake(font.data, size));
             if (f.Texture.Id == 0 || f.GlyphCount == 0)
             {
                 Log.Error($"The font '{font.name}' could not be read; using the built-in font.");
@@ -49,11 +57,117 @@ public sealed class UiFonts : IFontMetrics, IDisposable
             }
             else
             {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                SetMipmapFilter(f.Texture, nearestMipmap);
             }
         }
         atlases[(font, size)] = f;
+        return f;
+    }
+
+    // ---- glyphs rasterised ahead ----
+
+    /// <summary>What raylib's font loading makes on the processor: the glyphs, their places and the atlas image.</summary>
+    sealed unsafe class Baked
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        /// <summary>The atlas's pixels and their mipmaps, one level after the other.</summary>
+        public required byte[] atlas;
+        public int width, height, levels;
+        public PixelFormat format;
+    }
+
+    /// <summary>Raylib pads TrueType glyphs in their atlas by this much, as its own loading does.</summary>
+    const int GlyphPadding = 4;
+
+    static readonly Dictionary<(NestFont, int), Task<Baked?>> baking = new();
+
+    /// <summary>
+    /// Starts rasterising a font at every atlas size on worker threads, so that the first frame with text need not
+    /// wait for it (at the largest size that takes longer than the window takes to open). Only the texture is made
+    /// later, on the window's thread, when the atlas is first used. Call on the window's thread.
+    /// </summary>
+    public static void Prepare(NestFont? font)
+    {
+        if (font == null) return;
+        foreach (int size in atlasSizes)
+        {
+            if (baking.ContainsKey((font, size))) continue;
+            baking[(font, size)] = Task.Run(() => Bake(font.data, size));
+        }
+    }
+
+    /// <summary>
+    /// Raylib's <c>LoadFontFromMemory</c> up to the texture, and the atlas's smaller sizes for the texture's mipmaps:
+    /// touches no GL, so it may run on any thread. (A software rasterizer makes mipmaps far more slowly, and on the
+    /// window's thread.)
+    /// </summary>
+    static unsafe Baked? Bake(byte[] file, int size)
+    {
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // As raylib does: each glyph keeps its own image cut from the atlas.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            int bytesPerPixel = atlas.Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                PixelFormat.UncompressedR8G8B8 => 3,
+                PixelFormat.UncompressedR8G8B8A8 => 4,
+                _ => 0,
+            };
+            int levels = 1;
+            int bytes = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+            byte[] pixels = bytesPerPixel > 0
+                ? Mipmaps.Chain(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, bytesPerPixel, out levels)
+                : new ReadOnlySpan<byte>(atlas.Data, bytes).ToArray();
+            var baked = new Baked { glyphs = glyphs, recs = recs, atlas = pixels, width = atlas.Width, height = atlas.Height, levels = levels, format = atlas.Format };
+            Raylib.UnloadImage(atlas);
+            return baked;
+        }
+    }
+
+    /// <summary>The glyphs rasterised ahead, waiting for them if need be; null when none were started.</summary>
+    static Baked? TakeBaked(NestFont font, int size)
+    {
+        if (!baking.Remove((font, size), out Task<Baked?>? pending)) return null;
+        try
+        {
+            return pending.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The font '{font.name}' could not be prepared ahead: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The font of rasterised glyphs, its atlas now a texture; an empty font when there were none.</summary>
+    static unsafe RlFont MakeFont(int size, Baked? b)
+    {
+        if (b == null) return default;
+        var f = new RlFont
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = b.glyphs,
+            Recs = b.recs,
+        };
+        fixed (byte* p = b.atlas)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = b.width, Height = b.height, Mipmaps = b.levels, Format = b.format };
+            f.Texture = Raylib.LoadTextureFromImage(img);
+        }
         return f;
     }
 

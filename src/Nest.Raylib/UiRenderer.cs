@@ -23,7 +23,8 @@ public sealed class UiRenderer : IRenderPass, IDisposable
 
     public int order => 1000;
 
-    readonly UiFonts fonts = new();
+    readonly UiFonts fonts;
+    readonly bool nearestMipmap;
     readonly Dictionary<Sprite, RlTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<(int x, int y, int w, int h)> clips = new();
     readonly List<Vector2> outline = new();
@@ -31,8 +32,12 @@ public sealed class UiRenderer : IRenderPass, IDisposable
     BlendMode blend = BlendMode.Alpha;
     int screenH;
 
-    public UiRenderer()
+    /// <param name="nearestMipmap">Filter within the nearest mipmap only (slow rasterizers): one lookup a pixel
+    /// instead of two, and the interface is drawn at sizes near its images' own, where the two look the same.</param>
+    public UiRenderer(bool nearestMipmap = false)
     {
+        this.nearestMipmap = nearestMipmap;
+        fonts = new UiFonts(nearestMipmap);
         FontMetrics.current = fonts;
     }
 
@@ -178,13 +183,13 @@ public sealed class UiRenderer : IRenderPass, IDisposable
             pm[i + 2] = (byte)(s.pixels[i + 2] * a / 255);
             pm[i + 3] = (byte)a;
         }
-        fixed (byte* p = pm)
+        byte[] chain = Mipmaps.Chain(pm, s.width, s.height, 4, out int levels);
+        fixed (byte* p = chain)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        UiFonts.SetMipmapFilter(t, nearestMipmap);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         textures[s] = t;
         return t.Id;

@@ -23,10 +23,14 @@ public sealed class WindowHost : IDisposable
     bool lastFrame;
     string? pendingScreenshot;
     bool minimized;
+    bool hadFocus;
     bool screenshotFailed;
 
     /// <summary>Raised after every frame with its length in seconds of the real clock (benchmarks read it).</summary>
     public event Action<double>? frameEnded;
+
+    /// <summary>The start of the log line that says when the first frame was on screen (benchmarks look for it).</summary>
+    public const string FirstFrameLog = "First frame on screen";
 
     /// <summary>Seconds of the real clock since the loop started.</summary>
     public double elapsedSeconds { get; private set; }
@@ -39,18 +43,21 @@ public sealed class WindowHost : IDisposable
     /// <summary>The OpenGL renderer drawing the window, when it could be read.</summary>
     public string? renderer { get; }
 
-    public WindowHost(WindowSettings settings)
+    /// <param name="alongside">
+    /// Work that needs no window, such as the game registering its content, run on a worker thread while the window
+    /// opens (which mostly waits on the display and GL); the host starts once both are done, and the work's own
+    /// error, if any, is thrown from here.
+    /// </param>
+    public WindowHost(WindowSettings settings, Action? alongside = null)
     {
         this.settings = settings;
-        Engine.Reset();
-        Application.isHeadless = false;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Raylib carries on without a display and then crashes in its first GL call: look first. The connection
-        // stays open until the real window is up: an X server that loses its last client (the probe window
-        // below) resets and refuses connections for a moment.
+        // stays open until the real window is up: an X server that loses its last client (a window opened a second
+        // time) resets and refuses connections for a moment.
         nint display = OpenDisplay();
         if (display == 0) throw new InvalidOperationException("The window could not be opened: no display was found.");
+        Task? beside = alongside == null ? null : Task.Run(alongside);
         try
         {
             OpenWindow(settings, out AntialiasSetting chosen);
@@ -61,10 +68,21 @@ public sealed class WindowHost : IDisposable
                 _ => AntialiasMode.None,
             };
         }
+        catch
+        {
+            // Nothing goes on behind the caller's back once the window has failed.
+            try { beside?.Wait(); } catch (AggregateException) { }
+            throw;
+        }
         finally
         {
             CloseDisplay(display);
         }
+        beside?.GetAwaiter().GetResult();
+        Engine.Reset();
+        Application.isHeadless = false;
+        // Rasterised while the first scene loads, so the first frame need not wait for text.
+        UiFonts.Prepare(Nest.UI.Font.defaultFont);
         renderer = FxaaPass.RendererName();
 
         Raylib.SetWindowMinSize(320, 180);
@@ -76,9 +94,10 @@ public sealed class WindowHost : IDisposable
         Input.device = devices;
         Engine.GetSystem<WindowSystem>().host = this;
 
-        world = new WorldRenderer { flushInParts = FxaaPass.IsSoftware(renderer) };
+        bool software = FxaaPass.IsSoftware(renderer);
+        world = new WorldRenderer(perVertexLighting: software) { flushInParts = software };
         outlines = new OutlinePass(world);
-        ui = new UiRenderer();
+        ui = new UiRenderer(nearestMipmap: software);
         AddPass(world);
         AddPass(new ParticlePass());
         AddPass(silhouettes = new SilhouettePass(world));
@@ -95,25 +114,31 @@ public sealed class WindowHost : IDisposable
         AudioOutput.Start();
     }
 
-    /// <summary>Opens the window, multisampled where that is cheap; says which smoothing it settled on.</summary>
+    /// <summary>
+    /// Opens the window, multisampled where that is cheap; says which smoothing it settled on. Multisampling must be
+    /// chosen before the window opens, so the kind of rasterizer is guessed from the system first (see
+    /// <see cref="SoftwareExpected"/>); only when a graphics device turns out to be drawn by the processor after all
+    /// is the window opened a second time, without it.
+    /// </summary>
     static void OpenWindow(WindowSettings settings, out AntialiasSetting chosen)
     {
         AntialiasSetting aa = settings.antialias;
-        if (aa == AntialiasSetting.Auto)
-        {
-            // Multisampling must be chosen before the window opens: look at the renderer in a hidden one first.
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(64, 64, settings.title);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
-            aa = FxaaPass.IsSoftware(FxaaPass.RendererName()) ? AntialiasSetting.Fxaa : AntialiasSetting.Msaa;
-            Raylib.CloseWindow();
-        }
+        if (aa == AntialiasSetting.Auto) aa = AutoAntialias(SoftwareExpected(Environment.GetEnvironmentVariable, Directory.Exists));
         ConfigFlags flags = 0;
         if (settings.resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(aa == AntialiasSetting.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
-        if (!Raylib.IsWindowReady() && aa == AntialiasSetting.Msaa)
+        if (Raylib.IsWindowReady() && aa == AntialiasSetting.Msaa && settings.antialias == AntialiasSetting.Auto &&
+            FxaaPass.IsSoftware(FxaaPass.RendererName()))
+        {
+            // Multisampled on the processor costs more than the scene itself: start again without it.
+            Raylib.CloseWindow();
+            aa = AutoAntialias(software: true);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.width, settings.height, settings.title);
+        }
+        else if (!Raylib.IsWindowReady() && aa == AntialiasSetting.Msaa)
         {
             // Some displays have no multisampled buffers: smooth edges the other way.
             Log.Warning("Multisampling is not available; using approximate antialiasing.");
@@ -122,11 +147,30 @@ public sealed class WindowHost : IDisposable
             Raylib.InitWindow(settings.width, settings.height, settings.title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
-        // Raylib adds configuration flags to the ones set before and keeps them across windows, so the probe's
-        // hidden flag would leave the real window unmapped: show it and give it the keyboard.
-        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowFocused();
         chosen = aa;
+    }
+
+    /// <summary>
+    /// The smoothing chosen when none is asked for: 4x multisampling on a graphics card; none on a software
+    /// rasterizer, where every approach costs more than the 1 ms a frame can spare there (a full-screen pass alone
+    /// does, before it smooths anything), and the rounded toy shapes read well without.
+    /// </summary>
+    internal static AntialiasSetting AutoAntialias(bool software) => software ? AntialiasSetting.None : AntialiasSetting.Msaa;
+
+    /// <summary>
+    /// Whether OpenGL will be drawn by the processor, told before any window opens: Mesa is told so
+    /// (LIBGL_ALWAYS_SOFTWARE, or a software GALLIUM_DRIVER), or, on Linux, there is no graphics device at all.
+    /// </summary>
+    internal static bool SoftwareExpected(Func<string, string?> environment, Func<string, bool> directoryExists)
+    {
+        string? always = environment("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(always) && always != "0" && !always.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        string? driver = environment("GALLIUM_DRIVER");
+        if (driver != null && (driver.Equals("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+                               driver.Equals("softpipe", StringComparison.OrdinalIgnoreCase) ||
+                               driver.Equals("swr", StringComparison.OrdinalIgnoreCase))) return true;
+        return OperatingSystem.IsLinux() && !directoryExists("/dev/dri");
     }
 
     /// <summary>A connection to the X display (1 where there is no X to ask), or 0 when none can be made.</summary>
@@ -192,17 +236,33 @@ public sealed class WindowHost : IDisposable
         {
             double now = clock.Elapsed.TotalSeconds;
             double dt = settings.fixedStepSeconds > 0 ? settings.fixedStepSeconds : first ? 1.0 / 60.0 : now - last;
-            first = false;
             last = now;
             elapsedSeconds = now;
             lastFrame = Raylib.WindowShouldClose() || Application.quitRequested ||
                         (settings.exitAfterSeconds > 0 && now >= settings.exitAfterSeconds);
             Engine.Frame(dt);
+            if (first) LogFirstFrame();
+            first = false;
             if (Application.quitRequested) lastFrame = true;
             frameEnded?.Invoke(clock.Elapsed.TotalSeconds - now);
         }
         Engine.Quit();
         return screenshotFailed ? 1 : 0;
+    }
+
+    static void LogFirstFrame()
+    {
+        double ms;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return;
+        }
+        Log.Info($"{FirstFrameLog} {ms:F0} ms after the start.");
     }
 
     /// <summary>Runs exactly <paramref name="frames"/> frames on the real clock (benchmarks).</summary>
@@ -247,6 +307,10 @@ public sealed class WindowHost : IDisposable
             minimized = nowMinimized;
             Engine.Pause(minimized);
         }
+        // Only once the window has had the focus: on a bare X server nothing ever gives it, and that is no reason to pause.
+        bool focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        if (hadFocus) Engine.Focus(focused);
         // Asked of the devices rather than of raylib's frame-to-frame state, so that a quick tap still counts.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
                    devices.WentDown(KeyCode.LeftAlt) || devices.WentDown(KeyCode.RightAlt);

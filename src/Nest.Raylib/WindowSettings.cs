@@ -11,8 +11,9 @@ public sealed class WindowSettings
     public bool resizable = true;
     public bool vsync = true;
     /// <summary>
-    /// Edge smoothing. Auto multisamples (4x) on a graphics card and uses the approximate pass on a software
-    /// rasterizer, where multisampling costs more than the scene itself.
+    /// Edge smoothing. Auto multisamples (4x) on a graphics card and draws without smoothing on a software
+    /// rasterizer, where multisampling costs more than the scene itself and the approximate pass (Fxaa) several
+    /// times the 1 ms it may take.
     /// </summary>
     public AntialiasSetting antialias = AntialiasSetting.Auto;
     /// <summary>The frame rate is capped here when vsync is off or unavailable; 0 runs uncapped.</summary>

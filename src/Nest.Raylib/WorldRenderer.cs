@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Nest.Core;
 using Nest.Rendering;
 using Raylib_cs;
@@ -14,9 +13,9 @@ using Texture2D = Nest.Rendering.Texture2D;
 namespace Nest.RaylibHost;
 
 /// <summary>
-/// Draws the 3D world (render pass order 0): opaque meshes (movable ones, then static ones merged into batches per
-/// material and area), blob shadows on the ground, the sky behind it all, then transparent meshes from back to
-/// front. Meshes are uploaded once per <see cref="Mesh.version"/> and culled by their bounds.
+/// Draws the 3D world (render pass order 0): opaque meshes (movable ones and static ones merged into batches per
+/// material and area) from front to back, blob shadows on the ground, the sky behind it all, then transparent
+/// meshes from back to front. Meshes are uploaded once per <see cref="Mesh.version"/> and culled by their bounds.
 /// </summary>
 public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
 {
@@ -43,6 +42,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     /// <summary>When set, the world is drawn into its off-screen image, smoothed later in the frame.</summary>
     public FxaaPass? postProcess;
 
+    /// <summary>True when the light is worked out per vertex (slow rasterizers), not per pixel.</summary>
+    public bool perVertexLighting { get; }
+
     readonly LitShader litPlain, litTextured;
     LitShader lit;
     readonly Shader shadowShader;
@@ -58,13 +60,12 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly List<float> transparentDistance = new();
     readonly List<Mesh> evict = new();
     readonly List<MeshRenderer> opaque = new();
-    readonly List<int> opaqueKey = new();
+    // The frame's opaque draws: a renderer's index in opaque, or the complement (~i) of a batch's index in batches.
+    readonly List<int> opaqueDraws = new();
+    readonly List<float> opaqueDistance = new();
     int[] opaqueOrder = new int[64];
-    readonly Comparison<int> byMaterial;
     readonly Comparison<int> byDistance;
     readonly Comparison<int> nearFirst;
-    int[] batchOrder = new int[64];
-    float[] batchDistance = new float[64];
     Material? lastMaterial;
     RlTexture whiteTexture;
     int[] transparentOrder = new int[64];
@@ -76,14 +77,19 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     readonly int skyTopLoc, skyHorizonLoc;
     RlMaterial skyMaterial;
 
-    public WorldRenderer()
+    /// <param name="perVertexLighting">Light per vertex rather than per pixel: on a software rasterizer the pixels
+    /// are most of the frame's cost, and the toy-like models are fine enough that the light looks the same.</param>
+    public WorldRenderer(bool perVertexLighting = false)
     {
-        litPlain = new LitShader(Shaders.Variant(Shaders.LitVertex, false), Shaders.Variant(Shaders.LitFragment, false));
-        litTextured = new LitShader(Shaders.Variant(Shaders.LitVertex, true), Shaders.Variant(Shaders.LitFragment, true));
+        this.perVertexLighting = perVertexLighting;
+        string vs = perVertexLighting ? Shaders.LitVertexPerVertex : Shaders.LitVertex;
+        string fs = perVertexLighting ? Shaders.LitFragmentPerVertex : Shaders.LitFragment;
+        litPlain = new LitShader(Shaders.Variant(vs, false), Shaders.Variant(fs, false));
+        litTextured = new LitShader(Shaders.Variant(vs, true), Shaders.Variant(fs, true));
         lit = litPlain;
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.shader;
-        shadowShader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, true), Shaders.ShadowFragment);
+        shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         shadowColorLoc = Raylib.GetShaderLocation(shadowShader, "uColor");
         shadowMvpLoc = Raylib.GetShaderLocation(shadowShader, "mvp");
         whiteTexture = material.Maps[0].Texture;
@@ -92,9 +98,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         skyHorizonLoc = Raylib.GetShaderLocation(skyShader, "uHorizon");
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
-        byMaterial = (a, b) => opaqueKey[a] != opaqueKey[b] ? opaqueKey[a].CompareTo(opaqueKey[b]) : a.CompareTo(b);
         byDistance = (a, b) => transparentDistance[b].CompareTo(transparentDistance[a]);
-        nearFirst = (a, b) => batchDistance[a].CompareTo(batchDistance[b]);
+        // Ties keep the order found, so equally near draws do not swap from frame to frame.
+        nearFirst = (a, b) => opaqueDistance[a] != opaqueDistance[b] ? opaqueDistance[a].CompareTo(opaqueDistance[b]) : a.CompareTo(b);
     }
 
     public void Draw()
@@ -119,11 +125,12 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         int calls = 0;
         vertices = 0;
 
-        // Opaque: movable things first, then the static batches near to far. Big static ground drawn last
-        // finds much of itself already covered, and the depth test skips those pixels before shading them.
+        // Opaque, movable and static alike, nearest first: whatever lies behind something already drawn fails the
+        // depth test before it is shaded, which on a software rasterizer is most of the saving.
         lastMaterial = null;
         transparent.Clear();
         transparentDistance.Clear();
+        Vector3 eye = RenderView.cameraPosition;
         IReadOnlyList<MeshRenderer> all = MeshRenderer.visible;
         for (int i = 0; i < all.Count; i++)
         {
@@ -135,42 +142,45 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             if (m.transparent)
             {
                 transparent.Add(r);
-                transparentDistance.Add(Vector3.DistanceSquared(bounds.center, RenderView.cameraPosition));
+                transparentDistance.Add(Vector3.DistanceSquared(bounds.center, eye));
                 continue;
             }
+            opaqueDraws.Add(opaque.Count);
+            opaqueDistance.Add(NearestDistanceSquared(bounds, eye));
             opaque.Add(r);
-            opaqueKey.Add(RuntimeHelpers.GetHashCode(m));
         }
-        // Grouped by material: each switch costs the rasterizer a fresh fragment state, and one character alone may
-        // otherwise switch four times. Materials whose keys collide merely interleave.
-        if (opaqueOrder.Length < opaque.Count) opaqueOrder = new int[opaque.Count * 2];
-        for (int i = 0; i < opaque.Count; i++) opaqueOrder[i] = i;
-        opaqueOrder.AsSpan(0, opaque.Count).Sort(byMaterial);
-        for (int k = 0; k < opaque.Count; k++)
-        {
-            MeshRenderer r = opaque[opaqueOrder[k]];
-            SetMaterial(r.sharedMaterial ?? DefaultMaterial);
-            DrawParts(MeshFor(r.mesh!).parts, r.transform.localToWorldMatrix, ref calls);
-        }
-        opaque.Clear();
-        opaqueKey.Clear();
-        if (flushInParts) FxaaPass.Flush();
-        int visibleBatches = 0;
-        if (batchOrder.Length < batches.Count) batchOrder = new int[batches.Count * 2];
-        if (batchDistance.Length < batches.Count) batchDistance = new float[batches.Count * 2];
         for (int i = 0; i < batches.Count; i++)
         {
             if (!RenderView.IsVisible(batches[i].bounds)) continue;
-            batchDistance[i] = Vector3.DistanceSquared(batches[i].bounds.center, RenderView.cameraPosition);
-            batchOrder[visibleBatches++] = i;
+            opaqueDraws.Add(~i);
+            opaqueDistance.Add(NearestDistanceSquared(batches[i].bounds, eye));
         }
-        batchOrder.AsSpan(0, visibleBatches).Sort(nearFirst);
-        for (int k = 0; k < visibleBatches; k++)
+        int count = opaqueDraws.Count;
+        if (opaqueOrder.Length < count) opaqueOrder = new int[count * 2];
+        for (int i = 0; i < count; i++) opaqueOrder[i] = i;
+        opaqueOrder.AsSpan(0, count).Sort(nearFirst);
+        // Handed to a software rasterizer in two halves, so its threads fill the near half while the far one is sent.
+        int flushAt = flushInParts ? count / 2 : -1;
+        for (int k = 0; k < count; k++)
         {
-            StaticBatch b = batches[batchOrder[k]];
-            SetMaterial(b.material);
-            DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
+            if (k == flushAt && k > 0) FxaaPass.Flush();
+            int d = opaqueDraws[opaqueOrder[k]];
+            if (d >= 0)
+            {
+                MeshRenderer r = opaque[d];
+                SetMaterial(r.sharedMaterial ?? DefaultMaterial);
+                DrawParts(MeshFor(r.mesh!).parts, r.transform.localToWorldMatrix, ref calls);
+            }
+            else
+            {
+                StaticBatch b = batches[~d];
+                SetMaterial(b.material);
+                DrawParts(b.mesh.parts, Matrix4x4.Identity, ref calls);
+            }
         }
+        opaque.Clear();
+        opaqueDraws.Clear();
+        opaqueDistance.Clear();
 
         EndMeshes();
         DrawShadows(ref calls);
@@ -201,6 +211,10 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         verticesDrawn = vertices;
         if (frame % EvictAfterFrames == 0) EvictUnused();
     }
+
+    /// <summary>The squared distance from <paramref name="eye"/> to the box's nearest point (0 inside it).</summary>
+    internal static float NearestDistanceSquared(in Bounds box, Vector3 eye)
+        => Vector3.DistanceSquared(Vector3.Clamp(eye, box.min, box.max), eye);
 
     void SetMaterial(Material m)
     {
@@ -253,6 +267,9 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         }
     }
 
+    /// <summary>Below this screen height (-1 bottom, 1 top) the sky is the horizon colour the frame is cleared with.</summary>
+    const float SkyFoot = -0.333f;
+
     void DrawSky()
     {
         Color horizon = RenderView.skyColor;
@@ -262,7 +279,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
         Raylib.SetShaderValue(skyShader, skyTopLoc, &top, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(skyShader, skyHorizonLoc, &low, ShaderUniformDataType.Vec3);
         skyQuad ??= GpuMesh.Upload(
-            [new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0)],
+            [new Vector3(-1, SkyFoot, 0), new Vector3(1, SkyFoot, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0)],
             [], [], [], [0, 1, 2, 0, 2, 3]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -300,20 +317,14 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             Raylib.UnloadTexture(entry.tex);
         }
         RlTexture made;
-        fixed (byte* p = t.pixels)
+        int levels = 1;
+        byte[] pixels = t.smooth ? Mipmaps.Chain(t.pixels, t.width, t.height, 4, out levels) : t.pixels;
+        fixed (byte* p = pixels)
         {
-            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             made = Raylib.LoadTextureFromImage(img);
         }
-        if (t.smooth)
-        {
-            Raylib.GenTextureMipmaps(ref made);
-            Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(made, TextureFilter.Point);
-        }
+        Raylib.SetTextureFilter(made, t.smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         textures[t] = (made, t.version);
         return made;
     }
@@ -482,7 +493,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
     {
         public readonly Shader shader;
         public readonly int mvpLoc, modelLoc, normalLoc;
-        readonly int color, emission, smoothness, unlit, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, fogColor, fogRange;
+        readonly int color, emission, smoothness, unlit, sunDir, sunColor, sky, groundAmb, rimColor, rimStrength, camera, depthPlane, fogColor, fogRange;
 
         public LitShader(string vs, string fs)
         {
@@ -498,6 +509,7 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             rimColor = Loc("uRimColor");
             rimStrength = Loc("uRimStrength");
             camera = Loc("uCameraPos");
+            depthPlane = Loc("uDepthPlane");
             fogColor = Loc("uFogColor");
             fogRange = Loc("uFogRange");
             mvpLoc = Loc("mvp");
@@ -516,6 +528,11 @@ public sealed unsafe class WorldRenderer : IRenderPass, IDisposable
             Vec3(rimColor, RenderSettings.rimColor);
             Float(rimStrength, RenderSettings.rimStrength);
             Vec3(camera, RenderView.cameraPosition);
+            if (depthPlane >= 0)
+            {
+                Vector4 plane = RenderView.depthPlane;
+                Raylib.SetShaderValue(shader, depthPlane, &plane, ShaderUniformDataType.Vec4);
+            }
             Vec3(fogColor, RenderView.skyColor);
             Vector2 range = RenderSettings.fog
                 ? new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd)

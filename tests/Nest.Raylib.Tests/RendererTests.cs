@@ -230,3 +230,96 @@ public sealed class RendererTests
         if (found) Assert.Equal(groundY, point.Y, 2);
     }
 }
+
+/// <summary>What the cheaper frame on a software rasterizer rests on: the draw order, the fog's depth, the window's choices.</summary>
+public sealed class SoftwareFrameTests
+{
+    /// <summary>Opaque draws go nearest first by the nearest point of their box: a big ground block the camera stands
+    /// over comes before a small prop farther away, though its centre is farther.</summary>
+    [Fact]
+    public void DrawsAreOrderedByTheNearestPointOfTheirBox()
+    {
+        var eye = new Vector3(0, 5, -10);
+        var ground = new Bounds(new Vector3(0, -0.5f, 20), new Vector3(40, 1, 60));
+        var prop = new Bounds(new Vector3(3, 1, 2), new Vector3(1, 2, 1));
+        var inside = new Bounds(eye, Vector3.One);
+
+        Assert.Equal(0f, WorldRenderer.NearestDistanceSquared(inside, eye));
+        Assert.Equal(25f, WorldRenderer.NearestDistanceSquared(ground, eye), 3); // straight down to its top
+        Assert.True(WorldRenderer.NearestDistanceSquared(ground, eye) < WorldRenderer.NearestDistanceSquared(prop, eye));
+        Assert.True(Vector3.DistanceSquared(ground.center, eye) > Vector3.DistanceSquared(prop.center, eye));
+    }
+
+    [Fact]
+    public void TheDepthPlaneGivesTheDistanceAlongTheView()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.AddComponent<Camera>();
+        var eye = new Vector3(2, 6, -9);
+        go.transform.position = eye;
+        go.transform.LookAt(new Vector3(0, 0, 3), Vector3.UnitY);
+        host.Step();
+        Assert.True(RenderView.Capture(Screen.width, Screen.height));
+        Vector3 forward = go.transform.forward;
+
+        foreach (Vector3 p in new[] { new Vector3(0, 0, 3), new Vector3(5, 1, 20), new Vector3(-4, 0, -3), eye - forward * 2 })
+        {
+            Vector4 plane = RenderView.depthPlane;
+            float depth = Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), p) + plane.W;
+            Assert.Equal(Vector3.Dot(p - eye, forward), depth, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData("1", null, true, true)]
+    [InlineData("true", null, true, true)]
+    [InlineData("0", null, true, false)]
+    [InlineData(null, "llvmpipe", true, true)]
+    [InlineData(null, "radeonsi", true, false)]
+    [InlineData(null, null, true, false)]
+    public void SoftwareGlIsToldFromTheSystemBeforeAnyWindowOpens(string? always, string? driver, bool device, bool software)
+    {
+        string? Env(string name) => name switch { "LIBGL_ALWAYS_SOFTWARE" => always, "GALLIUM_DRIVER" => driver, _ => null };
+        Assert.Equal(software, WindowHost.SoftwareExpected(Env, dir => device && dir == "/dev/dri"));
+        if (OperatingSystem.IsLinux() && always == null && driver == null) Assert.True(WindowHost.SoftwareExpected(Env, _ => false));
+    }
+
+    [Fact]
+    public void SmoothingByDefaultIsMultisamplingOnACardAndNoneOnTheProcessor()
+    {
+        Assert.Equal(AntialiasSetting.Msaa, WindowHost.AutoAntialias(software: false));
+        Assert.Equal(AntialiasSetting.None, WindowHost.AutoAntialias(software: true));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 4, 3)]
+    [InlineData(5, 3, 3)]  // 5x3, 2x1, 1x1
+    [InlineData(8, 1, 4)]  // 8x1, 4x1, 2x1, 1x1
+    public void MipmapsRunDownToOnePixelAsRaylibUploadsThem(int width, int height, int levels)
+    {
+        var pixels = new byte[width * height * 2];
+        new Random(width * 31 + height).NextBytes(pixels);
+        byte[] chain = Mipmaps.Chain(pixels, width, height, 2, out int made);
+
+        Assert.Equal(levels, made);
+        int expected = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) expected += w * h * 2;
+        Assert.Equal(expected, chain.Length);
+        Assert.Equal(pixels, chain[..pixels.Length]);
+    }
+
+    /// <summary>Each level is the plain average of the four pixels above it: premultiplied edges stay as dark as they
+    /// are, where a resampler that weights colour by alpha would brighten them into a halo.</summary>
+    [Fact]
+    public void MipmapsAverageThePixelsAsTheyAre()
+    {
+        // One premultiplied pixel, half see-through white, beside three clear ones.
+        byte[] pixels = [128, 128, 128, 128, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        byte[] chain = Mipmaps.Chain(pixels, 2, 2, 4, out int levels);
+
+        Assert.Equal(2, levels);
+        Assert.Equal(new byte[] { 32, 32, 32, 32 }, chain[16..]);
+    }
+}

@@ -45,8 +45,8 @@ public sealed class CameraTurner : Script
     {
         float stick = Input.rightStick.X;
         if (stickTurned && MathF.Abs(stick) < 0.3f) stickTurned = false;
-        if (Input.GetKeyDown(KeyCode.Q) || (!stickTurned && stick < -0.7f)) Turn(90f);
-        else if (Input.GetKeyDown(KeyCode.R) || (!stickTurned && stick > 0.7f)) Turn(-90f);
+        if (InputBindings.Down(InputAction.TurnLeft) || (!stickTurned && stick < -0.7f)) Turn(90f);
+        else if (InputBindings.Down(InputAction.TurnRight) || (!stickTurned && stick > 0.7f)) Turn(-90f);
         if (MathF.Abs(stick) > 0.7f) stickTurned = true;
     }
 
@@ -86,7 +86,9 @@ public sealed class CameraTurner : Script
             (turnFrom, turnTo, turnElapsed, turning) = (value, cameraOrientation, 0f, true);
         }
         turnElapsed += Time.deltaTime;
-        float u = quarterTurnSeconds > 0f ? Math.Clamp(turnElapsed / quarterTurnSeconds, 0f, 1f) : 1f;
+        // The player's turn speed setting shortens or lengthens the turn.
+        float seconds = quarterTurnSeconds / MathF.Max(0.01f, Brood.Storage.PlayerSettings.cameraTurnSpeed);
+        float u = seconds > 0f ? Math.Clamp(turnElapsed / seconds, 0f, 1f) : 1f;
         // Ease out: quick at first, settling gently.
         float eased = 1f - (1f - u) * (1f - u) * (1f - u);
         transposer.xAxis.value = u >= 1f ? turnTo : turnFrom + (turnTo - turnFrom) * eased;

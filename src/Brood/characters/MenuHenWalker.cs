@@ -105,11 +105,7 @@ public sealed class MenuHenWalker : Script
     static Vector2 MovePush()
     {
         if (EventSystem.current.keyboardCaptured) return Vector2.Zero;
-        Vector2 k = Vector2.Zero;
-        if (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) || Input.GetGamepadButton(GamepadButton.DpadLeft)) k.X -= 1f;
-        if (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) || Input.GetGamepadButton(GamepadButton.DpadRight)) k.X += 1f;
-        if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W) || Input.GetGamepadButton(GamepadButton.DpadUp)) k.Y += 1f;
-        if (Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S) || Input.GetGamepadButton(GamepadButton.DpadDown)) k.Y -= 1f;
+        Vector2 k = InputBindings.MoveKeys();
         Vector2 stick = Input.leftStick;
         if (stick.LengthSquared() > k.LengthSquared()) k = stick;
         return k.LengthSquared() < 0.04f ? Vector2.Zero : k;

@@ -18,6 +18,9 @@ public sealed class GameManager : Singleton<GameManager>
     public Level? currentLevel;
     public LevelRules? levelRules;
     public bool inTransition;
+    /// <summary>A level played outside the worlds (a player's own, a play-test): it decides where a restart, the way
+    /// out and the finish go, and keeps its results apart from the worlds' progress.</summary>
+    public IOutsideLevel? outsideLevel;
 
     protected override void OnAwake() => SceneManager.sceneLoaded += OnSceneLoaded;
 
@@ -79,7 +82,11 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The same level again, with fresh counts.</summary>
     public void ReloadLevel()
     {
-        if (currentLevel != null)
+        if (outsideLevel != null)
+        {
+            if (!inTransition) outsideLevel.Restart();
+        }
+        else if (currentLevel != null)
         {
             StartLevel(currentLevel);
         }
@@ -95,6 +102,12 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (inTransition) return;
         currentLevel = null;
+        if (outsideLevel is { } outside)
+        {
+            outsideLevel = null;
+            outside.Leave();
+            return;
+        }
         if (currentWorld != null) TransitionTo(currentWorld.buildIndex);
         else TransitionTo(SceneIndices.Home);
     }
@@ -108,10 +121,22 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void EndLevel()
     {
+        if (outsideLevel != null && currentLevel != null)
+        {
+            levelRules?.Finish(outsideLevel.Finished(currentLevel));
+            return;
+        }
         if (currentWorld == null || currentLevel == null) return;
         PlayerLevel resultingPlayerLevel = default;
         DataManager.Instance!.ProcessCompletedLevel(currentWorld.index, currentLevel, ref resultingPlayerLevel);
         levelRules?.Finish(resultingPlayerLevel);
+    }
+
+    /// <summary>Goes to a scene outside the worlds (the player's levels, the editor) behind the curtain.</summary>
+    public void GoTo(int buildIndex)
+    {
+        if (inTransition) return;
+        TransitionTo(buildIndex);
     }
 
     void TransitionTo(int buildIndex) => StartCoroutine(Transition(buildIndex));
@@ -128,10 +153,23 @@ public sealed class GameManager : Singleton<GameManager>
             curtain = made.GetComponent<TransitionCanvas>();
             curtain?.Close(1f, false);
         }
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(TransitionCanvas.Length(1f));
         SceneManager.LoadScene(buildIndex);
         curtain?.Open(1f, true);
         inTransition = false;
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(TransitionCanvas.Length(1f));
     }
+}
+
+/// <summary>A level played outside the worlds; see <see cref="GameManager.outsideLevel"/>.</summary>
+public interface IOutsideLevel
+{
+    /// <summary>The same level again, from its start.</summary>
+    void Restart();
+
+    /// <summary>The way out of the level (its exit button, the pause menu's map).</summary>
+    void Leave();
+
+    /// <summary>The hen left by the exit with every chick: keep the play's results and say what the finish panel shows.</summary>
+    PlayerLevel Finished(Level play);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brood.Art;
+using Brood.Storage;
 using Nest.Core;
 using Nest.UI;
 
@@ -25,9 +26,12 @@ public sealed class TransitionCanvas : Script
 
     [NonSerialized] Coroutine? running;
 
+    /// <summary>How long a curtain meant to take <paramref name="seconds"/> takes: shorter with reduced motion.</summary>
+    public static float Length(float seconds) => PlayerSettings.reducedMotion ? seconds * 0.4f : seconds;
+
     public void Close(float _duration, bool thenDestroy = false)
     {
-        duration = _duration;
+        duration = Length(_duration);
         direction = -1;
         destroyWhenDone = thenDestroy;
         Restart();
@@ -35,7 +39,7 @@ public sealed class TransitionCanvas : Script
 
     public void Open(float _duration, bool thenDestroy = true)
     {
-        duration = _duration;
+        duration = Length(_duration);
         direction = 1;
         destroyWhenDone = thenDestroy;
         Restart();
@@ -53,15 +57,23 @@ public sealed class TransitionCanvas : Script
         float side = 1.5f * Screen.width;
         var largest = new Vector2(side, side);
         float elapsed = 0f;
+        // With reduced motion the hole does not sweep across the screen: the cover fades in and out over a shut hole.
+        bool still = PlayerSettings.reducedMotion;
+        CanvasGroup? group = still ? GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>() : GetComponent<CanvasGroup>();
+        if (group != null) group.alpha = 1f;
+        if (still && cookieMask != null) cookieMask.sizeDelta = smallest;
         while (elapsed < duration)
         {
             float f = direction == 1 ? elapsed / duration : 1f - elapsed / duration;
             f = Mathf.Clamp01(f);
-            if (cookieMask != null) cookieMask.sizeDelta = smallest + (largest - smallest) * f;
+            if (still && group != null) group.alpha = 1f - f;
+            else if (cookieMask != null) cookieMask.sizeDelta = smallest + (largest - smallest) * f;
             elapsed += Time.fixedDeltaTime;
             yield return WaitForFixedUpdate.instance;
         }
         running = null;
+        // Left open, the faded cover makes way for the hole again.
+        if (still && direction == 1 && cookieMask != null) cookieMask.sizeDelta = largest;
         if (destroyWhenDone) Destroy(gameObject);
     }
 

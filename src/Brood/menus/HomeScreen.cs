@@ -136,6 +136,9 @@ public sealed class HomeScreen : Script
 
     public void OpenShop() => GameManager.Instance!.LoadShop();
 
+    /// <summary>The player's own levels and the editor.</summary>
+    public void OpenMyLevels() => GameManager.Instance!.GoTo(Brood.Editor.EditorScenes.MyLevels);
+
     public void ShowGamingAccount()
     {
         canRaycastToWorld = false;

@@ -32,7 +32,17 @@ public sealed class TextTranslator : Script
 
     static TextTranslator() => Engine.resetting += reported.Clear;
 
-    protected override void Start()
+    protected override void Start() => Apply();
+
+    /// <summary>Puts every label back into the language now chosen, prompts included.</summary>
+    public static void RefreshAll()
+    {
+        foreach (TextTranslator t in FindObjectsOfType<TextTranslator>(includeInactive: true)) t.Apply();
+        foreach (DevicePrompt p in FindObjectsOfType<DevicePrompt>(includeInactive: true)) p.Show(InputDevices.current);
+        foreach (BindingLabel b in FindObjectsOfType<BindingLabel>(includeInactive: true)) b.Show(InputDevices.current);
+    }
+
+    public void Apply()
     {
         SystemLanguage language = OutsideServices.language.language;
         string text = Choose(defaultTranslation, translations, language, out bool matched);

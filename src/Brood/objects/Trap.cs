@@ -63,7 +63,7 @@ public sealed class Trap : Script
 
     void Strike(GameObject hen, PlayerController player)
     {
-        GetComponent<ImpulseSource>()?.GenerateImpulse();
+        if (!Brood.Storage.PlayerSettings.reducedMotion) GetComponent<ImpulseSource>()?.GenerateImpulse();
         // The jaws snap at her whatever their state.
         animator?.SetTrigger("Snap");
         bool survived = GameManager.Instance?.levelRules?.RemovePoint() ?? true;

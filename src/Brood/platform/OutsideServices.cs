@@ -1,4 +1,7 @@
 using Brood.Platform.Local;
+using Brood.Platform.Remote;
+using Brood.Services;
+using Brood.Storage;
 using Nest.Core;
 
 namespace Brood.Platform;
@@ -21,6 +24,10 @@ public sealed class ServiceOptions
 
     /// <summary>Start in the ad-free mode (--ad-free).</summary>
     public bool adFree;
+
+    /// <summary>The game's server for accounts, cloud saves and leaderboards (--server URL); null keeps them on
+    /// this machine, unless the preference <see cref="OutsideServices.ServerPreference"/> names one.</summary>
+    public Uri? server;
 }
 
 /// <summary>
@@ -36,7 +43,12 @@ public static class OutsideServices
 
     static DateTime SystemNow() => DateTime.Now;
 
+    /// <summary>The preference that names the game's server when the command line gives none.</summary>
+    public const string ServerPreference = "Server URL";
+
     static LocalCloud? _cloud;
+    static RemoteServer? _server;
+    static bool serverChosen;
     static IPlayerAccounts? _accounts;
     static ICloudSave? _cloudSave;
     static IGameServices? _gameServices;
@@ -59,27 +71,61 @@ public static class OutsideServices
         set => _cloud = value;
     }
 
+    /// <summary>The game's server when one is set (see <see cref="ServiceOptions.server"/>), else null.</summary>
+    public static RemoteServer? server
+    {
+        get
+        {
+            if (serverChosen) return _server;
+            serverChosen = true;
+            Uri? address = options.server ?? FromPreference();
+            if (address != null) _server = new RemoteServer(address);
+            return _server;
+        }
+    }
+
+    static Uri? FromPreference()
+    {
+        string text = PreferenceStore.Current.GetString(ServerPreference);
+        if (text.Length == 0) return null;
+        if (RemoteServer.TryParseAddress(text, out Uri? address, out string? problem)) return address;
+        Log.Warning($"The preference \"{ServerPreference}\" is not used: {problem} The services stay on this machine.");
+        return null;
+    }
+
     public static IPlayerAccounts accounts
     {
-        get => _accounts ??= new LocalPlayerAccounts(cloud, dataFolder);
+        get
+        {
+            if (_accounts != null) return _accounts;
+            if (server is not { } s) return _accounts = new LocalPlayerAccounts(cloud, dataFolder);
+            _accounts = new RemotePlayerAccounts(s, dataFolder);
+            // The cloud save takes up at sign-in what an earlier run could not upload: it listens from the start.
+            _ = cloudSave;
+            return _accounts;
+        }
         set => _accounts = value;
     }
 
     public static ICloudSave cloudSave
     {
-        get => _cloudSave ??= new LocalCloudSave(cloud, accounts);
+        get => _cloudSave ??= server is { } s ? new RemoteCloudSave(s, CloudServicesManager.SaveTimeKey, dataFolder) : new LocalCloudSave(cloud, accounts);
         set => _cloudSave = value;
     }
 
     public static IGameServices gameServices
     {
-        get => _gameServices ??= new LocalGameServices(cloud, options.gameAccount ? GameAccount.OfCurrentUser() : null);
+        get => _gameServices ??= server is { } s
+            ? new RemoteGameServices(s, DeviceAccount(), Path.GetDirectoryName(LocalCloud.BesideDataFolder(dataFolder))!)
+            : new LocalGameServices(cloud, DeviceAccount());
         set => _gameServices = value;
     }
 
+    static GameAccount? DeviceAccount() => options.gameAccount ? GameAccount.OfCurrentUser() : null;
+
     public static IAdNetwork ads
     {
-        get => _ads ??= new LocalAdNetwork(cloud);
+        get => _ads ??= new LocalAdNetwork(cloud) { creditStore = server is { } s ? new RemoteOfferwallCredits(s, dataFolder) : null };
         set => _ads = value;
     }
 
@@ -111,6 +157,8 @@ public static class OutsideServices
     public static void Reset()
     {
         _cloud = null;
+        _server = null;
+        serverChosen = false;
         _accounts = null;
         _cloudSave = null;
         _gameServices = null;

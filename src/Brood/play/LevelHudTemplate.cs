@@ -30,10 +30,32 @@ public static class LevelHudTemplate
     /// the level shows behind.</summary>
     public static readonly Color BarBacking = Color.FromHex("#2B1A3A");
 
-    /// <summary>A cookie slot not yet filled: a pale, cool cookie, plainly dimmer than an eaten one.</summary>
-    public static readonly Color EmptySlot = new(0.66f, 0.7f, 1f, 1f);
+    /// <summary>A cookie slot not yet filled: a dusky, cool cookie, at least three times darker than an eaten one (so
+    /// the bar reads without its colours), yet plain on the backing.</summary>
+    public static readonly Color EmptySlot = new(0.48f, 0.51f, 0.74f, 1f);
 
     static readonly Color Red = Color.FromHex("#E0473A");
+
+    static readonly Lazy<Sprite> slotCookie = new(PaintSlotCookie);
+
+    /// <summary>The food bar's cookie: paler and lighter than the game's own, so an eaten one is at least three times
+    /// as bright as an empty one, and both stand out on the dark bar, in colour or not.</summary>
+    public static Sprite SlotCookie => slotCookie.Value;
+
+    static Sprite PaintSlotCookie()
+    {
+        var p = new SpritePainter(Shapes.IconSize, Shapes.IconSize);
+        var c = new Vector2(64, 64);
+        float Body(Vector2 q)
+        {
+            Vector2 d = q - c;
+            return (d.Length() - 57f * (1f + 0.045f * MathF.Sin(9f * MathF.Atan2(d.Y, d.X)))) * 0.95f;
+        }
+        p.FillOutlined(Body, Color.FromHex("#FFF1D6"), Color.FromHex("#FFDDA6"), Color.FromHex("#E0A862"), 5f);
+        Vector2[] chips = [new(44, 82), new(78, 90), new(88, 58), new(58, 54), new(38, 44), new(70, 30), new(96, 78)];
+        foreach (Vector2 at in chips) p.Fill(q => Sdf.Circle(q, at, 5.5f), Color.FromHex("#9A6A44"));
+        return p.ToSprite("Slot Cookie");
+    }
 
     const float Slot = 34f;
     const float SlotSpacing = 4f;
@@ -74,7 +96,7 @@ public static class LevelHudTemplate
         for (int i = 0; i < foodSlots; i++)
         {
             GameObject cookie = Element("Cookie " + (i + 1), hud.cookiesBar.transform, default, default, new Vector2(Slot, Slot));
-            Art(cookie, GameIcons.cookie, EmptySlot);
+            Art(cookie, SlotCookie, EmptySlot);
             Pop(cookie);
 
             GameObject error = Element("Error " + (i + 1), hud.errorsBar.transform, default, default, new Vector2(Slot, Slot));
@@ -113,12 +135,12 @@ public static class LevelHudTemplate
         TextButton("Exit Button", controls.transform, new Vector2(1f, 1f), new Vector2(-76f, -116f),
             new Vector2(124f, 56f), "exit", MenuUi.Blue, rules, nameof(LevelRules.Exit));
         controller.movementJoystick = BuildJoystick(controls.transform);
-        GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, MenuUi.Green, "jump");
+        GameObject jump = ControlButton("Jump Button", controls.transform, new Vector2(-110f, 110f), 120f, MenuUi.Green, "jump", InputAction.Jump);
         OnScreenButton jumpPress = jump.AddComponent<OnScreenButton>();
         jumpPress.onPress.AddCall(controller, nameof(PlayerController.Jump));
         jumpPress.onRelease.AddCall(controller, nameof(PlayerController.ReleaseJump));
         jump.AddComponent<ControlShortcut>().control = ControlKey.Jump;
-        GameObject call = ControlButton("Call Button", controls.transform, new Vector2(-250f, 80f), 88f, MenuUi.Orange, "call");
+        GameObject call = ControlButton("Call Button", controls.transform, new Vector2(-250f, 80f), 88f, MenuUi.Orange, "call", InputAction.Call);
         call.AddComponent<OnScreenButton>().onPress.AddCall(controller, nameof(PlayerController.Order));
         call.AddComponent<ControlShortcut>().control = ControlKey.Call;
 
@@ -392,13 +414,21 @@ public static class LevelHudTemplate
         return button.gameObject;
     }
 
-    static GameObject ControlButton(string name, Transform parent, Vector2 position, float size, Color color, string key)
+    static GameObject ControlButton(string name, Transform parent, Vector2 position, float size, Color color, string key, InputAction action)
     {
         GameObject go = Element(name, parent, new Vector2(1f, 0f), position, new Vector2(size, size));
         Art(go, Shapes.circle, color.WithAlpha(0.85f)).raycastTarget = true;
-        Text label = MenuUi.Label(UiBuilder.Fill("Label", go.transform), key, size * 0.26f, Color.white);
+        Text label = MenuUi.Label(UiBuilder.Fill("Label", go.transform, 6f, size * 0.12f, 6f, 0f), key, size * 0.26f, Color.white);
         label.shadowColor = MenuUi.Shade;
         Fit(label);
+        // The key that does the same, on a dark tag at the button's foot.
+        GameObject tag = Element("Binding", go.transform, new Vector2(0.5f, 0f), new Vector2(0f, size * 0.16f), new Vector2(size * 0.8f, size * 0.24f));
+        Art(tag, Shapes.button, MenuUi.Plum.WithAlpha(0.8f), sliced: true);
+        Text binding = UiBuilder.Label("Key", tag.transform, "", size * 0.17f, Color.white);
+        Stretch(binding.gameObject, 4f, 0f, 4f, 0f);
+        binding.raycastTarget = false;
+        Fit(binding);
+        binding.gameObject.AddComponent<BindingLabel>().action = action;
         return go;
     }
 }

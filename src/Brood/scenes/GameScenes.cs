@@ -29,6 +29,7 @@ public static class GameScenes
         SceneManager.Register(SceneIndices.Shop, "shop", ShopScene.Build);
         LevelScenes.RegisterAll();
         SceneManager.Register(SceneIndices.Placeholder, Placeholder, PlaceholderScene.Build);
+        Brood.Editor.EditorScenes.Register();
         GalleryScene.Register();
         SceneManager.Register(SceneIndices.UiGallery, UiGalleryScene.Name, UiGalleryScene.Build);
         HudGallery.Register();

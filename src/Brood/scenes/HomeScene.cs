@@ -163,6 +163,8 @@ public static class HomeScene
         // Shop, ranking and settings, top right.
         MenuUi.Button("shop", canvas, new Vector2(1f, 1f), new Vector2(-560f, -56f), new Vector2(200f, 76f), MenuUi.Orange,
             home, nameof(HomeScreen.OpenShop), GameIcons.coin, 30f);
+        MenuUi.Button("myLevels", canvas, new Vector2(1f, 1f), new Vector2(-745f, -56f), new Vector2(160f, 76f), MenuUi.Green,
+            home, nameof(HomeScreen.OpenMyLevels), fontSize: 24f);
         MenuUi.Button("leaderboard", canvas, new Vector2(1f, 1f), new Vector2(-340f, -56f), new Vector2(220f, 76f), MenuUi.Blue,
             home, nameof(HomeScreen.ShowGamingAccount), Shapes.star, 28f);
         Button gear = MenuUi.Button("settings", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(190f, 76f), MenuUi.Purple,

@@ -66,6 +66,11 @@ public static class LevelBuilder
                     "bridge" => PlaceBridge(level, at, o, facing),
                     "chickKiller" => LevelHazards.ChickKiller(p, facing, o.size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : Vector3.One),
                     "timer" => LevelHazards.Timer(p),
+                    "button" => LevelMechanisms.Button(p, facing),
+                    "relay" => LevelMechanisms.Relay(p, facing, o.size is { Length: 3 } r ? new Vector3(r[0], r[1], r[2]) : Vector3.One),
+                    "platform" => LevelMechanisms.Platform(p, facing, o.length ?? LevelMechanisms.PlatformLength),
+                    "crate" => LevelMechanisms.Crate(p, facing),
+                    "gate" => LevelMechanisms.Gate(p, facing),
                     _ => Prop("Models/Props/" + o.model, p, facing, solid: o.model is "Tree" or "PineTree" or "Boulder" or "Rock"),
                 };
                 if (o.id != null) ids[o.id] = made;
@@ -79,6 +84,7 @@ public static class LevelBuilder
             if (o.type == "cage" && o.id != null && o.prisoner != null && ids.TryGetValue(o.prisoner, out GameObject? chick))
                 ids[o.id].GetComponent<Cage>()!.prisoner = chick;
         }
+        Connect(level, ids);
         Wire(level, ids);
 
         GameObject hud = LevelHudTemplate.Build(Math.Max(1, LevelFormat.Count(level).maxCookies));
@@ -94,6 +100,8 @@ public static class LevelBuilder
     static void EnsureCurrentLevel(LevelFile level)
     {
         GameManager game = GameManager.Instance!;
+        // A level outside the worlds keeps the record it was given, apart from the worlds' progress.
+        if (game.outsideLevel != null) return;
         if (game.currentLevel != null && game.currentWorld?.index == level.world && game.currentLevel.index == level.index) return;
         DataManager data = DataManager.Instance!;
         data.EnsureLoaded();
@@ -340,6 +348,12 @@ public static class LevelBuilder
             EventListBase list = EventOf(from, w.@event)
                 ?? throw new InvalidDataException($"{wire}: '{w.from}' has no event '{w.@event}'.");
             (CallArgument argument, Type? parameter) = ArgumentOf(w.value);
+            // A relay's events pass its own object and the other one to operations that take them.
+            if (w.value == null && list is EventList<GameObject, GameObject> && TargetOf(to, w.call, typeof(GameObject), typeof(GameObject)) is { } both)
+            {
+                list.AddCall(both, w.call, CallArgument.Caller);
+                continue;
+            }
             Script target = TargetOf(to, w.call, parameter)
                 ?? throw new InvalidDataException(parameter == null
                     ? $"{wire}: '{w.to}' has no operation '{w.call}' without an argument."
@@ -354,6 +368,32 @@ public static class LevelBuilder
                     case CallArgument.String: call.stringArgument = v.GetString() ?? ""; break;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Gives each button its targets, made switchable (a target the level's own wiring does not drive gets its
+    /// type's switch wiring), and each gate its partner.
+    /// </summary>
+    static void Connect(LevelFile level, Dictionary<string, GameObject> ids)
+    {
+        foreach (LevelObject o in level.objects)
+        {
+            if (o.id == null || !ids.TryGetValue(o.id, out GameObject? made)) continue;
+            if (o.type == "button")
+            {
+                ButtonPlatform button = made.GetComponent<ButtonPlatform>()!;
+                foreach (string id in o.targets ?? [])
+                {
+                    GameObject target = ids[id];
+                    bool ownWiring = level.wiring.Exists(w => w.from == id && w.@event is "onActivation" or "onDeactivation");
+                    if (!LevelMechanisms.MakeSwitchable(target, ownWiring))
+                        throw new InvalidDataException($"Button '{o.id}' switches '{id}', which has nothing to switch; wire its onActivation or onDeactivation.");
+                    button.targets.Add(target);
+                }
+            }
+            if (o.type == "gate" && o.partner != null)
+                made.GetComponent<Teleportation>()!.otherGate = ids[o.partner].GetComponent<Teleportation>();
         }
     }
 
@@ -372,9 +412,9 @@ public static class LevelBuilder
         _ => (CallArgument.String, typeof(string)),
     };
 
-    static Script? TargetOf(GameObject to, string call, Type? parameter)
+    static Script? TargetOf(GameObject to, string call, Type? parameter, Type? second = null)
     {
-        Type[] signature = parameter == null ? Type.EmptyTypes : [parameter];
+        Type[] signature = parameter == null ? Type.EmptyTypes : second == null ? [parameter] : [parameter, second];
         foreach (Script s in to.GetComponentsInChildren<Script>(true))
             if (s.GetType().GetMethod(call, signature) is { IsPublic: true } m && m.ReturnType == typeof(void)) return s;
         return null;
@@ -523,7 +563,8 @@ public static class LevelBuilder
         foreach (Script s in made.GetComponentsInChildren<Script>(true))
         {
             if (s is Brood.Objects.Food or Brood.Objects.Collectable or Brood.Objects.Cage or LevelExit
-                or Cart or Trap or FakeGround or Bridge or LevelTimer)
+                or Cart or Trap or FakeGround or Bridge or LevelTimer
+                or ButtonPlatform or ColliderEventSystem or Crate or Teleportation)
                 Apply(s, values);
         }
     }

@@ -78,6 +78,10 @@ public sealed class LevelObject
     public float[]? size { get; set; }
     /// <summary>For "cage": the id of the chick locked inside.</summary>
     public string? prisoner { get; set; }
+    /// <summary>For "button": the ids of the objects it switches.</summary>
+    public List<string>? targets { get; set; }
+    /// <summary>For "gate": the id of the gate it sends to.</summary>
+    public string? partner { get; set; }
     /// <summary>Field values for the object's component.</summary>
     public Dictionary<string, JsonElement>? with { get; set; }
 
@@ -124,6 +128,7 @@ public static class LevelFormat
     [
         "hen", "chick", "food", "key", "gem", "coin", "cage", "exit", "prop", "fence", "ramp",
         "cart", "trap", "collapsingGround", "bridge", "chickKiller", "timer",
+        "button", "relay", "platform", "crate", "gate",
     ];
 
     static readonly JsonSerializerOptions options = new()
@@ -135,6 +140,15 @@ public static class LevelFormat
 
     /// <summary>Reads and checks a level; a fault names the level and what is wrong.</summary>
     public static LevelFile Parse(string json, string source)
+    {
+        LevelFile level = ParseUnchecked(json, source);
+        List<string> problems = Check(level);
+        if (problems.Count > 0) throw new InvalidDataException($"Level {source}: " + string.Join("; ", problems));
+        return level;
+    }
+
+    /// <summary>Reads a level without the checks a level must pass to be played (the editor shows half-made ones).</summary>
+    public static LevelFile ParseUnchecked(string json, string source)
     {
         LevelFile? level;
         try
@@ -148,8 +162,6 @@ public static class LevelFormat
         if (level == null) throw new InvalidDataException($"Level {source} is empty.");
         if (level.requiredCookies != null)
             Log.Warning($"Level {source}: \"requiredCookies\" is no longer read; the gd tool works out the entrance's threshold.");
-        List<string> problems = Check(level);
-        if (problems.Count > 0) throw new InvalidDataException($"Level {source}: " + string.Join("; ", problems));
         return level;
     }
 
@@ -175,6 +187,8 @@ public static class LevelFormat
             if (o.type == "exit") exits++;
             if (o.type == "prop" && string.IsNullOrEmpty(o.model)) problems.Add("a prop names no model");
             if (o.length is <= 0f) problems.Add($"a {o.type} is {o.length} m long");
+            if (o.type == "relay" && o.size != null && (o.size.Length != 3 || o.size.Any(v => !(v > 0f))))
+                problems.Add("a relay's size is not three lengths above 0");
             if (o.type == "chickKiller" && o.size != null && (o.size.Length != 3 || o.size.Any(v => !(v > 0f))))
                 problems.Add("a chickKiller's size is not three lengths above 0");
         }
@@ -185,6 +199,20 @@ public static class LevelFormat
             if (o.type != "cage") continue;
             LevelObject? prisoner = level.objects.FirstOrDefault(p => p.id == o.prisoner);
             if (prisoner == null || prisoner.type != "chick") problems.Add($"cage '{o.id}' holds no chick called '{o.prisoner}'");
+        }
+        foreach (LevelObject o in level.objects)
+        {
+            foreach (string target in o.targets ?? [])
+            {
+                if (o.type != "button") problems.Add($"a {o.type} has targets; only buttons switch things");
+                else if (target == o.id) problems.Add($"button '{o.id}' switches itself");
+                else if (!ids.Contains(target)) problems.Add($"button '{o.id}' switches unknown object '{target}'");
+            }
+            if (o.partner == null) continue;
+            LevelObject? partner = level.objects.FirstOrDefault(p => p.id == o.partner);
+            if (o.type != "gate") problems.Add($"a {o.type} has a partner; only gates do");
+            else if (partner == null || partner.type != "gate") problems.Add($"gate '{o.id}' sends to no gate called '{o.partner}'");
+            else if (partner == o) problems.Add($"gate '{o.id}' sends to itself");
         }
         foreach (LevelWire w in level.wiring)
         {

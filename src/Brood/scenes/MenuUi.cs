@@ -103,31 +103,99 @@ public static class MenuUi
     public static Settings SettingsPanel(Component parent, GameObject owner, int focusPriority = 50)
     {
         Settings settings = owner.AddComponent<Settings>();
-        RectTransform panel = PopUp("Settings", parent, "settings", new Vector2(640f, 580f), Purple, out GameObject root);
+        RectTransform panel = PopUp("Settings", parent, "settings", new Vector2(900f, 640f), Purple, out GameObject root);
         settings.panel = root;
 
+        // Three pages under a row of tabs; the tabs stay, the page below changes.
+        string[] tabKeys = ["tabGeneral", "tabAccess", "tabControls"];
+        string[] tabMethods = [nameof(Settings.ShowGeneral), nameof(Settings.ShowAccess), nameof(Settings.ShowControls)];
+        Button? firstTab = null;
+        for (int i = 0; i < 3; i++)
+        {
+            Button tab = Button(tabKeys[i], panel, Centre, new Vector2(-250f + 250f * i, 222f), new Vector2(230f, 58f), Blue,
+                settings, tabMethods[i], fontSize: 26f);
+            TabLabel(tab);
+            firstTab ??= tab;
+            // The page shown is marked by a shape under its tab, not by colour alone.
+            Image marker = UiBuilder.Icon("Shown", tab.GetComponent<RectTransform>()!, Shapes.arrowUp, new Vector2(0.5f, 0f), new Vector2(0f, -9f), 20f);
+            marker.color = Purple;
+            marker.raycastTarget = false;
+            settings.tabMarkers[i] = marker.gameObject;
+        }
+        RectTransform general = UiBuilder.Fill("General Page", panel);
+        RectTransform access = UiBuilder.Fill("Access Page", panel);
+        RectTransform controls = UiBuilder.Fill("Controls Page", panel);
+        settings.pages = [general.gameObject, access.gameObject, controls.gameObject];
+
         float y = 150f;
-        Slider music = Row(panel, "music", ref y, out _).gameObject.GetComponent<Slider>()!;
+        Slider music = Row(general, "music", ref y, out _).gameObject.GetComponent<Slider>()!;
         music.onValueChanged.AddCall(settings, nameof(Settings.MusicVolumeChanged));
         settings.musicSlider = music.gameObject;
-        Slider effects = Row(panel, "effects", ref y, out _).gameObject.GetComponent<Slider>()!;
+        Slider effects = Row(general, "effects", ref y, out _).gameObject.GetComponent<Slider>()!;
         effects.onValueChanged.AddCall(settings, nameof(Settings.EffectsVolumeChanged));
         settings.effectsSlider = effects;
 
-        Toggle full = UiBuilder.Toggle("Fullscreen Toggle", panel, "", Centre, new Vector2(-140f, y), false, Green);
-        MenuTexts.Translate(full.transform.Find("Label")!.GetComponent<Text>()!, "fullscreen");
-        full.onValueChanged.AddCall(settings, nameof(Settings.FullscreenChanged));
-        settings.fullscreenToggle = full;
-        y -= 86f;
+        settings.fullscreenToggle = Switch(general, "Fullscreen Toggle", "fullscreen", new Vector2(-140f, y), settings, nameof(Settings.FullscreenChanged));
+        y -= 76f;
 
-        Text sizeLabel = Label(UiBuilder.Rect("Window Label", panel, Centre, new Vector2(-200f, y), new Vector2(180f, 56f)), "windowSize", 30f, Brown,
-            TextAnchor.MiddleLeft);
-        sizeLabel.wrap = false;
         var sizes = new List<string>();
         foreach ((int w, int h) in Settings.windowSizes) sizes.Add($"{w} × {h}");
-        Dropdown size = UiBuilder.Dropdown("Window Size", panel, Centre, new Vector2(90f, y), new Vector2(300f, 60f), sizes);
-        size.onValueChanged.AddCall(settings, nameof(Settings.WindowSizeChanged));
-        settings.windowSizeDropdown = size;
+        settings.windowSizeDropdown = Choice(general, "Window", "windowSize", y, sizes, settings, nameof(Settings.WindowSizeChanged));
+        y -= 76f;
+        var languages = new List<string> { MenuTexts.Get("languageSystem") };
+        languages.AddRange(Settings.languageNames);
+        settings.languageDropdown = Choice(general, "Language", "language", y, languages, settings, nameof(Settings.LanguageChanged));
+        settings.pageFirst[0] = music;
+
+        // Access: the two sliders show their value beside them; the switches go two by two.
+        y = 140f;
+        settings.textSizeSlider = ValueRow(access, "textSize", ref y, TextScale.Min, TextScale.Max, settings, nameof(Settings.TextSizeChanged),
+            out settings.textSizeValue);
+        settings.turnSpeedSlider = ValueRow(access, "turnSpeed", ref y, Storage.PlayerSettings.MinTurnSpeed, Storage.PlayerSettings.MaxTurnSpeed,
+            settings, nameof(Settings.TurnSpeedChanged), out settings.turnSpeedValue);
+        settings.reducedMotionToggle = Switch(access, "Reduced Motion Toggle", "reducedMotion", new Vector2(-200f, y), settings,
+            nameof(Settings.ReducedMotionChanged));
+        settings.safePaletteToggle = Switch(access, "Safe Palette Toggle", "safePalette", new Vector2(190f, y), settings,
+            nameof(Settings.SafePaletteChanged));
+        y -= 80f;
+        settings.focusPauseToggle = Switch(access, "Focus Pause Toggle", "focusPause", new Vector2(-200f, y), settings,
+            nameof(Settings.FocusPauseChanged));
+        settings.focusMuteToggle = Switch(access, "Focus Mute Toggle", "focusMute", new Vector2(190f, y), settings,
+            nameof(Settings.FocusMuteChanged));
+        settings.pageFirst[1] = settings.textSizeSlider;
+
+        // Controls: two columns of actions, each with its key and its pad button.
+        for (int column = 0; column < 2; column++)
+        {
+            float c = column == 0 ? -222f : 222f;
+            Heading(controls, "keyboard", new Vector2(c + 15f, 150f));
+            Heading(controls, "gamepad", new Vector2(c + 145f, 150f));
+        }
+        for (int i = 0; i < (int)InputAction.Count; i++)
+        {
+            var action = (InputAction)i;
+            float c = i < 5 ? -222f : 222f;
+            float rowY = 110f - 54f * (i % 5);
+            Text name = UiBuilder.Label(UiBuilder.Rect(action + " Label", controls, Centre, new Vector2(c - 128f, rowY), new Vector2(170f, 46f)),
+                ControlNames.Action(action), 24f, Brown, TextAnchor.MiddleLeft);
+            name.raycastTarget = false;
+            name.wrap = false;
+            name.bestFit = true;
+            MenuTexts.Translate(name, "action" + action);
+            settings.keyButtons[i] = BindingButton(controls, action + " Key", new Vector2(c + 15f, rowY), new Vector2(110f, 46f), settings, action, false);
+            settings.padButtons[i] = BindingButton(controls, action + " Pad", new Vector2(c + 145f, rowY), new Vector2(140f, 46f), settings, action, true);
+        }
+        Text status = UiBuilder.Label(UiBuilder.Rect("Controls Status", controls, Centre, new Vector2(0f, -150f), new Vector2(820f, 36f)),
+            "", 24f, Brown);
+        status.raycastTarget = false;
+        status.wrap = false;
+        status.bestFit = true;
+        settings.controlsStatus = status;
+        Button("resetControls", controls, Centre, new Vector2(0f, -192f), new Vector2(260f, 44f), Orange, settings,
+            nameof(Settings.ResetControls), fontSize: 24f);
+        settings.pageFirst[2] = settings.keyButtons[0];
+        access.gameObject.SetActive(false);
+        controls.gameObject.SetActive(false);
 
         bool beta = Brood.Menus.BetaPanel.isBetaBuild;
         Button done = Button("done", panel, new Vector2(0.5f, 0f), new Vector2(beta ? -130f : 0f, 62f), new Vector2(220f, 80f), Green,
@@ -208,11 +276,77 @@ public static class MenuUi
         return UiBuilder.Dropdown(key[4..] + " Mode", panel, Centre, new Vector2(x, -44f), new Vector2(330f, 56f), options);
     }
 
+    static void TabLabel(Button tab)
+    {
+        Text t = tab.transform.Find("Label")!.GetComponent<Text>()!;
+        t.wrap = false;
+        t.bestFit = true;
+    }
+
+    static Toggle Switch(RectTransform page, string name, string key, Vector2 at, Settings settings, string method)
+    {
+        Toggle t = UiBuilder.Toggle(name, page, "", Centre, at, false, Green);
+        Text label = t.transform.Find("Label")!.GetComponent<Text>()!;
+        MenuTexts.Translate(label, key);
+        label.wrap = false;
+        label.bestFit = true;
+        label.color = Brown;
+        t.onValueChanged.AddCall(settings, method);
+        return t;
+    }
+
+    static Dropdown Choice(RectTransform page, string name, string key, float y, List<string> options, Settings settings, string method)
+    {
+        Text label = Label(UiBuilder.Rect(name + " Label", page, Centre, new Vector2(-200f, y), new Vector2(180f, 56f)), key, 30f, Brown,
+            TextAnchor.MiddleLeft);
+        label.wrap = false;
+        label.bestFit = true;
+        Dropdown d = UiBuilder.Dropdown(name + " Dropdown", page, Centre, new Vector2(90f, y), new Vector2(300f, 60f), options);
+        d.onValueChanged.AddCall(settings, method);
+        return d;
+    }
+
+    static Slider ValueRow(RectTransform page, string key, ref float y, float min, float max, Settings settings, string method, out Text? value)
+    {
+        Slider s = Row(page, key, ref y, out _).gameObject.GetComponent<Slider>()!;
+        s.minValue = min;
+        s.maxValue = max;
+        s.SetValueWithoutNotify(1f);
+        s.onValueChanged.AddCall(settings, method);
+        Text v = UiBuilder.Label(UiBuilder.Rect(Capitalised(key) + " Value", page, Centre, new Vector2(310f, y + 86f), new Vector2(100f, 50f)),
+            "100%", 28f, Brown, TextAnchor.MiddleLeft);
+        v.raycastTarget = false;
+        v.wrap = false;
+        v.bestFit = true;
+        value = v;
+        return s;
+    }
+
+    static void Heading(RectTransform page, string key, Vector2 at)
+    {
+        Text t = Label(UiBuilder.Rect(Capitalised(key) + " Heading", page, Centre, at, new Vector2(130f, 30f)), key, 20f, Brown.WithAlpha(0.8f));
+        t.wrap = false;
+        t.bestFit = true;
+    }
+
+    static Button BindingButton(RectTransform page, string name, Vector2 at, Vector2 size, Settings settings, InputAction action, bool pad)
+    {
+        Button b = UiBuilder.Button(name + " Button", page, "", Centre, at, size, pad ? Purple : Blue);
+        Text label = UiBuilder.Label(UiBuilder.Fill("Label", b.GetComponent<RectTransform>()!, 6f, 4f, 6f, 0f), "", 22f, Color.white);
+        label.wrap = false;
+        label.bestFit = true;
+        label.raycastTarget = false;
+        PersistentCall call = b.onClick.AddCall(settings, pad ? nameof(Settings.RebindButton) : nameof(Settings.RebindKey), CallArgument.Int);
+        call.intArgument = (int)action;
+        return b;
+    }
+
     static RectTransform Row(RectTransform panel, string key, ref float y, out Text label)
     {
         label = Label(UiBuilder.Rect(Capitalised(key) + " Label", panel, Centre, new Vector2(-200f, y), new Vector2(180f, 56f)), key, 30f, Brown,
             TextAnchor.MiddleLeft);
         label.wrap = false;
+        label.bestFit = true;
         Slider s = UiBuilder.Slider(Capitalised(key) + " Slider", panel, Centre, new Vector2(90f, y), 300f, Orange, 0f, 1f, 0.5f);
         y -= 86f;
         return s.GetComponent<RectTransform>()!;

@@ -225,6 +225,15 @@ public static class ShopScene
             item.price.ToString(CultureInfo.InvariantCulture), 28f, MenuUi.Brown);
         price.raycastTarget = false;
         shopItem.priceTag = tag.gameObject;
+        // Worn: a tick on a dark disc in the card's corner, beside the outline's colour.
+        Image worn = UiBuilder.Icon("Worn Mark", body, Shapes.circle, new Vector2(1f, 1f), new Vector2(-26f, -26f), 44f);
+        worn.color = MenuUi.Plum;
+        worn.raycastTarget = false;
+        Image tick = UiBuilder.Icon("Tick", worn.rectTransform, Shapes.check, new Vector2(0.5f, 0.5f), Vector2.Zero, 30f);
+        tick.color = Color.FromBytes(201, 251, 2);
+        tick.raycastTarget = false;
+        worn.gameObject.SetActive(false);
+        shopItem.wornMark = worn.gameObject;
 
         shopItem.display = Display(card, viewport, item);
     }

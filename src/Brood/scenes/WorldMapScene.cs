@@ -224,6 +224,20 @@ public static class WorldMapScene
             "", 26f, MenuUi.Brown.WithAlpha(0.75f));
         number.raycastTarget = false;
         MenuTexts.Translate(number, "level", i + 1);
+        // The state's shape (padlock, tick, star) on a dark disc in the arch, so it reads without colour, and low
+        // enough to stay in view when the card over the arch is hidden by the counters.
+        Canvas marker = UiBuilder.WorldCanvas($"State Canvas {i + 1}", new Vector2(64f, 64f), 0.0115f);
+        marker.transform.SetParent(entrance.transform, false);
+        marker.transform.localPosition = new Vector3(0f, 0.55f, 0.05f);
+        entrance.stateCanvas = marker.gameObject;
+        Image disc = UiBuilder.Icon("State Mark", marker, Shapes.circle, new Vector2(0.5f, 0.5f), Vector2.Zero, 60f);
+        disc.color = MenuUi.Plum;
+        disc.raycastTarget = false;
+        Image mark = UiBuilder.Icon("Mark", disc.rectTransform, Shapes.padlock, new Vector2(0.5f, 0.5f), Vector2.Zero, 38f);
+        mark.color = Color.white;
+        mark.raycastTarget = false;
+        entrance.stateIcon = disc;
+        disc.gameObject.SetActive(false);
 
         RectTransform badge = UiBuilder.Rect("Lock Badge", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(150f, 46f));
         Image badgeFace = UiBuilder.Image(badge, Shapes.panel, Red, sliced: true);

@@ -18,6 +18,8 @@ public sealed class ShopItem : Script
     /// <summary>The hen on her turntable wearing the item: the part of the item that is drawn in the world, and
     /// the object the worn outline goes round.</summary>
     public GameObject? display;
+    /// <summary>A tick on the card while the item is worn: the worn outline's colour is not the only sign.</summary>
+    public GameObject? wornMark;
 
     protected override void Start()
     {

@@ -61,6 +61,7 @@ public sealed class ShopScreen : Script
             if (shopItem.item.id == selectedMaterial) materialSelection = AddOutline(shopItem);
             if (shopItem.item.id == selectedHat) hatSelection = AddOutline(shopItem);
         }
+        ShowWornMarks();
         StartCoroutine(CenterScrollViews());
     }
 
@@ -124,6 +125,16 @@ public sealed class ShopScreen : Script
                 if (materialSelection != null) DestroyImmediate(materialSelection);
                 materialSelection = AddOutline(shopItem);
                 break;
+        }
+        ShowWornMarks();
+    }
+
+    void ShowWornMarks()
+    {
+        foreach (ShopItem shopItem in shopItems)
+        {
+            bool worn = shopItem.item.type == ItemType.Hat ? shopItem.item.id == selectedHat : shopItem.item.id == selectedMaterial;
+            if (shopItem.wornMark != null && shopItem.wornMark.activeSelf != worn) shopItem.wornMark.SetActive(worn);
         }
     }
 

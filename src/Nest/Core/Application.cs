@@ -22,6 +22,11 @@ public static class Application
 
     public static event Action? quitting;
     public static event Action<bool>? paused;
+    /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>Whether the window has the keyboard focus; a headless game always has.</summary>
+    public static bool isFocused { get; private set; } = true;
 
     /// <summary>The folder the game keeps its files in. The host sets it before the first scene loads.</summary>
     public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "nest-data");
@@ -122,6 +127,13 @@ public static class Application
 
     internal static void RaiseQuitting() => quitting?.Invoke();
 
+    internal static void RaiseFocus(bool value)
+    {
+        if (isFocused == value) return;
+        isFocused = value;
+        focusChanged?.Invoke(value);
+    }
+
     internal static void RaisePause(bool value)
     {
         isPaused = value;
@@ -135,6 +147,8 @@ public static class Application
         isPaused = false;
         quitting = null;
         paused = null;
+        focusChanged = null;
+        isFocused = true;
         languageOverride = null;
         urlOpener = OpenWeb;
     }

@@ -60,6 +60,7 @@ public static class Engine
     public static void Frame(double unscaledSeconds)
     {
         if (SceneLoader.pendingScene != null) SceneLoader.LoadPendingScene();
+        if (Time.captureDeltaTime > 0) unscaledSeconds = Time.captureDeltaTime;
 
         Time.realtimeD += unscaledSeconds;
         Time.unscaledTimeD += unscaledSeconds;
@@ -150,6 +151,9 @@ public static class Engine
         ScriptLifecycle.SendApplicationQuit();
         Application.RaiseQuitting();
     }
+
+    /// <summary>Tells the game the window gained or lost the focus.</summary>
+    public static void Focus(bool focused) => Application.RaiseFocus(focused);
 
     /// <summary>Sends the pause or resume notification to every script.</summary>
     public static void Pause(bool paused)

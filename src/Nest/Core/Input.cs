@@ -41,6 +41,8 @@ public sealed class InputSnapshot
     public Vector2 leftStick;
     public Vector2 rightStick;
     public bool gamepadConnected;
+    /// <summary>The name the pad gives itself (empty when none, or unknown); it tells the layout of its buttons.</summary>
+    public string gamepadName = "";
     public readonly System.Text.StringBuilder typed = new();
 
     public void CopyTo(InputSnapshot other)
@@ -56,6 +58,7 @@ public sealed class InputSnapshot
         other.leftStick = leftStick;
         other.rightStick = rightStick;
         other.gamepadConnected = gamepadConnected;
+        other.gamepadName = gamepadName;
         other.typed.Clear().Append(typed);
     }
 
@@ -164,6 +167,7 @@ public static class Input
     public static Vector2 leftStick => current.leftStick;
     public static Vector2 rightStick => current.rightStick;
     public static bool gamepadConnected => current.gamepadConnected;
+    public static string gamepadName => current.gamepadName;
     public static string inputString => current.typed.ToString();
     /// <summary>How many characters were typed this frame, without making a string of them.</summary>
     internal static int typedLength => current.typed.Length;
@@ -197,6 +201,7 @@ public static class Input
         previous = new InputSnapshot();
         device = null;
         InputDevices.Reset();
+        InputBindings.Reset();
     }
 }
 

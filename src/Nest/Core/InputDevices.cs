@@ -9,6 +9,17 @@ public enum InputDeviceKind
     Gamepad,
 }
 
+/// <summary>The common layouts of pad buttons: the same places carry different names.</summary>
+public enum PadLayout
+{
+    /// <summary>A, B, X, Y (also the layout of most other pads).</summary>
+    Xbox,
+    /// <summary>Cross, Circle, Square, Triangle.</summary>
+    PlayStation,
+    /// <summary>B, A, Y, X: the letters of the Xbox layout, in other places.</summary>
+    Nintendo,
+}
+
 /// <summary>
 /// The device in use: the last of the pointer, the keyboard and a pad to do something on purpose. A key or pad
 /// button going down, a pushed stick, a mouse button, the wheel or the mouse moved a few pixels count; a hand
@@ -24,6 +35,22 @@ public static class InputDevices
 
     static float travel;
     static int width, height;
+    static string padName = "";
+
+    /// <summary>The layout of the pad in hand, from the name it gives; the Xbox one when it gives none.</summary>
+    public static PadLayout padLayout { get; private set; }
+
+    /// <summary>The layout a pad of this name has.</summary>
+    public static PadLayout LayoutOf(string name)
+    {
+        if (Has(name, "playstation") || Has(name, "dualshock") || Has(name, "dualsense") || Has(name, "sony") || Has(name, "ps3") ||
+            Has(name, "ps4") || Has(name, "ps5"))
+            return PadLayout.PlayStation;
+        if (Has(name, "nintendo") || Has(name, "switch") || Has(name, "joy-con") || Has(name, "pro controller")) return PadLayout.Nintendo;
+        return PadLayout.Xbox;
+    }
+
+    static bool Has(string name, string part) => name.Contains(part, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A desktop starts with the mouse.</summary>
     public static InputDeviceKind current { get; private set; } = InputDeviceKind.Pointer;
@@ -49,6 +76,17 @@ public static class InputDevices
     /// <summary>Reads this frame's input from <see cref="Input"/>; the input system calls it after sampling.</summary>
     internal static void Observe()
     {
+        // Compared by reference: the device hands over the same string until another pad is plugged in.
+        if (!ReferenceEquals(Input.gamepadName, padName))
+        {
+            padName = Input.gamepadName;
+            PadLayout layout = LayoutOf(padName);
+            if (layout != padLayout)
+            {
+                padLayout = layout;
+                if (current == InputDeviceKind.Gamepad) changed?.Invoke(current);
+            }
+        }
         bool resized = Screen.width != width || Screen.height != height;
         width = Screen.width;
         height = Screen.height;
@@ -77,6 +115,8 @@ public static class InputDevices
         current = InputDeviceKind.Pointer;
         pressedThisFrame = false;
         travel = 0f;
+        padName = "";
+        padLayout = PadLayout.Xbox;
         width = Screen.width;
         height = Screen.height;
         changed = null;

@@ -20,6 +20,9 @@ public static class Randomness
 
     public static void InitState(int seed) => source = new System.Random(seed);
 
+    /// <summary>Back to the sequence a fresh engine starts with.</summary>
+    public static void ResetState() => source = new System.Random(DefaultSeed);
+
     /// <summary>A number from 0 up to and including 1.</summary>
     public static float value => (float)(source.NextDouble() * (1.0 + 1e-7));
 

@@ -40,6 +40,10 @@ public abstract class Script : Behaviour
     protected virtual void OnCollisionStay(Collision collision) { }
     protected virtual void OnCollisionExit(Collision collision) { }
     protected virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
+    /// <summary>Just before this object (or one above it) moves to another parent.</summary>
+    protected virtual void OnBeforeTransformParentChanged() { }
+    /// <summary>Just after this object (or one above it) has moved to another parent.</summary>
+    protected virtual void OnTransformParentChanged() { }
 
 
     // The engine reaches the callbacks through these.
@@ -60,6 +64,8 @@ public abstract class Script : Behaviour
     internal void RunOnCollisionStay(Collision collision) => OnCollisionStay(collision);
     internal void RunOnCollisionExit(Collision collision) => OnCollisionExit(collision);
     internal void RunOnControllerColliderHit(ControllerColliderHit hit) => OnControllerColliderHit(hit);
+    internal void RunOnBeforeTransformParentChanged() => OnBeforeTransformParentChanged();
+    internal void RunOnTransformParentChanged() => OnTransformParentChanged();
 
     // ---- routines ----
 
@@ -124,6 +130,8 @@ internal enum Callbacks
     OnCollisionStay = 1 << 14,
     OnCollisionExit = 1 << 15,
     OnControllerColliderHit = 1 << 16,
+    OnBeforeTransformParentChanged = 1 << 17,
+    OnTransformParentChanged = 1 << 18,
 }
 
 /// <summary>Which callbacks a script type overrides, found once per type.</summary>

@@ -203,6 +203,30 @@ internal static class ScriptLifecycle
         liveHoles = false;
     }
 
+    // ---- hierarchy notifications ----
+
+    /// <summary>Tells the woken scripts of <paramref name="t"/> and everything under it that its parent changes
+    /// (<paramref name="after"/> false: about to, true: has).</summary>
+    internal static void SendParentChanged(Transform t, bool after)
+    {
+        Callbacks which = after ? Callbacks.OnTransformParentChanged : Callbacks.OnBeforeTransformParentChanged;
+        List<Component> components = t.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Script { awoken: true, destroyed: false } s || !s.info.Has(which)) continue;
+            try
+            {
+                if (after) s.RunOnTransformParentChanged();
+                else s.RunOnBeforeTransformParentChanged();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportCallbackError(e, s);
+            }
+        }
+        for (int i = 0; i < t.childCount; i++) SendParentChanged(t.GetChild(i), after);
+    }
+
     // ---- application notifications ----
 
     internal static void SendApplicationQuit()

@@ -45,8 +45,20 @@ public static class Time
         }
     }
 
+    /// <summary>When above 0, every frame lasts this many seconds whatever the host's clock says: a play recorded
+    /// in a window steps the same fixed clock as its replay.</summary>
+    public static double captureDeltaTime { get; set; }
+
+    /// <summary>Starts the scaled and the fixed clocks again from 0, as a fresh engine has them, so that a play
+    /// recorded from here takes its fixed steps in the frames a replay from a fresh start takes them.</summary>
+    public static void RestartClocks()
+    {
+        frameTime = fixedTimeD = 0;
+    }
+
     internal static void Reset()
     {
+        captureDeltaTime = 0;
         frameTime = fixedTimeD = unscaledTimeD = realtimeD = 0;
         frameDelta = unscaledFrameDelta = 0f;
         inFixedStep = false;

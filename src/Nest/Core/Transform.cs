@@ -197,6 +197,7 @@ public sealed class Transform : Component
         for (Transform? t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException($"Cannot make '{name}' a child of its own descendant.");
 
+        ScriptLifecycle.SendParentChanged(this, after: false);
         Vector3 pos = position;
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;
@@ -219,6 +220,7 @@ public sealed class Transform : Component
         rotationWrites++;
         Changed();
         if (wasActive != gameObject.activeInHierarchy) ScriptLifecycle.RefreshActivation(gameObject);
+        ScriptLifecycle.SendParentChanged(this, after: true);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

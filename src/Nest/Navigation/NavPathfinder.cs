@@ -8,12 +8,28 @@ namespace Nest.Navigation;
 /// </summary>
 internal sealed class NavPathfinder
 {
+    /// <summary>What a search knows of one rectangle, kept together so a look at a neighbour is one memory read.</summary>
+    struct Node
+    {
+        public Vector3 pos;
+        public float g;
+        public int parent, seen;
+        public bool closed;
+    }
+
+    /// <summary>
+    /// A heap entry carries its own key, so sifting does not look the nodes up. A shorter way to a rectangle
+    /// already waiting is pushed again rather than moved up; the older entry is skipped when it comes out.
+    /// </summary>
+    struct Entry
+    {
+        public float f, g;
+        public int id;
+    }
+
     readonly NavMeshData d;
-    float[] g = Array.Empty<float>(), f = Array.Empty<float>();
-    int[] parent = Array.Empty<int>(), seen = Array.Empty<int>(), heapIndex = Array.Empty<int>();
-    bool[] closed = Array.Empty<bool>();
-    Vector3[] pos = Array.Empty<Vector3>();
-    int[] heap = Array.Empty<int>();
+    Node[] nodes = Array.Empty<Node>();
+    Entry[] heap = Array.Empty<Entry>();
     int heapCount, searchId;
 
     /// <summary>The corridor (rectangle ids, start first) of the last <see cref="FindCorridor"/>.</summary>
@@ -25,20 +41,24 @@ internal sealed class NavPathfinder
     /// <summary>Number of searches run so far (tests check that paths are reused).</summary>
     internal int searches;
 
+    /// <summary>Rectangles taken from the open list so far: the search's work, whatever the machine's speed.</summary>
+    internal long expanded;
+
     internal NavPathfinder(NavMeshData d) => this.d = d;
+
+    /// <summary>
+    /// The estimate of the way left counts this much more than the way walked, so the search heads for the goal
+    /// instead of widening around every box on the way: a little longer corridors (the funnel pulls them tight)
+    /// for far fewer regions looked at on large fields.
+    /// </summary>
+    internal const float HeuristicWeight = 1.5f;
 
     void Ensure()
     {
         int n = d.rects.Length;
-        if (g.Length >= n) return;
-        g = new float[n];
-        f = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        heapIndex = new int[n];
-        closed = new bool[n];
-        pos = new Vector3[n];
-        heap = new int[n];
+        if (nodes.Length >= n) return;
+        nodes = new Node[n];
+        heap = new Entry[n];
         searchId = 0;
     }
 
@@ -73,7 +93,7 @@ internal sealed class NavPathfinder
             float bestDist = d.DistanceToRect(ra, end);
             for (int i = 0; i < d.rectCapacityUsed; i++)
             {
-                if (seen[i] != searchId || !rects[i].alive) continue;
+                if (nodes[i].seen != searchId || !rects[i].alive) continue;
                 float dist = d.DistanceToRect(i, end);
                 if (dist < bestDist)
                 {
@@ -85,12 +105,12 @@ internal sealed class NavPathfinder
             reached = d.ClosestPointInRect(best, end, out _);
             status = NavMeshPathStatus.PathPartial;
         }
-        if (found == ra) parent[ra] = -1;
+        if (found == ra) nodes[ra].parent = -1;
         int n = 0;
-        for (int c = found; c >= 0; c = parent[c]) n++;
+        for (int c = found; c >= 0; c = nodes[c].parent) n++;
         if (corridor.Length < n) corridor = new int[Math.Max(n, corridor.Length * 2)];
         corridorCount = n;
-        for (int c = found; c >= 0; c = parent[c]) corridor[--n] = c;
+        for (int c = found; c >= 0; c = nodes[c].parent) corridor[--n] = c;
         return status;
     }
 
@@ -118,39 +138,41 @@ internal sealed class NavPathfinder
         searchId++;
         heapCount = 0;
         NavRect[] rects = d.rects;
+        Node[] nodes = this.nodes;
         Open(ra, -1, 0f, start, Vector3.Distance(start, end));
         while (heapCount > 0)
         {
-            int cur = Pop();
+            Entry top = Pop();
+            int cur = top.id;
+            ref Node current = ref nodes[cur];
+            if (current.closed || top.g != current.g) continue; // stale: reached more cheaply since
             if (cur == rb) return cur;
-            closed[cur] = true;
+            current.closed = true;
+            expanded++;
             NavRect r = rects[cur];
-            Vector3 from = pos[cur];
-            float gc = g[cur];
-            for (int i = 0; i < r.portalCount; i++)
+            NavPortal[] portals = r.portals;
+            int count = Math.Min(r.portalCount, portals.Length);
+            Vector3 from = current.pos;
+            float gc = current.g;
+            for (int i = 0; i < count; i++)
             {
-                ref NavPortal p = ref r.portals[i];
+                ref NavPortal p = ref portals[i];
+                if ((areaMask & (1 << p.toArea)) == 0) continue;
                 int nb = p.to;
-                if ((areaMask & (1 << rects[nb].area)) == 0) continue;
-                if (seen[nb] == searchId && closed[nb]) continue;
+                ref Node next = ref nodes[nb];
+                bool known = next.seen == searchId;
+                if (known && next.closed) continue;
                 Vector3 mid = EntryPoint(in p, from, end);
                 float gn = gc + Vector3.Distance(from, mid);
-                float hn = Vector3.Distance(mid, end);
+                float toEnd = Vector3.Distance(mid, end);
+                float hn = toEnd * HeuristicWeight;
                 if (nb == rb)
                 {
-                    gn += hn;
+                    gn += toEnd;
                     hn = 0;
                 }
-                if (seen[nb] == searchId)
-                {
-                    if (gn >= g[nb]) continue;
-                    g[nb] = gn;
-                    f[nb] = gn + hn;
-                    parent[nb] = cur;
-                    pos[nb] = mid;
-                    Up(heapIndex[nb]);
-                }
-                else Open(nb, cur, gn, mid, hn);
+                if (known && gn >= next.g) continue;
+                Open(nb, cur, gn, mid, hn);
             }
         }
         return -1;
@@ -172,64 +194,45 @@ internal sealed class NavPathfinder
 
     void Open(int id, int par, float gv, Vector3 p, float hv)
     {
-        seen[id] = searchId;
-        closed[id] = false;
-        g[id] = gv;
-        f[id] = gv + hv;
-        parent[id] = par;
-        pos[id] = p;
-        heap[heapCount] = id;
-        heapIndex[id] = heapCount;
-        heapCount++;
-        Up(heapCount - 1);
-    }
-
-    int Pop()
-    {
-        int top = heap[0];
-        heapCount--;
-        if (heapCount > 0)
-        {
-            heap[0] = heap[heapCount];
-            heapIndex[heap[0]] = 0;
-            Down(0);
-        }
-        return top;
-    }
-
-    void Up(int i)
-    {
-        int id = heap[i];
-        float fi = f[id];
+        ref Node n = ref nodes[id];
+        n.seen = searchId;
+        n.closed = false;
+        n.g = gv;
+        n.parent = par;
+        n.pos = p;
+        if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
+        // Sift up from the end.
+        float f = gv + hv;
+        int i = heapCount++;
         while (i > 0)
         {
-            int p = (i - 1) >> 1;
-            if (f[heap[p]] <= fi) break;
-            heap[i] = heap[p];
-            heapIndex[heap[i]] = i;
-            i = p;
+            int up = (i - 1) >> 1;
+            if (heap[up].f <= f) break;
+            heap[i] = heap[up];
+            i = up;
         }
-        heap[i] = id;
-        heapIndex[id] = i;
+        heap[i] = new Entry { f = f, g = gv, id = id };
     }
 
-    void Down(int i)
+    Entry Pop()
     {
-        int id = heap[i];
-        float fi = f[id];
+        Entry top = heap[0];
+        heapCount--;
+        if (heapCount == 0) return top;
+        Entry e = heap[heapCount];
+        int i = 0;
         while (true)
         {
             int l = i * 2 + 1;
             if (l >= heapCount) break;
             int r = l + 1;
-            int c = r < heapCount && f[heap[r]] < f[heap[l]] ? r : l;
-            if (f[heap[c]] >= fi) break;
+            int c = r < heapCount && heap[r].f < heap[l].f ? r : l;
+            if (heap[c].f >= e.f) break;
             heap[i] = heap[c];
-            heapIndex[heap[i]] = i;
             i = c;
         }
-        heap[i] = id;
-        heapIndex[id] = i;
+        heap[i] = e;
+        return top;
     }
 
     /// <summary>Corners of the corridor found by the last search, from start to end.</summary>

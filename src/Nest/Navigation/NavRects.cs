@@ -6,14 +6,19 @@ namespace Nest.Navigation;
 internal struct NavPortal
 {
     public int to;
+    /// <summary>The area of <see cref="to"/>, kept here so the search need not look the rectangle up.</summary>
+    public int toArea;
     public Vector3 left, right;
     public Vector3 mid => (left + right) * 0.5f;
 }
 
-/// <summary>A block of joined, usable spans of one area within one tile: a node of the path search.</summary>
+/// <summary>
+/// A block of joined, usable spans of one area within one tile, or across the border of two (then
+/// <see cref="otherTile"/> is the second): a node of the path search.
+/// </summary>
 internal sealed class NavRect
 {
-    public int tile, x0, z0, w, h, origin, area, stamp, comp;
+    public int tile, otherTile = -1, x0, z0, w, h, origin, area, stamp, comp;
     public float minY, maxY;
     public bool alive;
     public NavPortal[] portals = Array.Empty<NavPortal>();
@@ -63,30 +68,54 @@ internal sealed partial class NavMeshData
     void RebuildAllTiles()
     {
         for (int t = 0; t < tileRects.Length; t++) BuildTileRects(t);
+        MergeAcrossBorders();
         for (int i = 0; i < rectCapacityUsed; i++)
             if (rects[i].alive) BuildPortals(i);
         BuildComponents();
         version++;
     }
 
-    /// <summary>Rebuilds the rectangles of the given tiles and the openings of them and their neighbours.</summary>
+    /// <summary>
+    /// Rebuilds the rectangles of the given tiles and the openings of them and their neighbours. A rectangle
+    /// merged across into a tile that is not rebuilt goes too, and the cells it leaves there are covered again.
+    /// </summary>
     internal void RebuildTiles(List<int> dirty)
     {
-        for (int i = 0; i < dirty.Count; i++) ClearTile(dirty[i]);
+        touched.Clear();
+        for (int i = 0; i < dirty.Count; i++) ClearTile(dirty[i], dirty);
         for (int i = 0; i < dirty.Count; i++) BuildTileRects(dirty[i]);
-        for (int i = 0; i < dirty.Count; i++)
+        for (int i = 0; i < touched.Count; i++) BuildTileRects(touched[i]);
+        for (int i = 0; i < dirty.Count + touched.Count; i++)
         {
-            int t = dirty[i];
+            int t = i < dirty.Count ? dirty[i] : touched[i - dirty.Count];
             int tx = t % tilesX, tz = t / tilesX;
             PortalsOfTile(t);
-            // Neighbouring tiles that are not rebuilt themselves still need their openings refreshed.
-            if (tx > 0 && !dirty.Contains(t - 1)) PortalsOfTile(t - 1);
-            if (tx < tilesX - 1 && !dirty.Contains(t + 1)) PortalsOfTile(t + 1);
-            if (tz > 0 && !dirty.Contains(t - tilesX)) PortalsOfTile(t - tilesX);
-            if (tz < tilesZ - 1 && !dirty.Contains(t + tilesX)) PortalsOfTile(t + tilesX);
+            // Neighbouring tiles that are not rebuilt themselves still need the openings into this one refreshed.
+            if (tx > 0 && !dirty.Contains(t - 1)) PortalsFacing(t - 1, t);
+            if (tx < tilesX - 1 && !dirty.Contains(t + 1)) PortalsFacing(t + 1, t);
+            if (tz > 0 && !dirty.Contains(t - tilesX)) PortalsFacing(t - tilesX, t);
+            if (tz < tilesZ - 1 && !dirty.Contains(t + tilesX)) PortalsFacing(t + tilesX, t);
         }
         BuildComponents();
         version++;
+    }
+
+    // Tiles outside a rebuild that lost a merged rectangle to it.
+    readonly List<int> touched = new();
+
+    /// <summary>Rebuilds the openings of the rectangles of tile <paramref name="t"/> that touch tile <paramref name="of"/>.</summary>
+    void PortalsFacing(int t, int of)
+    {
+        int xs = of % tilesX * tileSize, zs = of / tilesX * tileSize;
+        int xe = Math.Min(w, xs + tileSize), ze = Math.Min(h, zs + tileSize);
+        List<int> list = tileRects[t];
+        for (int i = 0; i < list.Count; i++)
+        {
+            NavRect r = rects[list[i]];
+            bool besideX = (r.x0 + r.w == xs || r.x0 == xe) && r.z0 < ze && r.z0 + r.h > zs;
+            bool besideZ = (r.z0 + r.h == zs || r.z0 == ze) && r.x0 < xe && r.x0 + r.w > xs;
+            if (besideX || besideZ) BuildPortals(list[i]);
+        }
     }
 
     void PortalsOfTile(int t)
@@ -95,13 +124,25 @@ internal sealed partial class NavMeshData
         for (int i = 0; i < list.Count; i++) BuildPortals(list[i]);
     }
 
-    void ClearTile(int t)
+    void ClearTile(int t, List<int> rebuilt)
     {
         List<int> list = tileRects[t];
         for (int i = 0; i < list.Count; i++)
         {
-            rects[list[i]].alive = false;
-            freeRects.Push(list[i]);
+            int id = list[i];
+            NavRect r = rects[id];
+            if (!r.alive) continue; // merged, and already cleared from its other tile
+            if (r.otherTile >= 0)
+            {
+                int other = r.tile == t ? r.otherTile : r.tile;
+                tileRects[other].Remove(id);
+                // Its cells beyond this tile are free again.
+                ForEachSpan(r, -1);
+                if (!rebuilt.Contains(other) && !touched.Contains(other)) touched.Add(other);
+            }
+            r.alive = false;
+            r.otherTile = -1;
+            freeRects.Push(id);
         }
         list.Clear();
         int tx = t % tilesX, tz = t / tilesX;
@@ -112,6 +153,69 @@ internal sealed partial class NavMeshData
             {
                 int c = z * w + x;
                 for (int s = colStart[c]; s < colStart[c + 1]; s++) sRect[s] = -1;
+            }
+    }
+
+    /// <summary>Sets the rectangle of every span a rectangle covers.</summary>
+    void ForEachSpan(NavRect r, int id)
+    {
+        int rowStart = r.origin;
+        for (int k = 0; k < r.h; k++)
+        {
+            int cell = rowStart;
+            for (int i = 0; i < r.w; i++)
+            {
+                sRect[cell] = id;
+                if (i + 1 < r.w) cell = sCon[cell * 4 + 2];
+            }
+            if (k + 1 < r.h) rowStart = sCon[rowStart * 4 + 1];
+        }
+    }
+
+    /// <summary>
+    /// Joins rectangles that meet edge to edge across a tile border (the same rows or the same columns, every
+    /// cell joined to the one across), so open ground is not cut into tiles: fewer, larger regions for the search.
+    /// Each rectangle joins at most once, so a rebuild of one tile reaches at most one tile more.
+    /// </summary>
+    void MergeAcrossBorders()
+    {
+        for (int dir = 2; dir >= 1; dir--) // +x borders first, then +z
+            for (int id = 0; id < rectCapacityUsed; id++)
+            {
+                NavRect r = rects[id];
+                if (!r.alive || r.otherTile >= 0) continue;
+                bool alongX = dir == 2;
+                int edge = alongX ? r.x0 + r.w : r.z0 + r.h;
+                if (edge % tileSize != 0 || edge >= (alongX ? w : h)) continue;
+                // The first span across the border, from the corner the two would share.
+                int corner = alongX ? Follow(r.origin, 2, r.w - 1) : Follow(r.origin, 1, r.h - 1);
+                int across = sCon[corner * 4 + dir];
+                if (across < 0 || sRect[across] < 0) continue;
+                int qid = sRect[across];
+                NavRect q = rects[qid];
+                if (q.otherTile >= 0 || q.area != r.area || q.origin != across) continue;
+                if (alongX ? q.z0 != r.z0 || q.h != r.h : q.x0 != r.x0 || q.w != r.w) continue;
+                // Every cell of the shared edge must step across into q.
+                int along = alongX ? 1 : 2;
+                int s = corner;
+                bool joined = true;
+                for (int k = 0; k < (alongX ? r.h : r.w); k++)
+                {
+                    int n = sCon[s * 4 + dir];
+                    if (n < 0 || sRect[n] != qid) { joined = false; break; }
+                    if (k + 1 < (alongX ? r.h : r.w)) s = sCon[s * 4 + along];
+                }
+                if (!joined) continue;
+                tileRects[q.tile].Remove(qid);
+                q.alive = false;
+                freeRects.Push(qid);
+                if (alongX) r.w += q.w;
+                else r.h += q.h;
+                r.minY = MathF.Min(r.minY, q.minY);
+                r.maxY = MathF.Max(r.maxY, q.maxY);
+                r.otherTile = q.tile;
+                tileRects[q.tile].Add(id);
+                ForEachSpan(r, id);
             }
     }
 
@@ -127,6 +231,7 @@ internal sealed partial class NavMeshData
         }
         NavRect r = rects[id];
         r.alive = true;
+        r.otherTile = -1;
         r.stamp = ++stampCounter;
         r.portalCount = 0;
         return id;
@@ -276,7 +381,7 @@ internal sealed partial class NavMeshData
         if (n == portalScratch.Length) Array.Resize(ref portalScratch, n * 2);
         // Facing -x or +z the low end is on the left; facing +x or -z it is on the right.
         bool lowIsLeft = outDir == 0 || outDir == 1;
-        portalScratch[n] = new NavPortal { to = to, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
+        portalScratch[n] = new NavPortal { to = to, toArea = rects[to].area, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
         return n + 1;
     }
 

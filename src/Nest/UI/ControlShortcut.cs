@@ -5,11 +5,11 @@ namespace Nest.UI;
 /// <summary>The keyboard and pad controls that stand in for on-screen controls.</summary>
 public enum ControlKey
 {
-    /// <summary>Space or the pad's A: press and release.</summary>
+    /// <summary>The bound jump key and button (Space or the pad's A at first): press and release.</summary>
     Jump,
-    /// <summary>E or the pad's X.</summary>
+    /// <summary>The bound call key and button (E or the pad's X at first).</summary>
     Call,
-    /// <summary>Esc or the pad's B: the screen's back button.</summary>
+    /// <summary>The bound back key and button, and Esc: the screen's back button.</summary>
     Back,
 }
 
@@ -34,41 +34,30 @@ public sealed class ControlShortcut : Script
         GetComponent<OnScreenButton>()?.SetKeyHeld(false);
     }
 
-    static bool Held(ControlKey c) => c switch
+    /// <summary>The bound action the control stands for.</summary>
+    public static InputAction ActionOf(ControlKey c) => c switch
     {
-        ControlKey.Jump => Nest.Core.Input.GetKey(KeyCode.Space) || Nest.Core.Input.GetGamepadButton(GamepadButton.South),
-        ControlKey.Call => Nest.Core.Input.GetKey(KeyCode.E) || Nest.Core.Input.GetGamepadButton(GamepadButton.West),
-        _ => Nest.Core.Input.GetKey(KeyCode.Escape) || Nest.Core.Input.GetGamepadButton(GamepadButton.East),
+        ControlKey.Jump => InputAction.Jump,
+        ControlKey.Call => InputAction.Call,
+        _ => InputAction.Back,
     };
 
-    static bool Down(ControlKey c) => c switch
-    {
-        ControlKey.Jump => Nest.Core.Input.GetKeyDown(KeyCode.Space) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South),
-        ControlKey.Call => Nest.Core.Input.GetKeyDown(KeyCode.E) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.West),
-        _ => Nest.Core.Input.GetKeyDown(KeyCode.Escape) || Nest.Core.Input.GetGamepadButtonDown(GamepadButton.East),
-    };
+    static bool Held(ControlKey c) => InputBindings.Held(ActionOf(c));
+
+    static bool Down(ControlKey c) => InputBindings.Down(ActionOf(c));
 
     /// <summary>True when an active shortcut uses the key, so menus leave it alone.</summary>
     internal static bool IsClaimed(KeyCode k)
     {
         for (int i = 0; i < active.Count; i++)
-        {
-            ControlKey c = active[i].control;
-            if ((c == ControlKey.Jump && k == KeyCode.Space) || (c == ControlKey.Call && k == KeyCode.E) || (c == ControlKey.Back && k == KeyCode.Escape))
-                return true;
-        }
+            if (InputBindings.Uses(ActionOf(active[i].control), k)) return true;
         return false;
     }
 
     internal static bool IsClaimed(GamepadButton b)
     {
         for (int i = 0; i < active.Count; i++)
-        {
-            ControlKey c = active[i].control;
-            if ((c == ControlKey.Jump && b == GamepadButton.South) || (c == ControlKey.Call && b == GamepadButton.West) ||
-                (c == ControlKey.Back && b == GamepadButton.East))
-                return true;
-        }
+            if (InputBindings.Uses(ActionOf(active[i].control), b)) return true;
         return false;
     }
 

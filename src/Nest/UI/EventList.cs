@@ -36,8 +36,9 @@ public sealed class PersistentCall
         this.argument = argument;
     }
 
-    /// <summary>Resolves the operation for a caller argument of type <paramref name="callerType"/> (null when there is none).</summary>
-    internal Delegate? Resolve(Type? callerType)
+    /// <summary>Resolves the operation for a caller argument of type <paramref name="callerType"/> (null when there is none),
+    /// or for two caller arguments when <paramref name="secondType"/> is given.</summary>
+    internal Delegate? Resolve(Type? callerType, Type? secondType = null)
     {
         if (target == null || target.destroyed) return null;
         if (bound != null && ReferenceEquals(boundTarget, target)) return bound;
@@ -54,30 +55,40 @@ public sealed class PersistentCall
             CallArgument.Object => objectArgument?.GetType() ?? typeof(NestObject),
             _ => null,
         };
-        MethodInfo? method = Find(target.GetType(), methodName, param);
+        Type? second = argument == CallArgument.Caller ? secondType : null;
+        MethodInfo? method = Find(target.GetType(), methodName, param, second);
         if (method == null)
         {
             failed = true;
-            string with = param == null ? "no argument" : "an argument of type " + param.Name;
+            string with = param == null ? "no argument"
+                : second == null ? "an argument of type " + param.Name
+                : $"arguments of types {param.Name} and {second.Name}";
             Log.Error($"Wired call: {target.GetType().Name} has no public operation '{methodName}' taking {with}.", target);
             return null;
         }
-        Type delegateType = method.GetParameters().Length == 0
-            ? typeof(Action)
-            : typeof(Action<>).MakeGenericType(method.GetParameters()[0].ParameterType);
+        ParameterInfo[] parameters = method.GetParameters();
+        Type delegateType = parameters.Length switch
+        {
+            0 => typeof(Action),
+            1 => typeof(Action<>).MakeGenericType(parameters[0].ParameterType),
+            _ => typeof(Action<,>).MakeGenericType(parameters[0].ParameterType, parameters[1].ParameterType),
+        };
         bound = method.CreateDelegate(delegateType, target);
         failed = false;
         return bound;
     }
 
-    static MethodInfo? Find(Type type, string name, Type? param)
+    static MethodInfo? Find(Type type, string name, Type? param, Type? second)
     {
         foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != name) continue;
             ParameterInfo[] ps = m.GetParameters();
             if (param == null && ps.Length == 0) return m;
-            if (param != null && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(param)) return m;
+            if (param != null && second == null && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(param)) return m;
+            if (param != null && second != null && ps.Length == 2 && ps[0].ParameterType.IsAssignableFrom(param)
+                && ps[1].ParameterType.IsAssignableFrom(second))
+                return m;
         }
         return null;
     }
@@ -106,6 +117,18 @@ public sealed class PersistentCall
         Delegate? d = Resolve(typeof(T));
         if (d is Action<T> exact) exact(value);
         else d?.DynamicInvoke(value);
+    }
+
+    internal void Invoke<T1, T2>(T1 first, T2 second)
+    {
+        if (argument != CallArgument.Caller)
+        {
+            Invoke();
+            return;
+        }
+        Delegate? d = Resolve(typeof(T1), typeof(T2));
+        if (d is Action<T1, T2> exact) exact(first, second);
+        else d?.DynamicInvoke(first, second);
     }
 }
 
@@ -178,6 +201,36 @@ public sealed class EventList<T> : EventListBase
             for (int i = 0; i < listeners.Count; i++)
             {
                 try { listeners[i](value); }
+                catch (Exception e) { Report(e, null); }
+            }
+    }
+}
+
+/// <summary>
+/// An event list that passes two values (a trigger relay's own object and the one that came in) to calls that want
+/// them; a call with a fixed argument or none is called with that instead.
+/// </summary>
+[Serializable]
+public sealed class EventList<T1, T2> : EventListBase
+{
+    [NonSerialized] List<Action<T1, T2>>? listeners;
+
+    public void AddListener(Action<T1, T2> a) => (listeners ??= new List<Action<T1, T2>>()).Add(a);
+    public void RemoveListener(Action<T1, T2> a) => listeners?.Remove(a);
+    public void RemoveAllListeners() => listeners?.Clear();
+
+    public void Invoke(T1 first, T2 second)
+    {
+        if (calls != null)
+            for (int i = 0; i < calls.Count; i++)
+            {
+                try { calls[i].Invoke(first, second); }
+                catch (Exception e) { Report(e, calls[i].target); }
+            }
+        if (listeners != null)
+            for (int i = 0; i < listeners.Count; i++)
+            {
+                try { listeners[i](first, second); }
                 catch (Exception e) { Report(e, null); }
             }
     }

@@ -76,6 +76,23 @@ public sealed class EventSystem : EngineSystem
 
     public PointerEventData pointerData => pointer.data;
 
+    object? keyboardOwner;
+
+    /// <summary>Takes the keys and the pad from navigation and shortcuts (a control waiting for a new binding).</summary>
+    public void CaptureKeyboard(object owner)
+    {
+        keyboardOwner = owner;
+        keyboardCaptured = true;
+    }
+
+    /// <summary>Gives back keys taken by <see cref="CaptureKeyboard"/>, if <paramref name="owner"/> took them.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (!ReferenceEquals(keyboardOwner, owner)) return;
+        keyboardOwner = null;
+        keyboardCaptured = false;
+    }
+
     internal static void Ensure() => _ = current;
 
     static EventSystem()

@@ -136,10 +136,7 @@ public sealed class Joystick : Script, IPointerDownHandler, IDragHandler, IPoint
         Vector2 k = Vector2.Zero;
         if (!EventSystem.current.keyboardCaptured)
         {
-            if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetKey(KeyCode.A) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) k.X -= 1f;
-            if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetKey(KeyCode.D) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) k.X += 1f;
-            if (Nest.Core.Input.GetKey(KeyCode.UpArrow) || Nest.Core.Input.GetKey(KeyCode.W) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadUp)) k.Y += 1f;
-            if (Nest.Core.Input.GetKey(KeyCode.DownArrow) || Nest.Core.Input.GetKey(KeyCode.S) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadDown)) k.Y -= 1f;
+            k = InputBindings.MoveKeys();
         }
         if (k != Vector2.Zero) k = Vector2.Normalize(k);
         Vector2 stick = Nest.Core.Input.leftStick;

@@ -31,10 +31,11 @@ internal sealed class KeyNavigation
         bool movesTaken = Joystick.anyActive || events.movesClaimed;
         Vector2 move = Vector2.Zero;
         {
-            if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadLeft)) move.X -= 1;
-            if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadRight)) move.X += 1;
-            if (Nest.Core.Input.GetKey(KeyCode.UpArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadUp)) move.Y += 1;
-            if (Nest.Core.Input.GetKey(KeyCode.DownArrow) || Nest.Core.Input.GetGamepadButton(GamepadButton.DpadDown)) move.Y -= 1;
+            // The arrows and the pad's bound moves; the letter keys bound to moves are for the hen, not the menus.
+            if (Nest.Core.Input.GetKey(KeyCode.LeftArrow) || Nest.Core.Input.GetGamepadButton(InputBindings.Button(InputAction.MoveLeft))) move.X -= 1;
+            if (Nest.Core.Input.GetKey(KeyCode.RightArrow) || Nest.Core.Input.GetGamepadButton(InputBindings.Button(InputAction.MoveRight))) move.X += 1;
+            if (Nest.Core.Input.GetKey(KeyCode.UpArrow) || Nest.Core.Input.GetGamepadButton(InputBindings.Button(InputAction.MoveUp))) move.Y += 1;
+            if (Nest.Core.Input.GetKey(KeyCode.DownArrow) || Nest.Core.Input.GetGamepadButton(InputBindings.Button(InputAction.MoveDown))) move.Y -= 1;
             Vector2 stick = Nest.Core.Input.leftStick;
             if (stick.LengthSquared() > 0.25f) move += stick;
         }
@@ -67,9 +68,12 @@ internal sealed class KeyNavigation
 
         // Alt+Return is the window's full-screen switch, not a press.
         bool alt = Nest.Core.Input.GetKey(KeyCode.LeftAlt) || Nest.Core.Input.GetKey(KeyCode.RightAlt);
+        KeyCode confirm = InputBindings.Key(InputAction.Confirm);
+        GamepadButton confirmButton = InputBindings.Button(InputAction.Confirm);
         bool submit = (!alt && !ControlShortcut.IsClaimed(KeyCode.Return) && Nest.Core.Input.GetKeyDown(KeyCode.Return)) ||
+                      (confirm != KeyCode.Return && !ControlShortcut.IsClaimed(confirm) && Nest.Core.Input.GetKeyDown(confirm)) ||
                       (!ControlShortcut.IsClaimed(KeyCode.Space) && Nest.Core.Input.GetKeyDown(KeyCode.Space)) ||
-                      (!ControlShortcut.IsClaimed(GamepadButton.South) && Nest.Core.Input.GetGamepadButtonDown(GamepadButton.South));
+                      (!ControlShortcut.IsClaimed(confirmButton) && Nest.Core.Input.GetGamepadButtonDown(confirmButton));
         GameObject? selected = events.currentSelectedGameObject;
         if (submit && selected != null) ExecuteEvents.Execute(selected, false, ExecuteEvents.submit);
     }

@@ -27,6 +27,7 @@ public static class Shapes
     static readonly Lazy<Sprite> _check = new(MakeCheck);
     static readonly Lazy<Sprite> _cross = new(MakeCross);
     static readonly Lazy<Sprite> _star = new(MakeStar);
+    static readonly Lazy<Sprite> _padlock = new(MakePadlock);
 
     /// <summary>A white rounded panel, nine-sliced.</summary>
     public static Sprite panel => _panel.Value;
@@ -45,6 +46,8 @@ public static class Shapes
     public static Sprite check => _check.Value;
     public static Sprite cross => _cross.Value;
     public static Sprite star => _star.Value;
+    /// <summary>A shut padlock: a shackle over a body with a keyhole cut out.</summary>
+    public static Sprite padlock => _padlock.Value;
 
     static Color Hex(string h) => Color.FromHex(h);
 
@@ -138,6 +141,20 @@ public static class Shapes
         p.Fill(q => Sdf.Segment(q, new Vector2(95, 50), new Vector2(95, 55), 1.6f), Hex("#3B3550"));
         p.Fill(q => Sdf.Box(q, new Vector2(70, 14), new Vector2(26, 7), 5), Hex("#6FC3FF"), Hex("#3D8FE0"));
         return p.ToSprite("Hand");
+    }
+
+    static Sprite MakePadlock()
+    {
+        var p = new SpritePainter(Icon, Icon);
+        float Lock(Vector2 q)
+        {
+            float shackle = Sdf.Subtract(Sdf.Box(q, new Vector2(64, 80), new Vector2(30, 34), 30), Sdf.Box(q, new Vector2(64, 80), new Vector2(17, 22), 17));
+            float body = Sdf.Box(q, new Vector2(64, 42), new Vector2(42, 32), 10);
+            float hole = Sdf.Union(Sdf.Circle(q, new Vector2(64, 48), 9), Sdf.Box(q, new Vector2(64, 34), new Vector2(4, 12), 2));
+            return Sdf.Subtract(Sdf.Union(shackle, body), hole);
+        }
+        p.Fill(Lock, Color.white);
+        return p.ToSprite("Padlock");
     }
 
     static Sprite MakeCheck()

@@ -41,7 +41,7 @@ public sealed class Text : Graphic
 
     [NonSerialized] List<LaidGlyph>? glyphs;
     [NonSerialized] string? laidText;
-    [NonSerialized] float laidWidth = -1, laidHeight = -1, laidSize, laidUsedSize;
+    [NonSerialized] float laidWidth = -1, laidHeight = -1, laidSize, laidUsedSize, laidScale;
     [NonSerialized] Color laidColor;
     [NonSerialized] TextAnchor laidAlign;
     [NonSerialized] bool laidRich, laidWrap;
@@ -72,7 +72,8 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The font size actually used (smaller than <see cref="fontSize"/> under best fit).</summary>
+    /// <summary>The font size actually used: <see cref="fontSize"/> times the player's <see cref="TextScale"/>, less
+    /// where that does not fit the box (or under best fit).</summary>
     public float usedFontSize
     {
         get
@@ -88,7 +89,7 @@ public sealed class Text : Graphic
         get
         {
             var tmp = new List<LaidGlyph>();
-            return TextLayout.Run(_text, richText, font, fontSize, lineSpacing, float.PositiveInfinity, false, TextAnchor.UpperLeft,
+            return TextLayout.Run(_text, richText, font, fontSize * TextScale.factor, lineSpacing, float.PositiveInfinity, false, TextAnchor.UpperLeft,
                                   color, new Rect(0, 0, 0, 0), tmp);
         }
     }
@@ -107,28 +108,50 @@ public sealed class Text : Graphic
     {
         Rect r = rectTransform.rect;
         IFontMetrics m = FontMetrics.current;
+        float scale = TextScale.factor;
         if (glyphs != null && laidText == _text && laidWidth == r.width && laidHeight == r.height && laidSize == fontSize &&
-            laidColor == color && laidAlign == alignment && laidRich == richText && laidWrap == wrap && laidMetrics == m) return;
+            laidScale == scale && laidColor == color && laidAlign == alignment && laidRich == richText && laidWrap == wrap &&
+            laidMetrics == m) return;
         glyphs ??= new List<LaidGlyph>();
-        float size = fontSize;
+        float size = fontSize * scale;
+        // Larger text takes the room its box has and no more: a label that fits at its own size never overflows
+        // because the player chose bigger text, and best fit may shrink further as before.
+        float floor = bestFit ? MathF.Min(minFontSize, size) : MathF.Min(fontSize, size);
         laidExtent = TextLayout.Run(_text, richText, font, size, lineSpacing, r.width, wrap, alignment, color, r, glyphs);
-        if (bestFit)
+        while (size > floor && (laidExtent.Y > r.height + 0.01f || (!wrap && laidExtent.X > r.width + 0.01f)))
         {
-            while (size > minFontSize && (laidExtent.Y > r.height + 0.01f || (!wrap && laidExtent.X > r.width + 0.01f)))
-            {
-                size = MathF.Max(minFontSize, size - 1f);
-                laidExtent = TextLayout.Run(_text, richText, font, size, lineSpacing, r.width, wrap, alignment, color, r, glyphs);
-            }
+            size = MathF.Max(floor, size - 1f);
+            laidExtent = TextLayout.Run(_text, richText, font, size, lineSpacing, r.width, wrap, alignment, color, r, glyphs);
         }
         laidText = _text;
         laidWidth = r.width;
         laidHeight = r.height;
         laidSize = fontSize;
+        laidScale = scale;
         laidUsedSize = size;
         laidColor = color;
         laidAlign = alignment;
         laidRich = richText;
         laidWrap = wrap;
         laidMetrics = m;
+    }
+}
+
+/// <summary>
+/// The player's text size, as a factor of every label's own size (0.8 to 1.5). Labels grow into the room their box
+/// has and shrink back to their own size where there is none, so a larger setting never cuts a text.
+/// </summary>
+public static class TextScale
+{
+    public const float Min = 0.8f, Max = 1.5f;
+
+    static float _factor = 1f;
+
+    static TextScale() => Engine.resetting += () => _factor = 1f;
+
+    public static float factor
+    {
+        get => _factor;
+        set => _factor = float.IsFinite(value) ? Math.Clamp(value, Min, Max) : 1f;
     }
 }

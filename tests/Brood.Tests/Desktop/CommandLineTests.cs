@@ -29,6 +29,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "should end in .png")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "can't be used with --headless")]
+    [InlineData(new[] { "--edit" }, "--edit needs FILE")]
+    [InlineData(new[] { "--edit", "mine.json", "--scene", "home" }, "can't be used with --scene")]
     public void RejectsBadOptions(string[] args, string message)
     {
         var e = Assert.Throws<OptionsException>(() => GameOptions.Parse(args));

@@ -41,8 +41,10 @@ public class HomeTests
         f.Load(1);
         f.host.Step(2);
         HomeScreen home = Home();
-        Assert.Equal(2, home.worldEntrances.Count);
-        Assert.True(home.worldEntrances[1].isComingSoon);
+        // One portal per world of the game data, then the coming-soon one.
+        int worlds = f.data.gameData.worlds.Count;
+        Assert.Equal(worlds + 1, home.worldEntrances.Count);
+        Assert.True(home.worldEntrances[worlds].isComingSoon);
         Vector3 expected = expectedEntrance < 0
             ? new Vector3(0f, 0f, HomeScene.EntranceZ - 2f)
             : home.worldEntrances[expectedEntrance].transform.position - 2f * home.worldEntrances[expectedEntrance].transform.forward;
@@ -62,21 +64,28 @@ public class HomeTests
         home.PreviousWorld();
         Assert.Equal(0, home.worldInPreview);
 
-        home.NextWorld();
-        f.host.Advance(0.6);
-        Assert.Equal(1, home.worldInPreview);
-        Assert.True(Shrunk(home.forwardButton!));
-        Assert.False(Shrunk(home.backwardButton!));
-        Vector3 goal = home.worldEntrances[1].transform.position + new Vector3(0f, 0f, -2f);
+        int last = home.worldEntrances.Count - 1;
+        for (int i = 1; i <= last; i++)
+        {
+            home.NextWorld();
+            f.host.Advance(0.6);
+            Assert.Equal(i, home.worldInPreview);
+            Assert.Equal(i == last, Shrunk(home.forwardButton!));
+            Assert.False(Shrunk(home.backwardButton!));
+        }
+        Vector3 goal = home.worldEntrances[last].transform.position + new Vector3(0f, 0f, -2f);
         Assert.True(Vector3.Distance(goal, Hen().GetComponent<NavMeshAgent>()!.destination) < 0.1f);
 
         home.NextWorld();
-        Assert.Equal(1, home.worldInPreview);
+        Assert.Equal(last, home.worldInPreview);
 
         // The keys do the same: left walks back, and the first world opens with Enter.
-        f.Press(KeyCode.LeftArrow);
-        f.host.Advance(0.6);
-        Assert.Equal(0, home.worldInPreview);
+        for (int i = last - 1; i >= 0; i--)
+        {
+            f.Press(KeyCode.LeftArrow);
+            f.host.Advance(0.6);
+            Assert.Equal(i, home.worldInPreview);
+        }
         Assert.True(Shrunk(home.backwardButton!));
         Assert.False(Shrunk(home.forwardButton!));
         f.Press(KeyCode.Return);
@@ -147,13 +156,48 @@ public class HomeTests
         Assert.Equal(open, GameManager.Instance!.inTransition);
     }
 
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_second_world_opens_with_the_first_worlds_five_gems(int gems, bool open)
+    {
+        using MenuFixture f = Returning();
+        f.data.Load();
+        f.data.playerData.gems = gems;
+        f.Load(1);
+        f.host.Step(2);
+        WorldEntrance second = Home().worldEntrances[1];
+        Assert.Equal((open, !open), (second.particles!.activeSelf, second.canvas!.activeSelf));
+        if (!open) Assert.Equal("5", second.gemsText!.text);
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void The_third_world_opens_with_the_gems_of_the_first_two(int gems, bool open)
+    {
+        using MenuFixture f = Returning();
+        f.data.Load();
+        f.data.playerData.gems = gems;
+        f.Load(1);
+        f.host.Step(2);
+        WorldEntrance third = Home().worldEntrances[2];
+        Assert.False(third.isComingSoon);
+        Assert.Equal((open, !open), (third.particles!.activeSelf, third.canvas!.activeSelf));
+        if (!open) Assert.Equal("11", third.gemsText!.text);
+    }
+
     [Fact]
     public void The_coming_soon_entrance_cannot_be_entered()
     {
-        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, 1));
+        int worlds;
+        using (Stream s = typeof(GameData).Assembly.GetManifestResourceStream(DataManager.GameDataResource)!)
+            worlds = DataJson.FromJson<GameData>(new StreamReader(s).ReadToEnd()).worlds.Count;
+        using MenuFixture f = Returning(() => PreferenceStore.Current.SetInt(SaveStore.LastWorldEnteredKey, worlds));
         f.Load(1);
         f.host.Advance(1.0);
-        WorldEntrance soon = Home().worldEntrances[1];
+        WorldEntrance soon = Home().worldEntrances[worlds];
+        Assert.True(soon.isComingSoon);
         Assert.Equal("???", soon.gemsText!.text);
         Assert.False(soon.particles!.activeSelf);
         Home().EnterWorldInPreview();

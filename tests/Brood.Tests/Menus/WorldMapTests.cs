@@ -46,7 +46,10 @@ public class WorldMapTests
         // The blocker cuts the hidden bridge out of the navigation mesh: the last island cannot be walked to.
         LevelEntrance shut = map.Entrance(3);
         Assert.Equal(shut.passes[0].transform.position, shut.blockers[0].transform.position);
-        Assert.False(NavMesh.SamplePosition(shut.passes[0].transform.position, out _, 0.2f, NavMesh.AllAreas));
+        // All along it, not only at its middle (a hen steered there would stand over the water).
+        Vector3 bridgeAt = shut.passes[0].transform.position;
+        foreach (float along in new[] { -1.2f, -0.6f, 0f, 0.6f, 1.2f })
+            Assert.False(NavMesh.SamplePosition(bridgeAt + new Vector3(along, 0f, 0f), out _, 0.2f, NavMesh.AllAreas), $"{along} m along");
         var path = new NavMeshPath();
         NavMesh.CalculatePath(map.hen.transform.position, shut.transform.position, NavMesh.AllAreas, path);
         Assert.NotEqual(NavMeshPathStatus.PathComplete, path.status);

@@ -77,7 +77,9 @@ public class HudTemplateTests
         Color emptySeen = Over(empty.sprite!, empty.color, backing), eatenSeen = Over(eaten.sprite!, eaten.color, backing);
         Assert.True(Contrast(emptySeen, backing) >= 3f, $"an empty slot's contrast on the bar is {Contrast(emptySeen, backing):0.00}");
         Assert.True(Contrast(eatenSeen, backing) >= 3f, $"an eaten cookie's contrast on the bar is {Contrast(eatenSeen, backing):0.00}");
-        Assert.True(Luminance(eatenSeen) > Luminance(emptySeen) * 1.5f, "an eaten cookie is plainly brighter than an empty slot");
+        // And they tell apart from each other without their colours: 3:1 again.
+        Assert.True(Contrast(eatenSeen, emptySeen) >= 3f, $"an eaten cookie's contrast with an empty slot is {Contrast(eatenSeen, emptySeen):0.00}");
+        Assert.True(Luminance(eatenSeen) > Luminance(emptySeen), "an eaten cookie is brighter than an empty slot");
     }
 
     /// <summary>The average colour of the picture's body (its mostly opaque pixels), tinted and laid over a colour.</summary>

@@ -1,3 +1,4 @@
+using Brood.Editor;
 using Brood.Menus;
 using Brood.Platform;
 using Brood.Platform.Local;
@@ -56,6 +57,28 @@ public class LayoutTests
             NestObject.FindObjectOfType<Settings>()!.OpenAndClose();
             f.host.Advance(1);
         },
+        ["the settings' access page"] = f =>
+        {
+            Returning(f);
+            f.Load(1);
+            f.host.Advance(0.5);
+            Settings settings = NestObject.FindObjectOfType<Settings>()!;
+            settings.OpenAndClose();
+            settings.ShowAccess();
+            f.host.Advance(1);
+        },
+        ["the settings' controls page"] = f =>
+        {
+            Returning(f);
+            f.Load(1);
+            f.host.Advance(0.5);
+            Settings settings = NestObject.FindObjectOfType<Settings>()!;
+            settings.OpenAndClose();
+            settings.ShowControls();
+            // The longest message the page shows.
+            settings.BeginRebind(Nest.Core.InputAction.Back, pad: true);
+            f.host.Advance(1);
+        },
         ["the beta feedback panel"] = f =>
         {
             Returning(f);
@@ -95,6 +118,34 @@ public class LayoutTests
             f.Load(2);
             f.host.Advance(1.5);
         },
+        ["my levels"] = f =>
+        {
+            Directory.CreateDirectory(Path.Combine(f.dataFolder, PlayerLevels.FolderName));
+            File.Copy(Path.Combine(LevelsFolder, "w1-l4.json"), Path.Combine(f.dataFolder, PlayerLevels.FolderName, "level-1.json"));
+            f.Load(EditorScenes.MyLevels);
+            f.host.Advance(1.5);
+        },
+        ["the level editor"] = f =>
+        {
+            string copy = Path.Combine(f.dataFolder, "sandbox.json");
+            File.Copy(Path.Combine(LevelsFolder, "sandbox.json"), copy);
+            EditorSession.Open(copy);
+            f.Load(EditorScenes.Editor);
+            f.host.Advance(0.5);
+            LevelEditor.ChooseKind(ObjectKind.all.Length - 1);
+            // The panel with a kind's tuning values and the wires of the bridge.
+            EditorSession.selection.Add(EditorSession.level!.FindById("bridge")!);
+            EditorUi.RefreshPanels(NestObject.FindObjectOfType<LevelEditor>()!);
+            f.host.Advance(0.5);
+        },
+        ["the level editor's question before leaving"] = f =>
+        {
+            EditorSession.Open(Path.Combine(f.dataFolder, "new.json"));
+            f.Load(EditorScenes.Editor);
+            f.host.Advance(0.5);
+            NestObject.FindObjectOfType<LevelEditor>()!.Exit();
+            f.host.Advance(0.5);
+        },
         ["a level"] = f =>
         {
             f.Load(4);
@@ -110,6 +161,16 @@ public class LayoutTests
             f.Load(4);
             f.host.Advance(1);
             NestObject.FindObjectOfType<PauseMenu>()!.Pause();
+            f.host.Advance(1);
+        },
+        ["the settings over a level"] = f =>
+        {
+            f.Load(4);
+            f.host.Advance(1);
+            PauseMenu menu = NestObject.FindObjectOfType<PauseMenu>()!;
+            menu.Pause();
+            menu.OpenSettings();
+            menu.settings!.ShowControls();
             f.host.Advance(1);
         },
         ["the revive offer"] = f =>
@@ -156,6 +217,8 @@ public class LayoutTests
 
     public static TheoryData<string> Screens => new(screens.Keys);
 
+    static string LevelsFolder => Path.Combine(Brood.Tools.ToolContext.FindContent(AppContext.BaseDirectory)!, "levels");
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_and_control_is_whole_in_the_window_and_no_text_covers_another(string screen)
@@ -176,6 +239,48 @@ public class LayoutTests
                     faults.Add($"{w}x{h}: {fault} (scene '{SceneManager.GetActiveScene().name}')");
             }
             Assert.True(faults.Count == 0, $"{screen}:\n  " + string.Join("\n  ", faults));
+        }
+        finally
+        {
+            FontMetrics.current = headlessMetrics;
+        }
+    }
+
+    /// <summary>The smallest and largest text sizes, at the smallest, the usual and the largest windows and a tall one.</summary>
+    static readonly (int w, int h)[] ScaledSizes = [(800, 600), (1280, 720), (2560, 1440), (1024, 1280)];
+
+    public static TheoryData<string, float> ScaledScreens
+    {
+        get
+        {
+            var data = new TheoryData<string, float>();
+            foreach (string screen in screens.Keys)
+                foreach (float scale in new[] { TextScale.Min, TextScale.Max }) data.Add(screen, scale);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaledScreens))]
+    public void Every_screen_stays_whole_and_tidy_at_the_smallest_and_largest_text_size(string screen, float scale)
+    {
+        IFontMetrics headlessMetrics = FontMetrics.current;
+        FontMetrics.current = new FontFileMetrics();
+        try
+        {
+            var faults = new List<string>();
+            foreach ((int w, int h) in ScaledSizes)
+            {
+                using var f = new MenuFixture();
+                TextScale.factor = scale;
+                Screen.SetSize(w, h);
+                screens[screen](f);
+                f.host.Step();
+                foreach (string fault in LayoutFaults.Find()) faults.Add($"{w}x{h}: {fault}");
+                foreach (string fault in LayoutFaults.Unseen(shown.GetValueOrDefault(screen, [])))
+                    faults.Add($"{w}x{h}: {fault} (scene '{SceneManager.GetActiveScene().name}')");
+            }
+            Assert.True(faults.Count == 0, $"{screen} at {scale:P0} text:\n  " + string.Join("\n  ", faults));
         }
         finally
         {

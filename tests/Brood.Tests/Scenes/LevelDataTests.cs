@@ -48,4 +48,31 @@ public class LevelDataTests
             Assert.InRange(world.levels[i].requiredCookies, world.levels[i - 1].requiredCookies + 1, reachable - 1);
         }
     }
+
+    [Fact]
+    public void The_second_world_follows_the_first_and_opens_with_all_its_gems()
+    {
+        GameData data = BuiltIn();
+        World first = data.worlds[0], second = data.worlds[1];
+        Assert.Equal(first.levels.Count(l => l.hasGem), second.requiredGems);
+        // Its map comes straight after the first world's last level, and its levels after the map.
+        Assert.Equal(first.levels[^1].buildIndex + 1, second.buildIndex);
+        Assert.Equal(Enumerable.Range(second.buildIndex + 1, second.levels.Count), second.levels.Select(l => l.buildIndex));
+        Assert.InRange(second.levels.Count, 6, 10);
+        Assert.All(second.levels, l => Assert.True(l.hasGem && l.coins > 0 && l.followers > 0, $"level {l.index + 1} lacks a gem, coins or chicks"));
+        Assert.Equal(0, second.levels[0].requiredCookies);
+    }
+
+    [Fact]
+    public void The_third_world_follows_the_second_and_opens_with_the_gems_of_the_first_two()
+    {
+        GameData data = BuiltIn();
+        World second = data.worlds[1], third = data.worlds[2];
+        Assert.Equal(data.worlds[0].levels.Count(l => l.hasGem) + second.levels.Count(l => l.hasGem), third.requiredGems);
+        Assert.Equal(second.levels[^1].buildIndex + 1, third.buildIndex);
+        Assert.Equal(Enumerable.Range(third.buildIndex + 1, third.levels.Count), third.levels.Select(l => l.buildIndex));
+        Assert.InRange(third.levels.Count, 7, 10);
+        Assert.All(third.levels, l => Assert.True(l.hasGem && l.coins > 0 && l.followers > 0, $"level {l.index + 1} lacks a gem, coins or chicks"));
+        Assert.Equal(0, third.levels[0].requiredCookies);
+    }
 }

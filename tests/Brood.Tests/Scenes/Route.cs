@@ -26,7 +26,7 @@ internal sealed class Route
     /// <summary>How long a jump holds the jump key, in seconds.</summary>
     const double JumpHold = 0.4;
 
-    readonly List<(string what, Vector2 at)> legs = new();
+    readonly List<(string what, Vector2 at, Func<bool>? ready)> legs = new();
 
     /// <summary>Runs to a point.</summary>
     public Route Go(double x, double z) => Add("go", x, z);
@@ -37,12 +37,24 @@ internal sealed class Route
     /// <summary>Presses the call key: parks following chicks, or calls parked ones.</summary>
     public Route Call() => Add("call", 0, 0);
 
-    /// <summary>Waits until every chick that is not locked in a cage follows close behind her.</summary>
-    public Route Gather() => Add("gather", 0, 0);
+    /// <summary>Waits until every chick that is not locked in a cage follows close behind her: within
+    /// <paramref name="within"/> metres of where it is heading (tighter before a hazard the chicks cross with her).</summary>
+    public Route Gather(double within = 4) => Add("gather", within, 0);
+
+    /// <summary>Runs into a teleport gate at a point; the leg ends as she arrives at the gate it sends to.</summary>
+    public Route Enter(double x, double z) => Add("enter", x, z);
+
+    /// <summary>Stands still, keys let go, until the level is in the state <paramref name="ready"/> waits for (a
+    /// barrel gone by, a bridge up), as a player watches before she moves on.</summary>
+    public Route Until(string what, Func<bool> ready, double timeout = LegTimeout)
+    {
+        legs.Add(("until " + what, new Vector2((float)timeout, 0f), ready));
+        return this;
+    }
 
     Route Add(string what, double x, double z)
     {
-        legs.Add((what, new Vector2((float)x, (float)z)));
+        legs.Add((what, new Vector2((float)x, (float)z), null));
         return this;
     }
 
@@ -58,8 +70,16 @@ internal sealed class Route
         SkipTheOpening(play);
         for (int i = 0; i < legs.Count; i++)
         {
-            (string what, Vector2 at) = legs[i];
+            (string what, Vector2 at, Func<bool>? ready) = legs[i];
             string where = $"leg {i} ({what} {at.X}, {at.Y})";
+            if (ready != null)
+            {
+                steer.Let();
+                play.host.WaitUntil(ready, at.X, () => $"leg {i} ({what}): it never came; the hen is at {play.henPosition}, barrels at "
+                    + string.Join(", ", GameObject.FindGameObjectsWithTag("Barrel").Select(b => b.transform.position)) + ", chicks at "
+                    + string.Join(", ", play.chicks.Select(c => c.transform.position)));
+                continue;
+            }
             switch (what)
             {
                 case "call":
@@ -68,9 +88,22 @@ internal sealed class Route
                     Assert.NotEqual(wasWaiting, play.hen.GetComponent<HenActions>()!.chicksAreStill);
                     break;
                 case "gather":
-                    play.host.WaitUntil(() => FreeChicksAreNear(play), LegTimeout, () =>
+                    play.host.WaitUntil(() => FreeChicksAreNear(play, at.X), LegTimeout, () =>
                         $"{where}: the chicks never gathered round the hen at {play.henPosition}; they are at "
                         + string.Join(", ", play.chicks.Select(c => c.transform.position)));
+                    break;
+                case "enter":
+                    Vector3 last = play.henPosition;
+                    bool sent = play.host.RunUntil(() =>
+                    {
+                        Vector3 now = play.henPosition;
+                        bool jumped = Vector3.Distance(now, last) > 1.5f;
+                        last = now;
+                        if (jumped) steer.Let();
+                        return jumped || steer.Towards(at);
+                    }, LegTimeout);
+                    Assert.True(sent && Vector3.Distance(play.henPosition, new Vector3(at.X, play.henPosition.Y, at.Y)) > 1.5f,
+                        $"{where}: the gate never sent the hen; she is at {play.henPosition}");
                     break;
                 case "jump":
                     play.HoldJump(true);
@@ -86,7 +119,7 @@ internal sealed class Route
                     Assert.True(landed, $"{where}: the hen ended at {play.henPosition}");
                     break;
                 default:
-                    play.host.WaitUntil(() => steer.Towards(at), LegTimeout, () => $"{where}: the hen ended at {play.henPosition}");
+                    play.host.WaitUntil(() => steer.Towards(at), LegTimeout, () => $"{where}: the hen ended at {play.henPosition}{play.deathNote}");
                     break;
             }
         }
@@ -122,6 +155,12 @@ internal sealed class Route
         public GameObject[] chicks => GameObject.FindGameObjectsWithTag("Chick");
         public bool finished => NestObject.FindObjectOfType<LevelRules>()?.isFinished ?? false;
 
+        /// <summary>Says so when the hen or a chick has died, the likeliest reason a leg got nowhere.</summary>
+        public string deathNote => NestObject.FindObjectOfType<LevelRules>() is { isDead: true } ? " (a death: the level waits on its revive; chicks at "
+            + string.Join(", ", chicks.Select(c => c.transform.position)) + ", barrels at "
+            + string.Join(", ", GameObject.FindGameObjectsWithTag("Barrel").Select(b => b.transform.position)) + ")"
+            : "";
+
         public void HoldJump(bool down)
         {
             if (pad) host.input.HoldButton(GamepadButton.South, down);
@@ -142,11 +181,11 @@ internal sealed class Route
         }
     }
 
-    static bool FreeChicksAreNear(Game play)
+    static bool FreeChicksAreNear(Game play, float within)
     {
         foreach (GameObject chick in play.chicks)
         {
-            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(4f)) return false;
+            if (chick.GetComponent<NavMeshAgent>()!.enabled && !chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(within)) return false;
         }
         return true;
     }

@@ -83,4 +83,33 @@ public class TransformTests
         Assert.Same(a, root.Find("a"));
         Assert.Throws<InvalidOperationException>(() => root.SetParent(a));
     }
+
+    sealed class ParentWatcher : Script
+    {
+        public readonly List<string> heard = new();
+        protected override void OnBeforeTransformParentChanged() => heard.Add("before " + (transform.parent?.name ?? "root"));
+        protected override void OnTransformParentChanged() => heard.Add("after " + (transform.parent?.name ?? "root"));
+    }
+
+    [Fact]
+    public void ScriptsHearOfAParentChangeBeforeAndAfterItAndSoDoThoseBelow()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var crate = new GameObject("crate");
+        ParentWatcher mine = crate.AddComponent<ParentWatcher>();
+        var lid = new GameObject("lid");
+        lid.transform.SetParent(crate.transform, false);
+        ParentWatcher below = lid.AddComponent<ParentWatcher>();
+        below.heard.Clear();
+
+        crate.transform.SetParent(a);
+        crate.transform.SetParent(a); // the same parent: no change, nothing to hear
+        crate.transform.SetParent(b, false);
+        crate.transform.SetParent(null);
+        Assert.Equal(new[] { "before root", "after a", "before a", "after b", "before b", "after root" }, mine.heard);
+        // The child's own parent stays the crate; it hears that the crate moved.
+        Assert.Equal(new[] { "before crate", "after crate", "before crate", "after crate", "before crate", "after crate" }, below.heard);
+    }
 }

@@ -169,6 +169,77 @@ public class NavMeshTests
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
     }
 
+    [Fact]
+    public void Open_ground_is_merged_across_tile_borders_and_carving_there_keeps_every_cell_covered()
+    {
+        using var host = new HeadlessHost();
+        // 25.6 m of open floor at 0.1 m cells: four tiles a side, with a wall across two tile borders.
+        host.LoadScene("open", _ =>
+        {
+            Floor(25.6f, 25.6f);
+            Box("Wall", new Vector3(0, 1, 3.2f), new Vector3(14, 2, 0.4f));
+        });
+        NavMeshData d = NavMesh.data!;
+        int tiles = d.tilesX * d.tilesZ;
+        AssertCovered(d);
+        int merged = 0;
+        for (int i = 0; i < d.rectCapacityUsed; i++)
+            if (d.rects[i].alive && d.rects[i].otherTile >= 0) merged++;
+        Assert.True(merged > 0, "no region crosses a tile border");
+        Assert.True(d.rectCount < tiles, $"{d.rectCount} regions for {tiles} tiles of open ground");
+
+        // Obstacles on the tile corners (6.4 m apart, from the floor's corner) come and go.
+        NavMeshObstacle a = Obstacle(new Vector3(0, 0.5f, 0), Vector3.One);
+        NavMeshObstacle b = Obstacle(new Vector3(-6.4f, 0.5f, 6.4f), new Vector3(2, 1, 0.5f));
+        var path = new NavMeshPath();
+        for (int round = 0; round < 4; round++)
+        {
+            a.enabled = round % 2 == 0;
+            b.enabled = round < 2;
+            Assert.True(NavMesh.CalculatePath(new Vector3(-10, 0, -10), new Vector3(9, 0, 10), NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            AssertOnMesh(path.corners);
+            AssertCovered(d);
+            Assert.Equal(round % 2 != 0, NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.05f, NavMesh.AllAreas));
+        }
+    }
+
+    /// <summary>
+    /// Every usable cell lies in exactly the live region that claims it, every region's cells claim it, and every
+    /// opening leads to a live region with an opening back.
+    /// </summary>
+    static void AssertCovered(NavMeshData d)
+    {
+        for (int s = 0; s < d.spanCount; s++)
+        {
+            int id = d.sRect[s];
+            Assert.Equal(d.Usable(s), id >= 0);
+            if (id < 0) continue;
+            NavRect r = d.rects[id];
+            Assert.True(r.alive, $"span {s} is in a dead region");
+            int x = d.ColX(s), z = d.ColZ(s);
+            Assert.True(x >= r.x0 && x < r.x0 + r.w && z >= r.z0 && z < r.z0 + r.h, $"span {s} lies outside its region");
+        }
+        for (int i = 0; i < d.rectCapacityUsed; i++)
+        {
+            NavRect r = d.rects[i];
+            if (!r.alive) continue;
+            for (int k = 0; k < r.w; k++)
+                for (int j = 0; j < r.h; j++)
+                {
+                    d.ClosestPointInRect(i, new Vector3(d.ox + (r.x0 + k + 0.5f) * d.cs, r.minY, d.oz + (r.z0 + j + 0.5f) * d.cs), out int span);
+                    Assert.Equal(i, d.sRect[span]);
+                }
+            for (int p = 0; p < r.portalCount; p++)
+            {
+                NavPortal portal = r.portals[p];
+                Assert.True(d.rects[portal.to].alive, $"region {i} opens into a dead region");
+                Assert.Equal(d.rects[portal.to].area, portal.toArea);
+                Assert.True(d.PortalBetween(portal.to, i) >= 0, $"region {portal.to} has no opening back into {i}");
+            }
+        }
+    }
+
     static void AssertOnMesh(Vector3[] corners)
     {
         for (int i = 1; i < corners.Length; i++)

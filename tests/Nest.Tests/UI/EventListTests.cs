@@ -48,4 +48,56 @@ public class EventListTests
         Assert.Equal(new[] { "open", "say hi", "count 3" }, copy.heard);
         Assert.Empty(r.heard);
     }
+
+    public sealed class Pair : Script
+    {
+        public EventList<GameObject, GameObject> onEnter = new();
+        public readonly List<string> heard = new();
+        public void Met(GameObject self, GameObject other) => heard.Add(self.name + " met " + other.name);
+        public void Ring() => heard.Add("ring");
+        public void Move(int stop) => heard.Add("move " + stop);
+        public void Touch(GameObject other) => heard.Add("touch " + other.name);
+    }
+
+    [Fact]
+    public void ATwoArgumentListPassesBothObjectsToCallersAndItsFixedArgumentsToTheRest()
+    {
+        using var host = new HeadlessHost(throwCallbackErrors: false);
+        var go = new GameObject("stop");
+        Pair p = go.AddComponent<Pair>();
+        var chick = new GameObject("chick");
+        p.onEnter.AddCall(p, "Met", CallArgument.Caller);
+        p.onEnter.AddCall(p, "Ring");
+        p.onEnter.AddCall(p, "Move", CallArgument.Int).intArgument = 1;
+        // One parameter cannot take both objects: reported, and the others still run.
+        p.onEnter.AddCall(p, "Touch", CallArgument.Caller);
+        string? heardByCode = null;
+        p.onEnter.AddListener((a, b) => heardByCode = a.name + "/" + b.name);
+
+        p.onEnter.Invoke(go, chick);
+        p.onEnter.Invoke(chick, go);
+        Assert.Equal(new[] { "stop met chick", "ring", "move 1", "chick met stop", "ring", "move 1" }, p.heard);
+        Assert.Equal("chick/stop", heardByCode);
+        Assert.Single(host.log.entries, e => e.message.Contains("'Touch'") && e.message.Contains("GameObject and GameObject"));
+
+        // A relay runs its list every physics step: once the calls are bound, running it makes no garbage.
+        var counter = go.AddComponent<Silent>();
+        var list = new EventList<GameObject, GameObject>();
+        list.AddCall(counter, "Ring");
+        list.AddCall(counter, "Move", CallArgument.Int).intArgument = 2;
+        list.AddCall(counter, "Both", CallArgument.Caller);
+        list.Invoke(go, chick);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) list.Invoke(go, chick);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101 * 4, counter.count);
+    }
+
+    public sealed class Silent : Script
+    {
+        public int count;
+        public void Ring() => count++;
+        public void Move(int stop) => count += stop;
+        public void Both(GameObject self, GameObject other) => count++;
+    }
 }

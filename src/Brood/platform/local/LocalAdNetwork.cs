@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Nest.Core;
 
 namespace Brood.Platform.Local;
 
@@ -76,6 +77,9 @@ public sealed class LocalAdNetwork : IAdNetwork
     public event Action<IReadOnlyDictionary<string, object>>? OfferwallAdCredited;
     public event Action<AdError>? GetOfferwallCreditsFailed;
     public event Action<bool>? OfferwallAvailable;
+
+    /// <summary>Keeps the offerwall's credits somewhere else than the local cloud (the game's server), when set.</summary>
+    public IOfferwallCredits? creditStore;
 
     public LocalAdNetwork(LocalCloud cloud, float delaySeconds = 1f)
     {
@@ -197,11 +201,30 @@ public sealed class LocalAdNetwork : IAdNetwork
                 Queue(() => GetOfferwallCreditsFailed?.Invoke(new AdError(1020, "Offerwall - credits request failed")));
                 return;
             }
+            if (creditStore != null)
+            {
+                MainThread.Run(CollectFromStore);
+                return;
+            }
             (int pending, int total) = ReadCredits();
             if (pending <= 0) return; // nothing new: the network stays silent
             WriteCredits(0, total);
             ReportCredits(pending, total);
         });
+    }
+
+    async Task CollectFromStore()
+    {
+        try
+        {
+            (int pending, int total) = await creditStore!.CollectAsync();
+            if (pending > 0) ReportCredits(pending, total);
+        }
+        catch (RequestFailedException e)
+        {
+            Log.Warning("The offerwall credits could not be collected: " + e.Message);
+            Queue(() => GetOfferwallCreditsFailed?.Invoke(new AdError(1020, "Offerwall - credits request failed")));
+        }
     }
 
     /// <summary>Queues a credit report as the network would send it (credits earned since the last report).</summary>
@@ -220,6 +243,11 @@ public sealed class LocalAdNetwork : IAdNetwork
     public void Credit(int credits)
     {
         if (credits <= 0 || userId == null) return;
+        if (creditStore != null)
+        {
+            MainThread.Forget(creditStore.CreditAsync(credits));
+            return;
+        }
         (int pending, int total) = ReadCredits();
         WriteCredits(pending + credits, total + credits);
     }
