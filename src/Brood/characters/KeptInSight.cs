@@ -29,7 +29,8 @@ public sealed class KeptInSight : Script
     static int sceneryCount;
     static int sceneryVersion = int.MinValue;
 
-    static KeptInSight() => Engine.resetting += () => sceneryVersion = int.MinValue;
+    // A fresh engine starts the looks' turns afresh too, so a run plays the same however many came before it.
+    static KeptInSight() => Engine.resetting += () => (sceneryVersion, made) = (int.MinValue, 0);
 
     protected override void Start()
     {
