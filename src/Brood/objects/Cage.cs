@@ -14,8 +14,8 @@ namespace Brood.Objects;
 /// <summary>
 /// Holds one chick until the hen walks in with a key: the key is spent, the door swings open on its hinge and
 /// the chick is let out once the door is fully open. Without a key the showcase camera shows one lying about.
-/// The cage is cut out of the chicks' paths, and once open its three barred sides, so a freed chick walks out
-/// through the door, first to a point just outside it, and no chick walks through the cage.
+/// The three barred sides are cut out of the chicks' paths, so a freed chick walks out through the door, first to a
+/// point just outside it, and no chick walks through the bars.
 /// </summary>
 public sealed class Cage : Script
 {
@@ -28,28 +28,17 @@ public sealed class Cage : Script
     /// of it by its stopping distance, it stands outside the door.</summary>
     const float DoorStep = 1.6f;
 
-    NavMeshObstacle? shut;
 
     protected override void Start()
     {
         joint = GetComponentInChildren<HingeJoint>(true);
         NavMeshAgent? agent = PrisonerAgent();
         if (agent != null) agent.enabled = false;
-        // Shut, the whole cage is one cut (its prisoner stands still inside, and one cut costs the paths less).
-        shut = Bars(Vector3.Zero, new Vector3(2f * Half, 0f, 2f * Half));
-    }
-
-    /// <summary>Open: the three barred sides stay cut, and the door's side is the way out.</summary>
-    void OpenSides()
-    {
+        // The three barred sides are cut out of the chicks' paths; the door's side is the way out, and the way in
+        // that the level's checks find from the prisoner to the exit.
         Bars(new Vector3(0f, 0f, -Half), new Vector3(2f * Half, 0f, 0.04f));
         Bars(new Vector3(-Half, 0f, 0f), new Vector3(0.04f, 0f, 2f * Half));
         Bars(new Vector3(Half, 0f, 0f), new Vector3(0.04f, 0f, 2f * Half));
-        if (shut.Alive())
-        {
-            shut.carving = false;
-            Destroy(shut);
-        }
     }
 
     /// <summary>One side of bars as a cut in the chicks' paths (the door is on the front, +Z).</summary>
@@ -89,12 +78,8 @@ public sealed class Cage : Script
     {
         HingeJoint? door = joint;
         if (door != null) yield return new WaitUntil(() => !door.Alive() || MathF.Abs(door.angle - door.limits.min) < 1f);
-        OpenSides();
         NavMeshAgent? agent = PrisonerAgent();
         if (agent == null) yield break;
-        // Once the paths know the cage is open: an agent woken on a cut spot would be put beside it, outside the bars.
-        yield return new WaitForFixedUpdate();
-        if (!agent.Alive()) yield break;
         agent.enabled = true;
         // Out through the door first, then after the hen like any other chick.
         ChickFollower? follower = prisoner!.GetComponent<ChickFollower>();

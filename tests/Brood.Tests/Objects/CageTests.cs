@@ -90,8 +90,7 @@ public class CageTests
         Assert.False(s.agent.enabled); // the door is still swinging
 
         Assert.Equal(freed, f.host.RunUntil(() => s.agent.enabled, 4));
-        // Freed a physics step after the door came within a degree of its limit, once the paths know the cage is open.
-        Assert.Equal(freed, MathF.Abs(s.door.angle + 90f) < 3f);
+        Assert.Equal(freed, MathF.Abs(s.door.angle + 90f) < 1f);
         Actors.PassBy(f.host, s.hen, -0.4f); // beside the door, inside the cage's reach
         Assert.Equal(1, rules.keysCount);
     }
