@@ -29,6 +29,8 @@ public sealed class GameOptions
     public string? record;
     /// <summary>Play this recording instead of the devices, on the recorded fixed clock; quits when it ends.</summary>
     public string? play;
+    /// <summary>Write a line per drawn frame to this file: frame, game time and the hen's drawn position.</summary>
+    public string? trace;
 
     /// <summary>Open this level file (new or existing) in the level editor.</summary>
     public string? edit;
@@ -52,6 +54,8 @@ public sealed class GameOptions
             (o, v) => o.record = NonEmpty("--record", v)),
         new("--play", "FILE", "play the input recorded in FILE instead of the devices, then quit",
             (o, v) => o.play = NonEmpty("--play", v)),
+        new("--trace", "FILE", "write one line per drawn frame to FILE: frame number, game time, the hen's drawn x y z",
+            (o, v) => o.trace = NonEmpty("--trace", v)),
         new("--edit", "FILE", "open the level FILE in the level editor (a new level if there is none)",
             (o, v) => o.edit = NonEmpty("--edit", v)),
         new("--headless", null, "no window: run the game on the headless host (with --exit-after, as fast as it can)",

@@ -214,6 +214,8 @@ public static class Program
             };
             using InputRecorder? recorder = StartReplay(options, player, ReplayStep);
             if (recorder == null && options.record != null) return 1;
+            using FrameTrace? trace = StartTrace(options);
+            if (trace == null && options.trace != null) return 1;
             ConsolePanel.Present();
             ApplyPlayerChoices();
             if (index is int i) host.LoadScene(i);
@@ -259,6 +261,20 @@ public static class Program
         }
     }
 
+    static FrameTrace? StartTrace(GameOptions options)
+    {
+        if (options.trace == null) return null;
+        try
+        {
+            return FrameTrace.ToFile(options.trace);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Brood: can't trace to {options.trace}: {e.Message}");
+            return null;
+        }
+    }
+
     static int RunHeadless(GameOptions options, int? index, string? name)
     {
         if (!TryOpenReplay(options, out InputPlayer? player)) return 1;
@@ -266,6 +282,8 @@ public static class Program
         using var host = new HeadlessHost(frame, throwCallbackErrors: false);
         using InputRecorder? recorder = StartReplay(options, player, frame);
         if (recorder == null && options.record != null) return 1;
+        using FrameTrace? trace = StartTrace(options);
+        if (trace == null && options.trace != null) return 1;
         // Logs already reach the console and the file; a long run must not keep them all in memory.
         Log.RemoveSink(host.log);
         bool interrupted = false;

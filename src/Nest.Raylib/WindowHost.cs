@@ -15,6 +15,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowSettings settings;
     readonly WorldRenderer world;
     readonly OutlinePass outlines;
+    readonly SilhouettePass silhouettes;
     readonly UiRenderer ui;
     readonly FxaaPass? fxaa;
     readonly List<IRenderPass> ownPasses = new();
@@ -100,6 +101,7 @@ public sealed class WindowHost : IDisposable
         ui = new UiRenderer(nearestMipmap: software);
         AddPass(world);
         AddPass(new ParticlePass());
+        AddPass(silhouettes = new SilhouettePass(world));
         AddPass(outlines);
         AddPass(ui);
         AddPass(new NavMeshDebugPass());
@@ -365,6 +367,7 @@ public sealed class WindowHost : IDisposable
         foreach (IRenderPass p in ownPasses) RenderPasses.Remove(p);
         ownPasses.Clear();
         outlines.Dispose();
+        silhouettes.Dispose();
         ui.Dispose();
         world.Dispose();
         fxaa?.Dispose();

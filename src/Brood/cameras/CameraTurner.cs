@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nest.Cameras;
 using Nest.Core;
 using Nest.UI;
@@ -5,11 +6,14 @@ using Nest.UI;
 namespace Brood.Cameras;
 
 /// <summary>
-/// Turns the level's follow camera about the hen in quarter turns, one per drag across the screen, easing the
-/// orbit towards the chosen heading every physics step.
+/// Turns the level's follow camera about the hen in quarter turns, one per drag across the screen (or Q and R, or a
+/// flick of the right stick). Each turn eases out from wherever the orbit is to the chosen heading in
+/// <see cref="quarterTurnSeconds"/>, placed every frame so that it turns evenly at any frame rate.
 /// </summary>
 public sealed class CameraTurner : Script
 {
+    /// <summary>Seconds a turn takes to settle on its heading.</summary>
+    public float quarterTurnSeconds = 0.25f;
     public float scrollSensitivity = 50f;
     public VirtualCamera? followCamera;
     public OrbitalTransposer? transposer;
@@ -50,9 +54,44 @@ public sealed class CameraTurner : Script
 
     void Turn(float degrees) => cameraOrientation += degrees;
 
-    protected override void FixedUpdate()
+    /// <summary>Degrees the orbit has still to turn to reach the heading it is turning to (0 once settled).</summary>
+    public float remainingTurn => transposer == null ? 0f : cameraOrientation - transposer.xAxis.value;
+
+    /// <summary>
+    /// The way the follow camera looks, flat on the ground, once it has settled on the heading it is turning to: the
+    /// frame the hen's controls turn with, so that a held direction stays straight while a turn eases and the camera
+    /// catches up. False without an orbit to turn.
+    /// </summary>
+    public bool TryHeading(out Vector3 forward)
+    {
+        forward = Vector3.Zero;
+        if (transposer == null) return false;
+        var away = new Vector3(-transposer.followOffset.X, 0f, -transposer.followOffset.Z);
+        if (away.LengthSquared() < 1e-6f) return false;
+        forward = Vector3.Transform(Vector3.Normalize(away), Quat.AngleAxis(cameraOrientation, Vec3.up));
+        return true;
+    }
+
+    float turnFrom, turnTo, turnElapsed;
+    bool turning;
+
+    protected override void LateUpdate()
     {
         if (transposer == null) return;
-        transposer.xAxis.value += (cameraOrientation - transposer.xAxis.value) * MathF.Min(1f, 0.1f * Brood.Storage.PlayerSettings.cameraTurnSpeed);
+        float value = transposer.xAxis.value;
+        if (!turning || turnTo != cameraOrientation)
+        {
+            if (value == cameraOrientation) return;
+            // A new heading, also in the middle of a turn: ease on to it from where the orbit is now.
+            (turnFrom, turnTo, turnElapsed, turning) = (value, cameraOrientation, 0f, true);
+        }
+        turnElapsed += Time.deltaTime;
+        // The player's turn speed setting shortens or lengthens the turn.
+        float seconds = quarterTurnSeconds / MathF.Max(0.01f, Brood.Storage.PlayerSettings.cameraTurnSpeed);
+        float u = seconds > 0f ? Math.Clamp(turnElapsed / seconds, 0f, 1f) : 1f;
+        // Ease out: quick at first, settling gently.
+        float eased = 1f - (1f - u) * (1f - u) * (1f - u);
+        transposer.xAxis.value = u >= 1f ? turnTo : turnFrom + (turnTo - turnFrom) * eased;
+        if (u >= 1f) turning = false;
     }
 }

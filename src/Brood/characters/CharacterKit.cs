@@ -58,7 +58,16 @@ public static class CharacterKit
         thinking.anchorRig = Head(hen);
         thinking.offset = new Vector3(0, 0.45f, 0);
         hen.AddComponent<CapsuleHitRelay>();
+        SeenThrough(hen, 0.2f, 0.5f, every: 2);
         return hen;
+    }
+
+    /// <summary>Drawn through the scenery that hides her from the level camera.</summary>
+    static void SeenThrough(GameObject character, float middle, float head, int every)
+    {
+        character.AddComponent<Silhouette>();
+        KeptInSight sight = character.AddComponent<KeptInSight>();
+        (sight.middle, sight.head, sight.every) = (middle, head, every);
     }
 
     /// <summary>Makes the hen walk where the screen sends her: a navigation agent at the screen's pace, her idle
@@ -104,6 +113,7 @@ public static class CharacterKit
     {
         Capsule(chick, 0.13f, 0.3f, 0.15f);
         KinematicBody(chick);
+        SeenThrough(chick, 0.1f, 0.22f, every: 4);
         return chick;
     }
 

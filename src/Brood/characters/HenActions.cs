@@ -46,7 +46,23 @@ public sealed class HenActions : Script
         chicksAreStill = stay;
     }
 
+    /// <summary>
+    /// The hen stops to eat for <paramref name="seconds"/>. She stops only on her feet: a cookie caught in the air
+    /// is eaten there and then without the pause, so eating never holds her up in mid-air nor swallows the jump
+    /// pressed as she lands.
+    /// </summary>
     public void Eat(float seconds)
+    {
+        // Only a hen the controller moves can be in the air; one it does not move eats where she is.
+        if (playerController.Alive() && playerController.enabled && playerController.controller.Alive() && !playerController.isStanding)
+        {
+            chickenSounds?.Play(ChickenSound.Eat);
+            return;
+        }
+        StartEating(seconds);
+    }
+
+    void StartEating(float seconds)
     {
         if (playerController.Alive()) playerController.enabled = false;
         animator?.SetBool("Eat", true);

@@ -74,6 +74,8 @@ public static class LevelBuilder
                     _ => Prop("Models/Props/" + o.model, p, facing, solid: o.model is "Tree" or "PineTree" or "Boulder" or "Rock"),
                 };
                 if (o.id != null) ids[o.id] = made;
+                // The level's cookies share its tuned pause; an object's own values come on top.
+                if (o.type == "food") Apply(made.GetComponent<Brood.Objects.Food>()!, level.tuning.GetValueOrDefault("food"));
                 Apply(made, o.with);
             }
         }
@@ -430,6 +432,14 @@ public static class LevelBuilder
         player.jumpReleaseHeight = 1f;
         player.jumpMomentumOverStrength = 0.5f;
         player.gravityStrength = 5f;
+        // The jump's forgiveness: a press 0.1 s early or late still jumps, a tap clears a half-metre step, a held
+        // jump hangs a moment at its top, and a hen caught on a block's corner is nudged onto it.
+        player.jumpBufferTime = 0.1f;
+        player.coyoteTime = 0.1f;
+        player.minimumJumpHeight = 0.55f;
+        player.hangGravityScale = 0.3f;
+        player.hangTime = 0.15f;
+        player.edgeNudgeSpeed = 1.5f;
     }
 
     /// <summary>A screen-wide area under the controls whose drags turn the follow camera.</summary>

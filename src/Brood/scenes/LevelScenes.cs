@@ -1,5 +1,6 @@
 using Brood.Core;
 using Brood.Data;
+using Brood.DevTools;
 using Nest.Core;
 
 namespace Brood.Scenes;
@@ -47,7 +48,13 @@ public static class LevelScenes
             int? index = level.world < data.worlds.Count && level.index < data.worlds[level.world].levels.Count
                 ? data.worlds[level.world].levels[level.index].buildIndex
                 : null;
-            Action<Scene> build = _ => LevelBuilder.Build(level);
+            Action<Scene> build = name == "sandbox"
+                ? _ =>
+                {
+                    LevelBuilder.Build(level);
+                    FeelPanel.Build();
+                }
+            : _ => LevelBuilder.Build(level);
             if (index is int i) SceneManager.Register(i, name, build);
             else SceneManager.Register(unlisted--, name, build);
         }

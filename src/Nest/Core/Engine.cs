@@ -73,6 +73,7 @@ public static class Engine
         float fixedDt = Time.fixedDeltaTime;
         while (Time.fixedTimeD + fixedDt <= Time.frameTime + 1e-7)
         {
+            PoseInterpolation.BeginStep();
             Time.fixedTimeD += fixedDt;
             Time.inFixedStep = true;
             try
@@ -88,6 +89,7 @@ public static class Engine
             }
         }
 
+        PoseInterpolation.BeginDraw(fixedDt > 0f ? (float)((Time.frameTime - Time.fixedTimeD) / fixedDt) : 1f);
         for (int i = 0; i < systems.Count; i++) systems[i].Input();
         ScriptLifecycle.RunStarts();
         ScriptLifecycle.RunPhase(Callbacks.Update);
@@ -98,6 +100,7 @@ public static class Engine
         ScriptLifecycle.RunPhase(Callbacks.LateUpdate);
         for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate(scaled);
         for (int i = 0; i < systems.Count; i++) systems[i].Render();
+        PoseInterpolation.EndDraw();
         Scheduler.RunEndOfFramePhase();
         for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
         Destruction.ProcessDestroys();
@@ -177,6 +180,7 @@ public static class Engine
         Invoker.Reset();
         MainThread.Reset();
         Time.Reset();
+        PoseInterpolation.Reset();
         SceneLoader.Reset();
         SceneManager.ResetEvents();
         Application.Reset();
@@ -187,6 +191,7 @@ public static class Engine
         MeshRenderer.ResetAll();
         BlobShadow.ResetAll();
         Outline.ResetAll();
+        Silhouette.ResetAll();
         RenderSettings.Reset();
         GetSystem<InputSystem>();
     }

@@ -19,6 +19,13 @@ public sealed class Transform : Component
     /// <summary>Counts pose changes of this transform and its ancestors; watchers compare it with the value they saw.</summary>
     internal int version;
 
+    /// <summary>Count writes to this transform's own local position and rotation (not its ancestors'), for
+    /// <see cref="PoseInterpolation"/>.</summary>
+    internal int positionWrites, rotationWrites;
+
+    /// <summary>Where <see cref="PoseInterpolation"/> keeps this transform, or -1.</summary>
+    internal int interpolationSlot = -1;
+
     public Transform? parent
     {
         get => _parent;
@@ -42,13 +49,34 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set
+        {
+            Vector3 old = _localPosition;
+            _localPosition = value;
+            positionWrites++;
+            if (Time.inFixedStep) PoseInterpolation.Moving(this, old, _localRotation);
+            Changed();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Changed(); }
+        set
+        {
+            Quaternion old = _localRotation;
+            _localRotation = Quaternion.Normalize(value);
+            rotationWrites++;
+            if (Time.inFixedStep) PoseInterpolation.Moving(this, _localPosition, old);
+            Changed();
+        }
+    }
+
+    /// <summary>Puts the local pose without counting it as a move: the drawn pose and back.</summary>
+    internal void SetPoseRaw(Vector3 localPos, Quaternion localRot)
+    {
+        _localPosition = localPos;
+        _localRotation = localRot;
     }
 
     public Vector3 localScale
@@ -187,6 +215,9 @@ public sealed class Transform : Component
             Vector3 ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        // A new parent is a new frame for the local pose: nothing to blend from.
+        positionWrites++;
+        rotationWrites++;
         Changed();
         if (wasActive != gameObject.activeInHierarchy) ScriptLifecycle.RefreshActivation(gameObject);
         ScriptLifecycle.SendParentChanged(this, after: true);
@@ -257,6 +288,8 @@ public sealed class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        positionWrites++;
+        rotationWrites++;
         hasChanged = true;
         version++;
     }

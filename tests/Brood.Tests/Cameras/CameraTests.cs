@@ -1,9 +1,11 @@
 using System.Numerics;
 using Brood.Cameras;
+using Brood.Characters;
 using Brood.Tests.Characters;
 using Nest.Cameras;
 using Nest.Core;
 using Nest.Hosting;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.Cameras;
@@ -27,9 +29,13 @@ public sealed class CameraTests
         turn.OnDrag(Drag(400, 900));
         Assert.Equal(-90f, turn.cameraOrientation);
 
-        orbit.xAxis.value = 0f;
-        play.host.Step(10);
-        Assert.Equal(-90f * (1f - MathF.Pow(0.9f, 10)), orbit.xAxis.value, 2);
+        // An ease-out over a quarter of a second: most of the way in its first half, then settled exactly.
+        play.host.Advance(turn.quarterTurnSeconds / 2);
+        Assert.InRange(orbit.xAxis.value, -88f, -72f);
+        Assert.InRange(turn.remainingTurn, -18f, -2f);
+        play.host.Advance(turn.quarterTurnSeconds / 2 + 0.02);
+        Assert.Equal(-90f, orbit.xAxis.value);
+        Assert.Equal(0f, turn.remainingTurn);
 
         turn.OnBeginDrag(Drag(400, 400));
         turn.OnDrag(Drag(400, 300));
@@ -117,5 +123,46 @@ public sealed class CameraTests
         host.LoadScene("lost", _ => new GameObject("Camera").AddComponent<FollowCamera>().targetIsNotPlayer = true);
         host.Step(5);
         Assert.Equal(1, host.log.Count(LogLevel.Info, "Warning: You should specify a target in the simpleCamFollow script."));
+    }
+
+    [Fact]
+    public void AWallBetweenTheCameraAndTheHenHasHerDrawnThroughItUntilSheIsClearOfIt()
+    {
+        // A wall along the nearest row, between her start and the camera behind her.
+        string[] tiles = [.. Enumerable.Repeat("000000000000", 11), "############"];
+        using var play = new PlayFixture(PlayFixture.Field(12, 12, tiles: tiles));
+        play.host.Advance(0.5);
+        Silhouette silhouette = play.hen.GetComponent<Silhouette>()!;
+        Assert.True(play.hen.GetComponent<KeptInSight>()!.isHidden);
+        Assert.True(silhouette.enabled, "the hen behind the wall is not drawn through it");
+
+        play.Hold(KeyCode.UpArrow, 2.0);
+        play.host.Advance(1.0);
+        Assert.False(silhouette.enabled, $"the hen at {play.henPosition}, in plain view, is still drawn through the scenery");
+    }
+
+    [Fact]
+    public void AHeldDirectionStaysStraightWhileAQuarterTurnEases()
+    {
+        using var play = new PlayFixture(PlayFixture.Field(16, 16).Replace("\"at\": [2, 2]", "\"at\": [8, 8]"));
+        CameraTurner turn = NestObject.FindObjectOfType<CameraTurner>()!;
+        play.host.Advance(0.3);
+        play.host.input.Hold(KeyCode.UpArrow);
+        play.host.Advance(0.2);
+        play.Press(KeyCode.Q);
+        var ways = new List<Vector3>();
+        while (turn.remainingTurn != 0f)
+        {
+            play.host.Step();
+            ways.Add(Vector3.Normalize(play.player.direction));
+        }
+        // Once the camera has caught up, up the screen is where she ran all along.
+        play.host.input.Release(KeyCode.UpArrow);
+        play.host.Advance(1.5);
+        Vector3 screenUp = Camera.main!.transform.forward;
+        screenUp.Y = 0f;
+        screenUp = Vector3.Normalize(screenUp);
+        Assert.True(ways.Count > 5);
+        Assert.All(ways, w => Assert.True(Vector3.Dot(w, screenUp) > 0.999f, $"she ran {w} while the camera turned to look along {screenUp}"));
     }
 }

@@ -77,7 +77,8 @@ public sealed class LevelShotTests
                 $"the camera at {Seen.position} did not come back to the hen at {play.henPosition}");
             return;
         }
-        Assert.True(edge.Y > -0.05f, $"the edge she left is at {edge}");
+        // Drawn poses come between the steps' ones, so the last footing may be a little way down the edge.
+        Assert.True(edge.Y > -0.12f, $"the edge she left is at {edge}");
 
         // Until the level would start again (a second after her death), frame by frame.
         bool died = false;

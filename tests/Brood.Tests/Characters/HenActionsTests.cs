@@ -1,5 +1,8 @@
 using System.Numerics;
 using Brood.Characters;
+using Brood.Objects;
+using Brood.Play;
+using Brood.Tests.Kit;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
@@ -75,6 +78,7 @@ public sealed class HenActionsTests
     public void EatingTakesControlAwayForItsTime()
     {
         using var play = new PlayFixture(PlayFixture.Field(10, 10));
+        play.host.Advance(0.2);
         HenActions actions = play.hen.GetComponent<HenActions>()!;
         actions.Eat(1.5f);
         Assert.False(play.player.enabled);
@@ -84,5 +88,57 @@ public sealed class HenActionsTests
         play.host.Advance(0.2);
         Assert.True(play.player.enabled);
         Assert.False(play.hen.GetComponent<Animator>()!.GetBool("Eat"));
+    }
+
+    [Fact]
+    public void ACookieCaughtInTheAirIsEatenWithoutStoppingHer()
+    {
+        // A cookie right above her, reached by a held jump.
+        using var play = new PlayFixture(PlayFixture.Field(10, 10, """{ "type": "food", "at": [2, 2], "y": 0.8 }"""));
+        play.host.Advance(0.3);
+        LevelRules rules = NestObject.FindObjectOfType<LevelRules>()!;
+        float ground = play.henPosition.Y;
+        play.host.input.Hold(KeyCode.Space);
+        float previous = ground;
+        bool rising = true;
+        for (int i = 0; i < 90; i++)
+        {
+            play.host.Step();
+            if (i == 20) play.host.input.Release(KeyCode.Space);
+            float y = play.henPosition.Y;
+            Assert.True(play.player.enabled, $"she stopped to eat at {play.henPosition}");
+            // Up, then down, never held still in the air.
+            if (y < previous) rising = false;
+            if (!rising && y > ground + 0.05f) Assert.True(y < previous, $"she hovered at {y}");
+            previous = y;
+        }
+        Assert.Equal(1, rules.levelData.cookies);
+        Assert.InRange(play.henPosition.Y, ground - 0.02f, ground + 0.02f);
+    }
+
+    [Fact]
+    public void AFreedChickLeavesItsCageThroughTheDoor()
+    {
+        // The cage's door faces away from the start (+Z); the hen comes to it from behind.
+        using var play = new PlayFixture(PlayFixture.Field(12, 12, """
+            { "type": "cage", "id": "cage", "at": [6, 6], "prisoner": "caged", "facing": 0 },
+            { "type": "chick", "id": "caged", "at": [6, 6] }
+            """));
+        play.host.Advance(0.3);
+        NestObject.FindObjectOfType<LevelRules>()!.AddKey();
+        Transform cage = NestObject.FindObjectOfType<Cage>()!.transform;
+        GameObject chick = play.chicks.Single();
+        play.hen.transform.position = new Vector3(6f, 0f, 5.1f);
+
+        Vector3? firstOutside = null;
+        play.host.WaitUntil(() =>
+        {
+            Vector3 local = cage.InverseTransformPoint(chick.transform.position);
+            bool outside = MathF.Abs(local.X) > 0.47f || MathF.Abs(local.Z) > 0.47f;
+            if (outside && firstOutside == null) firstOutside = local;
+            return chick.GetComponent<ChickFollower>()!.IsActiveAndNearDestination(1.5f) && firstOutside != null;
+        }, 12, () => $"the chick never came to the hen; it is at {chick.transform.position}");
+        Vector3 exit = firstOutside!.Value;
+        Assert.True(exit.Z > 0.4f && MathF.Abs(exit.X) < 0.47f, $"the chick left the cage at {exit} (in the cage's space), not through its door");
     }
 }

@@ -196,6 +196,20 @@ internal static class GameRunner
         return Run(psi, timeout);
     }
 
+    /// <summary>Runs the game without a window (give it --headless).</summary>
+    public static (int code, string output) Run(IEnumerable<string> gameArgs, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(FindOnPath("dotnet") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "exec", GameDll }) psi.ArgumentList.Add(a);
+        foreach (string a in gameArgs) psi.ArgumentList.Add(a);
+        return Run(psi, timeout);
+    }
+
     static (int code, string output) Run(ProcessStartInfo psi, TimeSpan timeout)
     {
         using Process p = Process.Start(psi)!;

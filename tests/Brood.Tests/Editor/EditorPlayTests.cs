@@ -48,7 +48,7 @@ public class EditorPlayTests
         host.input.Tap(KeyCode.F5);
         host.Step();
         host.WaitUntil(() => NestObject.FindObjectOfType<LevelRules>() != null, 2, "the play-test did not start");
-        new Route().Go(3, 2.5).Go(6, 2).Go(6, 4.6).Go(6, 6).Go(3, 5.5).Go(2.5, 5).Go(1.7, 5).Gather().Go(4, 4.6).Go(4, 6).Play(host);
+        new Route().Go(3, 2.5).Go(6, 2).Go(6, 4.6).Go(6, 6).Go(3, 5.5).Go(2.5, 5).Go(1.7, 5).Gather().Go(4, 4.6).Go(5.3, 5.5).Go(5.3, 7).Go(4, 7).Go(4, 6).Play(host);
         host.WaitUntil(() => OwnLevelPlay.current?.finished == true, 10, "the play-test was not finished");
         Assert.Equal(level, EditorSession.solution?.level);
         host.Advance(1);

@@ -151,6 +151,11 @@ public class LayoutTests
             f.Load(4);
             f.host.Advance(2);
         },
+        ["the sandbox's feel panel"] = f =>
+        {
+            f.host.LoadScene("sandbox");
+            f.host.Advance(2);
+        },
         ["the pause menu"] = f =>
         {
             f.Load(4);
