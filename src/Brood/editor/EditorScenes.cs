@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Menus;
+using Brood.Objects;
 using Brood.Play;
 using Brood.Scenes;
 using Nest.Cameras;
@@ -206,7 +207,7 @@ public static class EditorScenes
                 into.AddTorus(p, 0.36f, selected ? 0.06f : 0.035f, selected ? new Color(1f, 1f, 0.4f) : color, 20, 6);
                 into.SetTransform(p, facing, Vector3.One);
                 into.AddBox(new Vector3(0f, 0.03f, 0.42f), new Vector3(0.1f, 0.06f, 0.2f), selected ? new Color(1f, 1f, 0.4f) : color);
-                if (kind == null || type is "timer" or "chickKiller")
+                if (kind == null || type is "timer" or "chickKiller" or "relay")
                     into.AddBox(new Vector3(0f, 0.3f, 0f), kind == null ? new Vector3(0.5f, 0.5f, 0.5f) : new Vector3(0.3f, 0.6f, 0.3f), color);
             }
             into.ResetTransform();
@@ -240,6 +241,26 @@ public static class EditorScenes
             mesh.AddSphere(q, 0.12f, new Color(0.2f, 0.9f, 1f), 10);
             any = true;
         }
+        // A button's targets and a gate's partner are links of their own, in the colours play's debug view gives them:
+        // a head at each end a link goes to, so a one-way gate shows which way it sends.
+        foreach (LevelEntry e in level.objects)
+        {
+            string type = EditorLevel.TypeOf(e);
+            if (type == "button")
+            {
+                foreach (string id in EditorLevel.TargetsOf(e))
+                {
+                    if (level.FindById(id) is not { } target) continue;
+                    Link(mesh, level, e, target, ButtonPlatform.wireColor, 0.8f);
+                    any = true;
+                }
+            }
+            else if (type == "gate" && e.String("partner") is { } partner && level.FindById(partner) is { } other)
+            {
+                Link(mesh, level, e, other, Teleportation.wireColor, 0.9f);
+                any = true;
+            }
+        }
         if (EditorSession.wireFrom is { } from && level.objects.Contains(from))
         {
             mesh.ResetTransform();
@@ -247,6 +268,17 @@ public static class EditorScenes
             any = true;
         }
         if (any) Lines("Editor Wires", mesh);
+    }
+
+    static void Link(MeshBuilder mesh, EditorLevel level, LevelEntry a, LevelEntry b, Color color, float height)
+    {
+        Vector3 p = MarkerPoint(level, a, SpotOf(level, a)) + new Vector3(0f, height, 0f);
+        Vector3 q = MarkerPoint(level, b, SpotOf(level, b)) + new Vector3(0f, height, 0f);
+        Segment(mesh, MarkerPoint(level, a, SpotOf(level, a)), p, color, 0.035f);
+        Segment(mesh, p, q, color);
+        Segment(mesh, q, MarkerPoint(level, b, SpotOf(level, b)), color, 0.035f);
+        mesh.ResetTransform();
+        mesh.AddSphere(q, 0.12f, color, 10);
     }
 
     /// <summary>A thin box from one point to another.</summary>
