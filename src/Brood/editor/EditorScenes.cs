@@ -72,7 +72,7 @@ public static class EditorScenes
         EditorUi.Build(script);
     }
 
-    /// <summary>Builds the level as play would, less the wiring and any object type the builder does not make.</summary>
+    /// <summary>Builds the level as play would, less the wiring, any object type the builder does not make and links it can't make.</summary>
     static string? Build(EditorLevel level)
     {
         LevelFile? file = level.ToLevelFile(out string? fault);
@@ -80,6 +80,16 @@ public static class EditorScenes
         file.world = EditorLevelDefaults.World;
         file.objects.RemoveAll(o => Array.IndexOf(LevelFormat.ObjectTypes, o.type) < 0 || (o.type == "prop" && string.IsNullOrEmpty(o.model)));
         file.wiring.Clear();
+        // Without the wiring a button's other targets have nothing to switch, and a link to no object stops the
+        // builder: those are left out of the view, and the checks say what to fix.
+        var kinds = new Dictionary<string, string>();
+        foreach (LevelObject o in file.objects)
+            if (o.id != null) kinds.TryAdd(o.id, o.type);
+        foreach (LevelObject o in file.objects)
+        {
+            o.targets?.RemoveAll(t => !kinds.TryGetValue(t, out string? type) || !ObjectKind.SwitchesByItself(type) || t == o.id);
+            if (o.partner != null && (o.partner == o.id || kinds.GetValueOrDefault(o.partner) != "gate")) o.partner = null;
+        }
         try
         {
             LevelBuilder.Build(file);
