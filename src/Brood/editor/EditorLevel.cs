@@ -238,7 +238,9 @@ public sealed class EditorLevel
     {
         if (IdOf(e) is { } id) return id;
         string fresh = FreshId(TypeOf(e) is { Length: > 0 } t ? t : "object");
-        e.SetString("id", fresh);
+        // Where the level files keep it: after the type.
+        int at = e.members.FindIndex(m => m.Key == "type");
+        e.members.Insert(at + 1, new("id", LevelWriter.Text(fresh)));
         return fresh;
     }
 
@@ -510,20 +512,20 @@ public sealed class EditorLevel
             if (there)
             {
                 a.Remove("partner");
-                return $"'{ia}' no longer sends to '{ib}'.";
+                return $"Gate '{ia}' no longer sends to '{ib}'.";
             }
             a.SetString("partner", ib);
-            return back ? $"'{ia}' and '{ib}' send to each other." : $"'{ia}' sends to '{ib}', one way.";
+            return back ? $"Gates '{ia}' and '{ib}' send to each other." : $"Gate '{ia}' sends to '{ib}', one way.";
         }
         if (there && back)
         {
             a.Remove("partner");
             b.Remove("partner");
-            return $"'{ia}' and '{ib}' are no longer paired.";
+            return $"Gates '{ia}' and '{ib}' are no longer paired.";
         }
         a.SetString("partner", ib);
         b.SetString("partner", ia);
-        return $"'{ia}' and '{ib}' send to each other.";
+        return $"Gates '{ia}' and '{ib}' send to each other.";
     }
 
     /// <summary>The level as the builder reads it, without the checks a file must pass to be played.</summary>

@@ -265,6 +265,17 @@ public static class EditorScenes
                     any = true;
                 }
             }
+            else if (type == "platform" && EditorLevel.PositionOf(e) is { } stop)
+            {
+                // The ride, start stop to end stop, low over the ground so its length reads while it is tuned.
+                float angle = EditorLevel.FacingOf(e) * MathF.PI / 180f;
+                Vector2 end = stop + new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * (e.Number("length") ?? LevelMechanisms.PlatformLength);
+                Vector3 lift = new(0f, 0.25f + (e.Number("y") ?? 0f), 0f);
+                Vector3 a = new Vector3(stop.X, level.GroundAt(stop), stop.Y) + lift, b = new Vector3(end.X, level.GroundAt(stop), end.Y) + lift;
+                Segment(mesh, a, b, MobilePlatform.wireColor, 0.04f);
+                mesh.AddBox(b, new Vector3(0.3f, 0.06f, 0.3f), MobilePlatform.wireColor);
+                any = true;
+            }
             else if (type == "gate" && e.String("partner") is { } partner && level.FindById(partner) is { } other)
             {
                 Link(mesh, level, e, other, Teleportation.wireColor, 0.9f);

@@ -187,7 +187,9 @@ public static class EditorUi
             name.text = level.name;
             name.onEndEdit.AddListener(LevelEditor.Rename);
             y -= 52f;
-            Note(panel, $"{level.width} × {level.depth} tiles, {level.objects.Count} objects, {level.wiring.Count} wires.", ref y, 50f);
+            int links = 0;
+            foreach (LevelEntry o in level.objects) links += EditorLevel.TargetsOf(o).Count + (o.String("partner") != null ? 1 : 0);
+            Note(panel, $"{level.width} × {level.depth} tiles, {level.objects.Count} objects, {level.wiring.Count} wires, {links} links.", ref y, 50f);
             Note(panel, Path.GetFileName(EditorSession.path ?? "") + (EditorSession.unsaved ? " (not saved)" : ""), ref y, 40f);
             Note(panel, "Select an object (O, then click) to tune it here.", ref y, 60f);
             return;
@@ -225,7 +227,7 @@ public static class EditorUi
         }
         Note(panel, $"- and + step through each value's range; T turns, Del deletes.", ref y, 28f);
         Links(panel, level, e, ref y);
-        if (EditorLevel.IdOf(e) is not { } wired) return;
+        if (EditorLevel.IdOf(e) is not { } wired || !level.wiring.Exists(w => w.String("from") == wired || w.String("to") == wired)) return;
         y -= 6f;
         Heading(panel, "Wires", ref y);
         foreach (LevelEntry w in level.wiring)

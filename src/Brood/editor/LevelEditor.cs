@@ -213,7 +213,7 @@ public sealed class LevelEditor : Script
                 PaintAt(hoverX, hoverZ);
                 break;
             case EditorTool.Objects:
-                LevelEntry? hit = PickAt(hoverPoint);
+                LevelEntry? hit = PickAt(hoverPoint) ?? PickOnScreen(Input.mousePosition);
                 if (hit == null)
                 {
                     Place(Snapped(hoverPoint));
@@ -235,14 +235,19 @@ public sealed class LevelEditor : Script
                 grabbed = Snapped(hoverPoint);
                 break;
             case EditorTool.Wiring:
-                LevelEntry? end = PickAt(hoverPoint);
+                LevelEntry? end = PickAt(hoverPoint) ?? PickOnScreen(Input.mousePosition);
                 if (end == null) return;
                 if (EditorSession.wireFrom == null || EditorSession.wireFrom == end)
                 {
                     EditorSession.wireFrom = end;
                     EditorSession.selection.Clear();
                     EditorSession.selection.Add(end);
-                    EditorSession.Say($"Wiring from {Describe(end)}: click the object it works on.");
+                    EditorSession.Say(EditorLevel.TypeOf(end) switch
+                    {
+                        "button" => $"Linking {Describe(end)}: click what it switches (again to take it out); Esc lets go.",
+                        "gate" => $"Linking {Describe(end)}: click the gate it sends to (Shift: one way); Esc lets go.",
+                        _ => $"Wiring from {Describe(end)}: click the object it works on.",
+                    });
                     SelectionChanged();
                     return;
                 }
@@ -267,7 +272,7 @@ public sealed class LevelEditor : Script
                 return;
             }
             EditorSession.wireFrom = null;
-            Done("Gates " + level.LinkGates(from, to, oneWay));
+            Done(level.LinkGates(from, to, oneWay));
             return;
         }
         if (type == "button")
@@ -321,6 +326,40 @@ public sealed class LevelEditor : Script
             }
         }
         // A cage's prisoner is picked with its cage.
+        if (best != null && EditorLevel.TypeOf(best) == "chick")
+        {
+            foreach (LevelEntry c in level.objects)
+                if (level.PrisonerOf(c) == best) return c;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The object whose model the pointer is on, when the ground under the pointer has none near: a tall model (a gate,
+    /// the exit) hides the ground behind it, so a point from a quarter of a metre to a metre over its foot counts, within a few pixels.
+    /// </summary>
+    public static LevelEntry? PickOnScreen(Vector2 screen)
+    {
+        Camera? cam = Camera.main;
+        if (cam == null) return null;
+        LevelEntry? best = null;
+        float bestDistance = 18f * Math.Max(1f, Screen.height / 720f);
+        foreach (LevelEntry e in level.objects)
+        {
+            foreach (Vector2 q in EditorLevel.PointsOf(e))
+            {
+                Vector3 foot = EditorScenes.MarkerPoint(level, e, q);
+                for (float up = 0.25f; up <= 1.01f; up += 0.25f)
+                {
+                    Vector3 s = cam.WorldToScreenPoint(foot + new Vector3(0f, up, 0f));
+                    if (s.Z <= 0f) continue;
+                    float d = Vector2.Distance(screen, new Vector2(s.X, s.Y));
+                    if (d >= bestDistance) continue;
+                    best = e;
+                    bestDistance = d;
+                }
+            }
+        }
         if (best != null && EditorLevel.TypeOf(best) == "chick")
         {
             foreach (LevelEntry c in level.objects)
