@@ -219,6 +219,8 @@ public static class EditorScenes
                 into.AddBox(new Vector3(0f, 0.03f, 0.42f), new Vector3(0.1f, 0.06f, 0.2f), selected ? new Color(1f, 1f, 0.4f) : color);
                 if (kind == null || type is "timer" or "chickKiller" or "relay")
                     into.AddBox(new Vector3(0f, 0.3f, 0f), kind == null ? new Vector3(0.5f, 0.5f, 0.5f) : new Vector3(0.3f, 0.6f, 0.3f), color);
+                // Unseen in play, a relay's volume is drawn as its edges, so its size reads while it is tuned.
+                if (type == "relay") Edges(into, p, facing, e.Numbers("size") is { Length: 3 } r ? new Vector3(r[0], r[1], r[2]) : Vector3.One, color);
             }
             into.ResetTransform();
         }
@@ -300,6 +302,21 @@ public static class EditorScenes
         Segment(mesh, q, MarkerPoint(level, b, SpotOf(level, b)), color, 0.035f);
         mesh.ResetTransform();
         mesh.AddSphere(q, 0.12f, color, 10);
+    }
+
+    /// <summary>The twelve edges of a box standing on <paramref name="foot"/>, turned by <paramref name="facing"/>.</summary>
+    static void Edges(MeshBuilder mesh, Vector3 foot, Quaternion facing, Vector3 size, Color c)
+    {
+        Vector3 h = size * 0.5f;
+        Vector3 Corner(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x * h.X, (y + 1f) * h.Y, z * h.Z), facing);
+        foreach ((float, float, float, float, float, float) edge in (ReadOnlySpan<(float, float, float, float, float, float)>)
+            [(-1, -1, -1, 1, -1, -1), (-1, -1, 1, 1, -1, 1), (-1, 1, -1, 1, 1, -1), (-1, 1, 1, 1, 1, 1),
+             (-1, -1, -1, -1, -1, 1), (1, -1, -1, 1, -1, 1), (-1, 1, -1, -1, 1, 1), (1, 1, -1, 1, 1, 1),
+             (-1, -1, -1, -1, 1, -1), (1, -1, -1, 1, 1, -1), (-1, -1, 1, -1, 1, 1), (1, -1, 1, 1, 1, 1)])
+        {
+            (float ax, float ay, float az, float bx, float by, float bz) = edge;
+            Segment(mesh, Corner(ax, ay, az), Corner(bx, by, bz), c, 0.03f);
+        }
     }
 
     /// <summary>A thin box from one point to another.</summary>
