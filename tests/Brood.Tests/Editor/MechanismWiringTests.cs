@@ -1,5 +1,6 @@
 using Brood.Editor;
 using Brood.Objects;
+using Brood.Play;
 using Brood.Scenes;
 using Brood.Tests.Kit;
 using Nest.Core;
@@ -116,6 +117,72 @@ public class MechanismWiringTests
         EditorKit.Click(host, 4, 3);
         Assert.True(EditorSession.statusIsError);
         Assert.Equal(Level.Replace("\"at\": [1, 6] }", "\"at\": [1, 6], \"partner\": \"out\" }"), Text);
+        EditorSession.Close();
+    }
+
+    /// <summary>Sources of every kind wired to targets of every kind, none of them both, so no switch can run round in a loop.</summary>
+    const string Everything = """
+        { "name": "Every wire", "world": 99, "index": 0,
+          "tiles": ["00000000", "00000000", "00000000", "00000000", "00000000", "00000000", "00000000", "00000000"],
+          "objects": [
+            { "type": "hen", "at": [1, 0] },
+            { "type": "exit", "at": [6, 7], "facing": 180 },
+            { "type": "timer", "id": "beat", "with": { "delay": 1, "interval": 4 } },
+            { "type": "relay", "id": "bell", "at": [2, 2] },
+            { "type": "bridge", "id": "up", "at": [1, 5], "facing": 90 },
+            { "type": "trap", "id": "snap", "at": [5, 1] },
+            { "type": "collapsingGround", "id": "slab", "at": [6, 3] },
+            { "type": "food", "id": "snack", "at": [2, 6] },
+            { "type": "button", "id": "go", "at": [0, 3], "targets": ["up", "snack", "tp", "tb"] },
+            { "type": "bridge", "id": "tb", "at": [4, 5], "facing": 90 },
+            { "type": "trap", "id": "tt", "at": [3, 3] },
+            { "type": "platform", "id": "tp", "at": [6, 5], "length": 1 }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void EveryWireTheEditorOffersIsOneTheLevelBuilds()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("every.json");
+        File.WriteAllText(file, Everything);
+        using HeadlessGame game = EditorKit.OpenEditor(file);
+        EditorLevel level = EditorSession.level!;
+        LevelEntry Named(string id) => level.FindById(id)!;
+
+        // Only a relay passes the two objects the platform's rider operations take; a button's target offers Switch.
+        Assert.DoesNotContain("OnPlaneEnter", level.OperationsFor(Named("beat"), Named("tp")));
+        Assert.Contains("OnPlaneEnter", level.OperationsFor(Named("bell"), Named("tp")));
+        Assert.Contains("Switch", level.OperationsFor(Named("beat"), Named("tb")));
+        Assert.DoesNotContain("Switch", level.OperationsFor(Named("beat"), Named("tt")));
+        Assert.Equal(["onActivation", "onDeactivation"], level.EventsOf(Named("snack")));
+
+        int wires = 0;
+        foreach (string from in (string[])["beat", "bell", "up", "snap", "slab", "snack"])
+        {
+            foreach (string ev in level.EventsOf(Named(from)))
+            {
+                foreach (string to in (string[])["tb", "tt", "tp"])
+                {
+                    foreach (string call in level.OperationsFor(Named(from), Named(to)))
+                    {
+                        LevelEntry w = level.Wire(Named(from), Named(to))!;
+                        w.SetString("event", ev);
+                        EditorLevel.SetCall(w, call);
+                        wires++;
+                    }
+                }
+            }
+        }
+        Assert.True(EditorSession.Commit("Wired everything."));
+        Assert.True(wires > 60, $"only {wires} wires");
+        Assert.Null(EditorSession.Errors());
+
+        // The play-test builds the level with every wire hooked; one the builder can't make would throw here.
+        Assert.True(OwnLevelPlay.Test(null), EditorSession.status);
+        game.host.WaitUntil(() => NestObject.FindObjectOfType<LevelRules>() != null, 3, "the play-test did not start");
+        game.host.Advance(0.5);
         EditorSession.Close();
     }
 
