@@ -183,6 +183,9 @@ public class MechanismWiringTests
         Assert.True(OwnLevelPlay.Test(null), EditorSession.status);
         game.host.WaitUntil(() => NestObject.FindObjectOfType<LevelRules>() != null, 3, "the play-test did not start");
         game.host.Advance(0.5);
+        // Back to the editor, so no recording outlives the test.
+        EditorKit.Key(game.host, KeyCode.Tab);
+        Assert.NotNull(EditorKit.Editor);
         EditorSession.Close();
     }
 
