@@ -198,7 +198,7 @@ public sealed class EditorLevel
         return e;
     }
 
-    /// <summary>Removes objects; a cage takes its prisoner with it, and wires to or from them go too.</summary>
+    /// <summary>Removes objects; a cage takes its prisoner with it, and wires, targets and partners naming them go too.</summary>
     public void Delete(IEnumerable<LevelEntry> entries)
     {
         var gone = new HashSet<LevelEntry>(entries);
@@ -211,6 +211,13 @@ public sealed class EditorLevel
             if (IdOf(e) is { } id) ids.Add(id);
         objects.RemoveAll(gone.Contains);
         source.wiring.RemoveAll(w => ids.Contains(w.String("from") ?? "") || ids.Contains(w.String("to") ?? ""));
+        // A button or a gate left pointing at what is gone would stop the level loading.
+        foreach (LevelEntry e in objects)
+        {
+            List<string> targets = TargetsOf(e);
+            if (targets.RemoveAll(ids.Contains) > 0) SetTargets(e, targets);
+            if (e.String("partner") is { } partner && ids.Contains(partner)) e.Remove("partner");
+        }
     }
 
     public LevelEntry? FindById(string id) => objects.Find(o => IdOf(o) == id);
@@ -231,7 +238,9 @@ public sealed class EditorLevel
     {
         if (IdOf(e) is { } id) return id;
         string fresh = FreshId(TypeOf(e) is { Length: > 0 } t ? t : "object");
-        e.SetString("id", fresh);
+        // Where the level files keep it: after the type.
+        int at = e.members.FindIndex(m => m.Key == "type");
+        e.members.Insert(at + 1, new("id", LevelWriter.Text(fresh)));
         return fresh;
     }
 
@@ -263,6 +272,11 @@ public sealed class EditorLevel
         foreach (LevelEntry e in made)
         {
             if (e.String("prisoner") is { } p && renamed.TryGetValue(p, out string? to)) e.SetString("prisoner", to);
+            // Copied together, a button switches the copies and a gate pair sends between the copies; copied alone, they
+            // keep to the originals.
+            if (e.String("partner") is { } g && renamed.TryGetValue(g, out string? other)) e.SetString("partner", other);
+            List<string> targets = TargetsOf(e);
+            if (targets.Exists(renamed.ContainsKey)) SetTargets(e, targets.ConvertAll(t => renamed.GetValueOrDefault(t, t)));
         }
         return made;
     }
@@ -272,6 +286,7 @@ public sealed class EditorLevel
     /// <summary>A tuning value of an object, or its fallback when the entry does not give it.</summary>
     public static float Value(LevelEntry e, Tuning t)
     {
+        if (t.kind == TuningKind.Tag) return TagsOf(e, t).Contains(t.choices![0]) ? 1f : 0f;
         (string key, string? field, int index) = Path(t.member);
         if (field != null)
         {
@@ -299,6 +314,15 @@ public sealed class EditorLevel
     /// <summary>Sets a tuning value, kept within its range and to its step.</summary>
     public static void SetValue(LevelEntry e, Tuning t, float value)
     {
+        if (t.kind == TuningKind.Tag)
+        {
+            List<string> tags = TagsOf(e, t);
+            string tag = t.choices![0];
+            if (value >= 0.5f == tags.Contains(tag)) return;
+            if (!tags.Remove(tag)) tags.Add(tag);
+            SetField(e, t.member, "[" + string.Join(", ", tags.ConvertAll(LevelWriter.Text)) + "]");
+            return;
+        }
         value = Math.Clamp(value, t.min, t.max);
         if (t.step > 0f) value = MathF.Round(value / t.step) * t.step;
         value = Math.Clamp(value, t.min, t.max);
@@ -306,16 +330,7 @@ public sealed class EditorLevel
         string text = t.kind == TuningKind.Switch ? (value >= 0.5f ? "true" : "false") : LevelWriter.Number(value);
         if (field != null)
         {
-            var members = new List<KeyValuePair<string, string>>();
-            if (e.Raw(key) is { } raw)
-            {
-                using var doc = JsonDocument.Parse(raw);
-                foreach (JsonProperty p in doc.RootElement.EnumerateObject()) members.Add(new(p.Name, p.Value.GetRawText()));
-            }
-            int i = members.FindIndex(m => m.Key == field);
-            if (i >= 0) members[i] = new(field, text);
-            else members.Add(new(field, text));
-            e.SetRaw(key, "{ " + string.Join(", ", members.Select(m => LevelWriter.Text(m.Key) + ": " + m.Value)) + " }");
+            SetField(e, t.member, text);
             return;
         }
         if (index >= 0)
@@ -334,6 +349,37 @@ public sealed class EditorLevel
         e.SetRaw(key, text);
     }
 
+    /// <summary>Sets one field of an object's "with", keeping the others as they were written.</summary>
+    static void SetField(LevelEntry e, string member, string text)
+    {
+        (string key, string? field, _) = Path(member);
+        if (field == null) return;
+        var members = new List<KeyValuePair<string, string>>();
+        if (e.Raw(key) is { } raw)
+        {
+            using var doc = JsonDocument.Parse(raw);
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject()) members.Add(new(p.Name, p.Value.GetRawText()));
+        }
+        int i = members.FindIndex(m => m.Key == field);
+        if (i >= 0) members[i] = new(field, text);
+        else members.Add(new(field, text));
+        e.SetRaw(key, "{ " + string.Join(", ", members.Select(m => LevelWriter.Text(m.Key) + ": " + m.Value)) + " }");
+    }
+
+    /// <summary>The tags of a list of tags in an object's "with" (a relay's collidersTags), in their order.</summary>
+    static List<string> TagsOf(LevelEntry e, Tuning t)
+    {
+        (string key, string? field, _) = Path(t.member);
+        var tags = new List<string>();
+        if (field == null || e.Raw(key) is not { } raw) return tags;
+        using var doc = JsonDocument.Parse(raw, LevelWriter.readOptions);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(field, out JsonElement list)
+            || list.ValueKind != JsonValueKind.Array) return tags;
+        foreach (JsonElement v in list.EnumerateArray())
+            if (v.ValueKind == JsonValueKind.String) tags.Add(v.GetString()!);
+        return tags;
+    }
+
     static (string key, string? field, int index) Path(string member)
     {
         int dot = member.IndexOf('.');
@@ -346,18 +392,140 @@ public sealed class EditorLevel
 
     public List<LevelEntry> wiring => source.wiring;
 
-    /// <summary>A wire from one object to another with the first event and operation their kinds offer.</summary>
-    public LevelEntry Wire(LevelEntry from, LevelEntry to)
+    /// <summary>
+    /// A wire from one object to another with the first event and operation they offer, or null when the source raises
+    /// no event or the target offers nothing that event can call.
+    /// </summary>
+    public LevelEntry? Wire(LevelEntry from, LevelEntry to)
     {
+        string[] events = EventsOf(from), calls = OperationsFor(from, to);
+        if (events.Length == 0 || calls.Length == 0) return null;
         var w = new LevelEntry();
-        ObjectKind? a = ObjectKind.Of(TypeOf(from)), b = ObjectKind.Of(TypeOf(to));
         w.SetString("from", EnsureId(from));
-        w.SetString("event", a is { events.Length: > 0 } ? a.events[0] : "onActivation");
+        w.SetString("event", events[0]);
         w.SetString("to", EnsureId(to));
-        w.SetString("call", b is { operations.Length: > 0 } ? b.operations[0] : "Toggle");
+        SetCall(w, calls[0]);
         source.EnsureList(LevelSource.Wiring);
         wiring.Add(w);
         return w;
+    }
+
+    /// <summary>The events an object raises: its kind's, and a button's target's switch events when a button switches it.</summary>
+    public string[] EventsOf(LevelEntry e)
+    {
+        string[] own = ObjectKind.Of(TypeOf(e))?.events ?? [];
+        return IsTarget(e) ? [.. own, .. ObjectKind.TargetEvents] : own;
+    }
+
+    /// <summary>The operations a wire from <paramref name="from"/> can call on <paramref name="to"/>: the target's own,
+    /// the ones taking a relay's two objects when the source is a relay, and Switch on a button's target.</summary>
+    public string[] OperationsFor(LevelEntry? from, LevelEntry to)
+    {
+        ObjectKind? kind = ObjectKind.Of(TypeOf(to));
+        var calls = new List<string>(kind?.operations ?? []);
+        if (from != null && ObjectKind.Of(TypeOf(from)) is { pairEvents: true } && kind?.pairOperations is { } pairs) calls.AddRange(pairs);
+        if (IsTarget(to)) calls.AddRange(ObjectKind.TargetOperations);
+        return [.. calls];
+    }
+
+    /// <summary>A wire's operation as the palette names it: the call, and its value after a colon.</summary>
+    public static string CallOf(LevelEntry wire)
+        => (wire.String("call") ?? "") + (wire.Raw("value") is { } v ? ":" + v : "");
+
+    /// <summary>Sets a wire's operation from its palette name: the call, and the value when it has one (or none).</summary>
+    public static void SetCall(LevelEntry wire, string call)
+    {
+        int colon = call.IndexOf(':');
+        wire.SetString("call", colon < 0 ? call : call[..colon]);
+        if (colon < 0) wire.Remove("value");
+        else wire.SetRaw("value", call[(colon + 1)..]);
+    }
+
+    // ---- a button's targets and a gate's partner ----
+
+    /// <summary>The ids a button switches, in their order (none for anything else).</summary>
+    public static List<string> TargetsOf(LevelEntry e)
+    {
+        var ids = new List<string>();
+        if (e.Raw("targets") is not { } raw) return ids;
+        try
+        {
+            using var doc = JsonDocument.Parse(raw, LevelWriter.readOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return ids;
+            foreach (JsonElement v in doc.RootElement.EnumerateArray())
+                if (v.ValueKind == JsonValueKind.String) ids.Add(v.GetString()!);
+        }
+        catch (JsonException)
+        {
+            // Not a list the editor reads: left as it is, and the checks say so.
+        }
+        return ids;
+    }
+
+    /// <summary>Writes a button's targets in the files' form, one line: ["a", "b"]; none left, no member.</summary>
+    static void SetTargets(LevelEntry e, List<string> ids)
+    {
+        if (ids.Count == 0) e.Remove("targets");
+        else e.SetRaw("targets", "[" + string.Join(", ", ids.ConvertAll(LevelWriter.Text)) + "]");
+    }
+
+    /// <summary>Takes an id out of a button's targets; false when it was not one.</summary>
+    public static bool RemoveTarget(LevelEntry button, string id)
+    {
+        List<string> targets = TargetsOf(button);
+        if (!targets.Remove(id)) return false;
+        SetTargets(button, targets);
+        return true;
+    }
+
+    /// <summary>Whether some button switches the object.</summary>
+    public bool IsTarget(LevelEntry e)
+    {
+        if (IdOf(e) is not { } id) return false;
+        foreach (LevelEntry o in objects)
+            if (TypeOf(o) == "button" && TargetsOf(o).Contains(id)) return true;
+        return false;
+    }
+
+    /// <summary>Adds an object to a button's targets, or takes it out if it is one; true when it was added.</summary>
+    public bool ToggleTarget(LevelEntry button, LevelEntry target)
+    {
+        List<string> targets = TargetsOf(button);
+        string id = EnsureId(target);
+        bool added = !targets.Remove(id);
+        if (added) targets.Add(id);
+        SetTargets(button, targets);
+        return added;
+    }
+
+    /// <summary>
+    /// Links gate <paramref name="a"/> to gate <paramref name="b"/>: both ways (each the other's partner), or one way
+    /// (only <paramref name="a"/> sends to <paramref name="b"/>). Linking them again as they are linked undoes it.
+    /// Returns what was done, in words.
+    /// </summary>
+    public string LinkGates(LevelEntry a, LevelEntry b, bool oneWay)
+    {
+        string ia = EnsureId(a), ib = EnsureId(b);
+        bool there = a.String("partner") == ib, back = b.String("partner") == ia;
+        if (oneWay)
+        {
+            if (there)
+            {
+                a.Remove("partner");
+                return $"Gate '{ia}' no longer sends to '{ib}'.";
+            }
+            a.SetString("partner", ib);
+            return back ? $"Gates '{ia}' and '{ib}' send to each other." : $"Gate '{ia}' sends to '{ib}', one way.";
+        }
+        if (there && back)
+        {
+            a.Remove("partner");
+            b.Remove("partner");
+            return $"Gates '{ia}' and '{ib}' are no longer paired.";
+        }
+        a.SetString("partner", ib);
+        b.SetString("partner", ia);
+        return $"Gates '{ia}' and '{ib}' send to each other.";
     }
 
     /// <summary>The level as the builder reads it, without the checks a file must pass to be played.</summary>

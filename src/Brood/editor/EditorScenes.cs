@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Menus;
+using Brood.Objects;
 using Brood.Play;
 using Brood.Scenes;
 using Nest.Cameras;
@@ -71,7 +72,7 @@ public static class EditorScenes
         EditorUi.Build(script);
     }
 
-    /// <summary>Builds the level as play would, less the wiring and any object type the builder does not make.</summary>
+    /// <summary>Builds the level as play would, less the wiring, any object type the builder does not make and links it can't make.</summary>
     static string? Build(EditorLevel level)
     {
         LevelFile? file = level.ToLevelFile(out string? fault);
@@ -79,6 +80,16 @@ public static class EditorScenes
         file.world = EditorLevelDefaults.World;
         file.objects.RemoveAll(o => Array.IndexOf(LevelFormat.ObjectTypes, o.type) < 0 || (o.type == "prop" && string.IsNullOrEmpty(o.model)));
         file.wiring.Clear();
+        // Without the wiring a button's other targets have nothing to switch, and a link to no object stops the
+        // builder: those are left out of the view, and the checks say what to fix.
+        var kinds = new Dictionary<string, string>();
+        foreach (LevelObject o in file.objects)
+            if (o.id != null) kinds.TryAdd(o.id, o.type);
+        foreach (LevelObject o in file.objects)
+        {
+            o.targets?.RemoveAll(t => !kinds.TryGetValue(t, out string? type) || !ObjectKind.SwitchesByItself(type) || t == o.id);
+            if (o.partner != null && (o.partner == o.id || kinds.GetValueOrDefault(o.partner) != "gate")) o.partner = null;
+        }
         try
         {
             LevelBuilder.Build(file);
@@ -206,8 +217,10 @@ public static class EditorScenes
                 into.AddTorus(p, 0.36f, selected ? 0.06f : 0.035f, selected ? new Color(1f, 1f, 0.4f) : color, 20, 6);
                 into.SetTransform(p, facing, Vector3.One);
                 into.AddBox(new Vector3(0f, 0.03f, 0.42f), new Vector3(0.1f, 0.06f, 0.2f), selected ? new Color(1f, 1f, 0.4f) : color);
-                if (kind == null || type is "timer" or "chickKiller")
+                if (kind == null || type is "timer" or "chickKiller" or "relay")
                     into.AddBox(new Vector3(0f, 0.3f, 0f), kind == null ? new Vector3(0.5f, 0.5f, 0.5f) : new Vector3(0.3f, 0.6f, 0.3f), color);
+                // Unseen in play, a relay's volume is drawn as its edges, so its size reads while it is tuned.
+                if (type == "relay") Edges(into, p, facing, e.Numbers("size") is { Length: 3 } r ? new Vector3(r[0], r[1], r[2]) : Vector3.One, color);
             }
             into.ResetTransform();
         }
@@ -240,6 +253,37 @@ public static class EditorScenes
             mesh.AddSphere(q, 0.12f, new Color(0.2f, 0.9f, 1f), 10);
             any = true;
         }
+        // A button's targets and a gate's partner are links of their own, in the colours play's debug view gives them:
+        // a head at each end a link goes to, so a one-way gate shows which way it sends.
+        foreach (LevelEntry e in level.objects)
+        {
+            string type = EditorLevel.TypeOf(e);
+            if (type == "button")
+            {
+                foreach (string id in EditorLevel.TargetsOf(e))
+                {
+                    if (level.FindById(id) is not { } target) continue;
+                    Link(mesh, level, e, target, ButtonPlatform.wireColor, 0.8f);
+                    any = true;
+                }
+            }
+            else if (type == "platform" && EditorLevel.PositionOf(e) is { } stop)
+            {
+                // The ride, start stop to end stop, low over the ground so its length reads while it is tuned.
+                float angle = EditorLevel.FacingOf(e) * MathF.PI / 180f;
+                Vector2 end = stop + new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * (e.Number("length") ?? LevelMechanisms.PlatformLength);
+                Vector3 lift = new(0f, 0.25f + (e.Number("y") ?? 0f), 0f);
+                Vector3 a = new Vector3(stop.X, level.GroundAt(stop), stop.Y) + lift, b = new Vector3(end.X, level.GroundAt(stop), end.Y) + lift;
+                Segment(mesh, a, b, MobilePlatform.wireColor, 0.04f);
+                mesh.AddBox(b, new Vector3(0.3f, 0.06f, 0.3f), MobilePlatform.wireColor);
+                any = true;
+            }
+            else if (type == "gate" && e.String("partner") is { } partner && level.FindById(partner) is { } other)
+            {
+                Link(mesh, level, e, other, Teleportation.wireColor, 0.9f);
+                any = true;
+            }
+        }
         if (EditorSession.wireFrom is { } from && level.objects.Contains(from))
         {
             mesh.ResetTransform();
@@ -247,6 +291,32 @@ public static class EditorScenes
             any = true;
         }
         if (any) Lines("Editor Wires", mesh);
+    }
+
+    static void Link(MeshBuilder mesh, EditorLevel level, LevelEntry a, LevelEntry b, Color color, float height)
+    {
+        Vector3 p = MarkerPoint(level, a, SpotOf(level, a)) + new Vector3(0f, height, 0f);
+        Vector3 q = MarkerPoint(level, b, SpotOf(level, b)) + new Vector3(0f, height, 0f);
+        Segment(mesh, MarkerPoint(level, a, SpotOf(level, a)), p, color, 0.035f);
+        Segment(mesh, p, q, color);
+        Segment(mesh, q, MarkerPoint(level, b, SpotOf(level, b)), color, 0.035f);
+        mesh.ResetTransform();
+        mesh.AddSphere(q, 0.12f, color, 10);
+    }
+
+    /// <summary>The twelve edges of a box standing on <paramref name="foot"/>, turned by <paramref name="facing"/>.</summary>
+    static void Edges(MeshBuilder mesh, Vector3 foot, Quaternion facing, Vector3 size, Color c)
+    {
+        Vector3 h = size * 0.5f;
+        Vector3 Corner(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x * h.X, (y + 1f) * h.Y, z * h.Z), facing);
+        foreach ((float, float, float, float, float, float) edge in (ReadOnlySpan<(float, float, float, float, float, float)>)
+            [(-1, -1, -1, 1, -1, -1), (-1, -1, 1, 1, -1, 1), (-1, 1, -1, 1, 1, -1), (-1, 1, 1, 1, 1, 1),
+             (-1, -1, -1, -1, -1, 1), (1, -1, -1, 1, -1, 1), (-1, 1, -1, -1, 1, 1), (1, 1, -1, 1, 1, 1),
+             (-1, -1, -1, -1, 1, -1), (1, -1, -1, 1, 1, -1), (-1, -1, 1, -1, 1, 1), (1, -1, 1, 1, 1, 1)])
+        {
+            (float ax, float ay, float az, float bx, float by, float bz) = edge;
+            Segment(mesh, Corner(ax, ay, az), Corner(bx, by, bz), c, 0.03f);
+        }
     }
 
     /// <summary>A thin box from one point to another.</summary>

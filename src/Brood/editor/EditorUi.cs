@@ -158,17 +158,21 @@ public static class EditorUi
                 break;
             case EditorTool.Objects:
                 Heading(p.palette, "Objects", ref y);
+                // Every kind in one column, the rows as tall as the panel leaves them.
+                float rowHeight = MathF.Min(27f, (p.palette.sizeDelta.Y + y - 10f) / ObjectKind.all.Length);
                 for (int i = 0; i < ObjectKind.all.Length; i++)
                 {
                     int k = i;
                     string key = i < 9 ? $"  {i + 1}" : i == 9 ? "  0" : "";
-                    Row(p.palette, ObjectKind.all[i].label + key, EditorSession.kind == i, () => LevelEditor.ChooseKind(k), ref y, 27f, ObjectKind.all[i].color);
+                    Row(p.palette, ObjectKind.all[i].label + key, EditorSession.kind == i, () => LevelEditor.ChooseKind(k), ref y, rowHeight, ObjectKind.all[i].color);
                 }
                 break;
             default:
                 Heading(p.palette, "Wiring", ref y);
-                Note(p.palette, "Click the object whose event starts it (a timer, a bridge, a trap), then the object it works on. " +
-                    "Select an object to change or delete its wires on the right. Esc lets go.", ref y, 200f);
+                Note(p.palette, "Click a button, then a bridge, trap or platform: it switches it (click again to take it out).", ref y, 64f);
+                Note(p.palette, "Click a gate, then another: they send to each other. Shift+click: one way only.", ref y, 64f);
+                Note(p.palette, "Click the object whose event starts it (a timer, a bridge, a trap, a relay), then the object it works on.", ref y, 64f);
+                Note(p.palette, "Select an object to change or delete its links on the right. Esc lets go.", ref y, 50f);
                 break;
         }
         Inspector(p.inspector);
@@ -185,7 +189,9 @@ public static class EditorUi
             name.text = level.name;
             name.onEndEdit.AddListener(LevelEditor.Rename);
             y -= 52f;
-            Note(panel, $"{level.width} × {level.depth} tiles, {level.objects.Count} objects, {level.wiring.Count} wires.", ref y, 50f);
+            int links = 0;
+            foreach (LevelEntry o in level.objects) links += EditorLevel.TargetsOf(o).Count + (o.String("partner") != null ? 1 : 0);
+            Note(panel, $"{level.width} × {level.depth} tiles, {level.objects.Count} objects, {level.wiring.Count} wires, {links} links.", ref y, 50f);
             Note(panel, Path.GetFileName(EditorSession.path ?? "") + (EditorSession.unsaved ? " (not saved)" : ""), ref y, 40f);
             Note(panel, "Select an object (O, then click) to tune it here.", ref y, 60f);
             return;
@@ -199,6 +205,7 @@ public static class EditorUi
         if (kind == null) Note(panel, "The editor does not know this kind: it keeps its values as they are.", ref y, 50f);
         foreach (Tuning t in kind?.tuning ?? [])
         {
+            if (t.when != null && EditorLevel.Value(e, kind!.tuning.First(o => o.member == t.when)) < 0.5f) continue;
             Tuning tuning = t;
             float v = EditorLevel.Value(e, t);
             RectTransform row = UiBuilder.Rect(t.label + " Row", panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 17f), new Vector2(Side + 20f, 34f));
@@ -215,12 +222,14 @@ public static class EditorUi
             value.raycastTarget = false;
             Button more = UiBuilder.Button("More", row, "+", new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(32f, 30f), Plain, fontSize: 20f);
             float step = t.kind == TuningKind.Number ? t.step : 1f;
-            less.onClick.AddListener(() => LevelEditor.SetValue(e, tuning, t.kind == TuningKind.Switch ? 1f - v : Wrap(t, v - step)));
-            more.onClick.AddListener(() => LevelEditor.SetValue(e, tuning, t.kind == TuningKind.Switch ? 1f - v : Wrap(t, v + step)));
+            bool flips = t.kind is TuningKind.Switch or TuningKind.Tag;
+            less.onClick.AddListener(() => LevelEditor.SetValue(e, tuning, flips ? 1f - v : Wrap(t, v - step)));
+            more.onClick.AddListener(() => LevelEditor.SetValue(e, tuning, flips ? 1f - v : Wrap(t, v + step)));
             y -= 37f;
         }
         Note(panel, $"- and + step through each value's range; T turns, Del deletes.", ref y, 28f);
-        if (EditorLevel.IdOf(e) is not { } wired) return;
+        Links(panel, level, e, ref y);
+        if (EditorLevel.IdOf(e) is not { } wired || !level.wiring.Exists(w => w.String("from") == wired || w.String("to") == wired)) return;
         y -= 6f;
         Heading(panel, "Wires", ref y);
         foreach (LevelEntry w in level.wiring)
@@ -233,16 +242,66 @@ public static class EditorUi
             RectTransform row = UiBuilder.Rect("Wire Row", panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 17f), new Vector2(Side + 20f, 34f));
             Button ev = UiBuilder.Button("Event", row, w.String("event") ?? "", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(104f, 30f), Plain, fontSize: 15f);
             Fit(ev);
-            ev.onClick.AddListener(() => LevelEditor.CycleWire(wire, "event", ObjectKind.Of(source == null ? null : EditorLevel.TypeOf(source))?.events ?? []));
-            Button call = UiBuilder.Button("Call", row, w.String("call") ?? "", new Vector2(0f, 0.5f), new Vector2(164f, 0f), new Vector2(104f, 30f), Plain, fontSize: 15f);
+            ev.onClick.AddListener(() => LevelEditor.CycleWire(wire, "event", source == null ? [] : level.EventsOf(source)));
+            Button call = UiBuilder.Button("Call", row, CallName(EditorLevel.CallOf(w)), new Vector2(0f, 0.5f), new Vector2(164f, 0f), new Vector2(104f, 30f), Plain,
+                fontSize: 15f);
             Fit(call);
-            call.onClick.AddListener(() => LevelEditor.CycleWire(wire, "call", ObjectKind.Of(target == null ? null : EditorLevel.TypeOf(target))?.operations ?? []));
+            call.onClick.AddListener(() => LevelEditor.CycleWire(wire, "call", target == null ? [] : level.OperationsFor(source, target)));
             Button del = UiBuilder.Button("Delete Wire", row, "×", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(28f, 30f), MenuUi.Pink, fontSize: 18f);
             del.onClick.AddListener(() => LevelEditor.DeleteWire(wire));
             y -= 38f;
             if (y < -560f) break;
         }
     }
+
+    /// <summary>A button's targets and a gate's partner, each with a × that takes it out.</summary>
+    static void Links(RectTransform panel, EditorLevel level, LevelEntry e, ref float y)
+    {
+        string type = EditorLevel.TypeOf(e);
+        if (type == "button")
+        {
+            List<string> targets = EditorLevel.TargetsOf(e);
+            y -= 4f;
+            Heading(panel, "Switches", ref y);
+            if (targets.Count == 0) Note(panel, "Nothing yet: with Wiring (W), click this button, then a bridge, trap or platform.", ref y, 46f);
+            foreach (string t in targets)
+            {
+                string id = t;
+                string what = level.FindById(t) is { } found ? LevelEditor.Describe(found) : $"'{t}', which is not in the level";
+                LinkRow(panel, what, () => LevelEditor.DropTarget(e, id), ref y);
+                if (y < -480f) break;
+            }
+        }
+        else if (type == "gate")
+        {
+            y -= 4f;
+            Heading(panel, "Sends to", ref y);
+            if (e.String("partner") is not { } partner) Note(panel, "No gate yet: with Wiring (W), click this gate, then its partner.", ref y, 46f);
+            else
+            {
+                LevelEntry? other = level.FindById(partner);
+                string what = other == null ? $"'{partner}', which is not in the level"
+                    : LevelEditor.Describe(other) + (other.String("partner") == EditorLevel.IdOf(e) ? ", and back" : ", one way");
+                LinkRow(panel, what, () => LevelEditor.DropPartner(e), ref y);
+            }
+        }
+    }
+
+    static void LinkRow(RectTransform panel, string text, Action drop, ref float y)
+    {
+        RectTransform row = UiBuilder.Rect("Link Row", panel, new Vector2(0.5f, 1f), new Vector2(0f, y - 16f), new Vector2(Side + 20f, 32f));
+        Text label = UiBuilder.Label(UiBuilder.Rect("Label", row, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(212f, 30f)), text, 15f,
+            Color.white, TextAnchor.MiddleLeft);
+        label.bestFit = true;
+        label.wrap = true;
+        label.raycastTarget = false;
+        Button del = UiBuilder.Button("Drop Link", row, "×", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(28f, 30f), MenuUi.Pink, fontSize: 18f);
+        del.onClick.AddListener(drop);
+        y -= 34f;
+    }
+
+    /// <summary>An operation as the panel shows it: "SetActive false" for one called with a value.</summary>
+    public static string CallName(string call) => call.Replace(':', ' ');
 
     /// <summary>A choice runs round its names; a number stops at its ends.</summary>
     static float Wrap(Tuning t, float v)
@@ -254,7 +313,7 @@ public static class EditorUi
 
     public static string Shown(Tuning t, float v) => t.kind switch
     {
-        TuningKind.Switch => v >= 0.5f ? "on" : "off",
+        TuningKind.Switch or TuningKind.Tag => v >= 0.5f ? "on" : "off",
         TuningKind.Choice => t.choices is { } c && (int)v >= 0 && (int)v < c.Length ? c[(int)v] : "?",
         _ => v.ToString("0.##", CultureInfo.InvariantCulture),
     };

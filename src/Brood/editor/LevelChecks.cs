@@ -52,6 +52,8 @@ public static class LevelChecks
             // The counts above say it with what to do.
             if (problem.StartsWith("it needs exactly one", StringComparison.Ordinal) && (hens == 0 || exits == 0)) continue;
             if (problem.StartsWith("unknown object type", StringComparison.Ordinal)) continue;
+            // Buttons' targets and gates' partners are checked below, on the object concerned.
+            if (problem.StartsWith("button '", StringComparison.Ordinal) || problem.StartsWith("gate '", StringComparison.Ordinal)) continue;
             found.Add(new(true, "Fix: " + problem + ".", EntryNamed(level, problem)));
         }
         foreach (LevelEntry e in level.objects)
@@ -62,6 +64,7 @@ public static class LevelChecks
             else if (ObjectKind.Of(type) == null)
                 found.Add(new(false, $"The palette does not offer a '{type}': it is kept as it is, and can be moved, turned and deleted.", e));
         }
+        Links(level, found);
         if (hen == null || EditorLevel.PositionOf(hen) is not { } start) return found;
 
         bool[,] reach = HenReach(level, start);
@@ -83,6 +86,7 @@ public static class LevelChecks
         {
             var path = new NavMeshPath();
             Vector3 from = World(level, start, 0f);
+            bool moving = Moving(level);
             foreach (LevelEntry e in level.objects)
             {
                 string type = EditorLevel.TypeOf(e);
@@ -95,12 +99,69 @@ public static class LevelChecks
                     if (type == "exit") to += Vector3.Transform(new Vector3(0f, 0f, 1.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, EditorLevel.FacingOf(e) * MathF.PI / 180f));
                     if (ChickReaches(from, to, path)) continue;
                     string what = type switch { "chick" => "A chick", "cage" => "A cage", _ => "The exit" };
-                    found.Add(new(true, $"{what} at {At(p)} can't be reached by the chicks from the hen's start: give them a ramp or a bridge.", e, paths: true));
+                    // The paths are asked of the level as it begins: a bridge a button or a wire raises later, a
+                    // platform or a gate may be the way, which only playing shows.
+                    if (moving)
+                        found.Add(new(false, $"{what} at {At(p)} can't be reached by the chicks as the level begins: make sure a bridge, " +
+                            "a platform or a gate takes them there.", e, paths: true));
+                    else found.Add(new(true, $"{what} at {At(p)} can't be reached by the chicks from the hen's start: give them a ramp or a bridge.", e, paths: true));
                     break;
                 }
             }
         }
         return found;
+    }
+
+    /// <summary>
+    /// A button's targets and a gate's partner: each must name an object in the level (a gate's partner a gate other
+    /// than itself); a target a button does not switch by itself needs its own wiring; a gate that sends nowhere
+    /// is only a warning (it may be the far end of a one-way link).
+    /// </summary>
+    static void Links(EditorLevel level, List<Finding> found)
+    {
+        foreach (LevelEntry e in level.objects)
+        {
+            string type = EditorLevel.TypeOf(e);
+            string name = EditorLevel.IdOf(e) is { } id ? $"'{id}'" : "without a name";
+            if (type == "button")
+            {
+                foreach (string t in EditorLevel.TargetsOf(e))
+                {
+                    LevelEntry? target = level.FindById(t);
+                    if (target == null) found.Add(new(true, $"Button {name} switches '{t}', which is not in the level: take it out of its targets.", e));
+                    else if (target == e) found.Add(new(true, $"Button {name} switches itself: take it out of its targets.", e));
+                    else if (!ObjectKind.SwitchesByItself(EditorLevel.TypeOf(target)) && !level.wiring.Exists(w => w.String("from") == t
+                        && Array.IndexOf(ObjectKind.TargetEvents, w.String("event")) >= 0))
+                        found.Add(new(true, $"Button {name} switches {LevelEditor.Describe(target)}, which has nothing to switch: wire its " +
+                            "onActivation or onDeactivation.", target));
+                }
+            }
+            if (type != "gate") continue;
+            if (e.String("partner") is not { } partner)
+            {
+                found.Add(new(false, $"Gate {name} sends nowhere: link it to its partner with the wiring tool.", e));
+                continue;
+            }
+            LevelEntry? other = level.FindById(partner);
+            if (other == null) found.Add(new(true, $"Gate {name} sends to '{partner}', which is not in the level: link it to another gate.", e));
+            else if (other == e) found.Add(new(true, $"Gate {name} sends to itself: link it to another gate.", e));
+            else if (EditorLevel.TypeOf(other) != "gate")
+                found.Add(new(true, $"Gate {name} sends to {LevelEditor.Describe(other)}, which is not a gate: link it to another gate.", e));
+        }
+    }
+
+    /// <summary>Whether the way through the level may change as it is played: a bridge switched or wired, a platform, a gate.</summary>
+    static bool Moving(EditorLevel level)
+    {
+        foreach (LevelEntry e in level.objects)
+        {
+            string type = EditorLevel.TypeOf(e);
+            if (type is "platform" or "gate") return true;
+            if (type != "bridge") continue;
+            string? id = EditorLevel.IdOf(e);
+            if (level.IsTarget(e) || (id != null && level.wiring.Exists(w => w.String("to") == id))) return true;
+        }
+        return false;
     }
 
     static bool ChickReaches(Vector3 from, Vector3 to, NavMeshPath path)
@@ -146,9 +207,31 @@ public static class LevelChecks
                 top[x, z] = level.Tile(x, z) == '#' ? null : level.TopAt(x, z);
         // Ramps and bridges join the tile at one end to the tiles about the other, at the height they reach there.
         var links = new List<(int ax, int az, int bx, int bz, float top)>();
+        // A gate takes the hen to its partner's tile, one way.
+        var gates = new List<((int x, int z) from, (int x, int z) to)>();
         foreach (LevelEntry e in level.objects)
         {
             string type = EditorLevel.TypeOf(e);
+            if (type == "gate" && EditorLevel.PositionOf(e) is { } gate && e.String("partner") is { } p && level.FindById(p) is { } other
+                && EditorLevel.PositionOf(other) is { } there)
+            {
+                gates.Add((Tile(gate), Tile(there)));
+                continue;
+            }
+            if (type == "platform" && EditorLevel.PositionOf(e) is { } stop)
+            {
+                // The deck rides level from its start stop to its end stop, over the holes between them.
+                float angle0 = EditorLevel.FacingOf(e) * MathF.PI / 180f;
+                Vector2 end = stop + new Vector2(MathF.Sin(angle0), MathF.Cos(angle0)) * (e.Number("length") ?? 3f);
+                float deck = level.GroundAt(stop) + (e.Number("y") ?? 0f);
+                (int ax, int az) = Tile(stop);
+                (int bx, int bz) = Tile(end);
+                foreach ((int x, int z) in (ReadOnlySpan<(int, int)>)[(ax, az), (bx, bz)])
+                    if (x >= 0 && z >= 0 && x < w && z < d && top[x, z] == null) top[x, z] = deck;
+                links.Add((ax, az, bx, bz, deck));
+                links.Add((bx, bz, ax, az, deck));
+                continue;
+            }
             if (type is not ("ramp" or "bridge" or "collapsingGround") || EditorLevel.PositionOf(e) is not { } at) continue;
             float angle = EditorLevel.FacingOf(e) * MathF.PI / 180f;
             var along = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
@@ -189,10 +272,14 @@ public static class LevelChecks
                 }
                 if (nearTop) Try(ax, az, float.MaxValue);
             }
+            foreach (((int x, int z) a, (int x, int z) b) in gates)
+                if (a == (x, z)) Try(b.x, b.z, float.MaxValue);
         }
         return reach;
 
         bool Inside(int x, int z) => x >= 0 && z >= 0 && x < w && z < d;
+
+        static (int, int) Tile(Vector2 p) => ((int)MathF.Floor(p.X + 0.5f), (int)MathF.Floor(p.Y + 0.5f));
 
         void Try(int x, int z, float highest)
         {

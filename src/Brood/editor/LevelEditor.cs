@@ -213,7 +213,7 @@ public sealed class LevelEditor : Script
                 PaintAt(hoverX, hoverZ);
                 break;
             case EditorTool.Objects:
-                LevelEntry? hit = PickAt(hoverPoint);
+                LevelEntry? hit = PickAt(hoverPoint) ?? PickOnScreen(Input.mousePosition);
                 if (hit == null)
                 {
                     Place(Snapped(hoverPoint));
@@ -235,24 +235,77 @@ public sealed class LevelEditor : Script
                 grabbed = Snapped(hoverPoint);
                 break;
             case EditorTool.Wiring:
-                LevelEntry? end = PickAt(hoverPoint);
+                LevelEntry? end = PickAt(hoverPoint) ?? PickOnScreen(Input.mousePosition);
                 if (end == null) return;
                 if (EditorSession.wireFrom == null || EditorSession.wireFrom == end)
                 {
                     EditorSession.wireFrom = end;
                     EditorSession.selection.Clear();
                     EditorSession.selection.Add(end);
-                    EditorSession.Say($"Wiring from {Describe(end)}: click the object it works on.");
+                    EditorSession.Say(EditorLevel.TypeOf(end) switch
+                    {
+                        "button" => $"Linking {Describe(end)}: click what it switches (again to take it out); Esc lets go.",
+                        "gate" => $"Linking {Describe(end)}: click the gate it sends to (Shift: one way); Esc lets go.",
+                        _ => $"Wiring from {Describe(end)}: click the object it works on.",
+                    });
                     SelectionChanged();
                     return;
                 }
-                LevelEntry from = EditorSession.wireFrom;
-                level.Wire(from, end);
-                EditorSession.wireFrom = null;
-                Done($"Wired {Describe(from)} to {Describe(end)}.");
+                Link(EditorSession.wireFrom, end, shift);
                 break;
         }
     }
+
+    /// <summary>
+    /// The second click of the wiring tool: a button takes the object into its targets (or out of them), a gate pairs
+    /// with another gate (one way with Shift), and anything else gets a wire from its first event to the object's
+    /// first operation, changed in the panel.
+    /// </summary>
+    public static void Link(LevelEntry from, LevelEntry to, bool oneWay)
+    {
+        string type = EditorLevel.TypeOf(from);
+        if (type == "gate")
+        {
+            if (EditorLevel.TypeOf(to) != "gate")
+            {
+                EditorSession.Say($"A gate sends only to another gate: click a gate for {Describe(from)}, or Esc to let go.", error: true);
+                return;
+            }
+            EditorSession.wireFrom = null;
+            Done(level.LinkGates(from, to, oneWay));
+            return;
+        }
+        if (type == "button")
+        {
+            EditorSession.wireFrom = null;
+            bool added = level.ToggleTarget(from, to);
+            string what = added ? $"{Describe(from)} switches {Describe(to)}" : $"{Describe(from)} no longer switches {Describe(to)}";
+            // Anything else a switch works only through its own wiring, and the checks stop the level until it has some.
+            if (added && !ObjectKind.SwitchesByItself(EditorLevel.TypeOf(to)))
+                what += ": wire its onActivation or onDeactivation to what it should do";
+            Done(Capital(what) + ".");
+            return;
+        }
+        if (level.EventsOf(from).Length == 0)
+        {
+            EditorSession.Say($"{Capital(Describe(from))} raises no events to wire: start from a timer, a bridge, a trap, a relay or a button's target.",
+                error: true);
+            EditorSession.wireFrom = null;
+            SelectionChanged();
+            return;
+        }
+        LevelEntry? wire = level.Wire(from, to);
+        EditorSession.wireFrom = null;
+        if (wire == null)
+        {
+            EditorSession.Say($"{Capital(Describe(to))} has no operation for {Describe(from)} to call.", error: true);
+            SelectionChanged();
+            return;
+        }
+        Done($"Wired {Describe(from)} to {Describe(to)}.");
+    }
+
+    static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
     /// <summary>The object nearest the point within half a tile, or null.</summary>
     public static LevelEntry? PickAt(Vector2 p)
@@ -273,6 +326,40 @@ public sealed class LevelEditor : Script
             }
         }
         // A cage's prisoner is picked with its cage.
+        if (best != null && EditorLevel.TypeOf(best) == "chick")
+        {
+            foreach (LevelEntry c in level.objects)
+                if (level.PrisonerOf(c) == best) return c;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The object whose model the pointer is on, when the ground under the pointer has none near: a tall model (a gate,
+    /// the exit) hides the ground behind it, so a point from a quarter of a metre to a metre over its foot counts, within a few pixels.
+    /// </summary>
+    public static LevelEntry? PickOnScreen(Vector2 screen)
+    {
+        Camera? cam = Camera.main;
+        if (cam == null) return null;
+        LevelEntry? best = null;
+        float bestDistance = 18f * Math.Max(1f, Screen.height / 720f);
+        foreach (LevelEntry e in level.objects)
+        {
+            foreach (Vector2 q in EditorLevel.PointsOf(e))
+            {
+                Vector3 foot = EditorScenes.MarkerPoint(level, e, q);
+                for (float up = 0.25f; up <= 1.01f; up += 0.25f)
+                {
+                    Vector3 s = cam.WorldToScreenPoint(foot + new Vector3(0f, up, 0f));
+                    if (s.Z <= 0f) continue;
+                    float d = Vector2.Distance(screen, new Vector2(s.X, s.Y));
+                    if (d >= bestDistance) continue;
+                    best = e;
+                    bestDistance = d;
+                }
+            }
+        }
         if (best != null && EditorLevel.TypeOf(best) == "chick")
         {
             foreach (LevelEntry c in level.objects)
@@ -426,9 +513,31 @@ public sealed class LevelEditor : Script
     public static void CycleWire(LevelEntry wire, string member, string[] choices)
     {
         if (choices.Length == 0) return;
+        if (member == "call")
+        {
+            int now = Array.IndexOf(choices, EditorLevel.CallOf(wire));
+            EditorLevel.SetCall(wire, choices[(now + 1) % choices.Length]);
+            Done($"The wire's operation is {EditorUi.CallName(EditorLevel.CallOf(wire))}.");
+            return;
+        }
         int at = Array.IndexOf(choices, wire.String(member));
         wire.SetString(member, choices[(at + 1) % choices.Length]);
-        Done($"The wire's {(member == "event" ? "event" : "operation")} is {wire.String(member)}.");
+        Done($"The wire's event is {wire.String(member)}.");
+    }
+
+    /// <summary>Takes an object out of a button's targets (the panel's × by it).</summary>
+    public static void DropTarget(LevelEntry button, string target)
+    {
+        if (!EditorLevel.RemoveTarget(button, target)) return;
+        Done($"{Capital(Describe(button))} no longer switches '{target}'.");
+    }
+
+    /// <summary>Ends a gate's link to its partner, one way (the partner keeps its own).</summary>
+    public static void DropPartner(LevelEntry gate)
+    {
+        if (gate.String("partner") is not { } partner) return;
+        gate.Remove("partner");
+        Done($"{Capital(Describe(gate))} no longer sends to '{partner}'.");
     }
 
     public static void DeleteWire(LevelEntry wire)
@@ -458,7 +567,7 @@ public sealed class LevelEditor : Script
         {
             EditorTool.Ground => "Ground: click or drag to paint; 0-9 a height, . a hole, # a wall; PgUp / PgDn raise and lower.",
             EditorTool.Objects => "Objects: click to place the palette's object, click one to select it, drag to move it.",
-            _ => "Wiring: click the object that raises the event, then the one it works on.",
+            _ => "Wiring: click a button, then what it switches; a gate, then its partner (Shift: one way); or a source, then what it works on.",
         });
         SelectionChanged();
     }

@@ -30,6 +30,23 @@ public class LevelChecksTests
         { "\"000000\", \"000000\", \"000000\", \"00000#\"".Replace("00000#\"", "000009\""), HenAndExit + ", { \"type\": \"food\", \"at\": [5, 0] }",
             false, "A cookie at [5, 0] seems out of the hen's reach" },
         { Ground, HenAndExit + ", { \"type\": \"seesaw\", \"at\": [2, 2] }", false, "The game does not know a 'seesaw'" },
+        // A button's targets and a gate's partner name objects that are there; a gate sending nowhere may be a one-way end.
+        { Ground, HenAndExit + ", { \"type\": \"button\", \"id\": \"plate\", \"at\": [2, 2], \"targets\": [\"ghost\"] }", true,
+            "Button 'plate' switches 'ghost', which is not in the level" },
+        { Ground, HenAndExit + ", { \"type\": \"button\", \"id\": \"plate\", \"at\": [2, 2], \"targets\": [\"snack\"] }, { \"type\": \"food\", \"id\": \"snack\", \"at\": [3, 1] }",
+            true, "which has nothing to switch" },
+        { Ground, HenAndExit + ", { \"type\": \"gate\", \"id\": \"in\", \"at\": [2, 2], \"partner\": \"out\" }", true,
+            "Gate 'in' sends to 'out', which is not in the level" },
+        { Ground, HenAndExit + ", { \"type\": \"gate\", \"id\": \"in\", \"at\": [2, 2], \"partner\": \"box\" }, { \"type\": \"crate\", \"id\": \"box\", \"at\": [3, 3] }",
+            true, "which is not a gate" },
+        { Ground, HenAndExit + ", { \"type\": \"gate\", \"id\": \"in\", \"at\": [2, 2] }", false, "Gate 'in' sends nowhere" },
+        // A platform and a crate on open ground are nothing to fix.
+        { Ground, HenAndExit + ", { \"type\": \"platform\", \"id\": \"ride\", \"at\": [0, 2], \"length\": 1 }, { \"type\": \"crate\", \"at\": [3, 3] }",
+            false, null },
+        // The exit across water that only a platform crosses: the paths as the level begins say no, which is only a warning.
+        { "\"000000\", \"......\", \"......\", \"000000\"", HenAndExit.Replace("[4, 2], \"facing\": 180", "[4, 3], \"facing\": 180") +
+            ", { \"type\": \"platform\", \"id\": \"ride\", \"at\": [2, 1], \"length\": 1 }, { \"type\": \"button\", \"at\": [1, 0], \"targets\": [\"ride\"] }",
+            false, "can't be reached by the chicks as the level begins" },
     };
 
     [Theory]
@@ -52,7 +69,7 @@ public class LevelChecksTests
         Assert.Equal(error, f.error);
         Assert.Equal(error, EditorSession.Errors() != null);
         // A finding about an object is shown on that object.
-        if (says.StartsWith("A ", StringComparison.Ordinal) || says.Contains("seesaw", StringComparison.Ordinal)) Assert.NotNull(f.entry);
+        if (says.StartsWith("A ", StringComparison.Ordinal) || says.Contains("seesaw", StringComparison.Ordinal) || says.Contains('\'')) Assert.NotNull(f.entry);
         // Errors stop a save (the file would not load); warnings do not.
         string before = File.ReadAllText(file);
         LevelEditor.Rename("Checked");
@@ -70,8 +87,8 @@ public class LevelChecksTests
         File.Copy(Path.Combine(LevelSourceTests.LevelsFolder, name), file);
         using HeadlessGame game = EditorKit.OpenEditor(file);
 
-        Assert.Null(EditorSession.Errors());
-        Assert.DoesNotContain(EditorSession.findings, f => f.message.Contains("reach", StringComparison.Ordinal));
+        // Every finding is named, so a failure says all that is wrong at once.
+        Assert.Empty(EditorSession.findings.Where(f => f.error || f.message.Contains("hen's reach", StringComparison.Ordinal)).Select(f => f.message));
         EditorSession.Close();
     }
 }

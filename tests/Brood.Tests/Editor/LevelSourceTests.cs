@@ -86,7 +86,7 @@ public class LevelSourceTests
 
     /// <summary>Each kind of edit, made on world 1's caged level; undoing it gives back the file before and redoing it the
     /// file after, byte for byte.</summary>
-    public static TheoryData<string> Edits() => new() { "paint", "raise", "hole", "place", "cage", "move", "turn", "delete", "tune", "wire", "paste", "rename" };
+    public static TheoryData<string> Edits() => new() { "paint", "raise", "hole", "place", "cage", "move", "turn", "delete", "tune", "wire", "paste", "rename", "target", "pair", "tags" };
 
     [Theory]
     [MemberData(nameof(Edits))]
@@ -110,6 +110,17 @@ public class LevelSourceTests
             case "wire": level.Wire(level.Add(ObjectKind.Of("timer")!, Vector2.Zero), level.Add(ObjectKind.Of("bridge")!, new Vector2(4, 10))); break;
             case "paste": level.Paste([cage, level.PrisonerOf(cage)!], new Vector2(3, 3)); break;
             case "rename": level.name = "Kéys & «cages»"; break;
+            case "target": level.ToggleTarget(level.Add(ObjectKind.Of("button")!, new Vector2(1, 9)), level.Add(ObjectKind.Of("bridge")!, new Vector2(4, 10))); break;
+            case "pair": level.LinkGates(level.Add(ObjectKind.Of("gate")!, new Vector2(1, 1)), level.Add(ObjectKind.Of("gate")!, new Vector2(8, 8)), oneWay: false); break;
+            case "tags":
+                LevelEntry relay = level.Add(ObjectKind.Of("relay")!, new Vector2(2, 2));
+                Tuning[] t = ObjectKind.Of("relay")!.tuning;
+                EditorLevel.SetValue(relay, t.First(x => x.member == "with.specificColliders"), 1f);
+                EditorLevel.SetValue(relay, t.First(x => x.label == "Counts chicks"), 1f);
+                EditorLevel.SetValue(relay, t.First(x => x.label == "Counts the hen"), 1f);
+                EditorLevel.SetValue(relay, t.First(x => x.label == "Counts chicks"), 0f);
+                Assert.Contains("\"with\": { \"specificColliders\": true, \"collidersTags\": [\"Player\"] }", level.Write());
+                break;
         }
         string after = level.Write();
         Assert.NotEqual(before, after);
