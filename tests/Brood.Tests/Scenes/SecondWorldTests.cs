@@ -1,11 +1,5 @@
 using System.Numerics;
-using Brood.Core;
-using Brood.Data;
 using Brood.Objects;
-using Brood.Play;
-using Brood.Scenes;
-using Brood.Tests.Characters;
-using Brood.Tests.Kit;
 using Nest.Core;
 
 namespace Brood.Tests.Scenes;
@@ -97,29 +91,9 @@ public class SecondWorldTests
         return nearest != null && nearest.isUp == up;
     };
 
-    public static TheoryData<int> AllLevels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < Levels; i++) data.Add(i);
-        return data;
-    }
+    public static TheoryData<int> AllLevels() => Playthrough.Levels(Levels);
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void A_level_is_played_to_its_exit_with_every_chick_alive(int index)
-    {
-        string name = $"w2-l{index + 1}";
-        using PlayFixture play = PlayFixture.Named(name, opening: true);
-        (int maxCookies, bool hasGem, int coins, int followers) = LevelFormat.Count(play.level);
-        Assert.Equal(followers, play.chicks.Length);
-        var rules = NestObject.FindObjectOfType<LevelRules>()!;
-
-        RouteOf(index).Play(play);
-
-        Level stored = DataManager.Instance!.GetLevel(1, index, false)!;
-        play.host.WaitUntil(() => stored.isCompleted, 5, () => $"{name} was not finished; the hen is at {play.henPosition}");
-        Assert.Equal((maxCookies, hasGem, coins), (stored.cookies, stored.gemIsTaken, GameManager.Instance!.currentLevel!.coins));
-        // Won cleanly: no hazard took a point, nobody died.
-        Assert.Equal((0, false), (rules.errorsCount, rules.hasRevived));
-    }
+    public void A_level_is_played_to_its_exit_with_every_chick_alive(int index) => Playthrough.PlaysCleanly(1, index, RouteOf(index));
 }

@@ -1,9 +1,4 @@
-using Brood.Core;
-using Brood.Data;
 using Brood.Objects;
-using Brood.Play;
-using Brood.Scenes;
-using Brood.Tests.Characters;
 using Brood.Tests.Kit;
 using Nest.Core;
 
@@ -56,32 +51,12 @@ public class ThirdWorldTests
         _ => throw new ArgumentOutOfRangeException(nameof(level)),
     };
 
-    // Until the third world has its game data, a draft plays under the record of the first level, so it can finish.
+    // The level's one moving platform, whose passengers a route waits for.
     static MobilePlatform Ride() => NestObject.FindObjectOfType<MobilePlatform>()!;
 
-    public static TheoryData<int> AllLevels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < Levels; i++) data.Add(i);
-        return data;
-    }
+    public static TheoryData<int> AllLevels() => Playthrough.Levels(Levels);
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index)
-    {
-        string name = $"w3-l{index + 1}";
-        using PlayFixture play = PlayFixture.Named(name, opening: true);
-        (int maxCookies, bool hasGem, int coins, int followers) = LevelFormat.Count(play.level);
-        Assert.Equal(followers, play.chicks.Length);
-        var rules = NestObject.FindObjectOfType<LevelRules>()!;
-
-        RouteOf(index).Play(play);
-
-        Level stored = DataManager.Instance!.GetLevel(2, index, false)!;
-        play.host.WaitUntil(() => stored.isCompleted, 5, () => $"{name} was not finished; the hen is at {play.henPosition}");
-        Assert.Equal((maxCookies, hasGem, coins), (stored.cookies, stored.gemIsTaken, GameManager.Instance!.currentLevel!.coins));
-        // Won cleanly: no hazard took a point, nobody died.
-        Assert.Equal((0, false), (rules.errorsCount, rules.hasRevived));
-    }
+    public void A_level_is_played_to_its_exit_with_every_cookie_coin_and_gem(int index) => Playthrough.PlaysCleanly(2, index, RouteOf(index));
 }
