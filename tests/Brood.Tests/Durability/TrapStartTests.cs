@@ -58,7 +58,15 @@ public class TrapStartTests
         while (!game.WaitForExit(20))
         {
             game.Refresh();
-            peak = Math.Max(peak, game.PeakWorkingSet64);
+            // The game may end between the wait and the reading; its last reading stands then.
+            try
+            {
+                peak = Math.Max(peak, game.PeakWorkingSet64);
+            }
+            catch (InvalidOperationException)
+            {
+                break;
+            }
             if (clock.Elapsed > TimeSpan.FromSeconds(60))
             {
                 game.Kill(entireProcessTree: true);
