@@ -184,15 +184,23 @@ public static class LevelHazards
     /// <summary>An invisible box, <paramref name="size"/> metres, standing on <paramref name="p"/>, that kills chicks.</summary>
     public static GameObject ChickKiller(Vector3 p, Quaternion facing, Vector3 size)
     {
-        var killer = new GameObject("NavAgentKiller");
-        killer.transform.position = p;
-        killer.transform.rotation = facing;
-        var volume = killer.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, size.Y * 0.5f, 0f);
-        volume.size = size;
+        GameObject killer = StandingVolume("NavAgentKiller", p, facing, size);
         killer.AddComponent<NavAgentKiller>();
         return killer;
+    }
+
+    /// <summary>An invisible trigger box named <paramref name="name"/>, <paramref name="size"/> metres, standing on
+    /// <paramref name="p"/>: the body of the chick killer and of the relay.</summary>
+    internal static GameObject StandingVolume(string name, Vector3 p, Quaternion facing, Vector3 size)
+    {
+        var volume = new GameObject(name);
+        volume.transform.position = p;
+        volume.transform.rotation = facing;
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, size.Y * 0.5f, 0f);
+        box.size = size;
+        return volume;
     }
 
     /// <summary>An invisible clock that raises its event on time, for wiring.</summary>

@@ -82,13 +82,7 @@ public static class LevelMechanisms
     /// passes what comes in, stays and leaves to its wiring.</summary>
     public static GameObject Relay(Vector3 p, Quaternion facing, Vector3 size)
     {
-        var relay = new GameObject("Relay");
-        relay.transform.position = p;
-        relay.transform.rotation = facing;
-        var volume = relay.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, size.Y * 0.5f, 0f);
-        volume.size = size;
+        GameObject relay = LevelHazards.StandingVolume("Relay", p, facing, size);
         relay.AddComponent<ColliderEventSystem>();
         return relay;
     }
