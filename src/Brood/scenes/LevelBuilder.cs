@@ -216,8 +216,25 @@ public static class LevelBuilder
             hinge.spring = new JointSpring { spring = 30f, damper = 3f, targetPosition = -130f };
             hinge.useSpring = false;
         }
+        // The three barred sides and the roof stop the hen as the door does, so the only way in is the key. The
+        // door swings past the side on its hinge, so the two never touch.
+        BoxCollider? doorLeaf = door?.GetComponent<BoxCollider>();
+        CageBars(cage, doorLeaf, new Vector3(0f, 0.47f, -0.47f), new Vector3(1.02f, 0.94f, 0.06f));
+        CageBars(cage, doorLeaf, new Vector3(-0.47f, 0.47f, 0f), new Vector3(0.06f, 0.94f, 1.02f));
+        CageBars(cage, doorLeaf, new Vector3(0.47f, 0.47f, 0f), new Vector3(0.06f, 0.94f, 1.02f));
+        CageBars(cage, doorLeaf, new Vector3(0f, 0.9f, 0f), new Vector3(1.02f, 0.08f, 1.02f));
         cage.AddComponent<Cage>();
         return cage;
+    }
+
+    static void CageBars(GameObject cage, BoxCollider? doorLeaf, Vector3 middle, Vector3 size)
+    {
+        var bars = new GameObject("Bars");
+        bars.transform.SetParent(cage.transform, false);
+        bars.transform.localPosition = middle;
+        var box = bars.AddComponent<BoxCollider>();
+        box.size = size;
+        if (doorLeaf != null) Physics.IgnoreCollision(box, doorLeaf);
     }
 
     static GameObject Exit(Vector3 p, Quaternion facing)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brood.Cameras;
 using Brood.Objects;
 using Brood.Play;
+using Brood.Tests.Kit;
 using Brood.Tests.Play;
 using Nest.Audio;
 using Nest.Core;
@@ -93,5 +94,49 @@ public class CageTests
         Assert.Equal(freed, MathF.Abs(s.door.angle + 90f) < 1f);
         Actors.PassBy(f.host, s.hen, -0.4f); // beside the door, inside the cage's reach
         Assert.Equal(1, rules.keysCount);
+    }
+}
+
+/// <summary>The cage as the level builder makes it: its bars and roof hold the hen out as well as the chick in,
+/// and its door still swings open past them.</summary>
+public class CageBarsTests
+{
+    [Fact]
+    public void The_hen_gets_in_only_through_the_door_she_opens_with_a_key()
+    {
+        using var play = new HazardPlay(HazardPlay.Flat(9, 9), [0, 0],
+            """{ "type": "chick", "id": "in", "at": [4, 4] }, { "type": "cage", "id": "cage", "at": [4, 4], "prisoner": "in" }""");
+        Cage cage = play.Find<Cage>();
+        Vector3 middle = cage.transform.position;
+        var ways = new Dictionary<KeyCode, Vector3>();
+        foreach (KeyCode key in (KeyCode[])[KeyCode.RightArrow, KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.DownArrow])
+        {
+            // Which way the key sends her under the level camera, tried in the open first.
+            play.PutHen(middle + new Vector3(-3f, 0.1f, -3f));
+            Vector3 from = play.hen.transform.position;
+            play.Hold(key, 0.4);
+            Vector3 way = play.hen.transform.position - from;
+            ways[key] = way = Vector3.Normalize(new Vector3(way.X, 0f, way.Z));
+
+            // Then straight at the cage's middle from 1.5 m away, for long enough to have walked through it: the
+            // bars stop her, and so does the locked door.
+            play.PutHen(middle - way * 1.5f + new Vector3(0f, 0.1f, 0f));
+            play.Hold(key, 1.5);
+            float reached = Vector3.Dot(play.hen.transform.position - middle, way);
+            Assert.True(reached < -0.5f, $"{key}: she reached {reached:F2} m from the cage's middle");
+        }
+
+        play.PutHen(middle + new Vector3(0f, 1.4f, 0f));
+        play.host.Advance(1.0);
+        Assert.True(play.hen.transform.position.Y > middle.Y + 0.85f, $"she fell to {play.hen.transform.position.Y:F2} m");
+
+        // With a key the door swings out past the side bars and the chick walks out of it.
+        play.rules.AddKey();
+        Vector3 door = cage.transform.TransformDirection(Vector3.UnitZ);
+        KeyCode inwards = ways.MaxBy(w => Vector3.Dot(w.Value, -door)).Key;
+        play.PutHen(middle + door * 1.2f + new Vector3(0.8f, 0.1f, 0f));
+        play.Hold(inwards, 0.6);
+        play.host.WaitUntil(() => cage.transform.InverseTransformPoint(play.chicks.Single().transform.position).Z > 0.6f, 6,
+            () => "the chick did not leave the cage");
     }
 }

@@ -35,7 +35,7 @@ public class FirstWorldTests
             .Go(0, 10).Go(5, 9).Gather().Go(7, 9.2),
         3 => new Route()
             .Go(5, 2.5).Go(5, 4).Go(3, 4.2).Go(1, 4.2).Jump(1, 5).Jump(1, 6).Jump(1, 7).Go(0, 7).Go(2, 7).Go(1, 7.3).Go(1, 8.4)
-            .Go(4, 8.5).Go(5, 9.2).Jump(5, 11.2).Go(5, 12).Go(7, 11.6).Gather().Go(5, 14).Go(4, 14.5).Go(9, 16).Gather().Go(4, 15.6),
+            .Go(4, 8.5).Go(5, 9.2).Jump(5, 11.2).Go(5, 12).Go(7, 11.6).Gather().Go(6, 11.5).Go(5, 14).Go(4, 14.5).Go(9, 16).Gather().Go(4, 15.6),
         4 => new Route()
             .Go(3, 2.5).Go(3, 3.2).Jump(3, 4.9).Gather(1.2).Until("a gap in the lane", SecondWorldTests.LaneClear(3, 6)).Go(3, 8.3)
             .Gather().Go(5, 8.6).Go(0.2, 8).Go(3, 9.2).Jump(3, 11.7).Go(0, 12).Go(3, 12.6).Go(5, 13)
