@@ -132,6 +132,11 @@ public class GameClientTests
         game.StartSignedIn();
         Assert.Equal(player, game.cloud.playerId);
         Assert.Contains(game.Lines(), l => l.Contains("can't be reached") && l.Contains("The stored session signs player " + player + " in for this run"));
+        // The board opens saying it can't be reached, not as a board without scores.
+        game.cloud.ShowGamingAccount();
+        game.WaitFor(() => OutsideServices.gameServices.leaderboard != null, "the leaderboard never opened");
+        Assert.True(OutsideServices.gameServices.leaderboard!.unreachable);
+        OutsideServices.gameServices.leaderboard.Close();
         game.data.playerData.coins = 33;
         game.data.SaveAll(true);
         game.WaitFor(() => game.Lines().Any(l => l.StartsWith("The cloud save could not be uploaded")), "the failed upload was never logged");

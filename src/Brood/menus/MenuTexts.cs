@@ -199,6 +199,12 @@ public static class MenuTexts
         ["boardEmpty"] = [
             "No scores yet: finish a level!", "Noch keine Punkte: schaff ein Level!", "Pas encore de score : termine un niveau !",
             "Ancora nessun punteggio: completa un livello!", "Aún no hay puntuaciones: ¡termina un nivel!"],
+        ["boardUnreachable"] = [
+            "The scores can't be reached right now. Try again later.",
+            "Die Punkte sind gerade nicht erreichbar. Versuch es später noch einmal.",
+            "Les scores sont injoignables pour le moment. Réessaie plus tard.",
+            "I punteggi non sono raggiungibili ora. Riprova più tardi.",
+            "No se puede acceder a las puntuaciones ahora. Inténtalo más tarde."],
     };
 
     /// <summary>The row of a text, one entry per language of <see cref="languages"/>; arguments fill "{0}".</summary>

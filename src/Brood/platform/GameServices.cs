@@ -4,11 +4,13 @@ namespace Brood.Platform;
 public readonly record struct LeaderboardEntry(int rank, string playerName, long score, bool isLocalPlayer);
 
 /// <summary>The leaderboard screen while it is open: its lines, best first, and a close action. The
-/// interface draws it; until something closes it, it stays open.</summary>
-public sealed class LeaderboardScreen(string leaderboardId, IReadOnlyList<LeaderboardEntry> entries)
+/// interface draws it; until something closes it, it stays open. A board that could not be fetched opens empty
+/// with <see cref="unreachable"/> set, so the player is told why rather than shown no scores.</summary>
+public sealed class LeaderboardScreen(string leaderboardId, IReadOnlyList<LeaderboardEntry> entries, bool unreachable = false)
 {
     public string leaderboardId { get; } = leaderboardId;
     public IReadOnlyList<LeaderboardEntry> entries { get; } = entries;
+    public bool unreachable { get; } = unreachable;
     public bool isOpen { get; private set; } = true;
     public event Action? closed;
 

@@ -198,6 +198,11 @@ public class LayoutTests
             File.WriteAllText(board, "{\"scores\":[" + string.Join(",", rows) + "]}");
             Service(f, "leaderboard");
         },
+        ["the leaderboard out of reach"] = f =>
+        {
+            ((LocalGameServices)OutsideServices.gameServices).faults.Fail("ShowLeaderboard");
+            Service(f, "leaderboard");
+        },
     };
 
     /// <summary>What each screen must show whole and uncovered, beyond being tidy.</summary>
@@ -211,6 +216,7 @@ public class LayoutTests
         ["the shop"] = ["Shop", "Skins", "Hats", "Free coins"],
         ["the finish panel"] = ["Well done!"],
         ["the leaderboard"] = ["Ranking", "Henrietta Featherstonehaugh"],
+        ["the leaderboard out of reach"] = ["Ranking", "The scores can't be reached right now. Try again later."],
         ["the beta feedback panel"] = ["Beta feedback", "Fun", "Difficulty", "Ambience", "Camera", "Jump", "Something to report",
             "+1000 coins", "Send", "Close", "Marked: closing saves a report."],
     };

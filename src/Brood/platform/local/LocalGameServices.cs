@@ -73,12 +73,14 @@ public sealed class LocalGameServices : IGameServices
     {
         if (!authenticated) return;
         var lines = new List<LeaderboardEntry>();
-        List<Score> scores = ReadScores(ServiceSettings.leaderboardId);
+        // A board set to fail stands for one that could not be fetched.
+        bool unreachable = faults.Fails("ShowLeaderboard", out _);
+        List<Score> scores = unreachable ? [] : ReadScores(ServiceSettings.leaderboardId);
         scores.Sort(static (a, b) => b.score.CompareTo(a.score));
         for (int i = 0; i < scores.Count; i++)
             lines.Add(new LeaderboardEntry(i + 1, scores[i].name, scores[i].score, scores[i].account == device?.id));
         leaderboard?.Close();
-        var screen = new LeaderboardScreen(ServiceSettings.leaderboardId, lines);
+        var screen = new LeaderboardScreen(ServiceSettings.leaderboardId, lines, unreachable);
         screen.closed += () => { if (leaderboard == screen) leaderboard = null; };
         leaderboard = screen;
         leaderboardShown?.Invoke(screen);

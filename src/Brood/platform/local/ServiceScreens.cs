@@ -268,8 +268,8 @@ public sealed class ServicePresenter : Script
             MenuTexts.Get("boardTitle"), 28f, ServiceScreens.Brown.WithAlpha(0.75f));
         const int rows = 8;
         if (screen.entries.Count == 0)
-            UiBuilder.Label(UiBuilder.Rect("Empty", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 60f)),
-                MenuTexts.Get("boardEmpty"), 30f, ServiceScreens.Brown);
+            UiBuilder.Label(UiBuilder.Rect("Empty", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 100f)),
+                MenuTexts.Get(screen.unreachable ? "boardUnreachable" : "boardEmpty"), 30f, ServiceScreens.Brown);
         for (int i = 0; i < screen.entries.Count && i < rows; i++)
         {
             LeaderboardEntry e = screen.entries[i];

@@ -82,6 +82,7 @@ public sealed class RemoteGameServices : IGameServices
     {
         var lines = new List<LeaderboardEntry>();
         string board = ServiceSettings.leaderboardId;
+        bool unreachable = false;
         try
         {
             ServerReply reply = await server.SendAsync(HttpMethod.Get, $"v1/leaderboards/{board}?top={topCount}&around={aroundReach}",
@@ -94,9 +95,10 @@ public sealed class RemoteGameServices : IGameServices
         catch (RequestFailedException e)
         {
             Log.Warning("The leaderboard could not be loaded: " + e.Message);
+            unreachable = true;
         }
         leaderboard?.Close();
-        var screen = new LeaderboardScreen(board, lines);
+        var screen = new LeaderboardScreen(board, lines, unreachable);
         screen.closed += () => { if (leaderboard == screen) leaderboard = null; };
         leaderboard = screen;
         leaderboardShown?.Invoke(screen);
