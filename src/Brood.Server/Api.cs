@@ -17,6 +17,8 @@ public sealed record ScoreRequest(long score, string? name);
 public sealed record ScoreLine(long rank, string name, long score, bool isYou);
 public sealed record LeaderboardBody(string board, List<ScoreLine> top, List<ScoreLine> around, ScoreLine? player);
 public sealed record CreditsRequest(long credits);
+/// <summary>A collection's own name, chosen by the game and sent again with a retry.</summary>
+public sealed record CollectRequest(string? collection);
 public sealed record CreditsBody(long credits, long totalCredits);
 
 /// <summary>The server's requests and what each checks before it touches the records.</summary>
@@ -172,7 +174,17 @@ internal static class Api
         {
             (string? player, IResult? refused) = await Authenticate(http, records, cancel);
             if (refused != null) return refused;
-            (long credits, long total) = await records.CollectCreditsAsync(player!, cancel);
+            // The body, naming the collection, is optional: without one a lost answer cannot be asked again.
+            string? collection = null;
+            if (http.Request.ContentLength is > 0 || http.Request.ContentType != null)
+            {
+                (CollectRequest? body, IResult? bad) = await Read<CollectRequest>(http, cancel);
+                if (bad != null) return bad;
+                if (body!.collection != null && !Tokens.IsId(body.collection))
+                    return BadRequest("bad_collection", "The collection's name has not the shape of an id.");
+                collection = body.collection;
+            }
+            (long credits, long total) = await records.CollectCreditsAsync(player!, collection, cancel);
             return Results.Json(new CreditsBody(credits, total));
         }).RequireRateLimiting(ServerApp.WritePolicy);
     }

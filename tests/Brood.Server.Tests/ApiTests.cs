@@ -233,6 +233,17 @@ public class ApiTests
             Assert.Equal(75, body.GetProperty("totalCredits").GetInt64());
         }
         Assert.Equal(75, paid.Sum());
+
+        // A named collection asked again gets the same answer and pays nothing new; the next name pays what came since.
+        await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits", token, new { credits = 10 });
+        long Collected(JsonElement body) => body.GetProperty("credits").GetInt64();
+        Assert.Equal(10, Collected(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits/collect", token, new { collection = "c-1" }))));
+        await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits", token, new { credits = 5 });
+        Assert.Equal(10, Collected(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits/collect", token, new { collection = "c-1" }))));
+        Assert.Equal(5, Collected(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits/collect", token, new { collection = "c-2" }))));
+        Assert.Equal(0, Collected(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits/collect", token, new { collection = "c-3" }))));
+        HttpResponseMessage bad = await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits/collect", token, new { collection = "not one!" });
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, bad.StatusCode);
     }
 
     [SkippableTheory]

@@ -226,6 +226,46 @@ public class GameClientTests
         Assert.Equal(coins + 25, game.data.GetPlayerCoins());
     }
 
+    [Fact]
+    public void A_collection_whose_answer_is_lost_is_asked_again_and_pays_its_credits_once()
+    {
+        int lost = 0;
+        using TestServer server = Off(() => TestServer.StartAsync(TestServer.Sqlite,
+            loseAnswer: http => http.Request.Path == "/v1/offerwall/credits/collect" && Interlocked.Exchange(ref lost, 0) == 1));
+        using var machine = new ServerGame.Machine();
+        using var game = new ServerGame(server.address, machine.DataFolder("data"));
+        game.StartSignedIn();
+        AdsManager.Instance!.Initialize();
+        game.WaitFor(() => game.Lines().Contains("I got SdkInitializationCompletedEvent"), "the ad network never started");
+        var network = (LocalAdNetwork)OutsideServices.ads;
+        var credits = (RemoteOfferwallCredits)network.creditStore!;
+        int coins = game.data.GetPlayerCoins();
+        network.Credit(25);
+        game.WaitFor(() => credits.unsent == 0 && OutsideServices.server!.awaitingAnswers == 0, "the credits never went up");
+
+        // The server pays the 25 credits out, but its answer never arrives.
+        lost = 1;
+        network.GetOfferwallCredits();
+        game.WaitFor(() => game.Lines().Any(l => l.StartsWith("I got GetOfferwallCreditsFailedEvent")), "the lost answer was never reported");
+        Assert.Equal(coins, game.data.GetPlayerCoins());
+        Assert.True(File.Exists(Path.Combine(game.dataFolder, RemoteOfferwallCredits.CollectingFileName)));
+
+        // Asked again, in a later run, by the same name: the same credits, and then nothing more.
+        game.Restart();
+        game.StartSignedIn();
+        AdsManager.Instance!.Initialize();
+        game.WaitFor(() => game.Lines().Contains("I got SdkInitializationCompletedEvent"), "the ad network never started again");
+        network = (LocalAdNetwork)OutsideServices.ads;
+        network.GetOfferwallCredits();
+        game.WaitFor(() => game.data.GetPlayerCoins() == coins + 25, "the credits were never paid");
+        network.GetOfferwallCredits();
+        game.host.Advance(1.5);
+        game.WaitFor(() => OutsideServices.server!.awaitingAnswers == 0, "the last collection never came back");
+        game.host.Advance(0.5);
+        Assert.Equal(coins + 25, game.data.GetPlayerCoins());
+        game.WaitFor(() => !File.Exists(Path.Combine(game.dataFolder, RemoteOfferwallCredits.CollectingFileName)), "the answered collection kept its name");
+    }
+
     static T Off<T>(Func<Task<T>> work) => TestServer.Off(work);
 
     static JsonElement Slots(TestServer server, string token, string names) => Off(async () =>

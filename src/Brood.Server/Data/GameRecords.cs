@@ -282,18 +282,23 @@ public sealed class GameRecords(ServerStore store, TimeProvider clock)
         }, cancel);
 
     /// <summary>The credits earned since the last collection (now paid out, so each is paid once) and the total
-    /// ever earned.</summary>
-    public Task<(long credits, long total)> CollectCreditsAsync(string playerId, CancellationToken cancel)
+    /// ever earned. A collection asked again under the name of the last one (its answer was lost on the way) gets
+    /// that collection's credits again and pays nothing new.</summary>
+    public Task<(long credits, long total)> CollectCreditsAsync(string playerId, string? collection, CancellationToken cancel)
         => store.InTransactionAsync(async (c, t) =>
         {
             // Touching the row first locks it, so two collections at once never pay the same credits twice.
             await Sql.ExecuteAsync(c, t, "UPDATE offerwall_credits SET total = total WHERE player_id = @p", cancel, ("p", playerId));
-            (long pending, long total) = await ReadCreditsAsync(c, t, playerId, cancel);
-            if (pending != 0)
+            await using (DbCommand last = Sql.Command(c, t, "SELECT last_collection, last_collected, total FROM offerwall_credits WHERE player_id = @p", ("p", playerId)))
+            await using (DbDataReader r = await last.ExecuteReaderAsync(cancel))
             {
-                await Sql.ExecuteAsync(c, t, "UPDATE offerwall_credits SET pending = pending - @n WHERE player_id = @p", cancel,
-                    ("p", playerId), ("n", pending));
+                if (collection != null && await r.ReadAsync(cancel) && !r.IsDBNull(0) && r.GetString(0) == collection)
+                    return (r.GetInt64(1), r.GetInt64(2));
             }
+            (long pending, long total) = await ReadCreditsAsync(c, t, playerId, cancel);
+            await Sql.ExecuteAsync(c, t,
+                "UPDATE offerwall_credits SET pending = pending - @n, last_collection = @c, last_collected = @n WHERE player_id = @p", cancel,
+                ("p", playerId), ("n", pending), ("c", collection));
             return (pending, total);
         }, cancel);
 

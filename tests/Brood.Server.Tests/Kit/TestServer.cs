@@ -2,8 +2,10 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -62,8 +64,10 @@ public sealed class TestServer : IAsyncDisposable, IDisposable
     }
 
     /// <param name="sharing">A running server whose database this one shares, as servers behind one load balancer do.</param>
+    /// <param name="loseAnswer">Requests the server carries out and whose answer it then drops, as a connection that
+    /// breaks on the way back does.</param>
     public static async Task<TestServer> StartAsync(string engine, Dictionary<string, string?>? settings = null, ManualClock? clock = null,
-        TestServer? sharing = null, int port = 0)
+        TestServer? sharing = null, int port = 0, Func<HttpContext, bool>? loseAnswer = null)
     {
         string? folder = null, database = null, admin = null;
         var config = new Dictionary<string, string?>(settings ?? []);
@@ -96,6 +100,7 @@ public sealed class TestServer : IAsyncDisposable, IDisposable
             b.Configuration.AddInMemoryCollection(config);
             b.Services.AddSingleton<TimeProvider>(clock);
             b.Logging.ClearProviders();
+            if (loseAnswer != null) b.Services.AddSingleton<IStartupFilter>(new LosingAnswers(loseAnswer));
         });
         await app.StartAsync();
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -183,3 +188,24 @@ public sealed class TestServer : IAsyncDisposable, IDisposable
         }
     }
 }
+
+/// <summary>Runs the chosen requests in full, then breaks the connection before a byte of the answer is sent.</summary>
+sealed class LosingAnswers(Func<HttpContext, bool> lose) : IStartupFilter
+{
+    public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+    {
+        app.Use(async (http, rest) =>
+        {
+            if (!lose(http))
+            {
+                await rest(http);
+                return;
+            }
+            http.Response.Body = new MemoryStream();
+            await rest(http);
+            http.Abort();
+        });
+        next(app);
+    };
+}
+
