@@ -2,6 +2,7 @@ using System.Numerics;
 using Brood.Cameras;
 using Brood.Characters;
 using Brood.Core;
+using Brood.Play;
 using Nest.Animation;
 using Nest.Audio;
 using Nest.Core;
@@ -75,6 +76,16 @@ public sealed class Barrel : Script, IDebugLineSource
         // touches it: her landings on the barrel come from her controller's own hits.
         henHits = FindObjectOfType<CapsuleHitRelay>();
         henHits?.onHit.Add(HenHit);
+        // Whoever a revive brings back, it is not under a barrel already on its way.
+        rules = GameManager.Instance?.levelRules;
+        if (rules != null) rules.revived += ClearAway;
+    }
+
+    LevelRules? rules;
+
+    void ClearAway()
+    {
+        if (enabled) FallOut();
     }
 
     protected override void OnEnable() => DebugLines.Add(this);
@@ -139,6 +150,7 @@ public sealed class Barrel : Script, IDebugLineSource
     protected override void OnDestroy()
     {
         if (henHits.Alive()) henHits.onHit.Remove(HenHit);
+        if (rules != null) rules.revived -= ClearAway;
         // A cart held up by this barrel must not wait for it forever.
         if (isStopped) BarrelResumed?.Invoke();
         BarrelStopped = null;

@@ -41,6 +41,8 @@ public sealed class LevelRules : Script
     public event Action<bool>? reviveOffered;
     /// <summary>The revive offer was accepted, with true when it was free (a paid one waits for its video).</summary>
     public event Action<bool>? reviveAccepted;
+    /// <summary>Everyone who died is back: the hazards in motion clear away, so no one comes back under them.</summary>
+    public event Action? revived;
     /// <summary>The level is over and stored, with the experience level the player now has.</summary>
     public event Action<PlayerLevel>? finished;
 
@@ -200,6 +202,7 @@ public sealed class LevelRules : Script
         Controller()?.Restore();
         foreach (GameObject dead in deadCharacters)
             if (dead.Alive() && dead.CompareTag("Chick")) dead.GetComponent<ChickFollower>()?.Restore();
+        revived?.Invoke();
         MusicManager.Instance?.PlaySoundtrack(1f);
     }
 

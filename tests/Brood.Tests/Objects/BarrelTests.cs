@@ -197,6 +197,25 @@ public class BarrelTests
     }
 
     [Fact]
+    public void A_revive_clears_the_barrels_on_their_way_so_the_hen_does_not_come_back_under_one()
+    {
+        using HazardPlay play = Lane("""{ "timeInterval": 1 }""", hen: [2, 5]);
+        play.host.WaitUntil(() => play.rules.isDead, 10, "no barrel ran the hen over");
+        play.host.Advance(0.5);
+        Barrel[] rolling = Barrels();
+        Assert.NotEmpty(rolling);
+
+        play.rules.OneMoreTime();
+        play.host.Advance(0.6);
+        Assert.All(rolling, b => Assert.False(b.Alive(), "a barrel rolling at the revive is still there"));
+        // Back on the lane where she was run over, she has the time to step off it before the next one comes.
+        Assert.False(play.rules.isDead);
+        play.Hold(KeyCode.RightArrow, 1.0);
+        play.host.Advance(3);
+        Assert.False(play.rules.isDead);
+    }
+
+    [Fact]
     public void A_chick_run_over_by_a_barrel_comes_back_with_the_revive()
     {
         using HazardPlay play = Lane("""{ "timeInterval": 30 }""", """{ "type": "chick", "at": [2, 5] }""", hen: [4.5f, 5]);
