@@ -195,10 +195,7 @@ public class GameClientTests
         using TestServer first = Off(() => TestServer.StartAsync(TestServer.Sqlite, port: port));
         using var machine = new ServerGame.Machine();
         using var game = new ServerGame(first.address, machine.DataFolder("data"));
-        game.StartSignedIn();
-        AdsManager.Instance!.Initialize();
-        game.WaitFor(() => game.Lines().Contains("I got SdkInitializationCompletedEvent"), "the ad network never started");
-        var network = (LocalAdNetwork)OutsideServices.ads;
+        LocalAdNetwork network = SignedInWithAds(game);
         var credits = (RemoteOfferwallCredits)network.creditStore!;
         int coins = game.data.GetPlayerCoins();
         Off(async () =>
@@ -234,10 +231,7 @@ public class GameClientTests
             loseAnswer: http => http.Request.Path == "/v1/offerwall/credits/collect" && Interlocked.Exchange(ref lost, 0) == 1));
         using var machine = new ServerGame.Machine();
         using var game = new ServerGame(server.address, machine.DataFolder("data"));
-        game.StartSignedIn();
-        AdsManager.Instance!.Initialize();
-        game.WaitFor(() => game.Lines().Contains("I got SdkInitializationCompletedEvent"), "the ad network never started");
-        var network = (LocalAdNetwork)OutsideServices.ads;
+        LocalAdNetwork network = SignedInWithAds(game);
         var credits = (RemoteOfferwallCredits)network.creditStore!;
         int coins = game.data.GetPlayerCoins();
         network.Credit(25);
@@ -252,10 +246,7 @@ public class GameClientTests
 
         // Asked again, in a later run, by the same name: the same credits, and then nothing more.
         game.Restart();
-        game.StartSignedIn();
-        AdsManager.Instance!.Initialize();
-        game.WaitFor(() => game.Lines().Contains("I got SdkInitializationCompletedEvent"), "the ad network never started again");
-        network = (LocalAdNetwork)OutsideServices.ads;
+        network = SignedInWithAds(game);
         network.GetOfferwallCredits();
         game.WaitFor(() => game.data.GetPlayerCoins() == coins + 25, "the credits were never paid");
         network.GetOfferwallCredits();
@@ -264,6 +255,16 @@ public class GameClientTests
         game.host.Advance(0.5);
         Assert.Equal(coins + 25, game.data.GetPlayerCoins());
         game.WaitFor(() => !File.Exists(Path.Combine(game.dataFolder, RemoteOfferwallCredits.CollectingFileName)), "the answered collection kept its name");
+    }
+
+    /// <summary>Starts the game signed in, with its ad network up.</summary>
+    static LocalAdNetwork SignedInWithAds(ServerGame game)
+    {
+        game.StartSignedIn();
+        int before = game.Lines().Count(l => l == "I got SdkInitializationCompletedEvent");
+        AdsManager.Instance!.Initialize();
+        game.WaitFor(() => game.Lines().Count(l => l == "I got SdkInitializationCompletedEvent") > before, "the ad network never started");
+        return (LocalAdNetwork)OutsideServices.ads;
     }
 
     static T Off<T>(Func<Task<T>> work) => TestServer.Off(work);
