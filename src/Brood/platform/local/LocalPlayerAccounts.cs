@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Brood.Storage;
-using Nest.Core;
 
 namespace Brood.Platform.Local;
 
@@ -20,7 +18,7 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
 
     readonly LocalCloud cloud;
     readonly string dataFolder;
-    readonly string sessionPath;
+    readonly SessionFile session;
     bool initialized;
     string? playerId;
 
@@ -38,7 +36,7 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
     {
         this.cloud = cloud;
         this.dataFolder = dataFolder;
-        sessionPath = Path.Combine(dataFolder, SessionFileName);
+        session = new SessionFile(Path.Combine(dataFolder, SessionFileName));
         faults = new ServiceFaults(delaySeconds);
     }
 
@@ -150,19 +148,10 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
     bool StoreToken(string id, string newToken, bool hasOld)
     {
         var record = new Dictionary<string, string> { ["playerId"] = id, ["sessionToken"] = newToken };
-        try
+        return session.Write(record, hasOld, () =>
         {
             if (faults.Fails("StoreSession", out Exception? error)) throw error ?? new IOException("StoreSession failed (injected).");
-            AtomicText.Write(sessionPath, JsonSerializer.Serialize(record), ownerOnly: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The session file {sessionPath} could not be written ({e.Message}); " +
-                      (hasOld ? "the session stored before stays in use." : "the player is signed in for this run only."));
-            SaveNotice.Report(dataFolder);
-            return false;
-        }
+        });
     }
 
     void RequireInitialized()
@@ -182,24 +171,9 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
 
     string? ReadStoredToken()
     {
-        const string What = "The session file";
-        const string Fallback = "the player signs in afresh";
-        if (SafeFile.Read(sessionPath, What, Fallback, message => Log.Error(message), out byte[] content) != FileState.Read)
-        {
-            return null;
-        }
-        string? problem;
-        try
-        {
-            var record = JsonSerializer.Deserialize<Dictionary<string, string>>(content);
-            if (record != null && record.TryGetValue("sessionToken", out string? t) && LocalCloud.IsValidId(t)) return t;
-            problem = "no session token";
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-        }
-        SafeFile.SetAside(sessionPath, What, problem, Fallback, message => Log.Error(message));
+        if (session.Read() is not { } record) return null;
+        if (record.TryGetValue("sessionToken", out string? t) && LocalCloud.IsValidId(t)) return t;
+        session.SetAside("no session token");
         return null;
     }
 
@@ -207,20 +181,12 @@ public sealed class LocalPlayerAccounts : IPlayerAccounts
     {
         token = null;
         tokenRead = true;
-        try
-        {
-            return "the session file was moved to " + DamagedFile.MoveAside(sessionPath, DateTime.UtcNow) + ".";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DeleteToken();
-            return $"the session file could not be moved aside ({e.Message}) and was removed.";
-        }
+        return session.MoveAside();
     }
 
     void DeleteToken()
     {
-        LocalCloud.TryDelete(sessionPath);
+        session.Delete();
         token = null;
         tokenRead = true;
     }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.Json;
 using Brood.Platform.Local;
 using Brood.Storage;
 using Nest.Core;
@@ -19,7 +18,7 @@ public sealed class RemotePlayerAccounts : IPlayerAccounts
 
     readonly RemoteServer server;
     readonly string dataFolder;
-    readonly string sessionPath;
+    readonly SessionFile session;
     bool initialized;
 
     (string playerId, string token)? stored;
@@ -34,7 +33,7 @@ public sealed class RemotePlayerAccounts : IPlayerAccounts
     {
         this.server = server;
         this.dataFolder = dataFolder;
-        sessionPath = Path.Combine(dataFolder, SessionFileName);
+        session = new SessionFile(Path.Combine(dataFolder, SessionFileName));
     }
 
     public bool SessionTokenExists => ReadStored() != null;
@@ -153,21 +152,10 @@ public sealed class RemotePlayerAccounts : IPlayerAccounts
     bool Store(string id, string token, bool hasOld)
     {
         var record = new Dictionary<string, string> { ["server"] = server.address.ToString(), ["playerId"] = id, ["sessionToken"] = token };
-        try
-        {
-            Directory.CreateDirectory(dataFolder);
-            AtomicFile.WriteAllBytes(sessionPath, JsonSerializer.SerializeToUtf8Bytes(record), ownerOnly: true);
-            stored = (id, token);
-            storedRead = true;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The session file {sessionPath} could not be written ({e.Message}); " +
-                      (hasOld ? "the session stored before stays in use." : "the player is signed in for this run only."));
-            SaveNotice.Report(dataFolder);
-            return false;
-        }
+        if (!session.Write(record, hasOld)) return false;
+        stored = (id, token);
+        storedRead = true;
+        return true;
     }
 
     void RequireInitialized()
@@ -187,31 +175,19 @@ public sealed class RemotePlayerAccounts : IPlayerAccounts
 
     (string, string)? ReadStoredFile()
     {
-        const string What = "The session file";
-        const string Fallback = "the player signs in afresh";
-        if (SafeFile.Read(sessionPath, What, Fallback, message => Log.Error(message), out byte[] content) != FileState.Read) return null;
-        string? problem;
-        try
+        if (session.Read() is not { } record) return null;
+        if (record.TryGetValue("sessionToken", out string? t) && record.TryGetValue("playerId", out string? p) &&
+            record.TryGetValue("server", out string? s) && LocalCloud.IsValidId(p))
         {
-            var record = JsonSerializer.Deserialize<Dictionary<string, string>>(content);
-            if (record != null && record.TryGetValue("sessionToken", out string? t) && record.TryGetValue("playerId", out string? p) &&
-                record.TryGetValue("server", out string? s) && LocalCloud.IsValidId(p))
+            // A session of another server is never sent to this one.
+            if (s != server.address.ToString())
             {
-                // A session of another server is never sent to this one.
-                if (s != server.address.ToString())
-                {
-                    Log.Info($"The stored session belongs to the server at {s}, not {server.address}; it is not used.");
-                    return null;
-                }
-                return (p, t);
+                Log.Info($"The stored session belongs to the server at {s}, not {server.address}; it is not used.");
+                return null;
             }
-            problem = "no session token";
+            return (p, t);
         }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-        }
-        SafeFile.SetAside(sessionPath, What, problem, Fallback, message => Log.Error(message));
+        session.SetAside("no session token");
         return null;
     }
 
@@ -219,20 +195,12 @@ public sealed class RemotePlayerAccounts : IPlayerAccounts
     {
         stored = null;
         storedRead = true;
-        try
-        {
-            return "the session file was moved to " + DamagedFile.MoveAside(sessionPath, DateTime.UtcNow) + ".";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DeleteStored();
-            return $"the session file could not be moved aside ({e.Message}) and was removed.";
-        }
+        return session.MoveAside();
     }
 
     void DeleteStored()
     {
-        LocalCloud.TryDelete(sessionPath);
+        session.Delete();
         stored = null;
         storedRead = true;
     }
