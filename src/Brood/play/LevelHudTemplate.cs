@@ -154,12 +154,14 @@ public static class LevelHudTemplate
 
     static void BuildReviveOffer(LevelHud hud, LevelRules rules, Transform r)
     {
-        GameObject panel = Panel("One More Chance Panel", r, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 330f), MenuUi.Cream);
+        // A low strip along the bottom, so the showcase circling whoever died stays in sight above it.
+        GameObject panel = Panel("One More Chance Panel", r, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(800f, 140f), MenuUi.Cream);
+        panel.AddComponent<FitInParent>().margin = new Vector2(24f, 24f);
         Pop(panel);
-        Text title = Title(panel.transform, "oneMoreChance", 40f);
-        Place(title.gameObject, new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(420f, 56f));
+        Text title = Title(panel.transform, "oneMoreChance", 38f);
+        Place(title.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-130f, 0f), new Vector2(300f, 56f));
 
-        GameObject life = Element("Life Icon", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(96f, 96f));
+        GameObject life = Element("Life Icon", panel.transform, new Vector2(0f, 0.5f), new Vector2(65f, 4f), new Vector2(88f, 88f));
         Art(life, GameIcons.heart, Color.white);
         // The ad mark: a small "watch a video" badge, removed when the revive is free.
         GameObject badge = Element("Ad Badge", life.transform, new Vector2(1f, 0f), new Vector2(-6f, 10f), new Vector2(58f, 34f));
@@ -168,11 +170,11 @@ public static class LevelHudTemplate
         Stretch(ad.gameObject);
         hud.lifeIcon = life;
 
-        GameObject accept = TextButton("Revive Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(-100f, 58f),
-            new Vector2(180f, 70f), "revive", MenuUi.Green, rules, nameof(LevelRules.OneMoreTime));
+        GameObject accept = TextButton("Revive Button", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(120f, 0f),
+            new Vector2(160f, 70f), "revive", MenuUi.Green, rules, nameof(LevelRules.OneMoreTime));
         // Enter or A takes the offer (it has the keys' focus); Esc or B declines it, which starts the level again.
         MenuUi.Focus(panel, accept.GetComponent<Button>()!, LevelHud.PanelFocusPriority);
-        TextButton("Restart Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(100f, 58f), new Vector2(180f, 70f),
+        TextButton("Restart Button", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 0f), new Vector2(160f, 70f),
             "restart", MenuUi.Orange, rules, nameof(LevelRules.ReloadLevel)).AddComponent<ControlShortcut>().control = ControlKey.Back;
 
         panel.SetActive(false);

@@ -8,6 +8,8 @@ using Nest.Audio;
 using Nest.Core;
 using Nest.Navigation;
 using Nest.Physics;
+using Nest.Rendering;
+using Nest.UI;
 
 namespace Brood.Tests.Objects;
 
@@ -197,13 +199,21 @@ public class BarrelTests
     }
 
     [Fact]
-    public void A_revive_clears_the_barrels_on_their_way_so_the_hen_does_not_come_back_under_one()
+    public void The_revive_offer_leaves_the_hen_in_sight_and_the_revive_clears_the_barrels_on_their_way()
     {
         using HazardPlay play = Lane("""{ "timeInterval": 1 }""", hen: [2, 5]);
         play.host.WaitUntil(() => play.rules.isDead, 10, "no barrel ran the hen over");
         play.host.Advance(0.5);
         Barrel[] rolling = Barrels();
         Assert.NotEmpty(rolling);
+        // The offer leaves her in sight while the camera circles her.
+        RectTransform offer = play.hud.oneMoreChancePanel!.GetComponent<RectTransform>()!;
+        Assert.True(offer.gameObject.activeInHierarchy);
+        for (int i = 0; i < 4; i++, play.host.Advance(0.4))
+        {
+            Vector2 seen = RectTransformUtility.WorldToScreenPoint(Camera.main, play.hen.transform.position);
+            Assert.False(offer.ContainsScreenPoint(seen), $"the offer covers her at {seen}");
+        }
 
         play.rules.OneMoreTime();
         play.host.Advance(0.6);
