@@ -131,38 +131,49 @@ public static class FrameBench
 
     /// <summary>
     /// Starts the game as a player does and times, on this side, how long its first frame takes to be shown: the
-    /// window host says so in the log the moment the frame is on screen.
+    /// window host says so in the log the moment the frame is on screen. The program timed is the one players get,
+    /// the package for this platform (precompiled), built into a temporary folder first; only where no package can
+    /// be made here is it the Release build beside the benchmark, and the output says which.
     /// </summary>
     static void FirstFrame()
     {
-        string? entry = DesktopEntry();
-        if (entry == null)
+        string unpacked = Directory.CreateTempSubdirectory("brood-bench-package-").FullName;
+        try
         {
-            Console.Error.WriteLine("# startup.first_frame_ms skipped: the game's program was not built beside the benchmark.");
-            return;
-        }
-        var times = new List<double>(Starts);
-        for (int i = 0; i < Starts + 1; i++)
-        {
-            string data = Directory.CreateTempSubdirectory("brood-bench-").FullName;
-            try
+            string? entry = PackagedProgram(unpacked, out string measured);
+            entry ??= DesktopEntry();
+            if (entry == null)
             {
-                double ms = TimeFirstFrame(entry, data);
-                // The first start also fills the system's caches (files, compiled shaders): not counted.
-                if (ms < 0)
+                Console.Error.WriteLine("# startup.first_frame_ms skipped: no package could be built and the game's program was not built beside the benchmark.");
+                return;
+            }
+            var times = new List<double>(Starts);
+            for (int i = 0; i < Starts + 1; i++)
+            {
+                string data = Directory.CreateTempSubdirectory("brood-bench-").FullName;
+                try
                 {
-                    Console.Error.WriteLine("# startup.first_frame_ms skipped: the game did not show a frame.");
-                    return;
+                    double ms = TimeFirstFrame(entry, data);
+                    // The first start also fills the system's caches (files, compiled shaders): not counted.
+                    if (ms < 0)
+                    {
+                        Console.Error.WriteLine("# startup.first_frame_ms skipped: the game did not show a frame.");
+                        return;
+                    }
+                    if (i > 0) times.Add(ms);
                 }
-                if (i > 0) times.Add(ms);
+                finally
+                {
+                    try { Directory.Delete(data, true); } catch (IOException) { }
+                }
             }
-            finally
-            {
-                try { Directory.Delete(data, true); } catch (IOException) { }
-            }
+            Console.WriteLine($"startup.first_frame_ms {Percentile(times, 0.5):F0} ms");
+            Console.Error.WriteLine($"# first frame: p95 {Percentile(times, 0.95):F0} ms over {times.Count} starts of {measured}");
         }
-        Console.WriteLine($"startup.first_frame_ms {Percentile(times, 0.5):F0} ms");
-        Console.Error.WriteLine($"# first frame: p95 {Percentile(times, 0.95):F0} ms over {times.Count} starts");
+        finally
+        {
+            try { Directory.Delete(unpacked, true); } catch (IOException) { }
+        }
     }
 
     /// <summary>Milliseconds from starting the program to its first frame on screen; -1 when none came.</summary>
@@ -188,6 +199,75 @@ public static class FrameBench
         }
         p.WaitForExit();
         return shown;
+    }
+
+    /// <summary>
+    /// The package for this platform, built by the tools' package command from the sources the benchmark was built
+    /// from and unpacked into <paramref name="folder"/>; its program (the launcher on Linux). Null where there are no
+    /// sources, no package for this platform or the build fails; <paramref name="measured"/> says what is timed.
+    /// </summary>
+    static string? PackagedProgram(string folder, out string measured)
+    {
+        measured = "the Release build beside the benchmark (compiled as it runs, not the package players get)";
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string? root = SourceRoot();
+        if (root == null || rid is not ("linux-x64" or "win-x64" or "osx-arm64"))
+        {
+            Console.Error.WriteLine($"# first frame: no package is made for {rid} here, or the sources are not beside the benchmark.");
+            return null;
+        }
+        string artifacts = Path.Combine(folder, "artifacts");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "run", "--project", Path.Combine(root, "src", "Brood.Tools"), "--", "package", rid, "--output", artifacts })
+            psi.ArgumentList.Add(a);
+        Console.Error.WriteLine($"# first frame: building the {rid} package...");
+        try
+        {
+            using Process p = Process.Start(psi)!;
+            Task<string> stdout = p.StandardOutput.ReadToEndAsync(), stderr = p.StandardError.ReadToEndAsync();
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"# first frame: the package did not build (exit code {p.ExitCode}): {stderr.Result.Trim()} {stdout.Result.Trim()}");
+                return null;
+            }
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Console.Error.WriteLine($"# first frame: dotnet could not be started to build the package: {e.Message}");
+            return null;
+        }
+        string? archive = Directory.GetFiles(artifacts, "brood-*").FirstOrDefault();
+        if (archive == null) return null;
+        string top = Path.Combine(folder, "unpacked");
+        Directory.CreateDirectory(top);
+        if (archive.EndsWith(".zip", StringComparison.Ordinal)) System.IO.Compression.ZipFile.ExtractToDirectory(archive, top);
+        else
+        {
+            using FileStream file = File.OpenRead(archive);
+            using var gzip = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionMode.Decompress);
+            System.Formats.Tar.TarFile.ExtractToDirectory(gzip, top, overwriteFiles: true);
+        }
+        string package = Directory.GetDirectories(top).Single();
+        string program = rid switch
+        {
+            "win-x64" => Path.Combine(package, "bin", "Brood.Desktop.exe"),
+            "osx-arm64" => Path.Combine(package, "Brood.app", "Contents", "MacOS", "Brood.Desktop"),
+            _ => Path.Combine(package, "brood"),
+        };
+        if (!File.Exists(program)) return null;
+        measured = $"the {rid} package as players get it ({Path.GetFileName(archive)}: self-contained, precompiled ReadyToRun)";
+        return program;
+    }
+
+    /// <summary>The top of the repository the benchmark was built in (where Brood.sln is), if it is still there.</summary>
+    static string? SourceRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Brood.sln"))) return d.FullName;
+        }
+        return null;
     }
 
     /// <summary>The game's program, built beside the benchmark (the apphost, or its dll where there is none).</summary>

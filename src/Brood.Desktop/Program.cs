@@ -191,8 +191,15 @@ public static class Program
         WindowHost host;
         try
         {
-            // Registering the content takes about as long as opening the window, and needs none: both at once.
-            host = new WindowHost(settings, alongside: RegisterContent);
+            // Registering the content takes less time than opening the window, and needs none: both at once.
+            host = new WindowHost(settings, alongside: () =>
+            {
+                // Besides, what the first scene would otherwise make on the window's thread; and the console's
+                // writer, which the first log line would set up.
+                AheadOfFirstScene.Start();
+                _ = Console.Out;
+                RegisterContent();
+            });
         }
         catch (InvalidOperationException e)
         {

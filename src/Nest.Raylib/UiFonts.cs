@@ -84,12 +84,14 @@ public sealed class UiFonts : IFontMetrics, IDisposable
 
     /// <summary>
     /// Starts rasterising a font at every atlas size on worker threads, so that the first frame with text need not
-    /// wait for it (at the largest size that takes longer than the window takes to open). Only the texture is made
-    /// later, on the window's thread, when the atlas is first used. Call on the window's thread.
+    /// wait for it (at the largest size that takes longer than the window takes to open), and reading the advances the
+    /// layout measures with. Only the texture is made later, on the window's thread, when the atlas is first used.
+    /// Call on the window's thread.
     /// </summary>
     public static void Prepare(NestFont? font)
     {
         if (font == null) return;
+        FontFileMetrics.Prepare(font);
         foreach (int size in atlasSizes)
         {
             if (baking.ContainsKey((font, size))) continue;

@@ -251,19 +251,28 @@ public sealed class WindowHost : IDisposable
         return screenshotFailed ? 1 : 0;
     }
 
-    static void LogFirstFrame()
+    void LogFirstFrame()
     {
-        double ms;
+        DateTime now = DateTime.Now;
+        if (processStart.GetAwaiter().GetResult() is not DateTime start) return;
+        Log.Info($"{FirstFrameLog} {(now - start).TotalMilliseconds:F0} ms after the start.");
+    }
+
+    /// <summary>When this process started, read on a worker while the window opens: the first reading takes the
+    /// system's process table a few milliseconds that the first frame need not wait for.</summary>
+    readonly Task<DateTime?> processStart = Task.Run(ProcessStartTime);
+
+    static DateTime? ProcessStartTime()
+    {
         try
         {
             using var self = Process.GetCurrentProcess();
-            ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            return self.StartTime;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
-            return;
+            return null;
         }
-        Log.Info($"{FirstFrameLog} {ms:F0} ms after the start.");
     }
 
     /// <summary>Runs exactly <paramref name="frames"/> frames on the real clock (benchmarks).</summary>

@@ -20,6 +20,15 @@ public static class DataJson
         return value is null ? new T() : value;
     }
 
+    /// <summary>Sets up the readers of the records the game reads at start (which takes a few milliseconds each
+    /// the first time), so that it can be done on a worker ahead of the first scene. Safe on any thread.</summary>
+    public static void Prepare()
+    {
+        FromJson<PlayerData>("{}");
+        FromJson<GameData>("{}");
+        FromJson<Catalog>("{}");
+    }
+
     private static JsonTypeInfo TypeInfo(Type type) =>
         DataJsonContext.Default.GetTypeInfo(type)
         ?? throw new ArgumentException($"{type.Name} has no JSON form.", nameof(type));

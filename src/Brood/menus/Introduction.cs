@@ -51,7 +51,9 @@ public sealed class Introduction : Script
         Settings.ApplyStored();
         DataManager.Instance!.Load();
         MusicManager.Instance!.PlaySoundtrack(1f);
-        NotificationsManager.Instance!.Check();
+        // The check writes the notifications' schedule durably (a flush to the disk or two): once the first frame
+        // is on screen.
+        StartCoroutine(AfterFirstFrame(NotificationsManager.Instance!));
         if (consentStatus != ConsentStatus.Accepted) return;
         if (consentPopUp.Alive())
         {
@@ -100,6 +102,15 @@ public sealed class Introduction : Script
     {
         CloudServicesManager.Instance!.Initialize(true);
         AdsManager.Instance!.Initialize();
+    }
+
+    /// <summary>Runs the check in the frame after the scene's first (a routine started before that first frame
+    /// would otherwise resume within it).</summary>
+    static IEnumerator AfterFirstFrame(NotificationsManager notifications)
+    {
+        int loadedIn = Time.frameCount;
+        while (Time.frameCount < loadedIn + 2) yield return null;
+        if (notifications.Alive()) notifications.Check();
     }
 
     IEnumerator Idle()

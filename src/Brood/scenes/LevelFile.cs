@@ -131,12 +131,6 @@ public static class LevelFormat
         "button", "relay", "platform", "crate", "gate",
     ];
 
-    static readonly JsonSerializerOptions options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>Reads and checks a level; a fault names the level and what is wrong.</summary>
     public static LevelFile Parse(string json, string source)
@@ -153,7 +147,7 @@ public static class LevelFormat
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, options);
+            level = JsonSerializer.Deserialize(json, LevelJsonContext.Default.LevelFile);
         }
         catch (JsonException e)
         {
@@ -242,4 +236,16 @@ public static class LevelFormat
         }
         return (cookies, gem, coins, chicks);
     }
+}
+
+/// <summary>
+/// The level file's JSON reader, generated when the game is built: comments and trailing commas are allowed, a
+/// member the format does not know is an error. (Worked out by reflection at run time instead, the reader took
+/// longer to set up than the window takes to open.)
+/// </summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJsonContext : JsonSerializerContext
+{
 }
