@@ -229,11 +229,7 @@ public static class LevelBuilder
 
     static void CageBars(GameObject cage, BoxCollider? doorLeaf, Vector3 middle, Vector3 size)
     {
-        var bars = new GameObject("Bars");
-        bars.transform.SetParent(cage.transform, false);
-        bars.transform.localPosition = middle;
-        var box = bars.AddComponent<BoxCollider>();
-        box.size = size;
+        BoxCollider box = BuilderParts.ChildBox(cage.transform, "Bars", middle, Vector3.Zero, size);
         if (doorLeaf != null) Physics.IgnoreCollision(box, doorLeaf);
     }
 

@@ -157,22 +157,12 @@ public static class LevelHazards
         plank.size = new Vector3(1f, 0.12f, BridgeModelLength);
 
         float middle = (gap.from + gap.to) * 0.5f, span = MathF.Max(0.1f, gap.to - gap.from);
-        var killer = new GameObject("NavAgentKiller");
-        killer.transform.SetParent(bridge.transform, false);
-        killer.transform.localPosition = new Vector3(0f, 0f, middle);
-        var volume = killer.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 0.1f, 0f);
-        volume.size = new Vector3(0.9f, 0.8f, span);
+        GameObject killer = BuilderParts.ChildBox(bridge.transform, "NavAgentKiller", new Vector3(0f, 0f, middle),
+            new Vector3(0f, 0.1f, 0f), new Vector3(0.9f, 0.8f, span), trigger: true).gameObject;
         killer.AddComponent<NavAgentKiller>();
         killer.SetActive(!up);
 
-        var cut = new GameObject("Obstacle");
-        cut.transform.SetParent(bridge.transform, false);
-        cut.transform.localPosition = new Vector3(0f, 0f, middle);
-        var obstacle = cut.AddComponent<NavMeshObstacle>();
-        obstacle.size = new Vector3(1f, 1f, span);
-        obstacle.carving = true;
+        GameObject cut = BuilderParts.ChildCut(bridge.transform, new Vector3(0f, 0f, middle), Vector3.Zero, new Vector3(1f, 1f, span)).gameObject;
         cut.SetActive(!up);
 
         Bridge b = bridge.AddComponent<Bridge>();

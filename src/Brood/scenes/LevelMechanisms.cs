@@ -109,48 +109,28 @@ public static class LevelMechanisms
         floor.size = new Vector3(PlatformSize, 0.28f, PlatformSize);
         // The deck is baked where it starts; the start stop needs no floor of its own.
         deck.gameObject.AddComponent<NavMeshSurface>();
-        var riders = new GameObject("Riders");
-        riders.transform.SetParent(deck, false);
-        var volume = riders.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
         // Tall enough that a hen jumping on the deck stays a rider and comes down on it, not behind it.
-        volume.center = new Vector3(0f, 0.8f, 0f);
-        volume.size = new Vector3(PlatformSize - 0.1f, 1.6f, PlatformSize - 0.1f);
-        var relay = riders.AddComponent<ColliderEventSystem>();
-        relay.onEnter.AddCall(mover, nameof(MobilePlatform.OnPlatformEnter), CallArgument.Caller);
-        relay.onExit.AddCall(mover, nameof(MobilePlatform.OnPlatformExit), CallArgument.Caller);
+        BoxCollider riders = BuilderParts.ChildBox(deck, "Riders", Vector3.Zero, new Vector3(0f, 0.8f, 0f),
+            new Vector3(PlatformSize - 0.1f, 1.6f, PlatformSize - 0.1f), trigger: true);
+        BuilderParts.Relay(riders, mover, nameof(MobilePlatform.OnPlatformEnter), nameof(MobilePlatform.OnPlatformExit));
         return root;
     }
 
     static void Stop(Transform stop, MobilePlatform mover, bool baked)
     {
-        var cut = new GameObject("Obstacle");
-        cut.transform.SetParent(stop, false);
-        var obstacle = cut.AddComponent<NavMeshObstacle>();
-        obstacle.center = new Vector3(0f, -0.1f, 0f);
-        obstacle.size = new Vector3(PlatformSize - 0.2f, 0.6f, PlatformSize - 0.2f);
-        obstacle.carving = true;
+        BuilderParts.ChildCut(stop, Vector3.Zero, new Vector3(0f, -0.1f, 0f), new Vector3(PlatformSize - 0.2f, 0.6f, PlatformSize - 0.2f));
 
         if (baked)
         {
-            var floor = new GameObject("Floor");
-            floor.transform.SetParent(stop, false);
-            var box = floor.AddComponent<BoxCollider>();
-            box.center = new Vector3(0f, -0.14f, 0f);
-            box.size = new Vector3(PlatformSize, 0.28f, PlatformSize);
+            GameObject floor = BuilderParts.ChildBox(stop, "Floor", Vector3.Zero, new Vector3(0f, -0.14f, 0f),
+                new Vector3(PlatformSize, 0.28f, PlatformSize)).gameObject;
             floor.AddComponent<NavMeshSurface>();
             floor.AddComponent<BakedFloor>();
         }
 
-        var waiting = new GameObject("Waiting");
-        waiting.transform.SetParent(stop, false);
-        var volume = waiting.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 0.3f, 0f);
-        volume.size = new Vector3(PlatformSize - 0.1f, 0.5f, PlatformSize - 0.1f);
-        var relay = waiting.AddComponent<ColliderEventSystem>();
-        relay.onEnter.AddCall(mover, nameof(MobilePlatform.OnPlaneEnter), CallArgument.Caller);
-        relay.onExit.AddCall(mover, nameof(MobilePlatform.OnPlaneExit), CallArgument.Caller);
+        BoxCollider waiting = BuilderParts.ChildBox(stop, "Waiting", Vector3.Zero, new Vector3(0f, 0.3f, 0f),
+            new Vector3(PlatformSize - 0.1f, 0.5f, PlatformSize - 0.1f), trigger: true);
+        BuilderParts.Relay(waiting, mover, nameof(MobilePlatform.OnPlaneEnter), nameof(MobilePlatform.OnPlaneExit));
     }
 
     /// <summary>A crate standing on <paramref name="p"/>: a heavy box that only pushes move, with its sounds and
