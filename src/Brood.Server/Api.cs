@@ -16,7 +16,8 @@ public sealed record ConflictBody(string error, string message, Dictionary<strin
 public sealed record ScoreRequest(long score, string? name);
 public sealed record ScoreLine(long rank, string name, long score, bool isYou);
 public sealed record LeaderboardBody(string board, List<ScoreLine> top, List<ScoreLine> around, ScoreLine? player);
-public sealed record CreditsRequest(long credits);
+/// <summary>Credits to add, with the report's own name, chosen by the game and sent again with a retry.</summary>
+public sealed record CreditsRequest(long credits, string? report = null);
 /// <summary>A collection's own name, chosen by the game and sent again with a retry.</summary>
 public sealed record CollectRequest(string? collection);
 public sealed record CreditsBody(long credits, long totalCredits);
@@ -166,7 +167,8 @@ internal static class Api
             (CreditsRequest? body, IResult? bad) = await Read<CreditsRequest>(http, cancel);
             if (bad != null) return bad;
             if (body!.credits is < 1 or > MaxCreditsPerReport) return BadRequest("bad_credits", $"Credits lie between 1 and {MaxCreditsPerReport}.");
-            (long pending, long total) = await records.AddCreditsAsync(player!, body.credits, cancel);
+            if (body.report != null && !Tokens.IsId(body.report)) return BadRequest("bad_report", "The report's name has not the shape of an id.");
+            (long pending, long total) = await records.AddCreditsAsync(player!, body.credits, body.report, cancel);
             return Results.Json(new CreditsBody(pending, total));
         }).RequireRateLimiting(ServerApp.WritePolicy);
 

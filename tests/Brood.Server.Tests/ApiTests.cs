@@ -244,6 +244,14 @@ public class ApiTests
         Assert.Equal(0, Collected(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits/collect", token, new { collection = "c-3" }))));
         HttpResponseMessage bad = await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits/collect", token, new { collection = "not one!" });
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, bad.StatusCode);
+
+        // A named report sent again is counted once; the next name counts again.
+        long Pending(JsonElement body) => body.GetProperty("credits").GetInt64();
+        Assert.Equal(7, Pending(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits", token, new { credits = 7, report = "r-1" }))));
+        Assert.Equal(7, Pending(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits", token, new { credits = 7, report = "r-1" }))));
+        Assert.Equal(10, Pending(await Json(await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits", token, new { credits = 3, report = "r-2" }))));
+        bad = await s.SendAsync(HttpMethod.Post, "v1/offerwall/credits", token, new { credits = 3, report = "" });
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, bad.StatusCode);
     }
 
     [SkippableTheory]

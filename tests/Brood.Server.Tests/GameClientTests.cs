@@ -257,6 +257,31 @@ public class GameClientTests
         game.WaitFor(() => !File.Exists(Path.Combine(game.dataFolder, RemoteOfferwallCredits.CollectingFileName)), "the answered collection kept its name");
     }
 
+    [Fact]
+    public void A_credit_report_whose_answer_is_lost_is_sent_again_and_counted_once()
+    {
+        int lost = 1;
+        using TestServer server = Off(() => TestServer.StartAsync(TestServer.Sqlite,
+            loseAnswer: http => http.Request.Path == "/v1/offerwall/credits" && Interlocked.Exchange(ref lost, 0) == 1));
+        using var machine = new ServerGame.Machine();
+        using var game = new ServerGame(server.address, machine.DataFolder("data"));
+        LocalAdNetwork network = SignedInWithAds(game);
+        var credits = (RemoteOfferwallCredits)network.creditStore!;
+        int coins = game.data.GetPlayerCoins();
+
+        // The server counts the 25 credits, but its answer never arrives: they wait, under the report's name.
+        network.Credit(25);
+        game.WaitFor(() => game.Lines().Any(l => l.StartsWith("The offerwall credits wait to go up")), "the lost answer was never logged");
+        Assert.Equal(25, credits.unsent);
+        network.Credit(5);
+        game.WaitFor(() => credits.unsent == 0 && OutsideServices.server!.awaitingAnswers == 0, "the credits never went up");
+
+        network.GetOfferwallCredits();
+        game.WaitFor(() => game.data.GetPlayerCoins() == coins + 30, "the credits were never paid");
+        game.host.Advance(1);
+        Assert.Equal(coins + 30, game.data.GetPlayerCoins());
+    }
+
     /// <summary>Starts the game signed in, with its ad network up.</summary>
     static LocalAdNetwork SignedInWithAds(ServerGame game)
     {

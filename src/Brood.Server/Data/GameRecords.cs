@@ -269,17 +269,31 @@ public sealed class GameRecords(ServerStore store, TimeProvider clock)
 
     // ---- offerwall credits ----
 
-    /// <summary>Credits earned on the offerwall wait for the next collection.</summary>
-    public Task<(long pending, long total)> AddCreditsAsync(string playerId, long credits, CancellationToken cancel)
+    /// <summary>Credits earned on the offerwall wait for the next collection. A report sent again under the name
+    /// of the last one (its answer was lost on the way) is not counted again.</summary>
+    public Task<(long pending, long total)> AddCreditsAsync(string playerId, long credits, string? report, CancellationToken cancel)
         => store.InTransactionAsync(async (c, t) =>
         {
             await Sql.ExecuteAsync(c, t,
-                """
-                INSERT INTO offerwall_credits (player_id, pending, total) VALUES (@p, @n, @n)
-                ON CONFLICT (player_id) DO UPDATE SET pending = offerwall_credits.pending + excluded.pending, total = offerwall_credits.total + excluded.total
-                """, cancel, ("p", playerId), ("n", credits));
+                "INSERT INTO offerwall_credits (player_id, pending, total) VALUES (@p, 0, 0) ON CONFLICT (player_id) DO NOTHING",
+                cancel, ("p", playerId));
+            // Touching the row first locks it, so a report sent twice at once is counted once.
+            await Sql.ExecuteAsync(c, t, "UPDATE offerwall_credits SET total = total WHERE player_id = @p", cancel, ("p", playerId));
+            if (report == null || report != await LastAsync(c, t, playerId, "last_report", cancel))
+            {
+                await Sql.ExecuteAsync(c, t,
+                    "UPDATE offerwall_credits SET pending = pending + @n, total = total + @n, last_report = @r WHERE player_id = @p", cancel,
+                    ("p", playerId), ("n", credits), ("r", report));
+            }
             return await ReadCreditsAsync(c, t, playerId, cancel);
         }, cancel);
+
+    static async Task<string?> LastAsync(DbConnection c, DbTransaction t, string playerId, string column, CancellationToken cancel)
+    {
+        // The column is one of this class's own names, never a caller's text.
+        await using DbCommand command = Sql.Command(c, t, $"SELECT {column} FROM offerwall_credits WHERE player_id = @p", ("p", playerId));
+        return await command.ExecuteScalarAsync(cancel) as string;
+    }
 
     /// <summary>The credits earned since the last collection (now paid out, so each is paid once) and the total
     /// ever earned. A collection asked again under the name of the last one (its answer was lost on the way) gets
@@ -289,11 +303,11 @@ public sealed class GameRecords(ServerStore store, TimeProvider clock)
         {
             // Touching the row first locks it, so two collections at once never pay the same credits twice.
             await Sql.ExecuteAsync(c, t, "UPDATE offerwall_credits SET total = total WHERE player_id = @p", cancel, ("p", playerId));
-            await using (DbCommand last = Sql.Command(c, t, "SELECT last_collection, last_collected, total FROM offerwall_credits WHERE player_id = @p", ("p", playerId)))
-            await using (DbDataReader r = await last.ExecuteReaderAsync(cancel))
+            if (collection != null && collection == await LastAsync(c, t, playerId, "last_collection", cancel))
             {
-                if (collection != null && await r.ReadAsync(cancel) && !r.IsDBNull(0) && r.GetString(0) == collection)
-                    return (r.GetInt64(1), r.GetInt64(2));
+                await using DbCommand last = Sql.Command(c, t, "SELECT last_collected, total FROM offerwall_credits WHERE player_id = @p", ("p", playerId));
+                await using DbDataReader r = await last.ExecuteReaderAsync(cancel);
+                if (await r.ReadAsync(cancel)) return (r.GetInt64(0), r.GetInt64(1));
             }
             (long pending, long total) = await ReadCreditsAsync(c, t, playerId, cancel);
             await Sql.ExecuteAsync(c, t,

@@ -60,9 +60,10 @@ public static class Migrations
             total BIGINT NOT NULL
         );
         """,
-        // A collection names itself, so one whose answer was lost can be asked again and pays the same credits
-        // once more instead of none.
+        // Reports and collections name themselves, so one whose answer was lost can be sent again: a report is
+        // counted once, and a collection pays the same credits once more instead of none.
         """
+        ALTER TABLE offerwall_credits ADD COLUMN last_report TEXT;
         ALTER TABLE offerwall_credits ADD COLUMN last_collection TEXT;
         ALTER TABLE offerwall_credits ADD COLUMN last_collected BIGINT NOT NULL DEFAULT 0;
         """,

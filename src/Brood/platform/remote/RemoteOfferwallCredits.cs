@@ -8,9 +8,9 @@ namespace Brood.Platform.Remote;
 /// <summary>
 /// Offerwall credits kept by the game's server for the signed-in player. Credits earned while the server
 /// cannot take them wait in a file of the data folder and go up before the next collection, so no earned credit
-/// is lost to a dropped connection. A collection carries a name kept in the data folder until its answer
-/// arrives, so one whose answer was lost is asked again by the same name and the server pays the same credits
-/// again rather than none.
+/// is lost to a dropped connection. Every report and every collection carries a name kept in the data folder until
+/// its answer arrives: one whose answer was lost is sent again by the same name, and the server counts a report
+/// once and answers a collection with the same credits again, so nothing is lost or counted twice.
 /// </summary>
 public sealed class RemoteOfferwallCredits : IOfferwallCredits
 {
@@ -19,6 +19,8 @@ public sealed class RemoteOfferwallCredits : IOfferwallCredits
 
     readonly RemoteServer server;
     readonly string unsentPath, collectingPath;
+    // One report and one collection at a time: two sent under one name would be answered as one.
+    readonly SemaphoreSlim reporting = new(1, 1), collecting = new(1, 1);
 
     public RemoteOfferwallCredits(RemoteServer server, string dataFolder)
     {
@@ -28,12 +30,24 @@ public sealed class RemoteOfferwallCredits : IOfferwallCredits
     }
 
     /// <summary>Credits earned and not yet taken by the server.</summary>
-    public int unsent => ReadUnsent();
+    public int unsent
+    {
+        get
+        {
+            Unsent u = ReadUnsent();
+            return u.credits + u.reported;
+        }
+    }
+
+    /// <summary>What waits to go up: credits earned since the last report, and the report on its way (its name and
+    /// credits) whose answer has not come.</summary>
+    readonly record struct Unsent(int credits, string? report, int reported);
 
     public async Task CreditAsync(int credits)
     {
         if (credits <= 0) return;
-        WriteUnsent(ReadUnsent() + credits);
+        Unsent u = ReadUnsent();
+        WriteUnsent(u with { credits = u.credits + credits });
         try
         {
             await Flush();
@@ -46,7 +60,6 @@ public sealed class RemoteOfferwallCredits : IOfferwallCredits
 
     public async Task<(int credits, int total)> CollectAsync()
     {
-        // One collection at a time: two asked under one name would both be paid its credits.
         await collecting.WaitAsync();
         try
         {
@@ -63,12 +76,77 @@ public sealed class RemoteOfferwallCredits : IOfferwallCredits
         }
     }
 
-    readonly SemaphoreSlim collecting = new(1, 1);
+    /// <summary>Sends the report on its way again, or makes one of the credits waiting.</summary>
+    async Task Flush()
+    {
+        await reporting.WaitAsync();
+        try
+        {
+            Unsent u = ReadUnsent();
+            if (u.report == null)
+            {
+                if (u.credits <= 0) return;
+                u = new Unsent(0, NewName(), u.credits);
+                WriteUnsent(u);
+            }
+            ServerReply reply = await server.SendAsync(HttpMethod.Post, "v1/offerwall/credits", new { credits = u.reported, report = u.report },
+                authorized: true);
+            if (!reply.ok) throw server.Refused("the offerwall credits", reply);
+            // Credits earned while the report travelled stay for the next one.
+            WriteUnsent(ReadUnsent() with { report = null, reported = 0 });
+            server.Cleared("credits");
+        }
+        finally
+        {
+            reporting.Release();
+        }
+    }
+
+    static string NewName() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    static int Number(ServerReply reply, string name)
+        => reply.body?.TryGetProperty(name, out JsonElement e) == true && e.TryGetInt64(out long v) ? (int)Math.Clamp(v, 0, int.MaxValue) : 0;
+
+    static string? Name(JsonElement record, string member)
+        => record.TryGetProperty(member, out JsonElement e) && e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 and <= 64 } name
+            ? name : null;
+
+    static int Count(JsonElement record, string member)
+        => record.TryGetProperty(member, out JsonElement e) && e.TryGetInt32(out int n) && n > 0 ? n : 0;
+
+    Unsent ReadUnsent()
+    {
+        const string What = "The file of unsent offerwall credits", Fallback = "no credits wait";
+        if (SafeFile.Read(unsentPath, What, Fallback, message => Log.Error(message), out byte[] content) != FileState.Read) return default;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(content);
+            JsonElement r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object) throw new JsonException("not a record");
+            string? report = Name(r, "report");
+            return new Unsent(Count(r, "credits"), report, report == null ? 0 : Count(r, "reported"));
+        }
+        catch (JsonException e)
+        {
+            SafeFile.SetAside(unsentPath, What, e.Message, Fallback, message => Log.Error(message));
+            return default;
+        }
+    }
+
+    void WriteUnsent(Unsent u)
+    {
+        if (u.credits <= 0 && u.report == null)
+        {
+            if (File.Exists(unsentPath)) File.Delete(unsentPath);
+            return;
+        }
+        AtomicFile.WriteAllBytes(unsentPath, JsonSerializer.SerializeToUtf8Bytes(new { u.credits, u.report, u.reported }));
+    }
 
     /// <summary>A fresh collection name, stored before it is sent.</summary>
     string NewCollection()
     {
-        string name = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        string name = NewName();
         AtomicFile.WriteAllBytes(collectingPath, JsonSerializer.SerializeToUtf8Bytes(new { collection = name }));
         return name;
     }
@@ -76,59 +154,17 @@ public sealed class RemoteOfferwallCredits : IOfferwallCredits
     /// <summary>The name of a collection whose answer never arrived, if one was sent.</summary>
     string? ReadCollecting()
     {
-        if (SafeFile.Read(collectingPath, "The file of the unanswered offerwall collection", "a new collection is asked for",
-                message => Log.Error(message), out byte[] content) != FileState.Read)
-            return null;
+        const string What = "The file of the unanswered offerwall collection", Fallback = "a new collection is asked for";
+        if (SafeFile.Read(collectingPath, What, Fallback, message => Log.Error(message), out byte[] content) != FileState.Read) return null;
         try
         {
             using JsonDocument doc = JsonDocument.Parse(content);
-            return doc.RootElement.TryGetProperty("collection", out JsonElement c) && c.GetString() is { Length: > 0 and <= 64 } name ? name : null;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            SafeFile.SetAside(collectingPath, "The file of the unanswered offerwall collection", e.Message, "a new collection is asked for",
-                message => Log.Error(message));
-            return null;
-        }
-    }
-
-    async Task Flush()
-    {
-        int waiting = ReadUnsent();
-        if (waiting <= 0) return;
-        ServerReply reply = await server.SendAsync(HttpMethod.Post, "v1/offerwall/credits", new { credits = waiting }, authorized: true);
-        if (!reply.ok) throw server.Refused("the offerwall credits", reply);
-        // Credits earned while the request travelled stay for the next time.
-        WriteUnsent(ReadUnsent() - waiting);
-        server.Cleared("credits");
-    }
-
-    static int Number(ServerReply reply, string name)
-        => reply.body?.TryGetProperty(name, out JsonElement e) == true && e.TryGetInt64(out long v) ? (int)Math.Clamp(v, 0, int.MaxValue) : 0;
-
-    int ReadUnsent()
-    {
-        if (SafeFile.Read(unsentPath, "The file of unsent offerwall credits", "no credits wait", message => Log.Error(message), out byte[] content) != FileState.Read)
-            return 0;
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(content);
-            return doc.RootElement.TryGetProperty("credits", out JsonElement c) && c.TryGetInt32(out int n) && n > 0 ? n : 0;
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? Name(doc.RootElement, "collection") : null;
         }
         catch (JsonException e)
         {
-            SafeFile.SetAside(unsentPath, "The file of unsent offerwall credits", e.Message, "no credits wait", message => Log.Error(message));
-            return 0;
+            SafeFile.SetAside(collectingPath, What, e.Message, Fallback, message => Log.Error(message));
+            return null;
         }
-    }
-
-    void WriteUnsent(int credits)
-    {
-        if (credits <= 0)
-        {
-            if (File.Exists(unsentPath)) File.Delete(unsentPath);
-            return;
-        }
-        AtomicFile.WriteAllBytes(unsentPath, JsonSerializer.SerializeToUtf8Bytes(new { credits }));
     }
 }
