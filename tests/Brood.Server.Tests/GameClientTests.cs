@@ -226,60 +226,81 @@ public class GameClientTests
     [Fact]
     public void A_collection_whose_answer_is_lost_is_asked_again_and_pays_its_credits_once()
     {
-        int lost = 0;
-        using TestServer server = Off(() => TestServer.StartAsync(TestServer.Sqlite,
-            loseAnswer: http => http.Request.Path == "/v1/offerwall/credits/collect" && Interlocked.Exchange(ref lost, 0) == 1));
-        using var machine = new ServerGame.Machine();
-        using var game = new ServerGame(server.address, machine.DataFolder("data"));
-        LocalAdNetwork network = SignedInWithAds(game);
-        var credits = (RemoteOfferwallCredits)network.creditStore!;
-        int coins = game.data.GetPlayerCoins();
-        network.Credit(25);
-        game.WaitFor(() => credits.unsent == 0 && OutsideServices.server!.awaitingAnswers == 0, "the credits never went up");
+        using var f = new LosingOneAnswer("/v1/offerwall/credits/collect");
+        ServerGame game = f.game;
+        f.network.Credit(25);
+        game.WaitFor(() => f.credits.unsent == 0 && OutsideServices.server!.awaitingAnswers == 0, "the credits never went up");
 
         // The server pays the 25 credits out, but its answer never arrives.
-        lost = 1;
-        network.GetOfferwallCredits();
+        f.LoseNext();
+        f.network.GetOfferwallCredits();
         game.WaitFor(() => game.Lines().Any(l => l.StartsWith("I got GetOfferwallCreditsFailedEvent")), "the lost answer was never reported");
-        Assert.Equal(coins, game.data.GetPlayerCoins());
+        Assert.Equal(f.coins, game.data.GetPlayerCoins());
         Assert.True(File.Exists(Path.Combine(game.dataFolder, RemoteOfferwallCredits.CollectingFileName)));
 
         // Asked again, in a later run, by the same name: the same credits, and then nothing more.
         game.Restart();
-        network = SignedInWithAds(game);
+        LocalAdNetwork network = SignedInWithAds(game);
         network.GetOfferwallCredits();
-        game.WaitFor(() => game.data.GetPlayerCoins() == coins + 25, "the credits were never paid");
+        game.WaitFor(() => game.data.GetPlayerCoins() == f.coins + 25, "the credits were never paid");
         network.GetOfferwallCredits();
         game.host.Advance(1.5);
         game.WaitFor(() => OutsideServices.server!.awaitingAnswers == 0, "the last collection never came back");
         game.host.Advance(0.5);
-        Assert.Equal(coins + 25, game.data.GetPlayerCoins());
+        Assert.Equal(f.coins + 25, game.data.GetPlayerCoins());
         game.WaitFor(() => !File.Exists(Path.Combine(game.dataFolder, RemoteOfferwallCredits.CollectingFileName)), "the answered collection kept its name");
     }
 
     [Fact]
     public void A_credit_report_whose_answer_is_lost_is_sent_again_and_counted_once()
     {
-        int lost = 1;
-        using TestServer server = Off(() => TestServer.StartAsync(TestServer.Sqlite,
-            loseAnswer: http => http.Request.Path == "/v1/offerwall/credits" && Interlocked.Exchange(ref lost, 0) == 1));
-        using var machine = new ServerGame.Machine();
-        using var game = new ServerGame(server.address, machine.DataFolder("data"));
-        LocalAdNetwork network = SignedInWithAds(game);
-        var credits = (RemoteOfferwallCredits)network.creditStore!;
-        int coins = game.data.GetPlayerCoins();
+        using var f = new LosingOneAnswer("/v1/offerwall/credits");
+        ServerGame game = f.game;
 
         // The server counts the 25 credits, but its answer never arrives: they wait, under the report's name.
-        network.Credit(25);
+        f.LoseNext();
+        f.network.Credit(25);
         game.WaitFor(() => game.Lines().Any(l => l.StartsWith("The offerwall credits wait to go up")), "the lost answer was never logged");
-        Assert.Equal(25, credits.unsent);
-        network.Credit(5);
-        game.WaitFor(() => credits.unsent == 0 && OutsideServices.server!.awaitingAnswers == 0, "the credits never went up");
+        Assert.Equal(25, f.credits.unsent);
+        f.network.Credit(5);
+        game.WaitFor(() => f.credits.unsent == 0 && OutsideServices.server!.awaitingAnswers == 0, "the credits never went up");
 
-        network.GetOfferwallCredits();
-        game.WaitFor(() => game.data.GetPlayerCoins() == coins + 30, "the credits were never paid");
+        f.network.GetOfferwallCredits();
+        game.WaitFor(() => game.data.GetPlayerCoins() == f.coins + 30, "the credits were never paid");
         game.host.Advance(1);
-        Assert.Equal(coins + 30, game.data.GetPlayerCoins());
+        Assert.Equal(f.coins + 30, game.data.GetPlayerCoins());
+    }
+
+    /// <summary>The game signed in with its ad network up, against a server that, once told to, carries out the
+    /// next request to one address and drops its answer.</summary>
+    sealed class LosingOneAnswer : IDisposable
+    {
+        int armed;
+        readonly TestServer server;
+        readonly ServerGame.Machine machine = new();
+        public readonly ServerGame game;
+        public readonly LocalAdNetwork network;
+        public readonly RemoteOfferwallCredits credits;
+        public readonly int coins;
+
+        public LosingOneAnswer(string path)
+        {
+            server = Off(() => TestServer.StartAsync(TestServer.Sqlite,
+                loseAnswer: http => http.Request.Path == path && Interlocked.Exchange(ref armed, 0) == 1));
+            game = new ServerGame(server.address, machine.DataFolder("data"));
+            network = SignedInWithAds(game);
+            credits = (RemoteOfferwallCredits)network.creditStore!;
+            coins = game.data.GetPlayerCoins();
+        }
+
+        public void LoseNext() => Interlocked.Exchange(ref armed, 1);
+
+        public void Dispose()
+        {
+            game.Dispose();
+            machine.Dispose();
+            server.Dispose();
+        }
     }
 
     /// <summary>Starts the game signed in, with its ad network up.</summary>

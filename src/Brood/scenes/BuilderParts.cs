@@ -17,10 +17,7 @@ internal static class BuilderParts
     /// parent's space) with one box of <paramref name="size"/> round <paramref name="center"/>.</summary>
     public static BoxCollider ChildBox(Transform parent, string name, Vector3 at, Vector3 center, Vector3 size, bool trigger = false)
     {
-        var child = new GameObject(name);
-        child.transform.SetParent(parent, false);
-        child.transform.localPosition = at;
-        var box = child.AddComponent<BoxCollider>();
+        var box = Child(parent, name, at).AddComponent<BoxCollider>();
         box.isTrigger = trigger;
         box.center = center;
         box.size = size;
@@ -30,14 +27,19 @@ internal static class BuilderParts
     /// <summary>A child "Obstacle" at <paramref name="at"/> that carves a box out of the chicks' paths.</summary>
     public static NavMeshObstacle ChildCut(Transform parent, Vector3 at, Vector3 center, Vector3 size)
     {
-        var child = new GameObject("Obstacle");
-        child.transform.SetParent(parent, false);
-        child.transform.localPosition = at;
-        var obstacle = child.AddComponent<NavMeshObstacle>();
+        var obstacle = Child(parent, "Obstacle", at).AddComponent<NavMeshObstacle>();
         obstacle.center = center;
         obstacle.size = size;
         obstacle.carving = true;
         return obstacle;
+    }
+
+    static GameObject Child(Transform parent, string name, Vector3 at)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent, false);
+        child.transform.localPosition = at;
+        return child;
     }
 
     /// <summary>Calls <paramref name="enter"/> and <paramref name="exit"/> on <paramref name="target"/> with whoever
