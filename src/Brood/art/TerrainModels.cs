@@ -54,8 +54,13 @@ static class TerrainModels
         return root;
     }
 
-    /// <summary>A ground block: a grass (or other) top slab that overhangs its earth sides a little.</summary>
-    public static MeshBuilder TileBuilder(float height, Color top, Color sides)
+    /// <summary>
+    /// A ground block: a grass (or other) top slab that overhangs its earth sides a little. The sides in
+    /// <paramref name="covered"/> (<see cref="SidePlusZ"/> and the rest) meet a block at least as high, under whose
+    /// slab their edge tuft would hang unseen: those sides get none, which spares the rasterizer most of a level's
+    /// ground triangles.
+    /// </summary>
+    public static MeshBuilder TileBuilder(float height, Color top, Color sides, int covered = 0)
     {
         const float topThickness = 0.1f;
         float earth = MathF.Max(0.05f, height - topThickness);
@@ -66,11 +71,19 @@ static class TerrainModels
             b.Box(new Vector3(0, -height + 0.1f, 0), new Vector3(0.965f, 0.2f, 0.965f), sides.Shade(-0.15f));
         // Tufts hanging over the edges soften the block's outline.
         // One tuft a side is enough to break the edge, and keeps a level of hundreds of tiles cheap to draw.
+        // In side order: +Z, +X, -Z, -X.
         ReadOnlySpan<Vector2> lips = [new(0.25f, 0.5f), new(0.5f, -0.15f), new(-0.3f, -0.5f), new(-0.5f, 0.2f)];
-        foreach (Vector2 l in lips)
+        for (int i = 0; i < lips.Length; i++)
+        {
+            if ((covered & (1 << i)) != 0) continue;
+            Vector2 l = lips[i];
             b.Ball(new Vector3(l.X, -topThickness, l.Y), new Vector3(0.1f, 0.05f, 0.1f), top.Shade(-0.06f), null, 5);
+        }
         return b;
     }
+
+    /// <summary>The sides of a ground block, as bits of <see cref="TileBuilder"/>'s covered sides.</summary>
+    public const int SidePlusZ = 1, SidePlusX = 2, SideMinusZ = 4, SideMinusX = 8;
 
     /// <summary>
     /// A grass slope climbing <paramref name="rise"/> metres over its 1 m length towards +Z, from the top of a

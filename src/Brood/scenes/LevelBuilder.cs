@@ -125,7 +125,7 @@ public static class LevelBuilder
                 tile.transform.position = new Vector3(x, top, z);
                 float height = top + GroundDepth;
                 var r = tile.AddComponent<MeshRenderer>();
-                r.mesh = TileMesh(c, height, (x * 7 + z * 3) % 4);
+                r.mesh = TileMesh(c, height, (x * 7 + z * 3) % 4, CoveredSides(level, x, z, top));
                 r.sharedMaterial = Resources.Load<Material>(Models.ToyMaterial);
                 r.castShadows = false;
                 r.isStatic = true;
@@ -137,14 +137,26 @@ public static class LevelBuilder
         }
     }
 
-    static Mesh TileMesh(char c, float height, int variant)
+    /// <summary>The tile's sides that meet a tile at least as high (see <see cref="TerrainModels.TileBuilder"/>).</summary>
+    static int CoveredSides(LevelFile level, int x, int z, float top)
+    {
+        int covered = 0;
+        if (level.TopAt(x, z + 1) >= top) covered |= TerrainModels.SidePlusZ;
+        if (level.TopAt(x + 1, z) >= top) covered |= TerrainModels.SidePlusX;
+        if (level.TopAt(x, z - 1) >= top) covered |= TerrainModels.SideMinusZ;
+        if (level.TopAt(x - 1, z) >= top) covered |= TerrainModels.SideMinusX;
+        return covered;
+    }
+
+    static Mesh TileMesh(char c, float height, int variant, int covered)
     {
         int cm = (int)MathF.Round(height * 100f);
-        if (tileMeshes.TryGetValue((c, cm * 4 + variant), out Mesh? mesh)) return mesh;
+        int key = (cm * 4 + variant) * 16 + covered;
+        if (tileMeshes.TryGetValue((c, key), out Mesh? mesh)) return mesh;
         Color top = c == '#' ? new Color(0.78f, 0.78f, 0.8f) : Color.Lerp(new Color(0.52f, 0.8f, 0.34f), new Color(0.6f, 0.85f, 0.38f), variant / 3f);
         Color sides = c == '#' ? new Color(0.6f, 0.6f, 0.64f) : new Color(0.7f, 0.5f, 0.32f);
-        mesh = TerrainModels.TileBuilder(height, top, sides).Build($"Tile {c} {cm}");
-        tileMeshes[(c, cm * 4 + variant)] = mesh;
+        mesh = TerrainModels.TileBuilder(height, top, sides, covered).Build($"Tile {c} {cm}");
+        tileMeshes[(c, key)] = mesh;
         return mesh;
     }
 
