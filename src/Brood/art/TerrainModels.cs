@@ -135,10 +135,12 @@ static class TerrainModels
         if (normal.Y > axis && MathF.Abs(centre.Y + 0.1f) < 0.01f && MathF.Abs(centre.X) < 0.49f && MathF.Abs(centre.Z) < 0.49f) return true;
         // The slab's sides, from its top down to its underside at -0.1.
         if (centre.Y < -0.1f || centre.Y > 0f) return false;
-        return (normal.Z > axis && centre.Z > 0.49f && (level & SidePlusZ) != 0) ||
-               (normal.X > axis && centre.X > 0.49f && (level & SidePlusX) != 0) ||
-               (normal.Z < -axis && centre.Z < -0.49f && (level & SideMinusZ) != 0) ||
-               (normal.X < -axis && centre.X < -0.49f && (level & SideMinusX) != 0);
+        // The slab's sides stand at the edge itself, half a metre out.
+        static bool AtEdge(float d) => MathF.Abs(d - 0.5f) < 0.005f;
+        return (normal.Z > axis && AtEdge(centre.Z) && (level & SidePlusZ) != 0) ||
+               (normal.X > axis && AtEdge(centre.X) && (level & SidePlusX) != 0) ||
+               (normal.Z < -axis && AtEdge(-centre.Z) && (level & SideMinusZ) != 0) ||
+               (normal.X < -axis && AtEdge(-centre.X) && (level & SideMinusX) != 0);
     }
 
     /// <summary>The sides of a ground block, as bits of <see cref="TileBuilder"/>'s covered sides.</summary>
