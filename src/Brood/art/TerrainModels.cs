@@ -54,8 +54,13 @@ static class TerrainModels
         return root;
     }
 
-    /// <summary>A ground block: a grass (or other) top slab that overhangs its earth sides a little.</summary>
-    public static MeshBuilder TileBuilder(float height, Color top, Color sides)
+    /// <summary>
+    /// A ground block: a grass (or other) top slab that overhangs its earth sides a little. The sides in
+    /// <paramref name="covered"/> (<see cref="SidePlusZ"/> and the rest) meet a block at least as high, under whose
+    /// slab their edge tuft would hang unseen: those sides get none, which spares the rasterizer most of a level's
+    /// ground triangles.
+    /// </summary>
+    public static MeshBuilder TileBuilder(float height, Color top, Color sides, int covered = 0)
     {
         const float topThickness = 0.1f;
         float earth = MathF.Max(0.05f, height - topThickness);
@@ -66,11 +71,80 @@ static class TerrainModels
             b.Box(new Vector3(0, -height + 0.1f, 0), new Vector3(0.965f, 0.2f, 0.965f), sides.Shade(-0.15f));
         // Tufts hanging over the edges soften the block's outline.
         // One tuft a side is enough to break the edge, and keeps a level of hundreds of tiles cheap to draw.
+        // In side order: +Z, +X, -Z, -X.
         ReadOnlySpan<Vector2> lips = [new(0.25f, 0.5f), new(0.5f, -0.15f), new(-0.3f, -0.5f), new(-0.5f, 0.2f)];
-        foreach (Vector2 l in lips)
+        for (int i = 0; i < lips.Length; i++)
+        {
+            if ((covered & (1 << i)) != 0) continue;
+            Vector2 l = lips[i];
             b.Ball(new Vector3(l.X, -topThickness, l.Y), new Vector3(0.1f, 0.05f, 0.1f), top.Shade(-0.06f), null, 5);
+        }
         return b;
     }
+
+    /// <summary>
+    /// A level's ground block (<see cref="TileBuilder"/>) without the faces no camera can see: the earth's top under
+    /// the slab and the slab's sides in <paramref name="level"/>, which lie against a neighbour's slab at the same
+    /// height (a subset of <paramref name="covered"/>).
+    /// </summary>
+    public static Mesh GroundTile(string name, float height, Color top, Color sides, int covered, int level)
+    {
+        Mesh mesh = TileBuilder(height, top, sides, covered).Build(name);
+        Vector3[] v = mesh.vertices;
+        int[] t = mesh.triangles;
+        var kept = new List<int>(t.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Vector3 centre = (a + b + c) / 3f;
+            if (!HiddenFace(n, centre, level)) kept.AddRange([t[i], t[i + 1], t[i + 2]]);
+        }
+        if (kept.Count == t.Length) return mesh;
+        // Only the vertices still used, in their first order.
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var used = new List<int>(v.Length);
+        for (int i = 0; i < kept.Count; i++)
+        {
+            int old = kept[i];
+            if (map[old] < 0)
+            {
+                map[old] = used.Count;
+                used.Add(old);
+            }
+            kept[i] = map[old];
+        }
+        var result = new Mesh(name)
+        {
+            vertices = [.. used.Select(i => mesh.vertices[i])],
+            normals = [.. used.Select(i => mesh.normals[i])],
+            colors = [.. used.Select(i => mesh.colors[i])],
+            uv = [.. used.Select(i => mesh.uv[i])],
+            triangles = [.. kept],
+        };
+        result.RecalculateBounds();
+        return result;
+    }
+
+    /// <summary>A face of <see cref="TileBuilder"/>'s boxes that stays hidden (see <see cref="GroundTile"/>).</summary>
+    static bool HiddenFace(Vector3 normal, Vector3 centre, int level)
+    {
+        const float axis = 0.999f;
+        // The earth's top, just under the slab and narrower than it.
+        if (normal.Y > axis && MathF.Abs(centre.Y + 0.1f) < 0.01f && MathF.Abs(centre.X) < 0.49f && MathF.Abs(centre.Z) < 0.49f) return true;
+        // The slab's sides, from its top down to its underside at -0.1.
+        if (centre.Y < -0.1f || centre.Y > 0f) return false;
+        // The slab's sides stand at the edge itself, half a metre out.
+        static bool AtEdge(float d) => MathF.Abs(d - 0.5f) < 0.005f;
+        return (normal.Z > axis && AtEdge(centre.Z) && (level & SidePlusZ) != 0) ||
+               (normal.X > axis && AtEdge(centre.X) && (level & SidePlusX) != 0) ||
+               (normal.Z < -axis && AtEdge(-centre.Z) && (level & SideMinusZ) != 0) ||
+               (normal.X < -axis && AtEdge(-centre.X) && (level & SideMinusX) != 0);
+    }
+
+    /// <summary>The sides of a ground block, as bits of <see cref="TileBuilder"/>'s covered sides.</summary>
+    public const int SidePlusZ = 1, SidePlusX = 2, SideMinusZ = 4, SideMinusX = 8;
 
     /// <summary>
     /// A grass slope climbing <paramref name="rise"/> metres over its 1 m length towards +Z, from the top of a
