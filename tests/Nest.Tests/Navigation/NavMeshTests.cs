@@ -218,17 +218,20 @@ public class NavMeshTests
             NavRect r = d.rects[id];
             Assert.True(r.alive, $"span {s} is in a dead region");
             int x = d.ColX(s), z = d.ColZ(s);
-            Assert.True(x >= r.x0 && x < r.x0 + r.w && z >= r.z0 && z < r.z0 + r.h, $"span {s} lies outside its region");
+            Assert.True(z >= r.z0 && z < r.z0 + r.h, $"span {s} lies outside its region");
+            int row = z - r.z0;
+            Assert.True(x >= r.rowX[row] && x < r.rowX[row] + r.rowW[row], $"span {s} lies outside its region's row");
         }
         for (int i = 0; i < d.rectCapacityUsed; i++)
         {
             NavRect r = d.rects[i];
             if (!r.alive) continue;
-            for (int k = 0; k < r.w; k++)
-                for (int j = 0; j < r.h; j++)
+            for (int j = 0; j < r.h; j++)
+                for (int k = 0; k < r.rowW[j]; k++)
                 {
-                    d.ClosestPointInRect(i, new Vector3(d.ox + (r.x0 + k + 0.5f) * d.cs, r.minY, d.oz + (r.z0 + j + 0.5f) * d.cs), out int span);
+                    d.ClosestPointInRect(i, new Vector3(d.ox + (r.rowX[j] + k + 0.5f) * d.cs, r.minY, d.oz + (r.z0 + j + 0.5f) * d.cs), out int span);
                     Assert.Equal(i, d.sRect[span]);
+                    Assert.Equal(new Vector2(r.rowX[j] + k, r.z0 + j), new Vector2(d.ColX(span), d.ColZ(span)));
                 }
             for (int p = 0; p < r.portalCount; p++)
             {
