@@ -259,9 +259,11 @@ internal sealed class NavPathfinder
         int m = 1;
         for (int i = 0; i + 1 < pathCount; i++)
         {
-            if (!d.OpeningBetween(path[i], path[i + 1], out Vector3 left, out Vector3 right)) break; // stale corridor: the caller re-plans
-            lefts[m] = left;
-            rights[m] = right;
+            int pi = d.PortalBetween(path[i], path[i + 1]);
+            if (pi < 0) break; // stale corridor: the caller re-plans
+            NavPortal p = d.rects[path[i]].portals[pi];
+            lefts[m] = p.left;
+            rights[m] = p.right;
             m++;
         }
         lefts[m] = rights[m] = end;
