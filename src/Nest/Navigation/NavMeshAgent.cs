@@ -298,7 +298,7 @@ public sealed class NavMeshAgent : Script
         if (!force && hasRoute && d.version == meshVersion && corridorCount > 0)
         {
             NavRect target0 = d.rects[rt];
-            bool sameComp = target0.comp == d.rects[corridor[0]].comp;
+            bool sameComp = d.rectComp[rt] == d.rectComp[corridor[0]];
             if (sameComp && (status == NavMeshPathStatus.PathComplete || status == NavMeshPathStatus.PathPartial))
             {
                 int last = corridor[corridorCount - 1];

@@ -78,10 +78,10 @@ internal sealed class NavPathfinder
         NavRect[] rects = d.rects;
         NavMeshPathStatus status = NavMeshPathStatus.PathComplete;
         int goal = rb;
-        if (rects[ra].comp != rects[rb].comp || (areaMask & (1 << rects[rb].area)) == 0)
+        if (d.rectComp[ra] != d.rectComp[rb] || (areaMask & (1 << rects[rb].area)) == 0)
         {
             // Unreachable: head for the place of the start's piece of mesh nearest to the end.
-            goal = NearestInComponent(rects[ra].comp, end, areaMask, ra);
+            goal = NearestInComponent(d.rectComp[ra], end, areaMask, ra);
             reached = d.ClosestPointInRect(goal, end, out _);
             status = NavMeshPathStatus.PathPartial;
         }
@@ -122,7 +122,7 @@ internal sealed class NavPathfinder
         for (int i = 0; i < d.rectCapacityUsed; i++)
         {
             NavRect r = rects[i];
-            if (!r.alive || r.comp != comp || (areaMask & (1 << r.area)) == 0) continue;
+            if (!r.alive || d.rectComp[i] != comp || (areaMask & (1 << r.area)) == 0) continue;
             float dist = d.DistanceToRect(i, p);
             if (dist < bestDist)
             {

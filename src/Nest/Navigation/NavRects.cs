@@ -18,7 +18,7 @@ internal struct NavPortal
 /// </summary>
 internal sealed class NavRect
 {
-    public int tile, otherTile = -1, x0, z0, w, h, origin, area, stamp, comp;
+    public int tile, otherTile = -1, x0, z0, w, h, origin, area, stamp;
     public float minY, maxY;
     public bool alive;
     /// <summary>Every row the same: a plain rectangle, which may join one across a tile border.</summary>
@@ -65,6 +65,9 @@ internal sealed partial class NavMeshData
     int stampCounter;
     int[] rowA = new int[tileSize], rowB = new int[tileSize];
     int[] compStack = new int[64];
+
+    /// <summary>The connected piece of mesh of each region, by id, so a search for an unreachable goal can be told apart.</summary>
+    internal int[] rectComp = Array.Empty<int>();
     NavPortal[] portalScratch = new NavPortal[64];
 
     /// <summary>Where the openings of a rectangle start in <see cref="portalPool"/>, and how many there are.</summary>
@@ -346,7 +349,7 @@ internal sealed partial class NavMeshData
                     rightSide.Start(-(x + rw));
                     int rh = 1, ra = x;
                     bool plain = true;
-                    while (z + rh < ze)
+                    while (z + rh < ze && (plain || rh < maxUnevenRows))
                     {
                         // The first cell of the row below with a free cell joined above it starts the new row.
                         int i0 = 0;
@@ -423,6 +426,9 @@ internal sealed partial class NavMeshData
 
     /// <summary>Largest shift of a region's side from one row to the next, in cells (a slope of about 18 degrees).</summary>
     const int maxRowShift = 3;
+
+    /// <summary>Rows at most in a region whose rows differ, which keeps the look at its shape short.</summary>
+    const int maxUnevenRows = 32;
 
     /// <summary>How far (squared, in cells) a corner of a region's side may lie inside the hull of its rows.</summary>
     const float convexSlack2 = 0.75f * 0.75f;
@@ -755,22 +761,28 @@ internal sealed partial class NavMeshData
     /// <summary>Labels rectangles by connected piece of mesh, so a search for an unreachable goal can be told apart.</summary>
     void BuildComponents()
     {
-        for (int i = 0; i < rectCapacityUsed; i++) rects[i].comp = -1;
+        if (rectComp.Length < rectCapacityUsed) rectComp = new int[rects.Length];
+        int[] compOf = rectComp;
+        Array.Fill(compOf, -1, 0, rectCapacityUsed);
+        if (portalRanges.Length < rects.Length) Array.Resize(ref portalRanges, rects.Length);
+        NavPortal[] pool = portalPool;
+        PortalRange[] ranges = portalRanges;
         int comp = 0;
         for (int i = 0; i < rectCapacityUsed; i++)
         {
-            if (!rects[i].alive || rects[i].comp >= 0) continue;
+            // Dead regions have no openings: each makes a piece of its own that nothing looks at.
+            if (compOf[i] >= 0) continue;
             int sp = 0;
             compStack[sp++] = i;
-            rects[i].comp = comp;
+            compOf[i] = comp;
             while (sp > 0)
             {
-                NavRect r = rects[compStack[--sp]];
-                for (int p = 0; p < r.portalCount; p++)
+                PortalRange range = ranges[compStack[--sp]];
+                for (int p = range.start; p < range.start + range.count; p++)
                 {
-                    int to = r.portals[p].to;
-                    if (rects[to].comp >= 0) continue;
-                    rects[to].comp = comp;
+                    int to = pool[p].to;
+                    if (compOf[to] >= 0) continue;
+                    compOf[to] = comp;
                     if (sp == compStack.Length) Array.Resize(ref compStack, sp * 2);
                     compStack[sp++] = to;
                 }
