@@ -557,67 +557,11 @@ internal sealed partial class NavMeshData
             for (int k = 0; k < r.h; k++) n = CapsOfRow(r, k, 3, k - 1, n);
             for (int k = 0; k < r.h; k++) n = CapsOfRow(r, k, 1, k + 1, n);
         }
-        n = CombineStaircases(r, n);
         if (r.portals.Length < n) r.portals = new NavPortal[n];
         Array.Copy(portalScratch, r.portals, n);
         r.portalCount = n;
         PoolPortals(id, n);
     }
-
-    /// <summary>
-    /// Where a region of uneven rows meets another along a staircase, the pieces of the staircase become one
-    /// opening between the two ends farthest apart (the staircase stays within a cell of it): one edge for the
-    /// search and one line for the funnel. Two rectangles keep their openings apart, as an obstacle may part them.
-    /// </summary>
-    int CombineStaircases(NavRect r, int n)
-    {
-        int kept = 0;
-        for (int i = 0; i < n; i++)
-        {
-            NavPortal p = portalScratch[i];
-            if (r.plain && rects[p.to].plain)
-            {
-                portalScratch[kept++] = p;
-                continue;
-            }
-            int j = 0;
-            while (j < kept && portalScratch[j].to != p.to) j++;
-            if (j == kept)
-            {
-                portalScratch[kept++] = p;
-                continue;
-            }
-            // Of the four ends, the two farthest apart; the left one is on the left of the way through.
-            NavPortal q = portalScratch[j];
-            Vector3 a0 = q.left, a1 = q.right, b0 = p.left, b1 = p.right;
-            Vector3 best0 = a0, best1 = a1;
-            float bestD = Flat(a0, a1);
-            Consider(b0, b1);
-            Consider(a0, b0);
-            Consider(a0, b1);
-            Consider(a1, b0);
-            Consider(a1, b1);
-            // The way through, summed over both: each piece's left side turned a quarter.
-            Vector3 la = q.left - q.right, lb = p.left - p.right;
-            float fx = la.Z + lb.Z, fz = -(la.X + lb.X);
-            float side0 = -fz * best0.X + fx * best0.Z, side1 = -fz * best1.X + fx * best1.Z;
-            q.left = side0 >= side1 ? best0 : best1;
-            q.right = side0 >= side1 ? best1 : best0;
-            portalScratch[j] = q;
-
-            void Consider(Vector3 u, Vector3 v)
-            {
-                float dd = Flat(u, v);
-                if (dd <= bestD) return;
-                bestD = dd;
-                best0 = u;
-                best1 = v;
-            }
-        }
-        return kept;
-    }
-
-    static float Flat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 
     /// <summary>
     /// The openings of the -x (dir 0) or +x (dir 2) side, row by row: one goes on while the rows' ends line up and
