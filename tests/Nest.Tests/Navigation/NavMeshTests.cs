@@ -204,6 +204,42 @@ public class NavMeshTests
         }
     }
 
+    [Fact]
+    public void Ground_beside_slanted_boxes_makes_convex_regions_of_uneven_rows()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("slanted", _ =>
+        {
+            Floor(12, 12);
+            Box("Slanted", new Vector3(-2, 0.5f, 0), new Vector3(3, 1, 1), 0, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+            Box("Steep", new Vector3(3, 0.5f, 2), new Vector3(2.5f, 1, 0.8f), 0, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f));
+        });
+        NavMeshData d = NavMesh.data!;
+        AssertCovered(d);
+        int uneven = 0;
+        for (int i = 0; i < d.rectCapacityUsed; i++)
+        {
+            NavRect r = d.rects[i];
+            if (!r.alive || r.plain) continue;
+            uneven++;
+            // A line between the outer corners of any two rows stays within a cell of the mesh.
+            for (int a = 0; a < r.h; a++)
+                for (int b = a + 1; b < r.h; b++)
+                    for (int side = 0; side < 2; side++)
+                    {
+                        float xa = d.ox + (r.rowX[a] + (side == 0 ? 0.05f : r.rowW[a] - 0.05f)) * d.cs;
+                        float xb = d.ox + (r.rowX[b] + (side == 0 ? 0.05f : r.rowW[b] - 0.05f)) * d.cs;
+                        float za = d.oz + (r.z0 + a + 0.5f) * d.cs, zb = d.oz + (r.z0 + b + 0.5f) * d.cs;
+                        for (int k = 0; k <= 8; k++)
+                        {
+                            var p = new Vector3(xa + (xb - xa) * k / 8f, r.minY, za + (zb - za) * k / 8f);
+                            Assert.True(NavMesh.SamplePosition(p, out _, d.cs, NavMesh.AllAreas), $"region {i} leaves the mesh at {p}");
+                        }
+                    }
+        }
+        Assert.True(uneven > 0, "no region of uneven rows beside the slanted boxes");
+    }
+
     /// <summary>
     /// Every usable cell lies in exactly the live region that claims it, every region's cells claim it, and every
     /// opening leads to a live region with an opening back.
