@@ -59,8 +59,12 @@ internal sealed partial class NavMeshData
     internal readonly record struct Source(int firstTriangle, int triangleCount, int area);
 
     /// <summary>Bakes from world triangles (three points each), grouped per collider.</summary>
+    /// <summary>Bakes on the calling thread alone (tests compare the two ways).</summary>
+    internal static bool oneThread;
+
     internal static NavMeshData Build(NavMeshBuildSettings settings, List<Vector3> tris, List<Source> sources)
     {
+        bool parallel = !oneThread && Environment.ProcessorCount > 1;
         float cs = MathF.Max(0.01f, settings.cellSize);
         settings = settings.Clone();
         settings.cellSize = cs;
@@ -85,7 +89,7 @@ internal sealed partial class NavMeshData
         int w = (int)MathF.Ceiling((max.X - min.X) / cs) + 2;
         int h = (int)MathF.Ceiling((max.Z - min.Z) / cs) + 2;
         var d = new NavMeshData(settings, min.X - cs, min.Z - cs, w, h);
-        var r = new Rasteriser(d, tris.Count / 3 * 8 + w * h);
+        var r = new Rasteriser(d, tris.Count / 3 * 8 + w * h) { parallel = parallel };
         for (int i = 0; i < sources.Count; i++)
         {
             Source src = sources[i];
@@ -96,10 +100,10 @@ internal sealed partial class NavMeshData
             }
         }
         r.BuildSpans();
-        d.Link();
+        d.Link(parallel);
         d.Erode();
         d.InitTiles();
-        d.RebuildAllTiles();
+        d.RebuildAllTiles(parallel);
         return d;
     }
 
@@ -117,6 +121,7 @@ internal sealed partial class NavMeshData
         byte[] hFlags; // bit 7: walkable slope; low 5 bits: area
         int count;
         readonly float minNormalY;
+        public bool parallel;
 
         public Rasteriser(NavMeshData d, int capacity)
         {
@@ -235,7 +240,7 @@ internal sealed partial class NavMeshData
         {
             int cols = d.w * d.h;
             d.colStart = new int[cols + 1];
-            int blocks = cols < 40000 || Environment.ProcessorCount < 2 ? 1 : Math.Min(64, Environment.ProcessorCount * 2);
+            int blocks = cols < 40000 || !parallel ? 1 : Math.Min(64, Environment.ProcessorCount * 2);
             int per = (cols + blocks - 1) / blocks;
             var parts = new Part[blocks];
             if (blocks == 1) parts[0] = Columns(0, cols);
@@ -401,10 +406,10 @@ internal sealed partial class NavMeshData
     }
 
     /// <summary>Joins every span to its neighbours; rows of columns are joined on several threads at once.</summary>
-    void Link()
+    void Link(bool parallel)
     {
         int rows = h, chunk = Math.Max(8, rows / (Environment.ProcessorCount * 2));
-        if (spanCount < 20000 || Environment.ProcessorCount < 2)
+        if (spanCount < 20000 || !parallel)
         {
             LinkSpans(0, spanCount);
             return;

@@ -63,7 +63,16 @@ internal sealed partial class NavMeshData
     internal int rectCapacityUsed;
     readonly Stack<int> freeRects = new();
     int stampCounter;
-    int[] rowA = new int[tileSize], rowB = new int[tileSize];
+    /// <summary>What building the regions of one tile works in; one per thread when tiles are built at once.</summary>
+    sealed class TileScratch
+    {
+        public readonly int[] rowA = new int[tileSize], rowB = new int[tileSize];
+        public readonly Side left = new(), right = new();
+        // Regions made for a tile built on a thread of its own, numbered within the tile until they get their ids.
+        public List<NavRect>? made;
+    }
+
+    readonly TileScratch scratch = new();
     int[] compStack = new int[64];
 
     /// <summary>The connected piece of mesh of each region, by id, so a search for an unreachable goal can be told apart.</summary>
@@ -112,9 +121,11 @@ internal sealed partial class NavMeshData
 
     internal int TileOf(int col) => (col / w / tileSize) * tilesX + (col % w) / tileSize;
 
-    void RebuildAllTiles()
+    void RebuildAllTiles(bool parallel)
     {
-        for (int t = 0; t < tileRects.Length; t++) BuildTileRects(t);
+        if (parallel && tileRects.Length > 4) BuildAllTilesAtOnce();
+        else
+            for (int t = 0; t < tileRects.Length; t++) BuildTileRects(t);
         MergeAcrossBorders();
         // Room for every opening at once (a rectangle has a handful), so the first fill is not copied over and over.
         portalPool = new NavPortal[Math.Max(256, rectCapacityUsed * 8)];
@@ -122,6 +133,52 @@ internal sealed partial class NavMeshData
             if (rects[i].alive) BuildPortals(i);
         BuildComponents();
         version++;
+    }
+
+    /// <summary>
+    /// Builds every tile's regions on the thread pool, then numbers them tile by tile in the order one thread
+    /// would have made them, so the mesh is the same either way.
+    /// </summary>
+    void BuildAllTilesAtOnce()
+    {
+        int tiles = tileRects.Length;
+        var made = new List<NavRect>[tiles];
+        Parallel.For(0, tiles, () => new TileScratch(), (t, _, sc) =>
+        {
+            sc.made = made[t] = new List<NavRect>();
+            BuildTileRects(t, sc);
+            return sc;
+        }, _ => { });
+        var first = new int[tiles];
+        int id = 0;
+        for (int t = 0; t < tiles; t++)
+        {
+            first[t] = id;
+            List<NavRect> list = made[t];
+            if (rects.Length < id + list.Count) Array.Resize(ref rects, Math.Max(rects.Length * 2, id + list.Count));
+            for (int i = 0; i < list.Count; i++, id++)
+            {
+                NavRect r = list[i];
+                r.alive = true;
+                r.otherTile = -1;
+                r.stamp = ++stampCounter;
+                rects[id] = r;
+                tileRects[t].Add(id);
+            }
+        }
+        rectCapacityUsed = id;
+        // The spans still carry their region's number within the tile.
+        Parallel.For(0, tiles, t =>
+        {
+            int tx = t % tilesX, tz = t / tilesX;
+            int xs = tx * tileSize, zs = tz * tileSize;
+            int xe = Math.Min(w, xs + tileSize), ze = Math.Min(h, zs + tileSize);
+            int add = first[t];
+            for (int z = zs; z < ze; z++)
+                for (int c = z * w + xs; c < z * w + xe; c++)
+                    for (int s = colStart[c]; s < colStart[c + 1]; s++)
+                        if (sRect[s] >= 0) sRect[s] += add;
+        });
     }
 
     /// <summary>
@@ -308,7 +365,9 @@ internal sealed partial class NavMeshData
     /// ground beside a slanted edge makes one region instead of a rectangle per step of the staircase, as long
     /// as the region stays convex (to within a cell): the funnel then draws straight lines across it.
     /// </summary>
-    void BuildTileRects(int t)
+    void BuildTileRects(int t) => BuildTileRects(t, scratch);
+
+    void BuildTileRects(int t, TileScratch sc)
     {
         int tx = t % tilesX, tz = t / tilesX;
         int xs = tx * tileSize, zs = tz * tileSize;
@@ -321,10 +380,22 @@ internal sealed partial class NavMeshData
                 for (int s = colStart[c]; s < colStart[c + 1]; s++)
                 {
                     if (!Usable(s) || sRect[s] != -1) continue;
-                    int id = AllocRect();
+                    int id;
+                    NavRect r;
+                    if (sc.made != null)
+                    {
+                        id = sc.made.Count;
+                        r = new NavRect();
+                        sc.made.Add(r);
+                    }
+                    else
+                    {
+                        id = AllocRect();
+                        r = rects[id];
+                    }
                     int area = sArea[s];
                     float minY = sy[s], maxY = sy[s];
-                    int[] row = rowA, next = rowB;
+                    int[] row = sc.rowA, next = sc.rowB;
                     row[0] = s;
                     sRect[s] = id;
                     int rw = 1;
@@ -339,14 +410,13 @@ internal sealed partial class NavMeshData
                         maxY = MathF.Max(maxY, sy[n]);
                         cur = n;
                     }
-                    NavRect r = rects[id];
                     r.EnsureRows(ze - z);
                     r.rowX[0] = x;
                     r.rowW[0] = rw;
                     r.rowSpan[0] = s;
                     r.rowEnd[0] = cur;
-                    leftSide.Start(x);
-                    rightSide.Start(-(x + rw));
+                    sc.left.Start(x);
+                    sc.right.Start(-(x + rw));
                     int rh = 1, ra = x;
                     bool plain = true;
                     while (z + rh < ze && (plain || rh < maxUnevenRows))
@@ -378,12 +448,12 @@ internal sealed partial class NavMeshData
                             nb++;
                         }
                         // Once the rows differ, any further row may bend the region out of shape.
-                        if (!AddRow(r, rh, na, nb, !plain || na != ra || nb != ra + rw))
+                        if (!AddRow(sc, r, rh, na, nb, !plain || na != ra || nb != ra + rw))
                         {
                             // No wider than the row below, then: the cells beside start regions of their own.
                             int ta = Math.Max(na, ra), tb = Math.Min(nb, ra + rw);
                             if (ta == na && tb == nb) break;
-                            if (!AddRow(r, rh, ta, tb, !plain || ta != ra || tb != ra + rw)) break;
+                            if (!AddRow(sc, r, rh, ta, tb, !plain || ta != ra || tb != ra + rw)) break;
                             left = Follow(left, 2, ta - na);
                             na = ta;
                             nb = tb;
@@ -416,7 +486,7 @@ internal sealed partial class NavMeshData
                     r.area = area;
                     r.minY = minY;
                     r.maxY = maxY;
-                    list.Add(id);
+                    if (sc.made == null) list.Add(id);
                 }
             }
     }
@@ -512,7 +582,6 @@ internal sealed partial class NavMeshData
         }
     }
 
-    readonly Side leftSide = new(), rightSide = new();
 
     /// <summary>
     /// Adds row <paramref name="n"/> [a, b) to the sides of the region being built, if the region stays convex to
@@ -520,16 +589,16 @@ internal sealed partial class NavMeshData
     /// straight line between two points of the region cuts no corner by a whole cell. Rows equal to the one below
     /// in a region that is still a rectangle are taken without a look.
     /// </summary>
-    bool AddRow(NavRect r, int n, int a, int b, bool check)
+    static bool AddRow(TileScratch sc, NavRect r, int n, int a, int b, bool check)
     {
         if (check)
         {
             int prevA = r.rowX[n - 1], prevB = prevA + r.rowW[n - 1];
             if (Math.Abs(a - prevA) > maxRowShift || Math.Abs(b - prevB) > maxRowShift) return false;
         }
-        if (!leftSide.AddRow(n, a, check)) return false;
-        if (rightSide.AddRow(n, -b, check)) return true;
-        leftSide.Undo();
+        if (!sc.left.AddRow(n, a, check)) return false;
+        if (sc.right.AddRow(n, -b, check)) return true;
+        sc.left.Undo();
         return false;
     }
 

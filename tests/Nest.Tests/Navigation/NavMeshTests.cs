@@ -240,6 +240,46 @@ public class NavMeshTests
         Assert.True(uneven > 0, "no region of uneven rows beside the slanted boxes");
     }
 
+    [Fact]
+    public void A_bake_on_several_threads_makes_the_same_mesh_as_one_thread()
+    {
+        using var host = new HeadlessHost();
+        // 24 m at 0.1 m cells: enough columns and tiles for the bake to share its work out.
+        host.LoadScene("field", _ =>
+        {
+            Floor(24, 24);
+            var rng = new Random(3);
+            for (int i = 0; i < 40; i++)
+                Box("Box " + i, new Vector3(rng.Next(-10, 10), 0.5f, rng.Next(-10, 10)), new Vector3(1.5f, 1, 0.6f), 0,
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 3));
+        });
+        NavMeshData shared = NavMesh.data!;
+        NavMeshData alone;
+        try
+        {
+            NavMeshData.oneThread = true;
+            NavMesh.Bake();
+            alone = NavMesh.data!;
+        }
+        finally
+        {
+            NavMeshData.oneThread = false;
+        }
+        Assert.NotSame(shared, alone);
+        Assert.Equal(alone.sy.AsSpan(0, alone.spanCount).ToArray(), shared.sy.AsSpan(0, shared.spanCount).ToArray());
+        Assert.Equal(alone.colStart, shared.colStart);
+        Assert.Equal(alone.sCon, shared.sCon);
+        Assert.Equal(alone.sRect, shared.sRect);
+        Assert.Equal(alone.rectCapacityUsed, shared.rectCapacityUsed);
+        for (int i = 0; i < alone.rectCapacityUsed; i++)
+        {
+            NavRect a = alone.rects[i], b = shared.rects[i];
+            Assert.Equal((a.alive, a.z0, a.h, a.x0, a.w, a.plain, a.otherTile), (b.alive, b.z0, b.h, b.x0, b.w, b.plain, b.otherTile));
+            Assert.Equal(a.rowX.AsSpan(0, a.h).ToArray(), b.rowX.AsSpan(0, b.h).ToArray());
+            Assert.Equal(a.portals.AsSpan(0, a.portalCount).ToArray(), b.portals.AsSpan(0, b.portalCount).ToArray());
+        }
+    }
+
     /// <summary>
     /// Every usable cell lies in exactly the live region that claims it, every region's cells claim it, and every
     /// opening leads to a live region with an opening back.
