@@ -73,13 +73,20 @@ public static class NavBench
             p50[k] = paths.p50;
             // The work itself, which a busy machine does not change: regions looked at per path.
             var looked = new double[pairs.Length];
+            var corridors = new double[pairs.Length];
+            double length = 0;
             for (int i = 0; i < pairs.Length; i++)
             {
                 long before = d.finder.expanded;
                 NavMesh.CalculatePath(pairs[i].a, pairs[i].b, NavMesh.AllAreas, path);
                 looked[i] = d.finder.expanded - before;
+                corridors[i] = d.finder.corridorCount;
+                for (int c = 1; c < path.cornerCount; c++) length += Vector3.Distance(path.buffer[c - 1], path.buffer[c]);
             }
             Spread regions = Spread.Of(looked, looked.Length);
+            Spread corridor = Spread.Of(corridors, corridors.Length);
+            // How long the paths are, so a faster search is seen not to take longer ways.
+            double meanLength = length / pairs.Length;
             looks[k] = regions.p50;
             var anchor = new Anchor(side == 40 ? "grid_astar.path_us_p50" : $"grid_astar.path_us_p50_{side}m", plain.p50, "us");
             Report.Line(anchor, plain);
@@ -90,6 +97,8 @@ public static class NavBench
                 Report.Line("nav.path_alloc_bytes", PathAllocation(pairs, path), "bytes", format: "F0");
                 Report.Line("nav.rects", d.rectCount, "count", format: "F0");
                 Report.Line("nav.path_regions_p50", regions, "count", format: "F0");
+                Report.Line("nav.path_corridor_p50", corridor, "count", format: "F0");
+                Report.Line("nav.path_length_mean", meanLength, "m", format: "F3");
                 Carving(pairs);
                 Agents(pairs);
             }
@@ -98,6 +107,8 @@ public static class NavBench
                 Report.Line($"nav.path_us_p50_{side}m", paths, "us", anchor);
                 Report.Line($"nav.rects_{side}m", d.rectCount, "count", format: "F0");
                 Report.Line($"nav.path_regions_p50_{side}m", regions, "count", format: "F0");
+                Report.Line($"nav.path_corridor_p50_{side}m", corridor, "count", format: "F0");
+                Report.Line($"nav.path_length_mean_{side}m", meanLength, "m", format: "F3");
             }
         }
         // Random pairs on a field twice as wide are twice as far apart, so twice the time is the floor.

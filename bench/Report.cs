@@ -27,7 +27,7 @@ public static class Report
         if (anchor is Anchor a)
         {
             line.Append("  anchor ").Append(a.name).Append(' ').Append(Number(a.value, format)).Append(' ').Append(a.unit);
-            line.Append("  ratio ").Append(Number(Ratio(value, a.value), "F2")).Append('x');
+            line.Append("  ratio ").Append(RatioText(Ratio(value, a.value))).Append('x');
         }
         output.WriteLine(line.ToString());
     }
@@ -42,7 +42,7 @@ public static class Report
 
     /// <summary>A ratio line ("name 1.14 x"), for the figures the targets are set on.</summary>
     public static void RatioLine(string name, double value, Anchor anchor)
-        => output.WriteLine($"{name} {Number(Ratio(value, anchor.value), "F2")} x  ({Number(value, "F1")} {anchor.unit} over {anchor.name} {Number(anchor.value, "F1")} {anchor.unit})");
+        => output.WriteLine($"{name} {RatioText(Ratio(value, anchor.value))} x  ({Number(value, "F1")} {anchor.unit} over {anchor.name} {Number(anchor.value, "F1")} {anchor.unit})");
 
     /// <summary>A remark: not a figure, so scripts reading figures skip it.</summary>
     public static void Note(string text) => Console.Error.WriteLine("# " + text);
@@ -50,4 +50,15 @@ public static class Report
     public static double Ratio(double value, double anchor) => anchor > 0 ? value / anchor : double.NaN;
 
     static string Number(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A ratio with two decimals, or with three significant digits below 1, so small ratios still tell apart
+    /// ("0.0186" rather than "0.02").
+    /// </summary>
+    public static string RatioText(double ratio)
+    {
+        if (!double.IsFinite(ratio) || ratio == 0 || Math.Abs(ratio) >= 1) return Number(ratio, "F2");
+        int decimals = Math.Clamp(2 - (int)Math.Floor(Math.Log10(Math.Abs(ratio))), 2, 12);
+        return Number(ratio, "F" + decimals);
+    }
 }

@@ -298,7 +298,7 @@ public sealed class NavMeshAgent : Script
         if (!force && hasRoute && d.version == meshVersion && corridorCount > 0)
         {
             NavRect target0 = d.rects[rt];
-            bool sameComp = target0.comp == d.rects[corridor[0]].comp;
+            bool sameComp = d.rectComp[rt] == d.rectComp[corridor[0]];
             if (sameComp && (status == NavMeshPathStatus.PathComplete || status == NavMeshPathStatus.PathPartial))
             {
                 int last = corridor[corridorCount - 1];
@@ -390,6 +390,9 @@ public sealed class NavMeshAgent : Script
         return true;
     }
 
+    /// <summary>How many regions of its corridor ahead an agent that stepped off it looks at to rejoin.</summary>
+    const int rejoinReach = 8;
+
     /// <summary>Keeps the corridor starting where the agent stands; false when the agent has left it.</summary>
     bool FollowCorridor(NavMeshData d)
     {
@@ -405,18 +408,21 @@ public sealed class NavMeshAgent : Script
             cornersDirty = true;
             return true;
         }
-        if (d.PortalBetween(r, corridor[0]) >= 0)
-        {
-            EnsureCorridor(corridorCount + 1);
-            Array.Copy(corridor, 0, corridor, 1, corridorCount);
-            Array.Copy(stamps, 0, stamps, 1, corridorCount);
-            corridor[0] = r;
-            stamps[0] = d.rects[r].stamp;
-            corridorCount++;
-            cornersDirty = true;
-            return true;
-        }
-        return false;
+        // Stepped off beside it: rejoin at the furthest of the next few regions that opens into this one, so a
+        // step across a corner of the corridor is not walked back.
+        int join = -1;
+        for (int i = Math.Min(corridorCount, rejoinReach) - 1; i >= 0 && join < 0; i--)
+            if (d.PortalBetween(r, corridor[i]) >= 0) join = i;
+        if (join < 0) return false;
+        int kept = corridorCount - join;
+        EnsureCorridor(kept + 1);
+        Array.Copy(corridor, join, corridor, 1, kept);
+        Array.Copy(stamps, join, stamps, 1, kept);
+        corridor[0] = r;
+        stamps[0] = d.rects[r].stamp;
+        corridorCount = kept + 1;
+        cornersDirty = true;
+        return true;
     }
 
     void RefreshCorners()

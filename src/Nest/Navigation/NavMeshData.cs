@@ -59,8 +59,12 @@ internal sealed partial class NavMeshData
     internal readonly record struct Source(int firstTriangle, int triangleCount, int area);
 
     /// <summary>Bakes from world triangles (three points each), grouped per collider.</summary>
+    /// <summary>Bakes on the calling thread alone (tests compare the two ways).</summary>
+    internal static bool oneThread;
+
     internal static NavMeshData Build(NavMeshBuildSettings settings, List<Vector3> tris, List<Source> sources)
     {
+        bool parallel = !oneThread && Environment.ProcessorCount > 1;
         float cs = MathF.Max(0.01f, settings.cellSize);
         settings = settings.Clone();
         settings.cellSize = cs;
@@ -85,7 +89,7 @@ internal sealed partial class NavMeshData
         int w = (int)MathF.Ceiling((max.X - min.X) / cs) + 2;
         int h = (int)MathF.Ceiling((max.Z - min.Z) / cs) + 2;
         var d = new NavMeshData(settings, min.X - cs, min.Z - cs, w, h);
-        var r = new Rasteriser(d, tris.Count / 3 * 8 + w * h);
+        var r = new Rasteriser(d, tris.Count / 3 * 8 + w * h) { parallel = parallel };
         for (int i = 0; i < sources.Count; i++)
         {
             Source src = sources[i];
@@ -96,10 +100,10 @@ internal sealed partial class NavMeshData
             }
         }
         r.BuildSpans();
-        d.Link();
+        d.Link(parallel);
         d.Erode();
         d.InitTiles();
-        d.RebuildAllTiles();
+        d.RebuildAllTiles(parallel);
         return d;
     }
 
@@ -117,6 +121,7 @@ internal sealed partial class NavMeshData
         byte[] hFlags; // bit 7: walkable slope; low 5 bits: area
         int count;
         readonly float minNormalY;
+        public bool parallel;
 
         public Rasteriser(NavMeshData d, int capacity)
         {
@@ -221,11 +226,60 @@ internal sealed partial class NavMeshData
         struct Hit { public float y; public int owner; public byte flags; }
         struct Solid { public float bottom, top; public byte topFlags; }
 
+        /// <summary>The spans of a block of columns, found on a thread of its own.</summary>
+        sealed class Part
+        {
+            public float[] y = Array.Empty<float>(), top = Array.Empty<float>();
+            public byte[] area = Array.Empty<byte>();
+            public int[] col = Array.Empty<int>();
+            public int n;
+        }
+
+        /// <summary>Turns the hits of every column into spans; blocks of columns are worked on several threads at once.</summary>
         public void BuildSpans()
         {
             int cols = d.w * d.h;
             d.colStart = new int[cols + 1];
-            int cap = Math.Max(16, cols + cols / 4);
+            int blocks = cols < 40000 || !parallel ? 1 : Math.Min(64, Environment.ProcessorCount * 2);
+            int per = (cols + blocks - 1) / blocks;
+            var parts = new Part[blocks];
+            if (blocks == 1) parts[0] = Columns(0, cols);
+            else Parallel.For(0, blocks, i => parts[i] = Columns(i * per, Math.Min(cols, (i + 1) * per)));
+            int n = 0;
+            for (int i = 0; i < blocks; i++) n += parts[i].n;
+            float[] y, top;
+            byte[] area;
+            int[] col;
+            if (blocks == 1)
+            {
+                (y, top, area, col) = (parts[0].y, parts[0].top, parts[0].area, parts[0].col);
+            }
+            else
+            {
+                y = new float[n];
+                top = new float[n];
+                area = new byte[n];
+                col = new int[n];
+                int at = 0;
+                for (int i = 0; i < blocks; i++)
+                {
+                    Part p = parts[i];
+                    Array.Copy(p.y, 0, y, at, p.n);
+                    Array.Copy(p.top, 0, top, at, p.n);
+                    Array.Copy(p.area, 0, area, at, p.n);
+                    Array.Copy(p.col, 0, col, at, p.n);
+                    int c1 = Math.Min(cols, (i + 1) * per);
+                    for (int c = i * per; c < c1; c++) d.colStart[c] += at;
+                    at += p.n;
+                }
+            }
+            FinishSpans(cols, n, y, top, area, col);
+        }
+
+        /// <summary>The spans of columns [c0, c1); each column's first span, counted within the block, goes to colStart.</summary>
+        Part Columns(int c0, int c1)
+        {
+            int cap = Math.Max(16, (c1 - c0) + (c1 - c0) / 4);
             var y = new float[cap];
             var top = new float[cap];
             var area = new byte[cap];
@@ -235,7 +289,7 @@ internal sealed partial class NavMeshData
             var solids = new Solid[32];
             float height = d.settings.agentHeight;
 
-            for (int c = 0; c < cols; c++)
+            for (int c = c0; c < c1; c++)
             {
                 d.colStart[c] = n;
                 int hc = 0;
@@ -333,6 +387,11 @@ internal sealed partial class NavMeshData
                     n++;
                 }
             }
+            return new Part { y = y, top = top, area = area, col = col, n = n };
+        }
+
+        void FinishSpans(int cols, int n, float[] y, float[] top, byte[] area, int[] col)
+        {
             d.colStart[cols] = n;
             d.spanCount = n;
             d.sy = y;
@@ -346,10 +405,26 @@ internal sealed partial class NavMeshData
         }
     }
 
-    void Link()
+    /// <summary>Joins every span to its neighbours; rows of columns are joined on several threads at once.</summary>
+    void Link(bool parallel)
+    {
+        int rows = h, chunk = Math.Max(8, rows / (Environment.ProcessorCount * 2));
+        if (spanCount < 20000 || !parallel)
+        {
+            LinkSpans(0, spanCount);
+            return;
+        }
+        Parallel.For(0, (rows + chunk - 1) / chunk, i =>
+        {
+            int z0 = i * chunk, z1 = Math.Min(rows, z0 + chunk);
+            LinkSpans(colStart[z0 * w], colStart[z1 * w]);
+        });
+    }
+
+    void LinkSpans(int from, int to)
     {
         float step = settings.stepHeight, height = settings.agentHeight;
-        for (int s = 0; s < spanCount; s++)
+        for (int s = from; s < to; s++)
         {
             int c = sCol[s];
             int x = c % w, z = c / w;

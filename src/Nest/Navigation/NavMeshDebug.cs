@@ -77,6 +77,11 @@ public static class NavMeshDebug
         {
             NavRect r = d.rects[i];
             if (!r.alive) continue;
+            if (!r.plain)
+            {
+                OutlineRows(d, i, r, lift);
+                continue;
+            }
             float x0 = d.ox + r.x0 * d.cs, x1 = d.ox + (r.x0 + r.w) * d.cs;
             float z0 = d.oz + r.z0 * d.cs, z1 = d.oz + (r.z0 + r.h) * d.cs;
             Vector3 a = d.ClosestPointInRect(i, new Vector3(x0, r.minY, z0), out _) + lift;
@@ -88,6 +93,39 @@ public static class NavMeshDebug
             meshLines.Add(new Line(b, c, col));
             meshLines.Add(new Line(c, e, col));
             meshLines.Add(new Line(e, a, col));
+        }
+    }
+
+    /// <summary>The outline of a region of uneven rows: each row's ends, and the parts of its long sides that the
+    /// rows beside it leave open.</summary>
+    static void OutlineRows(NavMeshData d, int id, NavRect r, Vector3 lift)
+    {
+        Color col = r.area == 0 ? meshColor : otherAreaColor;
+        Vector3 At(float x, float z) => d.ClosestPointInRect(id, new Vector3(x, r.minY, z), out _) + lift;
+        for (int k = 0; k < r.h; k++)
+        {
+            float xa = d.ox + r.rowX[k] * d.cs, xb = d.ox + (r.rowX[k] + r.rowW[k]) * d.cs;
+            float za = d.oz + (r.z0 + k) * d.cs, zb = za + d.cs;
+            meshLines.Add(new Line(At(xa, za), At(xa, zb), col));
+            meshLines.Add(new Line(At(xb, za), At(xb, zb), col));
+            Edge(k - 1, za);
+            if (k == r.h - 1) Edge(-1, zb);
+
+            // The part of this row's edge at z that row `other` does not share.
+            void Edge(int other, float z)
+            {
+                if (other < 0)
+                {
+                    meshLines.Add(new Line(At(xa, z), At(xb, z), col));
+                    return;
+                }
+                float oa = d.ox + r.rowX[other] * d.cs, ob = d.ox + (r.rowX[other] + r.rowW[other]) * d.cs;
+                float lo = MathF.Min(xa, oa), hi = MathF.Max(xa, oa);
+                if (hi > lo) meshLines.Add(new Line(At(lo, z), At(hi, z), col));
+                lo = MathF.Min(xb, ob);
+                hi = MathF.Max(xb, ob);
+                if (hi > lo) meshLines.Add(new Line(At(lo, z), At(hi, z), col));
+            }
         }
     }
 }

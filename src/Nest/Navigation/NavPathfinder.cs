@@ -8,13 +8,15 @@ namespace Nest.Navigation;
 /// </summary>
 internal sealed class NavPathfinder
 {
-    /// <summary>What a search knows of one rectangle, kept together so a look at a neighbour is one memory read.</summary>
-    struct Node
+    /// <summary>
+    /// What a search checks of every neighbour, kept apart from the rest and small, so on large fields the look at
+    /// a neighbour mostly finds it in the cache: the search it was last seen by (twice its number, plus one once
+    /// it is closed) and the way walked to it.
+    /// </summary>
+    struct Mark
     {
-        public Vector3 pos;
+        public int seen;
         public float g;
-        public int parent, seen;
-        public bool closed;
     }
 
     /// <summary>
@@ -28,7 +30,10 @@ internal sealed class NavPathfinder
     }
 
     readonly NavMeshData d;
-    Node[] nodes = Array.Empty<Node>();
+    Mark[] marks = Array.Empty<Mark>();
+    // Where the way enters each region, and the region it came from: read only when the region is expanded.
+    Vector3[] entries = Array.Empty<Vector3>();
+    int[] parents = Array.Empty<int>();
     Entry[] heap = Array.Empty<Entry>();
     int heapCount, searchId;
 
@@ -56,8 +61,10 @@ internal sealed class NavPathfinder
     void Ensure()
     {
         int n = d.rects.Length;
-        if (nodes.Length >= n) return;
-        nodes = new Node[n];
+        if (marks.Length >= n) return;
+        marks = new Mark[n];
+        entries = new Vector3[n];
+        parents = new int[n];
         heap = new Entry[n];
         searchId = 0;
     }
@@ -78,10 +85,10 @@ internal sealed class NavPathfinder
         NavRect[] rects = d.rects;
         NavMeshPathStatus status = NavMeshPathStatus.PathComplete;
         int goal = rb;
-        if (rects[ra].comp != rects[rb].comp || (areaMask & (1 << rects[rb].area)) == 0)
+        if (d.rectComp[ra] != d.rectComp[rb] || (areaMask & (1 << rects[rb].area)) == 0)
         {
             // Unreachable: head for the place of the start's piece of mesh nearest to the end.
-            goal = NearestInComponent(rects[ra].comp, end, areaMask, ra);
+            goal = NearestInComponent(d.rectComp[ra], end, areaMask, ra);
             reached = d.ClosestPointInRect(goal, end, out _);
             status = NavMeshPathStatus.PathPartial;
         }
@@ -93,7 +100,7 @@ internal sealed class NavPathfinder
             float bestDist = d.DistanceToRect(ra, end);
             for (int i = 0; i < d.rectCapacityUsed; i++)
             {
-                if (nodes[i].seen != searchId || !rects[i].alive) continue;
+                if ((marks[i].seen | 1) != searchId * 2 + 1 || !rects[i].alive) continue;
                 float dist = d.DistanceToRect(i, end);
                 if (dist < bestDist)
                 {
@@ -105,12 +112,12 @@ internal sealed class NavPathfinder
             reached = d.ClosestPointInRect(best, end, out _);
             status = NavMeshPathStatus.PathPartial;
         }
-        if (found == ra) nodes[ra].parent = -1;
+        if (found == ra) parents[ra] = -1;
         int n = 0;
-        for (int c = found; c >= 0; c = nodes[c].parent) n++;
+        for (int c = found; c >= 0; c = parents[c]) n++;
         if (corridor.Length < n) corridor = new int[Math.Max(n, corridor.Length * 2)];
         corridorCount = n;
-        for (int c = found; c >= 0; c = nodes[c].parent) corridor[--n] = c;
+        for (int c = found; c >= 0; c = parents[c]) corridor[--n] = c;
         return status;
     }
 
@@ -122,7 +129,7 @@ internal sealed class NavPathfinder
         for (int i = 0; i < d.rectCapacityUsed; i++)
         {
             NavRect r = rects[i];
-            if (!r.alive || r.comp != comp || (areaMask & (1 << r.area)) == 0) continue;
+            if (!r.alive || d.rectComp[i] != comp || (areaMask & (1 << r.area)) == 0) continue;
             float dist = d.DistanceToRect(i, p);
             if (dist < bestDist)
             {
@@ -139,29 +146,30 @@ internal sealed class NavPathfinder
         heapCount = 0;
         NavPortal[] portals = d.portalPool;
         NavMeshData.PortalRange[] ranges = d.portalRanges;
-        Node[] nodes = this.nodes;
+        Mark[] marks = this.marks;
+        int open = searchId * 2, closed = open + 1;
         Open(ra, -1, 0f, start, Vector3.Distance(start, end));
         while (heapCount > 0)
         {
             Entry top = Pop();
             int cur = top.id;
-            ref Node current = ref nodes[cur];
-            if (current.closed || top.g != current.g) continue; // stale: reached more cheaply since
+            ref Mark current = ref marks[cur];
+            if (current.seen == closed || top.g != current.g) continue; // stale: reached more cheaply since
             if (cur == rb) return cur;
-            current.closed = true;
+            current.seen = closed;
             expanded++;
             NavMeshData.PortalRange range = ranges[cur];
             int last = range.start + range.count;
-            Vector3 from = current.pos;
+            Vector3 from = entries[cur];
             float gc = current.g;
             for (int i = range.start; i < last; i++)
             {
                 ref NavPortal p = ref portals[i];
                 if ((areaMask & (1 << p.toArea)) == 0) continue;
                 int nb = p.to;
-                ref Node next = ref nodes[nb];
-                bool known = next.seen == searchId;
-                if (known && next.closed) continue;
+                ref Mark next = ref marks[nb];
+                if (next.seen == closed) continue;
+                bool known = next.seen == open;
                 Vector3 mid = EntryPoint(in p, from, end);
                 float gn = gc + Vector3.Distance(from, mid);
                 // No better than the way already known, before the distance to the goal is even worked out.
@@ -196,12 +204,11 @@ internal sealed class NavPathfinder
 
     void Open(int id, int par, float gv, Vector3 p, float hv)
     {
-        ref Node n = ref nodes[id];
-        n.seen = searchId;
-        n.closed = false;
+        ref Mark n = ref marks[id];
+        n.seen = searchId * 2;
         n.g = gv;
-        n.parent = par;
-        n.pos = p;
+        parents[id] = par;
+        entries[id] = p;
         if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
         // Sift up from the end.
         float f = gv + hv;

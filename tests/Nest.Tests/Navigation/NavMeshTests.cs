@@ -204,6 +204,82 @@ public class NavMeshTests
         }
     }
 
+    [Fact]
+    public void Ground_beside_slanted_boxes_makes_convex_regions_of_uneven_rows()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("slanted", _ =>
+        {
+            Floor(12, 12);
+            Box("Slanted", new Vector3(-2, 0.5f, 0), new Vector3(3, 1, 1), 0, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+            Box("Steep", new Vector3(3, 0.5f, 2), new Vector3(2.5f, 1, 0.8f), 0, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f));
+        });
+        NavMeshData d = NavMesh.data!;
+        AssertCovered(d);
+        int uneven = 0;
+        for (int i = 0; i < d.rectCapacityUsed; i++)
+        {
+            NavRect r = d.rects[i];
+            if (!r.alive || r.plain) continue;
+            uneven++;
+            // A line between the outer corners of any two rows stays within a cell of the mesh.
+            for (int a = 0; a < r.h; a++)
+                for (int b = a + 1; b < r.h; b++)
+                    for (int side = 0; side < 2; side++)
+                    {
+                        float xa = d.ox + (r.rowX[a] + (side == 0 ? 0.05f : r.rowW[a] - 0.05f)) * d.cs;
+                        float xb = d.ox + (r.rowX[b] + (side == 0 ? 0.05f : r.rowW[b] - 0.05f)) * d.cs;
+                        float za = d.oz + (r.z0 + a + 0.5f) * d.cs, zb = d.oz + (r.z0 + b + 0.5f) * d.cs;
+                        for (int k = 0; k <= 8; k++)
+                        {
+                            var p = new Vector3(xa + (xb - xa) * k / 8f, r.minY, za + (zb - za) * k / 8f);
+                            Assert.True(NavMesh.SamplePosition(p, out _, d.cs, NavMesh.AllAreas), $"region {i} leaves the mesh at {p}");
+                        }
+                    }
+        }
+        Assert.True(uneven > 0, "no region of uneven rows beside the slanted boxes");
+    }
+
+    [Fact]
+    public void A_bake_on_several_threads_makes_the_same_mesh_as_one_thread()
+    {
+        using var host = new HeadlessHost();
+        // 24 m at 0.1 m cells: enough columns and tiles for the bake to share its work out.
+        host.LoadScene("field", _ =>
+        {
+            Floor(24, 24);
+            var rng = new Random(3);
+            for (int i = 0; i < 40; i++)
+                Box("Box " + i, new Vector3(rng.Next(-10, 10), 0.5f, rng.Next(-10, 10)), new Vector3(1.5f, 1, 0.6f), 0,
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 3));
+        });
+        NavMeshData shared = NavMesh.data!;
+        NavMeshData alone;
+        try
+        {
+            NavMeshData.oneThread = true;
+            NavMesh.Bake();
+            alone = NavMesh.data!;
+        }
+        finally
+        {
+            NavMeshData.oneThread = false;
+        }
+        Assert.NotSame(shared, alone);
+        Assert.Equal(alone.sy.AsSpan(0, alone.spanCount).ToArray(), shared.sy.AsSpan(0, shared.spanCount).ToArray());
+        Assert.Equal(alone.colStart, shared.colStart);
+        Assert.Equal(alone.sCon, shared.sCon);
+        Assert.Equal(alone.sRect, shared.sRect);
+        Assert.Equal(alone.rectCapacityUsed, shared.rectCapacityUsed);
+        for (int i = 0; i < alone.rectCapacityUsed; i++)
+        {
+            NavRect a = alone.rects[i], b = shared.rects[i];
+            Assert.Equal((a.alive, a.z0, a.h, a.x0, a.w, a.plain, a.otherTile), (b.alive, b.z0, b.h, b.x0, b.w, b.plain, b.otherTile));
+            Assert.Equal(a.rowX.AsSpan(0, a.h).ToArray(), b.rowX.AsSpan(0, b.h).ToArray());
+            Assert.Equal(a.portals.AsSpan(0, a.portalCount).ToArray(), b.portals.AsSpan(0, b.portalCount).ToArray());
+        }
+    }
+
     /// <summary>
     /// Every usable cell lies in exactly the live region that claims it, every region's cells claim it, and every
     /// opening leads to a live region with an opening back.
@@ -218,17 +294,20 @@ public class NavMeshTests
             NavRect r = d.rects[id];
             Assert.True(r.alive, $"span {s} is in a dead region");
             int x = d.ColX(s), z = d.ColZ(s);
-            Assert.True(x >= r.x0 && x < r.x0 + r.w && z >= r.z0 && z < r.z0 + r.h, $"span {s} lies outside its region");
+            Assert.True(z >= r.z0 && z < r.z0 + r.h, $"span {s} lies outside its region");
+            int row = z - r.z0;
+            Assert.True(x >= r.rowX[row] && x < r.rowX[row] + r.rowW[row], $"span {s} lies outside its region's row");
         }
         for (int i = 0; i < d.rectCapacityUsed; i++)
         {
             NavRect r = d.rects[i];
             if (!r.alive) continue;
-            for (int k = 0; k < r.w; k++)
-                for (int j = 0; j < r.h; j++)
+            for (int j = 0; j < r.h; j++)
+                for (int k = 0; k < r.rowW[j]; k++)
                 {
-                    d.ClosestPointInRect(i, new Vector3(d.ox + (r.x0 + k + 0.5f) * d.cs, r.minY, d.oz + (r.z0 + j + 0.5f) * d.cs), out int span);
+                    d.ClosestPointInRect(i, new Vector3(d.ox + (r.rowX[j] + k + 0.5f) * d.cs, r.minY, d.oz + (r.z0 + j + 0.5f) * d.cs), out int span);
                     Assert.Equal(i, d.sRect[span]);
+                    Assert.Equal(new Vector2(r.rowX[j] + k, r.z0 + j), new Vector2(d.ColX(span), d.ColZ(span)));
                 }
             for (int p = 0; p < r.portalCount; p++)
             {
