@@ -138,6 +138,12 @@ public class LayoutTests
             EditorUi.RefreshPanels(NestObject.FindObjectOfType<LevelEditor>()!);
             f.host.Advance(0.5);
         },
+        ["the level editor with nothing chosen"] = f =>
+        {
+            EditorSession.Open(Path.Combine(f.dataFolder, "new.json"));
+            f.Load(EditorScenes.Editor);
+            f.host.Advance(0.5);
+        },
         ["the level editor's question before leaving"] = f =>
         {
             EditorSession.Open(Path.Combine(f.dataFolder, "new.json"));
@@ -297,17 +303,19 @@ public class LayoutTests
         }
     }
 
-    /// <summary>The labels of each screen's top bar, which reflow rather than shrink where a large text size narrows the canvas.</summary>
-    public static TheoryData<string, string[]> TopBars => new()
+    /// <summary>The labels of each screen's top bar, which reflow rather than shrink where a large text size narrows the
+    /// canvas, and of the level editor's side panels where their rows leave them room to grow.</summary>
+    public static TheoryData<string, string[]> Bars => new()
     {
         { "the home screen", ["0", "My levels", "Shop", "Ranking", "Settings"] },
         { "world 1's map", ["World 1", "0/37", "0/5"] },
         { "the shop", ["Shop", "Free coins", "0"] },
+        { "the level editor with nothing chosen", ["Level"] },
     };
 
     [Theory]
-    [MemberData(nameof(TopBars))]
-    public void A_top_bar_reads_at_the_chosen_text_size_on_the_usual_window(string screen, string[] labels)
+    [MemberData(nameof(Bars))]
+    public void A_bar_reads_at_the_chosen_text_size_on_the_usual_window(string screen, string[] labels)
     {
         IFontMetrics headlessMetrics = FontMetrics.current;
         FontMetrics.current = new FontFileMetrics();
