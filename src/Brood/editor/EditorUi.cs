@@ -29,7 +29,9 @@ public static class EditorUi
     public static void Build(LevelEditor editor)
     {
         Canvas canvas = UiBuilder.Canvas("Editor Canvas", sortingOrder: 10);
-        // A tool's bars and panels share the window edge to edge, laid out for it: they keep their size at every text size.
+        // A tool's bars share the window edge to edge, laid out for it: the tool bar's nine tools and their keys fill its
+        // width at the usual size, so they keep their size at every text size. The panels at the sides follow the
+        // player's text size as far as the room between the bars holds what they show (FollowTextSize).
         canvas.followTextScale = false;
         RectTransform top = UiBuilder.Rect("Tool Bar", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -TopBar * 0.5f), new Vector2(1280f, TopBar));
         UiBuilder.Image(top, null, Bar).raycastTarget = true;
@@ -134,6 +136,9 @@ public static class EditorUi
             if (p.tools[i] != null) p.tools[i].color = (int)EditorSession.tool == i ? Chosen : Plain;
         Clear(p.palette);
         Clear(p.inspector);
+        // Laid out at the usual size first; FollowTextSize then grows each to what its rows leave room for.
+        Unscaled(p.palette, Side, left: true);
+        Unscaled(p.inspector, Side + 40f, left: false);
         UiBuilder.Image(p.palette, Shapes.panel, Bar, sliced: true).raycastTarget = true;
         UiBuilder.Image(p.inspector, Shapes.panel, Bar, sliced: true).raycastTarget = true;
         float y = -22f;
@@ -175,10 +180,34 @@ public static class EditorUi
                 Note(p.palette, "Select an object to change or delete its links on the right. Esc lets go.", ref y, 50f);
                 break;
         }
-        Inspector(p.inspector);
+        FollowTextSize(p.palette, Side, -y, left: true);
+        FollowTextSize(p.inspector, Side + 40f, -Inspector(p.inspector), left: false);
     }
 
-    static void Inspector(RectTransform panel)
+    /// <summary>The height between the tool bar and the status bar a side panel fills, in canvas units.</summary>
+    const float PanelRoom = 720f - TopBar - BottomBar - 12f;
+
+    static void Unscaled(RectTransform panel, float width, bool left) => Place(panel, width, 1f, left);
+
+    /// <summary>Scales a side panel whose rows reach <paramref name="depth"/> below its top by the player's text size,
+    /// or less where the rows so scaled would run past the status bar, laying it out shorter so that it still fills
+    /// the room between the bars; its outer side stays at the window's edge.</summary>
+    static void FollowTextSize(RectTransform panel, float width, float depth, bool left)
+    {
+        float s = Math.Clamp(PanelRoom / MathF.Max(depth + 10f, 1f), 1f, MathF.Max(TextScale.factor, 1f));
+        Place(panel, width, s, left);
+    }
+
+    static void Place(RectTransform panel, float width, float s, bool left)
+    {
+        panel.sizeDelta = new Vector2(width, PanelRoom / s);
+        panel.transform.localScale = new Vector3(s, s, 1f);
+        float x = width * s * 0.5f + 4f;
+        panel.anchoredPosition = new Vector2(left ? x : -x, (BottomBar - TopBar) * 0.5f);
+    }
+
+    /// <summary>Fills the panel for the selection; returns how far below the panel's top its rows reach (negative).</summary>
+    static float Inspector(RectTransform panel)
     {
         EditorLevel level = EditorSession.level!;
         float y = -22f;
@@ -194,7 +223,7 @@ public static class EditorUi
             Note(panel, $"{level.width} × {level.depth} tiles, {level.objects.Count} objects, {level.wiring.Count} wires, {links} links.", ref y, 50f);
             Note(panel, Path.GetFileName(EditorSession.path ?? "") + (EditorSession.unsaved ? " (not saved)" : ""), ref y, 40f);
             Note(panel, "Select an object (O, then click) to tune it here.", ref y, 60f);
-            return;
+            return y;
         }
         LevelEntry e = EditorSession.selection[0];
         ObjectKind? kind = ObjectKind.Of(EditorLevel.TypeOf(e));
@@ -229,7 +258,7 @@ public static class EditorUi
         }
         Note(panel, $"- and + step through each value's range; T turns, Del deletes.", ref y, 28f);
         Links(panel, level, e, ref y);
-        if (EditorLevel.IdOf(e) is not { } wired || !level.wiring.Exists(w => w.String("from") == wired || w.String("to") == wired)) return;
+        if (EditorLevel.IdOf(e) is not { } wired || !level.wiring.Exists(w => w.String("from") == wired || w.String("to") == wired)) return y;
         y -= 6f;
         Heading(panel, "Wires", ref y);
         foreach (LevelEntry w in level.wiring)
@@ -252,6 +281,7 @@ public static class EditorUi
             y -= 38f;
             if (y < -560f) break;
         }
+        return y;
     }
 
     /// <summary>A button's targets and a gate's partner, each with a × that takes it out.</summary>

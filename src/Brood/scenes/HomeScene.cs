@@ -134,7 +134,7 @@ public static class HomeScene
         whole.margins = new Vector4(0f, 0f, 0f, TopBar);
     }
 
-    /// <summary>The band along the top the counters and buttons take, in canvas units.</summary>
+    /// <summary>The band along the top the counters and buttons take in one row, in canvas units.</summary>
     const float TopBar = 100f;
 
     static void FollowCamera(Transform hen)
@@ -155,29 +155,47 @@ public static class HomeScene
 
     static void Hud(HomeScreen home, Canvas canvas)
     {
-        // The bar needs the whole width of a 1280-pixel window for its counters and its five buttons side by side.
+        // In one row the bar needs the whole width of a 1280-unit canvas for its counters and its four buttons side
+        // by side; where a large text size narrows the canvas, the coins go under the gems and the ranking under the
+        // settings, in the corners, clear of the world's name board and of the portal in the middle.
         RectTransform top = MenuUi.Bar("Top Bar", canvas, 1280f);
+        BarLayout layout = top.gameObject.AddComponent<BarLayout>();
+        layout.wideWidth = 1280f;
+        layout.narrowWidth = 840f;
+        layout.wideBand = TopBar;
+        // Wrapped, the pieces leave the middle below the first row free: the labels keep clear of each of them instead.
+        layout.narrowBand = 0f;
 
         // Totals, top left.
         home.gemsCountText = Counter("Gems", top, GameIcons.gem, new Vector2(130f, -56f));
         home.coinsCountText = Counter("Coins", top, GameIcons.coin, new Vector2(350f, -56f));
+        layout.Add(home.gemsCountText.transform.parent!.GetComponent<RectTransform>()!, new Vector2(130f, -56f));
+        layout.Add(home.coinsCountText.transform.parent!.GetComponent<RectTransform>()!, new Vector2(130f, -136f));
 
-        // Shop, ranking and settings, top right.
-        MenuUi.Button("shop", top, new Vector2(1f, 1f), new Vector2(-560f, -56f), new Vector2(200f, 76f), MenuUi.Orange,
+        // My levels, shop, ranking and settings, top right.
+        Button shop = MenuUi.Button("shop", top, new Vector2(1f, 1f), new Vector2(-560f, -56f), new Vector2(200f, 76f), MenuUi.Orange,
             home, nameof(HomeScreen.OpenShop), GameIcons.coin, 30f);
-        MenuUi.Button("myLevels", top, new Vector2(1f, 1f), new Vector2(-745f, -56f), new Vector2(160f, 76f), MenuUi.Green,
+        Button myLevels = MenuUi.Button("myLevels", top, new Vector2(1f, 1f), new Vector2(-745f, -56f), new Vector2(160f, 76f), MenuUi.Green,
             home, nameof(HomeScreen.OpenMyLevels), fontSize: 24f);
-        MenuUi.Button("leaderboard", top, new Vector2(1f, 1f), new Vector2(-340f, -56f), new Vector2(220f, 76f), MenuUi.Blue,
+        Button ranking = MenuUi.Button("leaderboard", top, new Vector2(1f, 1f), new Vector2(-340f, -56f), new Vector2(220f, 76f), MenuUi.Blue,
             home, nameof(HomeScreen.ShowGamingAccount), Shapes.star, 28f);
         Button gear = MenuUi.Button("settings", top, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(190f, 76f), MenuUi.Purple,
             null, null, fontSize: 26f);
+        layout.Add(myLevels, new Vector2(-522f, -56f));
+        layout.Add(shop, new Vector2(-332f, -56f));
+        layout.Add(ranking, new Vector2(-140f, -142f));
+        layout.Add(gear, new Vector2(-125f, -56f));
 
         // The other platform's account button, which this one removes at start.
         Button gameCenter = UiBuilder.Button("Game Center Button", top, "", new Vector2(1f, 1f), new Vector2(-125f, -140f), new Vector2(76f, 76f), MenuUi.Blue);
         home.gameCenter = gameCenter.gameObject;
-        // The labels over the scene keep clear of the bar as it is drawn, scaled to the window or not.
+        // The labels over the scene keep clear of the bar as it is drawn: reflowed, scaled to the window or neither.
         foreach (WholeOnScreen whole in NestObject.FindObjectsOfType<WholeOnScreen>())
-            if (whole.overlay == canvas) whole.bar = top.transform;
+        {
+            if (whole.overlay != canvas) continue;
+            whole.bar = top.transform;
+            layout.clearOf.Add(whole);
+        }
 
         // The arrows, bottom corners.
         Button back = MenuUi.Round("Previous World", canvas, Shapes.arrowLeft, new Vector2(0f, 0f), new Vector2(110f, 110f), 120f, MenuUi.Orange,

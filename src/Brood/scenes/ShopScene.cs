@@ -61,14 +61,16 @@ public static class ShopScene
         shop.confetti = burst.gameObject;
 
         Canvas shopCanvas = UiBuilder.Canvas("Shop Canvas", 5);
-        // Two shelves of cards are laid out for most of the reference height: where a large text size leaves less,
-        // the stall keeps its arrangement and scales to the window.
-        RectTransform canvas = MenuUi.Bar("Stall", shopCanvas, 1220f);
-        canvas.GetComponent<FitInParent>()!.minSize = new Vector2(1220f, 720f);
-        TopBar(canvas, shop);
+        // The top bar reflows for a large text size on its own; the two shelves of cards below it are laid out for the
+        // rest of the reference height: where a large text size leaves less, the stall keeps its arrangement and
+        // scales to the room under the bar.
+        TopBar(MenuUi.Bar("Top Bar", shopCanvas, 1220f), shop);
+        RectTransform below = UiBuilder.Fill("Below Bar", shopCanvas, 0f, 0f, 0f, TopBand);
+        RectTransform canvas = MenuUi.Bar("Stall", below, 1220f);
+        canvas.GetComponent<FitInParent>()!.minSize = new Vector2(1220f, 720f - TopBand);
         // The rows fill the reference height between the top bar and the hint, each under its tab.
-        shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 97f), ItemType.Material, ShopStock.items);
-        shop.hatsScrollRect = Row(canvas, MenuTexts.Row("hats"), new Vector2(0f, -185f), ItemType.Hat, ShopStock.items);
+        shop.materialsScrollRect = Row(canvas, MenuTexts.Row("skins"), new Vector2(0f, 97f + TopBand * 0.5f), ItemType.Material, ShopStock.items);
+        shop.hatsScrollRect = Row(canvas, MenuTexts.Row("hats"), new Vector2(0f, -185f + TopBand * 0.5f), ItemType.Hat, ShopStock.items);
         Text hint = UiBuilder.Label(UiBuilder.Rect("Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(900f, 36f)),
             "", 26f, Color.white);
         hint.outlineColor = MenuUi.Brown;
@@ -111,8 +113,17 @@ public static class ShopScene
 
     // ---- the top bar ----
 
+    /// <summary>The band along the top the back button, the title, the offerwall and the wallet take, in canvas units.</summary>
+    const float TopBand = 100f;
+
+    /// <summary>The back button, the title, the offerwall and the wallet in a row: the title in the middle where the canvas
+    /// is 1220 units across, beside the back button where a large text size makes it narrower.</summary>
     static void TopBar(RectTransform canvas, ShopScreen shop)
     {
+        BarLayout layout = canvas.gameObject.AddComponent<BarLayout>();
+        layout.wideWidth = 1220f;
+        layout.narrowWidth = 850f;
+        layout.wideBand = layout.narrowBand = TopBand;
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
             shop, nameof(ShopScreen.CloseShop));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
@@ -123,6 +134,7 @@ public static class ShopScene
         titleText.raycastTarget = false;
         titleText.shadowColor = new Color(0f, 0f, 0f, 0.22f);
         MenuTexts.Translate(titleText, "shop");
+        layout.Add(title, new Vector2(242f, -56f), new Vector2(0f, 1f));
 
         // The wallet, styled like the home screen's totals, bumps when the player cannot afford an item.
         RectTransform wallet = UiBuilder.Rect("Wallet", canvas, new Vector2(1f, 1f), new Vector2(-125f, -56f), new Vector2(200f, 70f));
@@ -132,10 +144,12 @@ public static class ShopScene
         Text coins = UiBuilder.Label(UiBuilder.Fill("Coins", wallet, 72f, 4f, 12f, 0f), "0", 38f, Color.white, TextAnchor.MiddleLeft);
         coins.raycastTarget = false;
         shop.playerCoinsText = coins;
+        layout.Add(wallet, new Vector2(-122f, -56f));
 
         Button offerwall = UiBuilder.Button("Offerwall Button", canvas, "Free coins", new Vector2(1f, 1f), new Vector2(-360f, -56f),
             new Vector2(230f, 74f), MenuUi.Green, null, 28f);
         offerwall.onClick.AddCall(shop, nameof(ShopScreen.ShowOfferwall));
+        layout.Add(offerwall, new Vector2(-350f, -56f));
         Image icon = UiBuilder.Icon("Offerwall Icon", offerwall, GameIcons.coin, new Vector2(0f, 0.5f), new Vector2(40f, 3f), 46f);
         icon.gameObject.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Pop;
         Transform? label = offerwall.transform.Find("Label");

@@ -280,7 +280,16 @@ public static class WorldMapScene
 
     static void Hud(Canvas hud, WorldMapScreen navigation, int worldIndex)
     {
+        // The title between the back button and the counters needs a 1220-unit canvas; where a large text size narrows
+        // the canvas, the title goes beside the back button and the counters one over the other in the corner, so the
+        // card over the entrance before the hen, mid-screen just below the bar, stays in view.
         RectTransform canvas = MenuUi.Bar("Top Bar", hud, 1220f);
+        BarLayout layout = canvas.gameObject.AddComponent<BarLayout>();
+        layout.wideWidth = 1220f;
+        layout.narrowWidth = 600f;
+        layout.wideBand = TopBar;
+        // The labels keep clear of each piece instead.
+        layout.narrowBand = 0f;
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
             navigation, nameof(WorldMapScreen.BackToHome));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
@@ -291,12 +300,19 @@ public static class WorldMapScene
         name.raycastTarget = false;
         name.shadowColor = new Color(0f, 0f, 0f, 0.22f);
         MenuTexts.Translate(name, "world", worldIndex + 1);
+        layout.Add(title, new Vector2(232f, -56f), new Vector2(0f, 1f), new Vector2(240f, 76f));
 
         navigation.pointsCountText = Counter("Cookies", canvas, GameIcons.cookie, new Vector2(-340f, -56f));
         navigation.gemsCountText = Counter("Gems", canvas, GameIcons.gem, new Vector2(-125f, -56f));
+        layout.Add(navigation.pointsCountText.transform.parent!.GetComponent<RectTransform>()!, new Vector2(-122f, -56f));
+        layout.Add(navigation.gemsCountText.transform.parent!.GetComponent<RectTransform>()!, new Vector2(-122f, -136f));
         // The labels over the scene keep clear of the bar as it is drawn, scaled to the window or not.
         foreach (WholeOnScreen whole in NestObject.FindObjectsOfType<WholeOnScreen>())
-            if (whole.overlay == hud) whole.bar = canvas.transform;
+        {
+            if (whole.overlay != hud) continue;
+            whole.bar = canvas.transform;
+            layout.clearOf.Add(whole);
+        }
     }
 
     static Text Counter(string name, RectTransform canvas, Sprite icon, Vector2 position)

@@ -19,6 +19,10 @@ public sealed class WholeOnScreen : Script
     /// <summary>The layer on <see cref="overlay"/> that holds the bands' counters, when it scales on its own (a bar
     /// that shrinks to fit a narrow window): the margins shrink with it.</summary>
     public Transform? bar;
+    /// <summary>Pieces of the screen's interface the label keeps clear of besides the bands: a bar that wraps for a large
+    /// text size puts some in a corner below its first row, where a band across the whole window would hide labels
+    /// that are nowhere near them.</summary>
+    public readonly List<RectTransform> clearOf = new();
     /// <summary>The part of the label that must be whole (its card); the whole canvas when unset.</summary>
     public RectTransform? area;
     public float fadeSeconds = 0.15f;
@@ -51,11 +55,21 @@ public sealed class WholeOnScreen : Script
         float scale = (overlay != null ? overlay.scaleFactor : 1f) * (bar != null ? bar.localScale.Y : 1f);
         float left = margins.X * scale, bottom = margins.Y * scale;
         float right = Screen.width - margins.Z * scale, top = Screen.height - margins.W * scale;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < 4; i++)
         {
             if (!canvas.IsInFrontOfCamera(output[i])) return false;
             Vector2 p = canvas.OutputToScreen(output[i]);
             if (float.IsNaN(p.X) || p.X < left || p.X > right || p.Y < bottom || p.Y > top) return false;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        for (int i = 0; i < clearOf.Count; i++)
+        {
+            RectTransform piece = clearOf[i];
+            if (!piece.gameObject.activeInHierarchy) continue;
+            Rect r = piece.screenBounds;
+            if (min.X < r.xMax && max.X > r.xMin && min.Y < r.yMax && max.Y > r.yMin) return false;
         }
         return true;
     }

@@ -212,6 +212,21 @@ internal static class LayoutFaults
         return unseen;
     }
 
+    /// <summary>The size in screen pixels at which the drawn text <paramref name="wanted"/> comes out (its font size as
+    /// fitted, times every scale above it), or 0 when no such text is drawn.</summary>
+    public static float DrawnSize(string wanted)
+    {
+        foreach (DrawItem item in EventSystem.current.CollectDrawList())
+        {
+            if (item.graphic is not Text t || t.plainText != wanted || t.drawColor.a * item.alpha <= 0.5f) continue;
+            RectTransform rt = t.rectTransform;
+            Vector2 local = rt.size;
+            if (local.Y <= 0f) continue;
+            return t.usedFontSize * rt.screenBounds.height / local.Y;
+        }
+        return 0f;
+    }
+
     /// <summary>The glyphs' extent in the text's own space and on the screen; false when nothing is drawn or it is behind the camera.</summary>
     static bool Ink(Text text, out Rect local, out Rect screen)
     {

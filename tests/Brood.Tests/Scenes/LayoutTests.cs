@@ -138,6 +138,12 @@ public class LayoutTests
             EditorUi.RefreshPanels(NestObject.FindObjectOfType<LevelEditor>()!);
             f.host.Advance(0.5);
         },
+        ["the level editor with nothing chosen"] = f =>
+        {
+            EditorSession.Open(Path.Combine(f.dataFolder, "new.json"));
+            f.Load(EditorScenes.Editor);
+            f.host.Advance(0.5);
+        },
         ["the level editor's question before leaving"] = f =>
         {
             EditorSession.Open(Path.Combine(f.dataFolder, "new.json"));
@@ -290,6 +296,51 @@ public class LayoutTests
                     faults.Add($"{w}x{h}: {fault} (scene '{SceneManager.GetActiveScene().name}')");
             }
             Assert.True(faults.Count == 0, $"{screen} at {scale:P0} text:\n  " + string.Join("\n  ", faults));
+        }
+        finally
+        {
+            FontMetrics.current = headlessMetrics;
+        }
+    }
+
+    /// <summary>The labels of each screen's top bar, which reflow rather than shrink where a large text size narrows the
+    /// canvas, and of the level editor's side panels where their rows leave them room to grow.</summary>
+    public static TheoryData<string, string[]> Bars => new()
+    {
+        { "the home screen", ["0", "My levels", "Shop", "Ranking", "Settings"] },
+        { "world 1's map", ["World 1", "0/37", "0/5"] },
+        { "the shop", ["Shop", "Free coins", "0"] },
+        { "the level editor with nothing chosen", ["Level"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bars))]
+    public void A_bar_reads_at_the_chosen_text_size_on_the_usual_window(string screen, string[] labels)
+    {
+        IFontMetrics headlessMetrics = FontMetrics.current;
+        FontMetrics.current = new FontFileMetrics();
+        try
+        {
+            var sizes = new Dictionary<float, float[]>();
+            foreach (float scale in new[] { 1f, TextScale.Max })
+            {
+                using var f = new MenuFixture();
+                f.prefs.SetFloat(Brood.Storage.PlayerSettings.TextScaleKey, scale);
+                TextScale.factor = scale;
+                Screen.SetSize(1280, 720);
+                screens[screen](f);
+                f.host.Step();
+                sizes[scale] = Array.ConvertAll(labels, LayoutFaults.DrawnSize);
+            }
+            var faults = new List<string>();
+            for (int i = 0; i < labels.Length; i++)
+            {
+                float usual = sizes[1f][i], large = sizes[TextScale.Max][i];
+                // Close to the chosen size: a label may fit its box a little tighter, not shrink back towards the usual size.
+                if (usual <= 0f || large < usual * TextScale.Max * 0.87f)
+                    faults.Add($"\"{labels[i]}\" is {usual:0.#} px at 100% and {large:0.#} px at {TextScale.Max:P0}");
+            }
+            Assert.True(faults.Count == 0, $"{screen}:\n  " + string.Join("\n  ", faults));
         }
         finally
         {
