@@ -219,7 +219,8 @@ public sealed class TutorialPointer : Script
 
         if (hint != null)
         {
-            RectTransform bubble = UiBuilder.Rect("Hint", c, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(460f, 76f));
+            // Low on the screen, clear of the hen and her chicks that stand under what the hand points at.
+            RectTransform bubble = UiBuilder.Rect("Hint", c, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(460f, 76f));
             UiBuilder.Image(bubble, Shapes.panel, Color.FromHex("#FFF6E0"), sliced: true).raycastTarget = false;
             Text label = UiBuilder.Label("Text", bubble, hint[0], 34f, Color.FromHex("#6B4423"));
             label.raycastTarget = false;

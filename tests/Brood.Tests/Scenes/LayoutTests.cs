@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brood.Editor;
 using Brood.Menus;
 using Brood.Platform;
@@ -8,6 +9,7 @@ using Brood.Services;
 using Brood.Tests.Menus;
 using Nest.Core;
 using Nest.RaylibHost;
+using Nest.Rendering;
 using Nest.UI;
 
 namespace Brood.Tests.Scenes;
@@ -256,6 +258,34 @@ public class LayoutTests
         {
             FontMetrics.current = headlessMetrics;
         }
+    }
+
+    [Theory]
+    [InlineData("the home screen")]
+    [InlineData("world 1's map")]
+    public void The_first_visits_hint_leaves_the_hen_in_sight_at_every_text_size(string screen)
+    {
+        var faults = new List<string>();
+        foreach (float scale in new[] { TextScale.Min, 1f, TextScale.Max })
+            foreach ((int w, int h) in ScaledSizes)
+            {
+                using var f = new MenuFixture();
+                f.prefs.SetFloat(Brood.Storage.PlayerSettings.TextScaleKey, scale);
+                TextScale.factor = scale;
+                Screen.SetSize(w, h);
+                screens[screen](f);
+                f.host.Step();
+                RectTransform hint = NestObject.FindObjectOfType<TutorialPointer>()!.hint!.transform.parent!.GetComponent<RectTransform>()!;
+                Transform hen = GameObject.FindWithTag("Player")!.transform;
+                // Her feet and the top of her head.
+                foreach (float up in new[] { 0f, 0.6f })
+                {
+                    Vector2 seen = RectTransformUtility.WorldToScreenPoint(Camera.main, hen.position + new Vector3(0f, up, 0f));
+                    if (hint.gameObject.activeInHierarchy && hint.ContainsScreenPoint(seen))
+                        faults.Add($"{scale:P0} text, {w}x{h}: the hint covers her at {seen}");
+                }
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>The smallest and largest text sizes, at the smallest, the usual and the largest windows and a tall one.</summary>
