@@ -269,12 +269,7 @@ public class LayoutTests
         foreach (float scale in new[] { TextScale.Min, 1f, TextScale.Max })
             foreach ((int w, int h) in ScaledSizes)
             {
-                using var f = new MenuFixture();
-                f.prefs.SetFloat(Brood.Storage.PlayerSettings.TextScaleKey, scale);
-                TextScale.factor = scale;
-                Screen.SetSize(w, h);
-                screens[screen](f);
-                f.host.Step();
+                using MenuFixture f = Open(screen, scale, w, h);
                 RectTransform hint = NestObject.FindObjectOfType<TutorialPointer>()!.hint!.transform.parent!.GetComponent<RectTransform>()!;
                 Transform hen = GameObject.FindWithTag("Player")!.transform;
                 // Her feet and the top of her head.
@@ -286,6 +281,19 @@ public class LayoutTests
                 }
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The screen in a window of <paramref name="w"/> by <paramref name="h"/> at a text size of <paramref name="scale"/>.</summary>
+    static MenuFixture Open(string screen, float scale, int w, int h)
+    {
+        var f = new MenuFixture();
+        // Stored too, as the player's choice: a scene that reads the settings again must find the same size.
+        f.prefs.SetFloat(Brood.Storage.PlayerSettings.TextScaleKey, scale);
+        TextScale.factor = scale;
+        Screen.SetSize(w, h);
+        screens[screen](f);
+        f.host.Step();
+        return f;
     }
 
     /// <summary>The smallest and largest text sizes, at the smallest, the usual and the largest windows and a tall one.</summary>
@@ -313,13 +321,7 @@ public class LayoutTests
             var faults = new List<string>();
             foreach ((int w, int h) in ScaledSizes)
             {
-                using var f = new MenuFixture();
-                // Stored too, as the player's choice: a scene that reads the settings again must find the same size.
-                f.prefs.SetFloat(Brood.Storage.PlayerSettings.TextScaleKey, scale);
-                TextScale.factor = scale;
-                Screen.SetSize(w, h);
-                screens[screen](f);
-                f.host.Step();
+                using MenuFixture f = Open(screen, scale, w, h);
                 if (TextScale.factor != scale) faults.Add($"{w}x{h}: the screen was laid out at {TextScale.factor:P0} text");
                 foreach (string fault in LayoutFaults.Find(pagesMayScroll: scale > 1f)) faults.Add($"{w}x{h}: {fault}");
                 foreach (string fault in LayoutFaults.Unseen(Shown(screen, scale)))
@@ -354,12 +356,7 @@ public class LayoutTests
             var sizes = new Dictionary<float, float[]>();
             foreach (float scale in new[] { 1f, TextScale.Max })
             {
-                using var f = new MenuFixture();
-                f.prefs.SetFloat(Brood.Storage.PlayerSettings.TextScaleKey, scale);
-                TextScale.factor = scale;
-                Screen.SetSize(1280, 720);
-                screens[screen](f);
-                f.host.Step();
+                using MenuFixture f = Open(screen, scale, 1280, 720);
                 sizes[scale] = Array.ConvertAll(labels, LayoutFaults.DrawnSize);
             }
             var faults = new List<string>();
