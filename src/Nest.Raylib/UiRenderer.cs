@@ -29,6 +29,7 @@ public sealed class UiRenderer : IRenderPass, IDisposable
     readonly List<(int x, int y, int w, int h)> clips = new();
     readonly List<Vector2> outline = new();
     readonly List<Vector2> ring = new();
+    readonly List<GlyphQuad> quads = new();
     BlendMode blend = BlendMode.Alpha;
     int screenH;
 
@@ -385,32 +386,52 @@ public sealed class UiRenderer : IRenderPass, IDisposable
         float tw = atlas.Texture.Width, th = atlas.Texture.Height;
         uint tex = atlas.Texture.Id;
 
+        // Each glyph's atlas cell and screen corners are found once; the shadow, the outline's copies and the fill
+        // then differ only by an offset, which a screen canvas maps to the same shift of every corner.
+        quads.Clear();
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            LaidGlyph g = glyphs[i];
+            if (g.codepoint == ' ') continue;
+            int gi = Raylib.GetGlyphIndex(atlas, g.codepoint);
+            Rectangle rec = atlas.Recs[gi];
+            GlyphInfo info = atlas.Glyphs[gi];
+            float x0 = g.position.X + (info.OffsetX - pad) * sc;
+            float y1 = g.position.Y - (info.OffsetY - pad) * sc;
+            float x1 = x0 + (rec.Width + 2 * pad) * sc;
+            float y0 = y1 - (rec.Height + 2 * pad) * sc;
+            quads.Add(new GlyphQuad(i, x0, y0, x1, y1, xf.P(x0, y1), xf.P(x0, y0), xf.P(x1, y0), xf.P(x1, y1),
+                new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th), new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th)));
+        }
+        Vector2 origin = xf.P(0, 0);
+        // An outline at most about a pixel and a half wide reads the same from four copies (left, right, up, down:
+        // the sides of the upright and level strokes most glyphs are made of) as from eight.
+        int outlineCopies = t.outlineWidth * pixelScale <= 1.5f ? 4 : 8;
+
         for (int pass = 0; pass < 3; pass++)
         {
             NColor fx = pass == 0 ? t.shadowColor : pass == 1 ? t.outlineColor : Nest.Core.Color.clear;
             if (pass < 2 && fx.a <= 0f) continue;
-            int copies = pass == 1 ? 8 : 1;
+            int copies = pass == 1 ? outlineCopies : 1;
             for (int k = 0; k < copies; k++)
             {
+                float angle = k * MathF.Tau / copies;
                 Vector2 off = pass == 0 ? t.shadowOffset
-                    : pass == 1 ? new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f)) * t.outlineWidth
+                    : pass == 1 ? new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * t.outlineWidth
                     : Vector2.Zero;
-                for (int i = 0; i < glyphs.Count; i++)
+                Vector2 shift = xf.P(off) - origin;
+                for (int i = 0; i < quads.Count; i++)
                 {
-                    LaidGlyph g = glyphs[i];
-                    if (g.codepoint == ' ') continue;
+                    GlyphQuad q = quads[i];
+                    LaidGlyph g = glyphs[q.glyph];
                     NColor c = pass == 2 ? g.color : fx with { a = fx.a * g.color.a };
                     c.a *= groupAlpha * t.tint.a;
                     if (pass == 2) c = new NColor(c.r * t.tint.r, c.g * t.tint.g, c.b * t.tint.b, c.a);
-                    int gi = Raylib.GetGlyphIndex(atlas, g.codepoint);
-                    Rectangle rec = atlas.Recs[gi];
-                    GlyphInfo info = atlas.Glyphs[gi];
-                    float x0 = g.position.X + off.X + (info.OffsetX - pad) * sc;
-                    float y1 = g.position.Y + off.Y - (info.OffsetY - pad) * sc;
-                    float x1 = x0 + (rec.Width + 2 * pad) * sc;
-                    float y0 = y1 - (rec.Height + 2 * pad) * sc;
-                    LocalQuad(xf, tex, Straight(c), x0, y0, x1, y1, (rec.X - pad) / tw, (rec.Y - pad) / th,
-                              (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+                    if (q.x1 <= q.x0 || q.y1 <= q.y0) continue;
+                    if (xf.world)
+                        LocalQuad(xf, tex, Straight(c), q.x0 + off.X, q.y0 + off.Y, q.x1 + off.X, q.y1 + off.Y, q.uvTl.X, q.uvTl.Y, q.uvBr.X, q.uvBr.Y);
+                    else
+                        Quad(tex, Straight(c), q.tl + shift, q.bl + shift, q.br + shift, q.tr + shift, q.uvTl, q.uvBr);
                 }
             }
         }
@@ -435,6 +456,10 @@ public sealed class UiRenderer : IRenderPass, IDisposable
             LocalQuad(xf, Rlgl.GetTextureIdDefault(), Premul(t.color), x + 1f, top - size * 1.05f, x + 4f, top - size * 0.05f, 0, 0, 1, 1);
         }
     }
+
+    /// <summary>One laid glyph's quad: its local rectangle, its screen corners and its atlas cell.</summary>
+    readonly record struct GlyphQuad(int glyph, float x0, float y0, float x1, float y1, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+        Vector2 uvTl, Vector2 uvBr);
 
     public void Dispose()
     {

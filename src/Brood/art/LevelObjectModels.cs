@@ -61,13 +61,15 @@ static class LevelObjectModels
     /// <summary>Cookie: a chocolate-chip biscuit tilted up towards the camera; the "Model" child shrinks when eaten.</summary>
     static GameObject Cookie()
     {
-        var b = new MeshBuilder().Cyl(Vector3.Zero, 0.18f, 0.06f, CookieDough, null, 20)
+        // The rolled rim covers the biscuit's edge, so only its two faces are drawn under it.
+        var b = new MeshBuilder().AddDisc(new Vector3(0, 0.03f, 0), 0.18f, CookieDough, 20)
+            .AddDisc(new Vector3(0, -0.03f, 0), 0.18f, CookieDough, 20, facingDown: true)
             .Ring(Vector3.Zero, 0.17f, 0.03f, CookieDough.Shade(-0.12f), null, 20, 6);
         ReadOnlySpan<Vector2> chips = [new(0.07f, 0.05f), new(-0.08f, 0.03f), new(0.02f, -0.09f), new(-0.03f, 0.1f), new(0.1f, -0.06f), new(-0.09f, -0.07f), new(0f, 0f)];
         foreach (Vector2 c in chips)
         {
-            b.Ball(new Vector3(c.X, 0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 8);
-            b.Ball(new Vector3(-c.X, -0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 8);
+            b.Ball(new Vector3(c.X, 0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 6);
+            b.Ball(new Vector3(-c.X, -0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 6);
         }
         return Pickup("Cookie", 0.3f, 0.18f, b.Build("Cookie"), Toy, Rot(-70, 0, 0));
     }
@@ -108,7 +110,7 @@ static class LevelObjectModels
                 Vector2 tip = star[i];
                 float angle = MathF.Atan2(tip.X, tip.Y) * Mathf.Rad2Deg;
                 b.Ball(new Vector3(tip.X * 0.5f, tip.Y * 0.5f, side * 0.02f), new Vector3(0.022f, 0.05f, 0.008f), Gold.Shade(0.25f),
-                    Rot(0, 0, -angle), 8);
+                    Rot(0, 0, -angle), 6);
             }
         }
         return Pickup("Coin", 0.32f, 0.14f, b.Build("Coin"), Toy);
@@ -421,7 +423,7 @@ static class LevelObjectModels
                 float a = arm * MathF.PI * 2f / 3f + t * 2.6f;
                 float r = radius * (0.12f + t * 0.78f);
                 b.Ball(new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), new Vector3(radius * 0.09f * (1f - t * 0.4f), 0.02f, radius * 0.09f * (1f - t * 0.4f)),
-                    Color.Lerp(light, deep, t * 0.6f), null, 8);
+                    Color.Lerp(light, deep, t * 0.6f), null, 6);
             }
         }
         return b.Build("Swirl");
@@ -478,7 +480,7 @@ static class LevelObjectModels
             .Ball(new Vector3(0.74f, 0.12f, 0.12f), new Vector3(0.05f, 0.065f, 0.05f), new Color(1f, 0.97f, 0.9f), null, 10)
             .Ball(new Vector3(0.83f, 0.12f, 0.19f), new Vector3(0.05f, 0.065f, 0.05f), new Color(1f, 0.97f, 0.9f), null, 10);
         GameObject root = Empty("LevelExit", null, Vector3.Zero);
-        Draw(root, b.Build("Coop"), Toy);
+        Draw(root, b.DropBuried().Build("Coop"), Toy);
         return root;
     }
 

@@ -50,7 +50,8 @@ static class TerrainModels
     static GameObject Prop(string name, MeshBuilder b)
     {
         GameObject root = Empty(name, null, Vector3.Zero);
-        Draw(root, b.Build(name), Toy, castShadows: true, isStatic: true);
+        // Props are opaque: what one round part hides inside another (a tree's overlapping crowns) is left out.
+        Draw(root, b.DropBuried().Build(name), Toy, castShadows: true, isStatic: true);
         return root;
     }
 
@@ -217,7 +218,7 @@ static class TerrainModels
             .Ball(new Vector3(-0.3f, 1.25f, -0.22f), 0.45f, Leaf.Shade(-0.06f), 14)
             .Ball(new Vector3(0.05f, 1.85f, -0.1f), 0.38f, Leaf.Shade(0.12f), 14);
         ReadOnlySpan<Vector3> apples = [new(0.45f, 1.35f, 0.45f), new(-0.5f, 1.5f, 0.2f), new(0.1f, 1.4f, 0.62f), new(0.6f, 1.0f, -0.1f)];
-        foreach (Vector3 a in apples) b.Ball(a, 0.06f, new Color(0.95f, 0.2f, 0.2f), 8);
+        foreach (Vector3 a in apples) b.Ball(a, 0.06f, new Color(0.95f, 0.2f, 0.2f), 6);
         return Prop("Tree", b);
     }
 
