@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brood.Objects;
+using Nest.Audio;
 using Nest.Core;
 using Nest.Navigation;
 using Nest.Physics;
@@ -16,12 +17,27 @@ internal static class BuilderParts
     /// <summary>A child of <paramref name="parent"/> named <paramref name="name"/> at <paramref name="at"/> (in the
     /// parent's space) with one box of <paramref name="size"/> round <paramref name="center"/>.</summary>
     public static BoxCollider ChildBox(Transform parent, string name, Vector3 at, Vector3 center, Vector3 size, bool trigger = false)
+        => Box(Child(parent, name, at), center, size, trigger);
+
+    /// <summary>A box of <paramref name="size"/> round <paramref name="center"/> on the object itself.</summary>
+    public static BoxCollider Box(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
     {
-        var box = Child(parent, name, at).AddComponent<BoxCollider>();
+        var box = go.AddComponent<BoxCollider>();
         box.isTrigger = trigger;
         box.center = center;
         box.size = size;
         return box;
+    }
+
+    /// <summary>A sound of the object's own that plays when asked, <paramref name="spatialBlend"/> of it heard from
+    /// where the object stands.</summary>
+    public static AudioSource Sound(GameObject go, string clip, float spatialBlend)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.spatialBlend = spatialBlend;
+        source.clip = Resources.Load<AudioClip>(clip);
+        return source;
     }
 
     /// <summary>A child "Obstacle" at <paramref name="at"/> that carves a box out of the chicks' paths.</summary>

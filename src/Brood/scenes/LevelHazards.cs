@@ -47,11 +47,11 @@ public static class LevelHazards
         CapsuleCollider capsule = barrel.AddComponent<CapsuleCollider>();
         capsule.radius = BarrelRadius;
         capsule.height = BarrelLength;
-        AudioSource roll = Sound(barrel, SoundLibrary.BarrelRoll, 0.8f);
+        AudioSource roll = BuilderParts.Sound(barrel, SoundLibrary.BarrelRoll, 0.8f);
         roll.loop = true;
         roll.playOnAwake = true;
-        Sound(barrel, SoundLibrary.BarrelKnock, 0.8f);
-        Sound(barrel, SoundLibrary.BarrelSplat, 0.6f);
+        BuilderParts.Sound(barrel, SoundLibrary.BarrelKnock, 0.8f);
+        BuilderParts.Sound(barrel, SoundLibrary.BarrelSplat, 0.6f);
 
         GameObject model = NestObject.Instantiate(Models.Template(Models.Barrel), barrel.transform);
         model.name = "Model";
@@ -95,12 +95,9 @@ public static class LevelHazards
     {
         GameObject trap = Models.Place(Models.Trap, p, facing);
         trap.name = "Trap";
-        var volume = trap.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 0.2f, 0f);
-        volume.size = new Vector3(0.7f, 0.4f, 0.7f);
+        BuilderParts.Box(trap, new Vector3(0f, 0.2f, 0f), new Vector3(0.7f, 0.4f, 0.7f), trigger: true);
         trap.AddComponent<Animator>().runtimeAnimatorController = armed ? AnimationLibrary.Trap : AnimationLibrary.TrapDisarmed;
-        Sound(trap, SoundLibrary.TrapSnap, 0.7f);
+        BuilderParts.Sound(trap, SoundLibrary.TrapSnap, 0.7f);
         ImpulseSource shake = trap.AddComponent<ImpulseSource>();
         shake.amplitude = 0.18f;
         shake.duration = 0.35f;
@@ -122,9 +119,9 @@ public static class LevelHazards
         body.constraints = RigidbodyConstraints.FreezeAll;
         body.mass = 20f;
         ground.AddComponent<NavMeshSurface>();
-        AudioSource creak = Sound(ground, SoundLibrary.GroundCrack, 0.8f);
+        AudioSource creak = BuilderParts.Sound(ground, SoundLibrary.GroundCrack, 0.8f);
         creak.loop = true;
-        Sound(ground, SoundLibrary.GroundFall, 0.9f);
+        BuilderParts.Sound(ground, SoundLibrary.GroundFall, 0.9f);
         ParticlePresets.GroundDust(ground.transform);
         ground.AddComponent<FakeGround>();
         return ground;
@@ -141,7 +138,7 @@ public static class LevelHazards
         bridge.transform.position = p;
         bridge.transform.rotation = facing;
         bridge.AddComponent<NavMeshSurface>();
-        Sound(bridge, SoundLibrary.BridgeMove, 0.8f);
+        BuilderParts.Sound(bridge, SoundLibrary.BridgeMove, 0.8f);
 
         GameObject model = NestObject.Instantiate(Models.Template(Models.Bridge), bridge.transform);
         model.name = "Model";
@@ -186,10 +183,7 @@ public static class LevelHazards
         var volume = new GameObject(name);
         volume.transform.position = p;
         volume.transform.rotation = facing;
-        var box = volume.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0f, size.Y * 0.5f, 0f);
-        box.size = size;
+        BuilderParts.Box(volume, new Vector3(0f, size.Y * 0.5f, 0f), size, trigger: true);
         return volume;
     }
 
@@ -202,12 +196,4 @@ public static class LevelHazards
         return timer;
     }
 
-    static AudioSource Sound(GameObject go, string clip, float spatialBlend)
-    {
-        var source = go.AddComponent<AudioSource>();
-        source.playOnAwake = false;
-        source.spatialBlend = spatialBlend;
-        source.clip = Resources.Load<AudioClip>(clip);
-        return source;
-    }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brood.Art;
 using Brood.Objects;
 using Nest.Animation;
-using Nest.Audio;
 using Nest.Core;
 using Nest.Navigation;
 using Nest.Physics;
@@ -28,11 +27,8 @@ public static class LevelMechanisms
     {
         GameObject button = Models.Place(Models.PressureButton, p, facing);
         button.name = "Button";
-        var volume = button.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.center = new Vector3(0f, 0.25f, 0f);
-        volume.size = new Vector3(0.8f, 0.5f, 0.8f);
-        Sound(button, SoundLibrary.ButtonClick, 0.7f);
+        BuilderParts.Box(button, new Vector3(0f, 0.25f, 0f), new Vector3(0.8f, 0.5f, 0.8f), trigger: true);
+        BuilderParts.Sound(button, SoundLibrary.ButtonClick, 0.7f);
 
         Transform anchor = button.transform.Find("LabelAnchor") ?? button.transform;
         Canvas canvas = UiBuilder.WorldCanvas("Timer Canvas", new Vector2(100f, 100f), 0.006f);
@@ -149,8 +145,8 @@ public static class LevelMechanisms
         var cut = crate.AddComponent<NavMeshObstacle>();
         cut.size = new Vector3(CrateSize);
         cut.carving = true;
-        Sound(crate, SoundLibrary.CratePush, 0.8f);
-        Sound(crate, SoundLibrary.Key, 0.8f);
+        BuilderParts.Sound(crate, SoundLibrary.CratePush, 0.8f);
+        BuilderParts.Sound(crate, SoundLibrary.Key, 0.8f);
         crate.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.ComeAndGoShown;
         crate.AddComponent<Crate>();
         return crate;
@@ -161,23 +157,12 @@ public static class LevelMechanisms
     {
         GameObject gate = Models.Place(Models.TeleportGate, p, facing);
         gate.name = "Teleport Gate";
-        var volume = gate.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
         // Wide enough that a chick sent in after the hen, stopping short of the middle as chicks do, is inside it.
-        volume.center = new Vector3(0f, 0.4f, 0f);
-        volume.size = new Vector3(1.5f, 0.8f, 1.5f);
-        Sound(gate, SoundLibrary.Teleport, 0.7f);
+        BuilderParts.Box(gate, new Vector3(0f, 0.4f, 0f), new Vector3(1.5f, 0.8f, 1.5f), trigger: true);
+        BuilderParts.Sound(gate, SoundLibrary.Teleport, 0.7f);
         ParticlePresets.PortalShimmer(gate.transform, 0.5f);
         gate.AddComponent<Teleportation>();
         return gate;
     }
 
-    static AudioSource Sound(GameObject go, string clip, float spatialBlend)
-    {
-        var source = go.AddComponent<AudioSource>();
-        source.playOnAwake = false;
-        source.spatialBlend = spatialBlend;
-        source.clip = Resources.Load<AudioClip>(clip);
-        return source;
-    }
 }
