@@ -66,38 +66,12 @@ public sealed class KeptInSight : Script
         Vector3 way = point - eye;
         float far = way.Length();
         if (far < 1e-3f) return false;
-        Vector3 dir = way / far;
+        var sight = new Ray(eye, way / far);
         // Short of the point itself, so the block she stands on does not count.
         float until = far - 0.05f;
         for (int i = 0; i < sceneryCount; i++)
-            if (Crosses(scenery[i], eye, dir, until)) return true;
+            if (scenery[i].IntersectRay(sight, out float at) && at <= until) return true;
         return false;
-    }
-
-    /// <summary>The segment from <paramref name="from"/> along <paramref name="dir"/> for <paramref name="length"/>
-    /// passes through the box (slabs).</summary>
-    static bool Crosses(in Bounds box, Vector3 from, Vector3 dir, float length)
-    {
-        Vector3 lo = box.min, hi = box.max;
-        float enter = 0f, leave = length;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
-            float d = axis == 0 ? dir.X : axis == 1 ? dir.Y : dir.Z;
-            float a = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z;
-            float b = axis == 0 ? hi.X : axis == 1 ? hi.Y : hi.Z;
-            if (MathF.Abs(d) < 1e-8f)
-            {
-                if (o < a || o > b) return false;
-                continue;
-            }
-            float t0 = (a - o) / d, t1 = (b - o) / d;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            if (t0 > enter) enter = t0;
-            if (t1 < leave) leave = t1;
-            if (enter > leave) return false;
-        }
-        return true;
     }
 
     /// <summary>The boxes of the static meshes, gathered again whenever one starts or stops being drawn.</summary>

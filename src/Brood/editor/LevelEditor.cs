@@ -325,13 +325,7 @@ public sealed class LevelEditor : Script
                 bestDistance = d;
             }
         }
-        // A cage's prisoner is picked with its cage.
-        if (best != null && EditorLevel.TypeOf(best) == "chick")
-        {
-            foreach (LevelEntry c in level.objects)
-                if (level.PrisonerOf(c) == best) return c;
-        }
-        return best;
+        return WithItsCage(best);
     }
 
     /// <summary>
@@ -360,12 +354,18 @@ public sealed class LevelEditor : Script
                 }
             }
         }
-        if (best != null && EditorLevel.TypeOf(best) == "chick")
+        return WithItsCage(best);
+    }
+
+    /// <summary>A cage's prisoner is picked with its cage.</summary>
+    static LevelEntry? WithItsCage(LevelEntry? picked)
+    {
+        if (picked != null && EditorLevel.TypeOf(picked) == "chick")
         {
             foreach (LevelEntry c in level.objects)
-                if (level.PrisonerOf(c) == best) return c;
+                if (level.PrisonerOf(c) == picked) return c;
         }
-        return best;
+        return picked;
     }
 
     public static string Describe(LevelEntry e)

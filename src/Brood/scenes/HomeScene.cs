@@ -158,13 +158,9 @@ public static class HomeScene
         // In one row the bar needs the whole width of a 1280-unit canvas for its counters and its four buttons side
         // by side; where a large text size narrows the canvas, the coins go under the gems and the ranking under the
         // settings, in the corners, clear of the world's name board and of the portal in the middle.
-        RectTransform top = MenuUi.Bar("Top Bar", canvas, 1280f);
-        BarLayout layout = top.gameObject.AddComponent<BarLayout>();
-        layout.wideWidth = 1280f;
-        layout.narrowWidth = 840f;
-        layout.wideBand = TopBar;
         // Wrapped, the pieces leave the middle below the first row free: the labels keep clear of each of them instead.
-        layout.narrowBand = 0f;
+        BarLayout layout = MenuUi.ReflowingBar("Top Bar", canvas, 1280f, 840f, TopBar, narrowBand: 0f);
+        RectTransform top = layout.GetComponent<RectTransform>()!;
 
         // Totals, top left.
         home.gemsCountText = Counter("Gems", top, GameIcons.gem, new Vector2(130f, -56f));

@@ -112,6 +112,19 @@ public static class MenuUi
         return bar;
     }
 
+    /// <summary>A <see cref="Bar"/> whose pieces keep their places on a canvas at least <paramref name="wideWidth"/> across
+    /// and move to their narrow places (see <see cref="BarLayout"/>) down to <paramref name="narrowWidth"/>, taking a band
+    /// of <paramref name="wideBand"/> or <paramref name="narrowBand"/> along the top.</summary>
+    public static BarLayout ReflowingBar(string name, Component parent, float wideWidth, float narrowWidth, float wideBand, float narrowBand)
+    {
+        BarLayout layout = Bar(name, parent, wideWidth).gameObject.AddComponent<BarLayout>();
+        layout.wideWidth = wideWidth;
+        layout.narrowWidth = narrowWidth;
+        layout.wideBand = wideBand;
+        layout.narrowBand = narrowBand;
+        return layout;
+    }
+
     /// <summary>Keeps the keys on the widget <paramref name="first"/> while <paramref name="root"/> is in front.</summary>
     public static MenuFocus Focus(GameObject root, Selectable first, int priority)
     {

@@ -64,7 +64,7 @@ public static class ShopScene
         // The top bar reflows for a large text size on its own; the two shelves of cards below it are laid out for the
         // rest of the reference height: where a large text size leaves less, the stall keeps its arrangement and
         // scales to the room under the bar.
-        TopBar(MenuUi.Bar("Top Bar", shopCanvas, 1220f), shop);
+        TopBar(shopCanvas, shop);
         RectTransform below = UiBuilder.Fill("Below Bar", shopCanvas, 0f, 0f, 0f, TopBand);
         RectTransform canvas = MenuUi.Bar("Stall", below, 1220f);
         canvas.GetComponent<FitInParent>()!.minSize = new Vector2(1220f, 720f - TopBand);
@@ -118,12 +118,10 @@ public static class ShopScene
 
     /// <summary>The back button, the title, the offerwall and the wallet in a row: the title in the middle where the canvas
     /// is 1220 units across, beside the back button where a large text size makes it narrower.</summary>
-    static void TopBar(RectTransform canvas, ShopScreen shop)
+    static void TopBar(Component parent, ShopScreen shop)
     {
-        BarLayout layout = canvas.gameObject.AddComponent<BarLayout>();
-        layout.wideWidth = 1220f;
-        layout.narrowWidth = 850f;
-        layout.wideBand = layout.narrowBand = TopBand;
+        BarLayout layout = MenuUi.ReflowingBar("Top Bar", parent, 1220f, 850f, TopBand, TopBand);
+        RectTransform canvas = layout.GetComponent<RectTransform>()!;
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
             shop, nameof(ShopScreen.CloseShop));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;

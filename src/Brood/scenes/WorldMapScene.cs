@@ -283,13 +283,9 @@ public static class WorldMapScene
         // The title between the back button and the counters needs a 1220-unit canvas; where a large text size narrows
         // the canvas, the title goes beside the back button and the counters one over the other in the corner, so the
         // card over the entrance before the hen, mid-screen just below the bar, stays in view.
-        RectTransform canvas = MenuUi.Bar("Top Bar", hud, 1220f);
-        BarLayout layout = canvas.gameObject.AddComponent<BarLayout>();
-        layout.wideWidth = 1220f;
-        layout.narrowWidth = 600f;
-        layout.wideBand = TopBar;
-        // The labels keep clear of each piece instead.
-        layout.narrowBand = 0f;
+        // Narrow, the labels keep clear of each piece instead of a band.
+        BarLayout layout = MenuUi.ReflowingBar("Top Bar", hud, 1220f, 600f, TopBar, narrowBand: 0f);
+        RectTransform canvas = layout.GetComponent<RectTransform>()!;
         Button back = MenuUi.Round("Back Button", canvas, Shapes.arrowLeft, new Vector2(0f, 1f), new Vector2(62f, -62f), 84f, MenuUi.Blue,
             navigation, nameof(WorldMapScreen.BackToHome));
         back.gameObject.AddComponent<ControlShortcut>().control = ControlKey.Back;
