@@ -93,6 +93,8 @@ public static class FrameBench
         // Processor time of every thread (the rasterizer's too): on a busy machine it wavers far less than the clock.
         using var self = Process.GetCurrentProcess();
         TimeSpan emptyCpu = TimeSpan.Zero, frameCpu = TimeSpan.Zero;
+        var breakdown = new FrameBreakdown();
+        host.breakdown = breakdown;
         for (int t = 0; t < Turns; t++)
         {
             self.Refresh();
@@ -107,6 +109,7 @@ public static class FrameBench
             emptyCpu += c1 - c0;
             frameCpu += self.TotalProcessorTime - c1;
         }
+        host.breakdown = null;
         double e50 = Percentile(empty, 0.5), f50 = Percentile(frame, 0.5);
         Console.WriteLine($"render.empty_frame_ms {e50:F2} ms");
         Console.WriteLine($"render.{name}_frame_p50_ms {f50:F2} ms");
@@ -115,6 +118,7 @@ public static class FrameBench
         double perFrame = TurnFrames * Turns;
         Console.Error.WriteLine($"# {name}: {host.worldRenderer.drawCalls} draw calls, {host.worldRenderer.verticesDrawn} vertices; empty frame p95 {Percentile(empty, 0.95):F2} ms; " +
                                 $"processor time per frame {frameCpu.TotalMilliseconds / perFrame:F2} ms, per empty frame {emptyCpu.TotalMilliseconds / perFrame:F2} ms");
+        Console.Error.WriteLine($"# {name}: drawing thread per frame in ms: {breakdown}");
     }
 
     /// <summary>Raylib's frame with nothing in it: the floor under any frame the game draws in this window.</summary>

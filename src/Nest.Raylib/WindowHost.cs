@@ -308,8 +308,13 @@ public sealed class WindowHost : IDisposable
     // ---- inside the frame ----
 
     /// <summary>Start of the frame's input point: the window's size and state, before the devices are read.</summary>
+    /// <summary>When set, each frame's time on the drawing thread is added to it (see <see cref="FrameBreakdown"/>).</summary>
+    public FrameBreakdown? breakdown;
+    long frameStart;
+
     internal void BeforeInput()
     {
+        frameStart = Stopwatch.GetTimestamp();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool nowMinimized = Raylib.IsWindowMinimized();
         if (nowMinimized != minimized)
@@ -333,8 +338,11 @@ public sealed class WindowHost : IDisposable
 
     internal void Render()
     {
+        FrameBreakdown? b = breakdown;
+        b?.Add("update", frameStart);
         Raylib.BeginDrawing();
-        RenderPasses.DrawAll();
+        RenderPasses.DrawAll(b);
+        long present = Stopwatch.GetTimestamp();
         if (lastFrame || Application.quitRequested)
         {
             if (settings.screenshotPath != null && !WriteScreenshot(settings.screenshotPath)) screenshotFailed = true;
@@ -345,6 +353,9 @@ public sealed class WindowHost : IDisposable
             pendingScreenshot = null;
         }
         Raylib.EndDrawing();
+        if (b == null) return;
+        b.Add("present", present);
+        b.frames++;
     }
 
     static bool WriteScreenshot(string path)
