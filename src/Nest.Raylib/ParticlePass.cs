@@ -48,20 +48,22 @@ public sealed class ParticlePass : IRenderPass
         return false;
     }
 
-    // A hexagon reads as round at particle sizes and costs six triangles.
+    // A hexagon reads as round at particle sizes; sent as two quads over its corners (eight corners where six
+    // triangles from the centre would send eighteen).
     static readonly (float c, float s)[] hexagon = Make();
 
     static (float, float)[] Make()
     {
-        var h = new (float, float)[7];
-        for (int i = 0; i <= 6; i++) h[i] = (MathF.Cos(i * MathF.Tau / 6f), MathF.Sin(i * MathF.Tau / 6f));
+        var h = new (float, float)[6];
+        for (int i = 0; i < 6; i++) h[i] = (MathF.Cos(i * MathF.Tau / 6f), MathF.Sin(i * MathF.Tau / 6f));
         return h;
     }
 
     static void DrawDiscs(ParticleSystem ps, Vector3 right, Vector3 up)
     {
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         int n = ps.particleCount;
+        Span<Vector3> corner = stackalloc Vector3[6];
         for (int i = 0; i < n; i++)
         {
             Vector3 p = ps.GetPosition(i);
@@ -69,17 +71,21 @@ public sealed class ParticlePass : IRenderPass
             Nest.Core.Color c = ps.GetColor(i);
             if (c.a <= 0.004f || r <= 0f) continue;
             Rlgl.Color4f(c.r, c.g, c.b, c.a);
-            for (int k = 0; k < 6; k++)
-            {
-                Vector3 a = p + (right * hexagon[k].c + up * hexagon[k].s) * r;
-                Vector3 b = p + (right * hexagon[k + 1].c + up * hexagon[k + 1].s) * r;
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-                Rlgl.Vertex3f(a.X, a.Y, a.Z);
-                Rlgl.Vertex3f(b.X, b.Y, b.Z);
-            }
+            for (int k = 0; k < 6; k++) corner[k] = p + (right * hexagon[k].c + up * hexagon[k].s) * r;
+            // Corners 0-1-2-3, then 0-3-4-5.
+            Vertex(corner[0]);
+            Vertex(corner[1]);
+            Vertex(corner[2]);
+            Vertex(corner[3]);
+            Vertex(corner[0]);
+            Vertex(corner[3]);
+            Vertex(corner[4]);
+            Vertex(corner[5]);
         }
         Rlgl.End();
     }
+
+    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
     static void DrawSpheres(ParticleSystem ps)
     {

@@ -129,6 +129,13 @@ public sealed class UiFonts : IFontMetrics, IDisposable
             };
             int levels = 1;
             int bytes = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+            // White glyphs kept premultiplied (grey = alpha), so text blends like the interface's images and the two
+            // can share one blend state instead of switching at every change between them.
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                byte* px = (byte*)atlas.Data;
+                for (int i = 0; i < bytes; i += 2) px[i] = (byte)(px[i] * px[i + 1] / 255);
+            }
             byte[] pixels = bytesPerPixel > 0
                 ? Mipmaps.Chain(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, bytesPerPixel, out levels)
                 : new ReadOnlySpan<byte>(atlas.Data, bytes).ToArray();

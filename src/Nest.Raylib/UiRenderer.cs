@@ -79,9 +79,9 @@ public sealed class UiRenderer : IRenderPass, IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             DrawItem it = items[i];
-            if (it.pushMask != null) PushClip(it.pushMask, it.canvas);
+            if (it.pushMask != null) PushClip(it.pushMask, it.canvas, it.output);
             else if (it.popMask) PopClip();
-            else if (it.graphic != null) DrawGraphic(it.graphic, it.canvas, it.alpha);
+            else if (it.graphic != null) DrawGraphic(it.graphic, it.canvas, it.alpha, it.output);
         }
         while (clips.Count > 0) PopClip();
         SetBlend(BlendMode.Alpha);
@@ -102,10 +102,10 @@ public sealed class UiRenderer : IRenderPass, IDisposable
 
     // ---- clipping ----
 
-    void PushClip(Mask mask, Canvas canvas)
+    void PushClip(Mask mask, Canvas canvas, in Matrix4x4 output)
     {
         RectTransform rt = mask.rectTransform;
-        Xf xf = XfOf(rt, canvas);
+        var xf = new Xf(output, canvas, canvas.eventCamera, screenH);
         NRect r = rt.rect;
         Vector2 a = xf.P(r.xMin, r.yMin), b = xf.P(r.xMin, r.yMax), c = xf.P(r.xMax, r.yMax), d = xf.P(r.xMax, r.yMin);
         Vector2 mn = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), mx = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
@@ -137,10 +137,9 @@ public sealed class UiRenderer : IRenderPass, IDisposable
 
     // ---- graphics ----
 
-    void DrawGraphic(Graphic g, Canvas canvas, float alpha)
+    void DrawGraphic(Graphic g, Canvas canvas, float alpha, in Matrix4x4 output)
     {
-        RectTransform rt = g.rectTransform;
-        Xf xf = XfOf(rt, canvas);
+        var xf = new Xf(output, canvas, canvas.eventCamera, screenH);
         if (!xf.Visible()) return;
         NColor col = g.drawColor;
         col.a *= alpha;
@@ -165,10 +164,6 @@ public sealed class UiRenderer : IRenderPass, IDisposable
         return new RlColor((byte)(Math.Clamp(c.r, 0f, 1f) * a * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * a * 255f + 0.5f),
                          (byte)(Math.Clamp(c.b, 0f, 1f) * a * 255f + 0.5f), (byte)(a * 255f + 0.5f));
     }
-
-    static RlColor Straight(NColor c)
-        => new RlColor((byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
-               (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 
     unsafe uint Tex(Sprite? s)
     {
@@ -377,7 +372,7 @@ public sealed class UiRenderer : IRenderPass, IDisposable
         InputField? typing = InputField.typingField;
         bool caret = typing != null && typing.textComponent == t && typing.caretVisible;
         if (glyphs.Count == 0 && !caret) return;
-        SetBlend(BlendMode.Alpha);
+        SetBlend(BlendMode.AlphaPremultiply);
         float size = t.usedFontSize;
         float pixelScale = (xf.P(0, 1) - xf.P(0, 0)).Length();
         RlFont atlas = fonts.AtlasFor(t.font, size * pixelScale);
@@ -429,9 +424,9 @@ public sealed class UiRenderer : IRenderPass, IDisposable
                     if (pass == 2) c = new NColor(c.r * t.tint.r, c.g * t.tint.g, c.b * t.tint.b, c.a);
                     if (q.x1 <= q.x0 || q.y1 <= q.y0) continue;
                     if (xf.world)
-                        LocalQuad(xf, tex, Straight(c), q.x0 + off.X, q.y0 + off.Y, q.x1 + off.X, q.y1 + off.Y, q.uvTl.X, q.uvTl.Y, q.uvBr.X, q.uvBr.Y);
+                        LocalQuad(xf, tex, Premul(c), q.x0 + off.X, q.y0 + off.Y, q.x1 + off.X, q.y1 + off.Y, q.uvTl.X, q.uvTl.Y, q.uvBr.X, q.uvBr.Y);
                     else
-                        Quad(tex, Straight(c), q.tl + shift, q.bl + shift, q.br + shift, q.tr + shift, q.uvTl, q.uvBr);
+                        Quad(tex, Premul(c), q.tl + shift, q.bl + shift, q.br + shift, q.tr + shift, q.uvTl, q.uvBr);
                 }
             }
         }

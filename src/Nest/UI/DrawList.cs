@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nest.Core;
 
 namespace Nest.UI;
@@ -11,6 +12,8 @@ public struct DrawItem
     public Canvas canvas;
     /// <summary>The product of the canvas groups above the graphic.</summary>
     public float alpha;
+    /// <summary>The graphic's (or mask's) local to canvas output matrix (<see cref="RectTransform.localToCanvasOutput"/>).</summary>
+    public Matrix4x4 output;
 }
 
 /// <summary>
@@ -28,30 +31,64 @@ internal sealed class DrawList
     {
         items.Clear();
         Canvas.SortedForDrawing(canvases);
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform, canvases[i], 1f);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].transform, canvases[i], 1f, null);
         return items;
     }
 
-    void Collect(Transform t, Canvas canvas, float alpha)
+    /// <summary>Where a walked element sits: its output matrix and local rectangle, handed down to its children.</summary>
+    sealed class Placed
+    {
+        public Matrix4x4 output;
+        public Rect rect;
+    }
+
+    readonly List<Placed> placedPool = new();
+
+    /// <summary>
+    /// Walks one element and its children. <paramref name="parent"/> is the parent's placement when it has a
+    /// rectangle: each element's matrix is then its own local matrix times its parent's, worked out once on the way
+    /// down instead of once per graphic all the way up to the canvas.
+    /// </summary>
+    void Collect(Transform t, Canvas canvas, float alpha, Placed? parent, int depth = 0)
     {
         GameObject go = t.gameObject;
         if (!go.activeSelf || go.destroyed) return;
         List<Component> comps = go.components;
         Mask? mask = null;
+        RectTransform? rt = null;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup { enabled: true } g) alpha *= g.alpha;
             else if (comps[i] is Mask { enabled: true } m) mask = m;
+            else if (comps[i] is RectTransform r && !r.destroyed) rt ??= r;
         }
+        Placed? here = null;
+        if (rt != null)
+        {
+            while (placedPool.Count <= depth) placedPool.Add(new Placed());
+            here = placedPool[depth];
+            if (parent != null && rt.rootOf == null)
+            {
+                Vector2 size = rt.SizeIn(parent.rect.size);
+                here.output = rt.LocalMatrixAt(rt.PositionIn(parent.rect)) * parent.output;
+                here.rect = new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
+            }
+            else
+            {
+                here.output = rt.localToCanvasOutput;
+                here.rect = rt.rect;
+            }
+        }
+        Matrix4x4 output = here?.output ?? Matrix4x4.Identity;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { enabled: true } gr) continue;
             if (mask != null && !mask.showMaskGraphic && gr is Image) continue;
-            items.Add(new DrawItem { graphic = gr, canvas = canvas, alpha = alpha });
+            items.Add(new DrawItem { graphic = gr, canvas = canvas, alpha = alpha, output = here != null ? output : gr.rectTransform.localToCanvasOutput });
         }
-        if (mask != null) items.Add(new DrawItem { pushMask = mask, canvas = canvas, alpha = alpha });
+        if (mask != null) items.Add(new DrawItem { pushMask = mask, canvas = canvas, alpha = alpha, output = here != null ? output : mask.rectTransform.localToCanvasOutput });
         List<Transform> children = t.children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], canvas, alpha);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], canvas, alpha, here, depth + 1);
         if (mask != null) items.Add(new DrawItem { popMask = true, canvas = canvas, alpha = alpha });
     }
 

@@ -167,8 +167,7 @@ public sealed class RectTransform : Component
         {
             if (rootOf != null) return rootOf.RootSize(this);
             RectTransform? p = parentRect;
-            if (p == null) return _sizeDelta;
-            return p.size * (_anchorMax - _anchorMin) + _sizeDelta;
+            return p == null ? _sizeDelta : SizeIn(p.size);
         }
     }
 
@@ -190,24 +189,13 @@ public sealed class RectTransform : Component
         {
             RectTransform? p = parentRect;
             if (p == null) return new Vector2(transform.localPosition.X, transform.localPosition.Y);
-            Rect pr = p.rect;
             // The pivot's reference point between the anchors, as the layout of a stretched rectangle needs.
-            Vector2 anchorRef = pr.min + pr.size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
-            return anchorRef + _anchoredPosition;
+            return PositionIn(p.rect);
         }
     }
 
     /// <summary>Local to parent, row-vector matrix.</summary>
-    public Matrix4x4 localMatrix
-    {
-        get
-        {
-            Transform t = transform;
-            Vector2 p = localPosition2D;
-            return Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) *
-                   Matrix4x4.CreateTranslation(p.X, p.Y, t.localPosition.Z);
-        }
-    }
+    public Matrix4x4 localMatrix => LocalMatrixAt(localPosition2D);
 
     /// <summary>
     /// Local to the canvas's output space: screen pixels (x, y, origin bottom-left) for an overlay canvas, world
@@ -261,18 +249,46 @@ public sealed class RectTransform : Component
     /// <summary>Writes the layout into the transform's local position (x, y) for this element and below.</summary>
     internal void ApplyLayout()
     {
-        if (rootOf == null)
-        {
-            Vector2 p = localPosition2D;
-            Vector3 lp = transform.localPosition;
-            if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
-        }
+        if (rootOf == null) WritePosition(localPosition2D);
+        ApplyChildLayout(rect);
+    }
+
+    /// <summary>
+    /// Lays out the children inside this rectangle (<paramref name="own"/>, known already), passing each child's
+    /// rectangle down instead of asking every child to work its parents' sizes out again.
+    /// </summary>
+    void ApplyChildLayout(Rect own)
+    {
         List<Transform> children = transform.children;
         for (int i = 0; i < children.Count; i++)
         {
             RectTransform? c = children[i].gameObject.GetComponent<RectTransform>();
-            if (c != null && c.rootOf == null) c.ApplyLayout();
+            if (c == null || c.rootOf != null) continue;
+            c.WritePosition(c.PositionIn(own));
+            Vector2 s = c.SizeIn(own.size);
+            c.ApplyChildLayout(new Rect(-c._pivot.X * s.X, -c._pivot.Y * s.Y, s.X, s.Y));
         }
+    }
+
+    void WritePosition(Vector2 p)
+    {
+        Vector3 lp = transform.localPosition;
+        if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
+    }
+
+    /// <summary>This rectangle's size inside a parent of the given size (as <see cref="size"/>).</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+
+    /// <summary>Where the pivot sits inside the parent's local rectangle (as <see cref="localPosition2D"/>).</summary>
+    internal Vector2 PositionIn(Rect parent)
+        => parent.min + parent.size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot) + _anchoredPosition;
+
+    /// <summary>Local to parent for a pivot at <paramref name="position"/> (as <see cref="localMatrix"/>).</summary>
+    internal Matrix4x4 LocalMatrixAt(Vector2 position)
+    {
+        Transform t = transform;
+        return Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) *
+               Matrix4x4.CreateTranslation(position.X, position.Y, t.localPosition.Z);
     }
 
     void Changed()

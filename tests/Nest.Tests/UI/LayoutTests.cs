@@ -169,4 +169,40 @@ public class LayoutTests
         float barScale = MathF.Min(1f, w / ui.canvas.scaleFactor / 1100f);
         Assert.Equal(200 * barScale * ui.canvas.scaleFactor, k.width, 1);
     }
+
+    // The layout pass and the draw list work a tree out from the top down; what they give must match each element
+    // asked on its own (position from the anchors, matrix up to the canvas), before and after the window changes.
+    [Fact]
+    public void TopDownLayoutMatchesEachElementAskedAlone()
+    {
+        var all = new List<RectTransform>();
+        using var ui = new UiFixture(c =>
+        {
+            RectTransform panel = UiBuilder.Fill("panel", c, 40, 30, 60, 20);
+            panel.pivot = new Vector2(0.2f, 0.7f);
+            panel.transform.localScale = new Vector3(0.9f, 1.1f, 1f);
+            RectTransform row = UiBuilder.Rect("row", panel, new Vector2(0, 1), new Vector2(30, -40), new Vector2(300, 80));
+            row.anchorMax = new Vector2(1, 1);
+            row.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+            RectTransform cell = UiBuilder.Rect("cell", row, new Vector2(0.25f, 0.5f), new Vector2(-10, 5), new Vector2(60, 40));
+            cell.pivot = new Vector2(1, 0);
+            RectTransform icon = UiBuilder.Fill("icon", cell, 4, 4, 4, 4);
+            all.AddRange([panel, row, cell, icon]);
+            foreach (RectTransform rt in all) UiBuilder.Image(rt, null, Color.white);
+        }, 1280, 720);
+
+        foreach ((int w, int h) in new[] { (1280, 720), (1000, 900) })
+        {
+            Screen.SetSize(w, h);
+            ui.host.Step();
+            List<DrawItem> items = EventSystem.current.CollectDrawList();
+            foreach (RectTransform rt in all)
+            {
+                Vector3 lp = rt.transform.localPosition;
+                Assert.Equal(rt.localPosition2D, new Vector2(lp.X, lp.Y));
+                DrawItem item = items.Single(i => i.graphic != null && i.graphic.rectTransform == rt);
+                Assert.Equal(rt.localToCanvasOutput, item.output);
+            }
+        }
+    }
 }
