@@ -254,7 +254,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
-    /// Lays out the children inside this rectangle (<paramref name="own"/>, known already), passing each child's
+    /// Lays out the shown children inside this rectangle (<paramref name="own"/>, known already), passing each child's
     /// rectangle down instead of asking every child to work its parents' sizes out again.
     /// </summary>
     void ApplyChildLayout(Rect own)
@@ -262,7 +262,11 @@ public sealed class RectTransform : Component
         List<Transform> children = transform.children;
         for (int i = 0; i < children.Count; i++)
         {
-            RectTransform? c = children[i].gameObject.GetComponent<RectTransform>();
+            // A hidden branch (a closed menu) is neither drawn nor hit: it is laid out when it is shown, by the next
+            // pass, which comes before the frame is drawn.
+            GameObject child = children[i].gameObject;
+            if (!child.activeSelf) continue;
+            RectTransform? c = child.GetComponent<RectTransform>();
             if (c == null || c.rootOf != null) continue;
             c.WritePosition(c.PositionIn(own));
             Vector2 s = c.SizeIn(own.size);
