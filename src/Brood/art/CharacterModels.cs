@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Brood.Characters;
 using Nest.Core;
@@ -65,7 +66,15 @@ static class CharacterModels
         var root = new GameObject("Hen");
         Shadow(root, 0.34f);
 
+        const float headRadius = 0.13f;
+        // Twelve around keep the head round in the shop, where she stands a hand tall.
+        const int headSegments = 12;
+        var headAt = new Vector3(0, 0.25f, 0.17f);
+        // The head turns about its middle, so the ball it fills stays put but for the bob of her walk (2 cm
+        // forward and back): what of the breast and neck lies inside that, less the bob, never shows.
+        const float headBob = 0.02f;
         Mesh bodyMesh = new MeshBuilder()
+            .AddOccluder(headAt, headRadius - headBob, headSegments)
             .Ball(Vector3.Zero, new Vector3(0.22f, 0.2f, 0.27f), Feather)
             .Ball(new Vector3(0, 0.04f, 0.12f), new Vector3(0.18f, 0.18f, 0.17f), Feather, null, 10)
             .Ball(new Vector3(0, 0.15f, 0.13f), new Vector3(0.11f, 0.14f, 0.11f), Feather, null, 10)
@@ -76,11 +85,8 @@ static class CharacterModels
             .Welded("HenBody");
         GameObject body = Part("Body", root.transform, new Vector3(0, 0.36f, 0), bodyMesh, skin);
 
-        const float headRadius = 0.13f;
-        // Twelve around keep the head round in the shop, where she stands a hand tall.
-        const int headSegments = 12;
         Mesh headMesh = new MeshBuilder().Ball(Vector3.Zero, headRadius, Feather, headSegments).Welded("HenHead");
-        GameObject head = Part("Head", body.transform, new Vector3(0, 0.25f, 0.17f), headMesh, skin);
+        GameObject head = Part("Head", body.transform, headAt, headMesh, skin);
         // The comb sits on the same bone in the same material as the face, so while it shows it is drawn in one
         // piece with the face: "Comb" holds face and comb, and "Face" (the face alone) stands in under a hat.
         // Both sit on the head bone, so what of them is inside the head ball never shows.
@@ -103,7 +109,7 @@ static class CharacterModels
         GameObject speckles = Part("Speckles", body.transform, Vector3.Zero, SpeckleMesh(), Resources.Load<Material>(Models.SpecklesMaterial)!);
         speckles.GetComponent<MeshRenderer>()!.enabled = false;
 
-        Mesh legMesh = LegMesh(0.022f, 0.2f, 0.12f);
+        Mesh legMesh = LegMesh(0.022f, 0.2f, 0.12f, 5, 3);
         Part("LegL", root.transform, new Vector3(-0.09f, 0.2f, 0), legMesh, Toy);
         Part("LegR", root.transform, new Vector3(0.09f, 0.2f, 0), legMesh, Toy);
 
@@ -205,29 +211,89 @@ static class CharacterModels
         return welded;
     }
 
-    /// <summary>A leg hanging from the hip (origin) with three toes and a spur on the ground.</summary>
-    static Mesh LegMesh(float radius, float length, float toe)
+    /// <summary>
+    /// A ball (an ellipsoid through <paramref name="radii"/>) with its own number of rings from pole to pole, for
+    /// shapes that are flat or a pixel thick, where the rings a ball of as many sides would have are wasted: two
+    /// rings make a double pyramid, four keep a ring on the equator. It hides nothing else of the mesh.
+    /// </summary>
+    static MeshBuilder FlatBall(this MeshBuilder b, Vector3 center, Vector3 radii, Color color, Quaternion? rotation, int sides, int rings)
+    {
+        b.SetTransform(Matrix4x4.CreateScale(radii) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity)
+            * Matrix4x4.CreateTranslation(center));
+        return b.AddMesh(UnitBall(sides, rings), color).ResetTransform();
+    }
+
+    // Models may be built on several threads at once; the unit balls are only read once made.
+    static readonly ConcurrentDictionary<(int, int), Mesh> unitBalls = new();
+
+    static Mesh UnitBall(int sides, int rings) => unitBalls.GetOrAdd((sides, rings), k => MakeUnitBall(k.Item1, k.Item2));
+
+    /// <summary>A unit ball, pole on +Y, rings closing on their first vertex, wound as the builder's balls are.</summary>
+    static Mesh MakeUnitBall(int sides, int rings)
+    {
+        var v = new List<Vector3> { Vector3.UnitY };
+        for (int r = 1; r < rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s < sides; s++)
+            {
+                float theta = 2f * MathF.PI * s / sides;
+                v.Add(new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta)));
+            }
+        }
+        v.Add(-Vector3.UnitY);
+        int bottom = v.Count - 1, lastRing = 1 + (rings - 2) * sides;
+        var t = new List<int>();
+        for (int s = 0; s < sides; s++)
+        {
+            int next = (s + 1) % sides;
+            t.AddRange([0, 1 + s, 1 + next]);
+            t.AddRange([lastRing + next, lastRing + s, bottom]);
+            for (int r = 0; r < rings - 2; r++)
+            {
+                int a = 1 + r * sides + s, a1 = 1 + r * sides + next;
+                t.AddRange([a, a + sides, a1, a1, a + sides, a1 + sides]);
+            }
+        }
+        return new Mesh("Ball")
+        {
+            vertices = [.. v],
+            normals = [.. v],
+            colors = [.. v.Select(_ => Color.white)],
+            uv = new Vector2[v.Count],
+            triangles = [.. t],
+        };
+    }
+
+    /// <summary>
+    /// A leg hanging from the hip (origin) with three toes and a spur on the ground. The toes and spur are a few
+    /// pixels thick wherever a bird is seen: four sides each, poles at their tips, and <paramref name="toeRings"/>
+    /// rings from tip to tip (three keep the hen's long toes rounded; the chick's, a pixel thick, need two).
+    /// </summary>
+    static Mesh LegMesh(float radius, float length, float toe, int shankSides, int toeRings)
     {
         // The shank's top is inside the body and its foot among the toes, so it needs few sides and no ends.
-        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, 5, capped: false);
-        // Toes and spur are a few pixels thick wherever the hen is seen: four sides each, with their poles at
-        // their tips so that the long outline stays rounded.
+        var b = new MeshBuilder().Cyl(new Vector3(0, -length * 0.5f, 0), radius, length, Leg, null, shankSides, capped: false);
         var pad = new Vector3(radius * 0.6f, toe * 0.5f, radius * 0.55f);
         Quaternion lengthwise = Rot(90, 0, 0);
         for (int i = -1; i <= 1; i++)
         {
             Quaternion yaw = Rot(0, i * 30f, 0);
             Vector3 along = Vector3.Transform(new Vector3(0, 0, toe * 0.4f), yaw);
-            b.Ball(new Vector3(along.X, -length + radius * 0.5f, along.Z), pad, Leg, yaw * lengthwise, 4);
+            b.FlatBall(new Vector3(along.X, -length + radius * 0.5f, along.Z), pad, Leg, yaw * lengthwise, 4, toeRings);
         }
-        b.Ball(new Vector3(0, -length + radius * 0.5f, -toe * 0.2f), pad * new Vector3(0.9f, 0.45f, 1f), Leg, lengthwise, 4);
+        b.FlatBall(new Vector3(0, -length + radius * 0.5f, -toe * 0.2f), pad * new Vector3(0.9f, 0.45f, 1f), Leg, lengthwise, 4, toeRings);
         return b.Welded("Leg");
     }
 
     /// <summary>Dark flecks over the back and sides of the hen's body, shown by the speckled skin.</summary>
     static Mesh SpeckleMesh()
     {
+        // Flecks that the breast and the neck cover never show.
         var b = new MeshBuilder();
+        b.SetTransform(new Vector3(0, 0.04f, 0.12f), Quaternion.Identity, new Vector3(0.18f, 0.18f, 0.17f)).AddOccluder(Vector3.Zero, 1f, 10);
+        b.SetTransform(new Vector3(0, 0.15f, 0.13f), Quaternion.Identity, new Vector3(0.11f, 0.14f, 0.11f)).AddOccluder(Vector3.Zero, 1f, 10);
+        b.ResetTransform();
         var rng = new Random(7);
         var radii = new Vector3(0.22f, 0.2f, 0.27f);
         for (int i = 0; i < 60; i++)
@@ -242,7 +308,7 @@ static class CharacterModels
             float size = 0.018f + (float)rng.NextDouble() * 0.014f;
             b.Dot(p + n * 0.004f, n, size, Color.white);
         }
-        return b.Build("Speckles");
+        return b.DropBuried().Build("Speckles");
     }
 
     /// <summary>
@@ -277,7 +343,7 @@ static class CharacterModels
         Mesh wingR = new MeshBuilder().Ball(new Vector3(0.01f, -0.01f, -0.02f), new Vector3(0.025f, 0.05f, 0.07f), fluffShade, Rot(15, 0, 0), 6).Welded("ChickWingR");
         Part("WingL", body.transform, new Vector3(-0.1f, 0.0f, 0.0f), wingL, Toy);
         Part("WingR", body.transform, new Vector3(0.1f, 0.0f, 0.0f), wingR, Toy);
-        Mesh legMesh = LegMesh(0.012f, 0.05f, 0.055f);
+        Mesh legMesh = LegMesh(0.012f, 0.05f, 0.055f, 4, 2);
         Part("LegL", root.transform, new Vector3(-0.045f, 0.05f, 0), legMesh, Toy);
         Part("LegR", root.transform, new Vector3(0.045f, 0.05f, 0), legMesh, Toy);
         return root;
@@ -329,7 +395,8 @@ static class CharacterModels
         Color cloth = new(0.2f, 0.45f, 0.95f), visor = new(0.95f, 0.95f, 0.98f);
         var b = new MeshBuilder()
             .Ball(Vector3.Zero, new Vector3(0.135f, 0.09f, 0.135f), cloth, null, 12)
-            .Ball(new Vector3(0, 0.004f, 0.13f), new Vector3(0.1f, 0.012f, 0.09f), visor, Rot(-8, 0, 0), 12)
+            // The visor is thin: four rings from top to bottom round its edge.
+            .FlatBall(new Vector3(0, 0.004f, 0.13f), new Vector3(0.1f, 0.012f, 0.09f), visor, Rot(-8, 0, 0), 12, 4)
             .Ball(new Vector3(0, 0.09f, 0), 0.018f, visor, 6)
             .DropBuried();
         return Hat("Cap", new Vector3(0, 0.06f, 0), Rot(-6, 0, 0), b);
@@ -372,12 +439,17 @@ static class CharacterModels
     {
         Color leather = new(0.6f, 0.38f, 0.2f), band = new(0.35f, 0.2f, 0.1f);
         // The crown's ends are inside the brim and under the dented top, and the band's underside lies on the brim.
+        // Brim and dent are flat: four rings from top to bottom round their edges; the brim still hides what of
+        // the curled sides is inside it.
+        var brimAt = new Vector3(0, 0.01f, 0);
+        var brim = new Vector3(0.2f, 0.02f, 0.18f);
         var b = new MeshBuilder()
-            .Ball(new Vector3(0, 0.01f, 0), new Vector3(0.2f, 0.02f, 0.18f), leather, null, 16)
+            .FlatBall(brimAt, brim, leather, null, 16, 4)
+            .SetTransform(brimAt, Quaternion.Identity, brim).AddOccluder(Vector3.Zero, 1f, 8).ResetTransform()
             .Ball(new Vector3(0.15f, 0.04f, 0), new Vector3(0.05f, 0.03f, 0.14f), leather, Rot(0, 0, 30), 10)
             .Ball(new Vector3(-0.15f, 0.04f, 0), new Vector3(0.05f, 0.03f, 0.14f), leather, Rot(0, 0, -30), 10)
             .Cyl(new Vector3(0, 0.07f, 0), 0.09f, 0.11f, leather, null, 14, 0.075f, capped: false)
-            .Ball(new Vector3(0, 0.125f, 0), new Vector3(0.075f, 0.02f, 0.07f), leather, null, 12)
+            .FlatBall(new Vector3(0, 0.125f, 0), new Vector3(0.075f, 0.02f, 0.07f), leather, null, 12, 4)
             .Cyl(new Vector3(0, 0.03f, 0), 0.092f, 0.025f, band, null, 14, capped: false)
             .AddDisc(new Vector3(0, 0.0425f, 0), 0.092f, band, 14)
             .DropBuried();
