@@ -43,10 +43,19 @@ public static class GalleryDressing
                     path.StartsWith("Hats/", StringComparison.Ordinal))
                 {
                     model.AddComponent<Animator>().runtimeAnimatorController = AnimationLibrary.Hen;
-                    model.AddComponent<StateParade>().offset = Math.Abs(path.GetHashCode() % 7);
+                    model.AddComponent<StateParade>().offset = StableOffset(path);
                 }
                 break;
         }
+    }
+
+    /// <summary>Where in the parade an exhibit starts, 0 to 6 seconds, from its path alone: the same on every run
+    /// (a string's own hash code changes from one run to the next), so pictures of the gallery can be compared.</summary>
+    static int StableOffset(string path)
+    {
+        int sum = 0;
+        foreach (char c in path) sum = (sum * 31 + c) % 7919;
+        return sum % 7;
     }
 }
 

@@ -158,11 +158,7 @@ public static class GalleryScene
     {
         var stand = new GameObject("Turntable " + path);
         stand.transform.position = at;
-        ModelKit.Draw(stand, new MeshBuilder()
-            // Just the top: the rim hides the edge and the floor the underside.
-            .AddDisc(Vector3.Zero, radius, new Color(0.97f, 0.95f, 0.9f), 24)
-            .AddTorus(new Vector3(0, 0.0f, 0), radius, 0.02f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
-            .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
+        ModelKit.Draw(stand, TurntableMesh(radius), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false, isStatic: true);
         model.transform.SetParent(stand.transform, false);
         // Models whose origin is their top or middle (tiles, crates, platforms) stand on the turntable.
         model.transform.localPosition = new Vector3(0, MathF.Max(0f, -lowest), 0);
@@ -172,6 +168,26 @@ public static class GalleryScene
         spin.degreesPerSecond = 25f;
         GalleryMotion.AddFor(model, path);
         itemShown?.Invoke(model, path);
+    }
+
+    static readonly Color Plate = new(0.97f, 0.95f, 0.9f), Rim = new(0.85f, 0.8f, 0.72f);
+
+    /// <summary>
+    /// A turntable's plate on the floor: a flat top and a round rim two centimetres thick around it. Only the top
+    /// shows: the rim's underside meets the floor edge-on under a camera that looks down, and the floor hides the
+    /// rest. The number of sides follows the radius, so that the edge stays as smooth on a wide stand as on a narrow one.
+    /// </summary>
+    public static Mesh TurntableMesh(float radius)
+    {
+        const float tube = 0.02f;
+        // As many as keep the edge within about 6 mm of the circle: 24 for a hen's stand, 16 for a key's.
+        int sides = Math.Clamp((int)MathF.Round(27f * MathF.Sqrt(radius)), 16, 40);
+        return Lathe.Build("Turntable", sides,
+            new Lathe.Ring(0f, 0f, Vector2.UnitY, Plate),
+            new Lathe.Ring(radius - tube, 0f, Vector2.UnitY, Plate),
+            new Lathe.Ring(radius - tube, 0f, -Vector2.UnitX, Rim),
+            new Lathe.Ring(radius, tube, Vector2.UnitY, Rim),
+            new Lathe.Ring(radius + tube, 0f, Vector2.UnitX, Rim));
     }
 
     /// <summary>
@@ -342,5 +358,75 @@ public sealed class GalleryCamera : Script
         float zoom = (Input.GetKey(KeyCode.E) ? 1f : 0f) - (Input.GetKey(KeyCode.Q) ? 1f : 0f) + Input.mouseScrollDelta.Y;
         float dt = Time.unscaledDeltaTime;
         transform.position += move * (speed * dt) + transform.forward * (zoom * speed * dt);
+    }
+}
+
+/// <summary>
+/// Round plates turned about the vertical from a profile of rings, inside to outside. Drawn in plain colours, they
+/// need none of the seam copies a textured mesh keeps: each ring closes on its first vertex.
+/// </summary>
+public static class Lathe
+{
+    /// <summary>A ring of the profile: its radius and height, the normal there in (outward, up), its colour. A
+    /// ring of radius 0 is one vertex, the middle of a lid; a ring in the same place as the one before starts a new
+    /// surface there.</summary>
+    public readonly record struct Ring(float radius, float height, Vector2 normal, Color color);
+
+    public static Mesh Build(string name, int sides, params ReadOnlySpan<Ring> profile)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var firsts = new int[profile.Length];
+        for (int k = 0; k < profile.Length; k++)
+        {
+            Ring ring = profile[k];
+            firsts[k] = vertices.Count;
+            int count = ring.radius > 0f ? sides : 1;
+            for (int s = 0; s < count; s++)
+            {
+                float a = 2f * MathF.PI * s / sides;
+                var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                vertices.Add(dir * ring.radius + new Vector3(0f, ring.height, 0f));
+                normals.Add(Vector3.Normalize(dir * ring.normal.X + Vector3.UnitY * ring.normal.Y));
+                colors.Add(ring.color);
+            }
+        }
+        var triangles = new List<int>();
+        for (int k = 0; k + 1 < profile.Length; k++)
+        {
+            // Two rings in one place make a crease (the normal or the colour changes there): nothing lies between.
+            if (profile[k].radius == profile[k + 1].radius && profile[k].height == profile[k + 1].height) continue;
+            bool innerPoint = profile[k].radius <= 0f, outerPoint = profile[k + 1].radius <= 0f;
+            for (int s = 0; s < sides; s++)
+            {
+                int next = (s + 1) % sides;
+                int a0 = firsts[k] + (innerPoint ? 0 : s), a1 = firsts[k] + (innerPoint ? 0 : next);
+                int b0 = firsts[k + 1] + (outerPoint ? 0 : s), b1 = firsts[k + 1] + (outerPoint ? 0 : next);
+                if (!innerPoint) Face(a0, b0, a1);
+                if (!outerPoint) Face(a1, b0, b1);
+            }
+        }
+
+        // Wound counter-clockwise around the way the vertices face, as the renderer culls.
+        void Face(int a, int b, int c)
+        {
+            Vector3 n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            if (Vector3.Dot(n, normals[a] + normals[b] + normals[c]) < 0f) (b, c) = (c, b);
+            triangles.Add(a);
+            triangles.Add(b);
+            triangles.Add(c);
+        }
+
+        var mesh = new Mesh(name)
+        {
+            vertices = [.. vertices],
+            normals = [.. normals],
+            colors = [.. colors],
+            uv = new Vector2[vertices.Count],
+            triangles = [.. triangles],
+        };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 }

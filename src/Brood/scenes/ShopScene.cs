@@ -263,10 +263,7 @@ public static class ShopScene
         // The plate rests on the shelf rather than sinking into it: its top in the shelf's top would flicker.
         const float plate = 0.06f;
         stand.transform.localPosition = new Vector3(0f, plate, 0f);
-        Draw(stand, new MeshBuilder()
-            .AddCylinder(new Vector3(0, -plate * 0.5f, 0), 0.42f, plate, new Color(0.97f, 0.95f, 0.9f), 24)
-            .AddTorus(new Vector3(0, -0.01f, 0), 0.42f, 0.03f, new Color(0.85f, 0.8f, 0.72f), 24, 4)
-            .Build("Turntable"), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
+        Draw(stand, PlateMesh(plate), Resources.Load<Material>(Models.ToyMaterial)!, castShadows: false);
 
         GameObject hen = CharacterKit.DisplayHen(stand.transform, Quat.Euler(0f, 160f, 0f));
         hen.AddComponent<Turntable>().degreesPerSecond = 30f;
@@ -284,6 +281,28 @@ public static class ShopScene
         follow.modelHeight = 0.9f;
         follow.fill = 0.5f;
         return root;
+    }
+
+    /// <summary>
+    /// The display's plate, <paramref name="height"/> thick under its top at 0, with a round rim along its edge.
+    /// Only what the shop's camera can see of it: the top, the rim where it stands out of the top and the plate's
+    /// side under the rim; its foot stands on the shelf.
+    /// </summary>
+    static Mesh PlateMesh(float height)
+    {
+        const float radius = 0.42f, tube = 0.03f, rimAt = -0.01f;
+        Color plate = new(0.97f, 0.95f, 0.9f), rim = new(0.85f, 0.8f, 0.72f);
+        // Where the rim comes out of the top: a third of the way from its inner side up to its crest.
+        const float rises = radius - tube - rimAt;
+        return Lathe.Build("Turntable", 20,
+            new Lathe.Ring(0f, 0f, Vector2.UnitY, plate),
+            new Lathe.Ring(rises, 0f, Vector2.UnitY, plate),
+            new Lathe.Ring(rises, 0f, new Vector2(-2f, 1f), rim),
+            new Lathe.Ring(radius, rimAt + tube, Vector2.UnitY, rim),
+            new Lathe.Ring(radius + tube, rimAt, Vector2.UnitX, rim),
+            new Lathe.Ring(radius, rimAt - tube, -Vector2.UnitY, rim),
+            new Lathe.Ring(radius, rimAt - tube, Vector2.UnitX, plate),
+            new Lathe.Ring(radius, -height, Vector2.UnitX, plate));
     }
 
     /// <summary>The items' names in the interface's languages (English, German, French, Italian, Spanish).</summary>

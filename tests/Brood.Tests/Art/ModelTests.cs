@@ -206,6 +206,47 @@ public class ModelTests
     }
 
     [Fact]
+    public void Turned_plates_close_each_ring_wind_outward_and_leave_creases_open()
+    {
+        Color plate = Color.white, rim = Color.red;
+        // A lid, a crease where the colour changes, a bead over the edge: 1 + 3 rings of 12.
+        Mesh m = Lathe.Build("Plate", 12,
+            new Lathe.Ring(0f, 0f, Vector2.UnitY, plate),
+            new Lathe.Ring(0.5f, 0f, Vector2.UnitY, plate),
+            new Lathe.Ring(0.5f, 0f, -Vector2.UnitX, rim),
+            new Lathe.Ring(0.55f, 0.05f, Vector2.UnitY, rim));
+        Assert.Equal(1 + 3 * 12, m.vertexCount);
+        // The lid's fan, then one band of quads: nothing spans the crease.
+        Assert.Equal((12 + 12 * 2) * 3, m.triangles.Length);
+        for (int t = 0; t < m.triangles.Length; t += 3)
+        {
+            int a = m.triangles[t], b = m.triangles[t + 1], c = m.triangles[t + 2];
+            Vector3 face = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]);
+            Assert.True(face.LengthSquared() > 1e-10f, $"triangle {t / 3} has no area");
+            Assert.True(Vector3.Dot(face, m.normals[a] + m.normals[b] + m.normals[c]) > 0f, $"triangle {t / 3} winds inward");
+            Assert.True(m.colors[a] == m.colors[b] && m.colors[b] == m.colors[c], $"triangle {t / 3} crosses the crease");
+        }
+        // Each ring closes on itself: every side edge of the bead is shared by two triangles.
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < m.triangles.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = m.triangles[t + k], b = m.triangles[t + (k + 1) % 3];
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        int ring = 1 + 12;
+        for (int s = 0; s < 12; s++)
+            Assert.Equal(2, edges.GetValueOrDefault((ring + s, ring + 12 + s)));
+
+        // A wide stand gets more sides than a narrow one, and its rim reaches past the plate's radius.
+        Mesh narrow = GalleryScene.TurntableMesh(0.3f), wide = GalleryScene.TurntableMesh(1.5f);
+        Assert.True(wide.vertexCount > narrow.vertexCount);
+        Assert.InRange(wide.bounds.max.X, 1.5f, 1.55f);
+        Assert.Equal(0f, wide.bounds.min.Y, 4);
+    }
+
+    [Fact]
     public void Gallery_shows_every_model_skin_and_hat_in_view()
     {
         GalleryScene.Register();
