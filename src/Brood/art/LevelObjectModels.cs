@@ -64,13 +64,13 @@ static class LevelObjectModels
         // The rolled rim covers the biscuit's edge, so only its two faces are drawn under it.
         var b = new MeshBuilder().AddDisc(new Vector3(0, 0.03f, 0), 0.18f, CookieDough, 12)
             .AddDisc(new Vector3(0, -0.03f, 0), 0.18f, CookieDough, 12, facingDown: true)
-            .Ring(Vector3.Zero, 0.17f, 0.03f, CookieDough.Shade(-0.12f), null, 12, 5);
+            .Ring(Vector3.Zero, 0.17f, 0.03f, CookieDough.Shade(-0.12f), null, 12, 4);
         ReadOnlySpan<Vector2> chips = [new(0.07f, 0.05f), new(-0.08f, 0.03f), new(0.02f, -0.09f), new(-0.03f, 0.1f), new(0.1f, -0.06f), new(-0.09f, -0.07f), new(0f, 0f)];
         foreach (Vector2 c in chips)
         {
-            // A chip is a few pixels across: a bead of one ring does.
-            b.Bead(new Vector3(c.X, 0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 4);
-            b.Bead(new Vector3(-c.X, -0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 4);
+            // A chip is a few pixels across: a bead of one ring does, as wide as the rounder chip's outline.
+            b.Bead(new Vector3(c.X, 0.03f, c.Y), new Vector3(0.022f, 0.014f, 0.022f), Chocolate, null, 6);
+            b.Bead(new Vector3(-c.X, -0.03f, c.Y), new Vector3(0.022f, 0.014f, 0.022f), Chocolate, null, 6);
         }
         return Pickup("Cookie", 0.3f, 0.18f, b.Build("Cookie"), Toy, Rot(-70, 0, 0));
     }
@@ -110,11 +110,11 @@ static class LevelObjectModels
         {
             for (int i = 0; i < 10; i += 2)
             {
-                // Each point of the star is a thin flattened bead stretched out from the middle, pointed at both ends.
+                // Each point of the star is a thin flattened bead stretched out from the middle.
                 Vector2 tip = star[i];
                 float angle = MathF.Atan2(tip.X, tip.Y) * Mathf.Rad2Deg;
                 b.Bead(new Vector3(tip.X * 0.5f, tip.Y * 0.5f, side * 0.02f), new Vector3(0.022f, 0.05f, 0.008f), Gold.Shade(0.25f),
-                    Rot(0, 0, -angle), 4);
+                    Rot(0, 0, -angle), 4, 3);
             }
         }
         return Pickup("Coin", 0.32f, 0.14f, b.Build("Coin"), Toy);

@@ -80,7 +80,7 @@ static class TerrainModels
         {
             if ((covered & (1 << i)) != 0) continue;
             Vector2 l = lips[i];
-            b.Bead(new Vector3(l.X, -topThickness, l.Y), new Vector3(0.1f, 0.05f, 0.1f), top.Shade(-0.06f), null, 5);
+            b.Bead(new Vector3(l.X, -topThickness, l.Y), new Vector3(0.1f, 0.05f, 0.1f), top.Shade(-0.06f), null, 5, 3);
         }
         return b;
     }
@@ -102,32 +102,33 @@ static class TerrainModels
             var side = new Vector3(dx, 0, dz);
             var along = new Vector3(ax, 0, az);
             float rise = around.Rise(i);
-            // A neighbour as high has the same gap on its side and stops it there too: of the two, the one towards
-            // -X or -Z draws the stop. Beside a higher neighbour this block draws it, up to that one's slab.
-            if (rise == 0f && i < 2) continue;
             for (int end = 0; end < 2; end++)
             {
-                if ((around.stops & (1 << (i * 2 + end))) == 0) continue;
+                int bit = 1 << (i * 2 + end);
+                if ((around.stops & bit) == 0) continue;
                 Vector3 outward = end == 0 ? along : -along;
-                Stop(b, side, outward, 0.48f, 0.52f, -height, -0.1f, sides);
-                if (rise > 0f) Stop(b, side, outward, 0.5f, 0.52f, -0.1f, rise - 0.1f, sides);
+                // A shut gap's stop faces out of it, an open gap's back into it; beside a higher neighbour it
+                // reaches up to that one's slab.
+                Vector3 facing = (around.backs & bit) != 0 ? -outward : outward;
+                Stop(b, side, outward, facing, 0.48f, 0.52f, -height, -0.1f, sides);
+                if (rise > 0f) Stop(b, side, outward, facing, 0.5f, 0.52f, -0.1f, rise - 0.1f, sides);
             }
         }
         return b.Build(name);
     }
 
-    /// <summary>A quad across a gap's mouth, where its earth sides begin: <paramref name="from"/> to <paramref name="to"/>
-    /// out along <paramref name="side"/>, facing <paramref name="outward"/> along the gap.</summary>
-    static void Stop(MeshBuilder b, Vector3 side, Vector3 outward, float from, float to, float low, float high, Color color)
+    /// <summary>A quad across a gap at its end towards <paramref name="outward"/>, where the earth sides end:
+    /// <paramref name="from"/> to <paramref name="to"/> out along <paramref name="side"/>, facing <paramref name="facing"/>.</summary>
+    static void Stop(MeshBuilder b, Vector3 side, Vector3 outward, Vector3 facing, float from, float to, float low, float high, Color color)
     {
         Vector3 at = outward * 0.48f;
         Vector3 p0 = at + side * from + new Vector3(0, low, 0), p1 = at + side * to + new Vector3(0, low, 0);
         Vector3 p2 = at + side * to + new Vector3(0, high, 0), p3 = at + side * from + new Vector3(0, high, 0);
-        if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) < 0f) (p1, p3) = (p3, p1);
+        if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), facing) < 0f) (p1, p3) = (p3, p1);
         var quad = new Mesh("Stop")
         {
             vertices = [p0, p1, p2, p3],
-            normals = [outward, outward, outward, outward],
+            normals = [facing, facing, facing, facing],
             colors = [color, color, color, color],
             uv = new Vector2[4],
             triangles = [0, 1, 2, 0, 2, 3],
@@ -182,11 +183,15 @@ static class TerrainModels
     /// slab. <c>level</c>: exactly as high, so the two slabs' sides touch. <c>shut</c>: covered, and the gap between
     /// the two earth boxes is roofed at both its ends as well, because the blocks beside each of the two are at
     /// least as high as it: the gap's earth and foot band sides are then out of sight from above, unless a ray
-    /// runs along the gaps from an open one into it. <c>stops</c> (two bits a side, for the end along +X or +Z
-    /// first) marks where a shut gap meets one that is not: a quad across its mouth there keeps such rays out, so
-    /// that seams show as grooves and never as slits of sky. <c>rises</c>: how much higher each neighbour is.
+    /// runs along the gaps from an open one into it. Where gaps cross and some are shut and some not, quads
+    /// across their mouths keep such rays out, so that seams show as grooves and never as slits of sky: across the
+    /// open ones (facing back into them) when there are fewer of those, each is a gap between two blocks and every
+    /// other is shut on both its sides, else across each one with a side left out. <c>stops</c> (two bits a side,
+    /// for the end along +X or +Z first) marks the stops this block draws: each one once, by the lower block of
+    /// the two beside it, or of two as high the one towards +X or +Z; <c>backs</c> those that face back into
+    /// their gap. <c>rises</c>: how much higher each neighbour is.
     /// </summary>
-    public readonly record struct GroundSides(int covered, int level, int shut, int stops, Vector4 rises)
+    public readonly record struct GroundSides(int covered, int level, int shut, int stops, int backs, Vector4 rises)
     {
         public float Rise(int side) => side switch { 0 => rises.X, 1 => rises.Y, 2 => rises.Z, _ => rises.W };
     }
@@ -199,7 +204,7 @@ static class TerrainModels
     public static GroundSides Around(Func<int, int, float?> topAt, int x, int z)
     {
         if (topAt(x, z) is not { } top) return default;
-        int covered = 0, level = 0, shut = 0, stops = 0;
+        int covered = 0, level = 0, shut = 0, stops = 0, backs = 0;
         Span<float> rises = stackalloc float[4];
         for (int i = 0; i < Steps.Length; i++)
         {
@@ -209,27 +214,52 @@ static class TerrainModels
             covered |= bit;
             rises[i] = next - top;
             if (next == top) level |= bit;
-            if (!Shut(topAt, x, z, i)) continue;
-            shut |= bit;
-            if (!Sealed(topAt, x, z, i, 1)) stops |= 1 << (i * 2);
-            if (!Sealed(topAt, x, z, i, -1)) stops |= 1 << (i * 2 + 1);
+            if (Shut(topAt, x, z, i)) shut |= bit;
+            // Of two blocks as high, the one towards +X or +Z draws the stops between them.
+            if (next == top && i < 2) continue;
+            for (int end = 0; end < 2; end++)
+            {
+                (bool stop, bool back) = StopAt(topAt, x, z, i, end == 0 ? 1 : -1);
+                if (stop) stops |= 1 << (i * 2 + end);
+                if (back) backs |= 1 << (i * 2 + end);
+            }
         }
-        return new GroundSides(covered, level, shut, stops, new Vector4(rises[0], rises[1], rises[2], rises[3]));
+        return new GroundSides(covered, level, shut, stops, backs, new Vector4(rises[0], rises[1], rises[2], rises[3]));
     }
 
     /// <summary>
-    /// Whether the shut gap on the block's side <paramref name="i"/> meets only shut gaps where it ends along
-    /// <paramref name="end"/> (+1: towards +X or +Z): the one straight on, and the two across, on both their sides.
-    /// A ray may slip from any gap into another where they cross, so one open gap there needs a stop.
+    /// Whether the gap on the block's side <paramref name="i"/> gets a stop where it ends along <paramref name="end"/>
+    /// (+1: towards +X or +Z), and whether it faces back into the gap. Four gaps meet there: this one, the one
+    /// straight on, and the two across. A ray may slip from any of them into another, so where shut and open ones
+    /// meet, either every open one or every shut one is stopped (see <see cref="GroundSides"/>).
     /// </summary>
-    static bool Sealed(Func<int, int, float?> topAt, int x, int z, int i, int end)
+    static (bool stop, bool back) StopAt(Func<int, int, float?> topAt, int x, int z, int i, int end)
     {
         (int dx, int dz, int ax, int az) = Steps[i];
         int mx = x + end * ax, mz = z + end * az, nx = x + dx, nz = z + dz;
-        int across = SideTowards(end * ax, end * az), back = (across + 2) % 4, facing = (i + 2) % 4;
-        return Shut(topAt, mx, mz, i) && Shut(topAt, mx + dx, mz + dz, facing) &&
-               Shut(topAt, x, z, across) && Shut(topAt, mx, mz, back) &&
-               Shut(topAt, nx, nz, across) && Shut(topAt, mx + dx, mz + dz, back);
+        int across = SideTowards(end * ax, end * az);
+        // This gap first; each as a block and its side.
+        ReadOnlySpan<(int x, int z, int side)> gaps = [(x, z, i), (mx, mz, i), (x, z, across), (nx, nz, across)];
+        // Open: neither side left out; shut: both; half: one, beside a higher block.
+        int open = 0, shut = 0, half = 0;
+        bool openAreGaps = true, thisOpen = false;
+        for (int k = 0; k < gaps.Length; k++)
+        {
+            (int gx, int gz, int side) = gaps[k];
+            (int sx, int sz, int _, int _) = Steps[side];
+            int left = (Shut(topAt, gx, gz, side) ? 1 : 0) + (Shut(topAt, gx + sx, gz + sz, (side + 2) % 4) ? 1 : 0);
+            if (k == 0) thisOpen = left == 0;
+            if (left == 2) shut++;
+            else if (left == 1) half++;
+            else
+            {
+                open++;
+                if (topAt(gx, gz) == null || topAt(gx + sx, gz + sz) == null) openAreGaps = false;
+            }
+        }
+        if (open == 0 || shut + half == 0) return (false, false);
+        bool stopOpen = half == 0 && openAreGaps && open <= shut;
+        return stopOpen ? (thisOpen, true) : (!thisOpen, false);
     }
 
     static int SideTowards(int dx, int dz) => dz > 0 ? 0 : dx > 0 ? 1 : dz < 0 ? 2 : 3;
@@ -339,10 +369,11 @@ static class TerrainModels
         var b = new MeshBuilder()
             // The trunk stands on the ground and ends inside the crown: neither end shows.
             .Cyl(new Vector3(0, 0.5f, 0), 0.13f, 1f, Bark, null, 8, 0.09f, capped: false)
+            // The crowns are big on screen: they keep their segments.
             .Ball(new Vector3(0, 1.45f, 0), 0.62f, Leaf, 16)
-            .Ball(new Vector3(0.35f, 1.2f, 0.2f), 0.42f, Leaf.Shade(0.08f), 12)
-            .Ball(new Vector3(-0.3f, 1.25f, -0.22f), 0.45f, Leaf.Shade(-0.06f), 12)
-            .Ball(new Vector3(0.05f, 1.85f, -0.1f), 0.38f, Leaf.Shade(0.12f), 12);
+            .Ball(new Vector3(0.35f, 1.2f, 0.2f), 0.42f, Leaf.Shade(0.08f), 14)
+            .Ball(new Vector3(-0.3f, 1.25f, -0.22f), 0.45f, Leaf.Shade(-0.06f), 14)
+            .Ball(new Vector3(0.05f, 1.85f, -0.1f), 0.38f, Leaf.Shade(0.12f), 14);
         ReadOnlySpan<Vector3> apples = [new(0.45f, 1.35f, 0.45f), new(-0.5f, 1.5f, 0.2f), new(0.1f, 1.4f, 0.62f), new(0.6f, 1.0f, -0.1f)];
         foreach (Vector3 a in apples) b.Bead(a, new Vector3(0.06f), new Color(0.95f, 0.2f, 0.2f), null, 6, 3);
         return Prop("Tree", b);
@@ -378,9 +409,9 @@ static class TerrainModels
             for (int k = 0; k < 5; k++)
             {
                 float a = k * MathF.PI * 2f / 5f + i;
-                b.Bead(s + new Vector3(MathF.Sin(a) * 0.04f, 0, MathF.Cos(a) * 0.04f), new Vector3(0.03f, 0.012f, 0.03f), petals[i], null, 5);
+                b.Bead(s + new Vector3(MathF.Sin(a) * 0.04f, 0, MathF.Cos(a) * 0.04f), new Vector3(0.03f, 0.012f, 0.03f), petals[i], null, 6, 3);
             }
-            b.Bead(s + new Vector3(0, 0.01f, 0), new Vector3(0.02f), new Color(1f, 0.85f, 0.2f), null, 5);
+            b.Bead(s + new Vector3(0, 0.01f, 0), new Vector3(0.02f), new Color(1f, 0.85f, 0.2f), null, 6, 3);
         }
         b.Bead(new Vector3(0, 0.02f, 0), new Vector3(0.22f, 0.04f, 0.2f), Leaf, null, 8, 3);
         return Prop("Flowers", b);
@@ -394,7 +425,7 @@ static class TerrainModels
             .Ball(new Vector3(-0.28f, 0.2f, -0.05f), 0.26f, Leaf.Shade(-0.05f), 10)
             .Ball(new Vector3(0.05f, 0.18f, 0.28f), 0.2f, Leaf.Shade(0.1f), 10);
         ReadOnlySpan<Vector3> berries = [new(0.15f, 0.45f, 0.25f), new(-0.3f, 0.35f, 0.15f), new(0.38f, 0.3f, 0.22f), new(-0.1f, 0.55f, 0.1f)];
-        foreach (Vector3 p in berries) b.Bead(p, new Vector3(0.04f), new Color(0.55f, 0.3f, 0.95f), null, 5);
+        foreach (Vector3 p in berries) b.Bead(p, new Vector3(0.04f), new Color(0.55f, 0.3f, 0.95f), null, 4);
         return Prop("Bush", b);
     }
 

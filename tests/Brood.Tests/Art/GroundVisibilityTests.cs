@@ -22,6 +22,8 @@ public class GroundVisibilityTests
         ".2222./22#22./222222/111.11/111111/000000/00000.",
         // A meadow climbing in two long steps, wider than deep rows and a pillar at its edge.
         ".2222222/.2222222/.1111111/11111111/#0000000/00000000/00000000",
+        // Blocks a step apart side by side and corner to corner, around a pillar.
+        "21212/12121/22#22/11211/00100",
     };
 
     static Func<int, int, float?> TopAt(string layout)
