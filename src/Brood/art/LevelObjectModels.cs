@@ -382,22 +382,26 @@ static class LevelObjectModels
         const float s = 0.9f, h = s * 0.5f, t = 0.09f;
         Color plank = new(0.86f, 0.62f, 0.34f), frame = new(0.62f, 0.4f, 0.2f);
         var b = new MeshBuilder().Box(Vector3.Zero, new Vector3(s - 0.02f), plank);
+        // Each frame bar shows its two outer faces: the inner two lie inside the planks, and its ends against the
+        // faces of the upright or cross bars it meets at the corners.
         foreach (float u in (ReadOnlySpan<float>)[-1f, 1f])
         {
             foreach (float v in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 float a = u * (h - t * 0.5f), c = v * (h - t * 0.5f);
-                b.Box(new Vector3(a, 0, c), new Vector3(t, s, t), frame)
-                    .Box(new Vector3(0, a, c), new Vector3(s, t, t), frame)
-                    .Box(new Vector3(a, c, 0), new Vector3(t, t, s), frame);
+                int innerX = u > 0 ? Left : Right, innerY = u > 0 ? Bottom : Top, innerZ = v > 0 ? Back : Front;
+                b.Box(new Vector3(a, 0, c), new Vector3(t, s, t), frame, null, Top | Bottom | innerX | innerZ)
+                    .Box(new Vector3(0, a, c), new Vector3(s, t, t), frame, null, Right | Left | innerY | innerZ)
+                    .Box(new Vector3(a, c, 0), new Vector3(t, t, s), frame, null, Front | Back | innerX | (v > 0 ? Bottom : Top));
             }
         }
+        // The braces lie on the planks.
         float diag = (s - t) * MathF.Sqrt(2f) - t;
-        b.Box(new Vector3(0, 0, h - 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, 45))
-            .Box(new Vector3(0, 0, -h + 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, -45))
-            .Box(new Vector3(h - 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(45, 0, 0))
-            .Box(new Vector3(-h + 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(-45, 0, 0))
-            .Box(new Vector3(0, h - 0.01f, 0), new Vector3(diag, 0.03f, t * 0.8f), frame, Rot(0, 45, 0));
+        b.Box(new Vector3(0, 0, h - 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, 45), Back)
+            .Box(new Vector3(0, 0, -h + 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, -45), Front)
+            .Box(new Vector3(h - 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(45, 0, 0), Left)
+            .Box(new Vector3(-h + 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(-45, 0, 0), Right)
+            .Box(new Vector3(0, h - 0.01f, 0), new Vector3(diag, 0.03f, t * 0.8f), frame, Rot(0, 45, 0), Bottom);
         GameObject root = Empty("Crate", null, Vector3.Zero);
         Draw(root, b.Build("Crate"), Toy);
         Shadow(root, 0.6f);
