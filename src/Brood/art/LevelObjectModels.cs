@@ -62,14 +62,15 @@ static class LevelObjectModels
     static GameObject Cookie()
     {
         // The rolled rim covers the biscuit's edge, so only its two faces are drawn under it.
-        var b = new MeshBuilder().AddDisc(new Vector3(0, 0.03f, 0), 0.18f, CookieDough, 20)
-            .AddDisc(new Vector3(0, -0.03f, 0), 0.18f, CookieDough, 20, facingDown: true)
-            .Ring(Vector3.Zero, 0.17f, 0.03f, CookieDough.Shade(-0.12f), null, 20, 6);
+        var b = new MeshBuilder().AddDisc(new Vector3(0, 0.03f, 0), 0.18f, CookieDough, 12)
+            .AddDisc(new Vector3(0, -0.03f, 0), 0.18f, CookieDough, 12, facingDown: true)
+            .Ring(Vector3.Zero, 0.17f, 0.03f, CookieDough.Shade(-0.12f), null, 12, 4);
         ReadOnlySpan<Vector2> chips = [new(0.07f, 0.05f), new(-0.08f, 0.03f), new(0.02f, -0.09f), new(-0.03f, 0.1f), new(0.1f, -0.06f), new(-0.09f, -0.07f), new(0f, 0f)];
         foreach (Vector2 c in chips)
         {
-            b.Ball(new Vector3(c.X, 0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 6);
-            b.Ball(new Vector3(-c.X, -0.03f, c.Y), new Vector3(0.025f, 0.014f, 0.025f), Chocolate, null, 6);
+            // A chip is a few pixels across: a bead of one ring does, as wide as the rounder chip's outline.
+            b.Bead(new Vector3(c.X, 0.03f, c.Y), new Vector3(0.022f, 0.014f, 0.022f), Chocolate, null, 6);
+            b.Bead(new Vector3(-c.X, -0.03f, c.Y), new Vector3(0.022f, 0.014f, 0.022f), Chocolate, null, 6);
         }
         return Pickup("Cookie", 0.3f, 0.18f, b.Build("Cookie"), Toy, Rot(-70, 0, 0));
     }
@@ -78,11 +79,11 @@ static class LevelObjectModels
     static GameObject Key()
     {
         var b = new MeshBuilder()
-            .Ring(new Vector3(0, 0.1f, 0), 0.075f, 0.026f, Gold, Rot(90, 0, 0), 20, 8)
+            .Ring(new Vector3(0, 0.1f, 0), 0.075f, 0.026f, Gold, Rot(90, 0, 0), 14, 6)
             .Box(new Vector3(0, -0.1f, 0), new Vector3(0.045f, 0.24f, 0.045f), Gold)
             .Box(new Vector3(0.045f, -0.195f, 0), new Vector3(0.06f, 0.04f, 0.045f), Gold)
             .Box(new Vector3(0.038f, -0.125f, 0), new Vector3(0.045f, 0.035f, 0.045f), Gold)
-            .Ball(new Vector3(0, 0.1f, 0), 0.03f, new Color(0.2f, 0.6f, 1f), 10);
+            .Bead(new Vector3(0, 0.1f, 0), new Vector3(0.03f), new Color(0.2f, 0.6f, 1f), null, 8, 3);
         return Pickup("Key", 0.42f, 0.15f, b.Build("Key"), Toy);
     }
 
@@ -97,20 +98,23 @@ static class LevelObjectModels
     static GameObject Coin()
     {
         Quaternion face = Rot(90, 0, 0);
+        // Two faces a little inside the rolled rim, which closes the edge between them.
+        Quaternion toFront = Quat.FromToRotation(Vector3.UnitY, Vector3.UnitZ);
         var b = new MeshBuilder()
-            .Cyl(Vector3.Zero, 0.16f, 0.035f, Gold.Shade(-0.08f), face, 24)
-            .Ring(Vector3.Zero, 0.155f, 0.016f, Gold.Shade(-0.15f), face, 24, 6);
+            .Disc(new Vector3(0, 0, 0.014f), 0.16f, Gold.Shade(-0.08f), toFront, 14)
+            .Disc(new Vector3(0, 0, -0.014f), 0.16f, Gold.Shade(-0.08f), toFront, 14, facingDown: true)
+            .Ring(Vector3.Zero, 0.155f, 0.016f, Gold.Shade(-0.15f), face, 14, 4);
         var star = new List<Vector2>();
         for (int i = 0; i < 10; i++) star.Add(new Vector2(MathF.Sin(i * MathF.PI / 5f), MathF.Cos(i * MathF.PI / 5f)) * (i % 2 == 0 ? 0.09f : 0.04f));
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
         {
             for (int i = 0; i < 10; i += 2)
             {
-                // Each point of the star is a thin flattened ball stretched out from the middle.
+                // Each point of the star is a thin flattened bead stretched out from the middle.
                 Vector2 tip = star[i];
                 float angle = MathF.Atan2(tip.X, tip.Y) * Mathf.Rad2Deg;
-                b.Ball(new Vector3(tip.X * 0.5f, tip.Y * 0.5f, side * 0.02f), new Vector3(0.022f, 0.05f, 0.008f), Gold.Shade(0.25f),
-                    Rot(0, 0, -angle), 6);
+                b.Bead(new Vector3(tip.X * 0.5f, tip.Y * 0.5f, side * 0.02f), new Vector3(0.022f, 0.05f, 0.008f), Gold.Shade(0.25f),
+                    Rot(0, 0, -angle), 4, 3);
             }
         }
         return Pickup("Coin", 0.32f, 0.14f, b.Build("Coin"), Toy);
@@ -131,20 +135,21 @@ static class LevelObjectModels
             .Box(new Vector3(0, barTop + 0.03f, -half), new Vector3(1.02f, 0.07f, 0.08f), frame)
             .Box(new Vector3(half, barTop + 0.03f, 0), new Vector3(0.08f, 0.07f, 1.02f), frame)
             .Box(new Vector3(-half, barTop + 0.03f, 0), new Vector3(0.08f, 0.07f, 1.02f), frame)
-            .Ring(new Vector3(0, barTop + 0.16f, 0), 0.09f, 0.022f, Gold, Rot(90, 0, 0), 16, 6);
+            .Ring(new Vector3(0, barTop + 0.16f, 0), 0.09f, 0.022f, Gold, Rot(90, 0, 0), 12, 5);
+        // Bars are a few pixels wide: five sides round them.
         for (int k = 1; k <= 5; k++)
-            b.Cyl(new Vector3(-half + 2f * half * k / 6f, barTop + 0.03f, 0), 0.016f, 2f * half, Metal, Rot(90, 0, 0), 6, capped: false);
+            b.Cyl(new Vector3(-half + 2f * half * k / 6f, barTop + 0.03f, 0), 0.016f, 2f * half, Metal, Rot(90, 0, 0), 5, capped: false);
         b.Box(new Vector3(0, barTop + 0.045f, 0), new Vector3(0.05f, 0.03f, 2f * half), Metal);
         foreach (float x in (ReadOnlySpan<float>)[-half, half])
             foreach (float z in (ReadOnlySpan<float>)[-half, half])
-                b.Cyl(new Vector3(x, (barTop + barBottom) * 0.5f, z), 0.035f, barTop - barBottom, Metal, null, 10);
+                b.Cyl(new Vector3(x, (barTop + barBottom) * 0.5f, z), 0.035f, barTop - barBottom, Metal, null, 8, capped: false);
         float barH = barTop - barBottom, barY = (barTop + barBottom) * 0.5f;
         for (int k = 1; k <= 5; k++)
         {
             float t = -half + 2f * half * k / 6f;
-            b.Cyl(new Vector3(t, barY, -half), 0.016f, barH, Metal, null, 6, capped: false);
-            b.Cyl(new Vector3(-half, barY, t), 0.016f, barH, Metal, null, 6, capped: false);
-            b.Cyl(new Vector3(half, barY, t), 0.016f, barH, Metal, null, 6, capped: false);
+            b.Cyl(new Vector3(t, barY, -half), 0.016f, barH, Metal, null, 5, capped: false);
+            b.Cyl(new Vector3(-half, barY, t), 0.016f, barH, Metal, null, 5, capped: false);
+            b.Cyl(new Vector3(half, barY, t), 0.016f, barH, Metal, null, 5, capped: false);
         }
         GameObject root = Empty("Cage", null, Vector3.Zero);
         Draw(root, b.Build("Cage"), Toy);
@@ -154,9 +159,9 @@ static class LevelObjectModels
             .Box(new Vector3(width * 0.5f, 0.02f, 0), new Vector3(width, 0.04f, 0.035f), Metal.Shade(-0.1f))
             .Box(new Vector3(width * 0.5f, height - 0.02f, 0), new Vector3(width, 0.04f, 0.035f), Metal.Shade(-0.1f))
             .Box(new Vector3(width - 0.02f, height * 0.5f, 0), new Vector3(0.04f, height, 0.035f), Metal.Shade(-0.1f));
-        for (int k = 1; k <= 5; k++) d.Cyl(new Vector3(width * k / 6f, height * 0.5f, 0), 0.016f, height, Metal, null, 6, capped: false);
+        for (int k = 1; k <= 5; k++) d.Cyl(new Vector3(width * k / 6f, height * 0.5f, 0), 0.016f, height, Metal, null, 5, capped: false);
         d.Box(new Vector3(width - 0.09f, height * 0.45f, 0.04f), new Vector3(0.11f, 0.1f, 0.05f), Gold)
-            .Ring(new Vector3(width - 0.09f, height * 0.45f + 0.06f, 0.04f), 0.035f, 0.012f, Metal, Rot(90, 0, 0), 12, 6)
+            .Ring(new Vector3(width - 0.09f, height * 0.45f + 0.06f, 0.04f), 0.035f, 0.012f, Metal, Rot(90, 0, 0), 8, 4)
             .Box(new Vector3(width - 0.09f, height * 0.43f, 0.067f), new Vector3(0.02f, 0.035f, 0.005f), MetalDark);
         Part("Door", root.transform, new Vector3(-half, barBottom, half), d.Build("CageDoor"), Toy);
         return root;
@@ -166,12 +171,17 @@ static class LevelObjectModels
     static GameObject Barrel()
     {
         var b = new MeshBuilder()
-            .Cyl(new Vector3(0, -0.2f, 0), 0.26f, 0.4f, Wood, null, 14, 0.3f)
-            .Cyl(new Vector3(0, 0.2f, 0), 0.3f, 0.4f, Wood, null, 14, 0.26f)
-            .Cyl(new Vector3(0, 0.395f, 0), 0.23f, 0.02f, Wood.Shade(0.15f), null, 14)
-            .Cyl(new Vector3(0, -0.395f, 0), 0.23f, 0.02f, Wood.Shade(0.15f), null, 14);
+            // Two halves meeting at the belly, closed at the ends only; the lids show just their outer faces.
+            .Cyl(new Vector3(0, -0.2f, 0), 0.26f, 0.4f, Wood, null, 12, 0.3f, capped: false)
+            .Cyl(new Vector3(0, 0.2f, 0), 0.3f, 0.4f, Wood, null, 12, 0.26f, capped: false)
+            .Disc(new Vector3(0, 0.4f, 0), 0.26f, Wood, null, 12)
+            .Disc(new Vector3(0, -0.4f, 0), 0.26f, Wood, null, 12, facingDown: true)
+            .Cyl(new Vector3(0, 0.395f, 0), 0.23f, 0.02f, Wood.Shade(0.15f), null, 12, capped: false)
+            .Disc(new Vector3(0, 0.405f, 0), 0.23f, Wood.Shade(0.15f), null, 12)
+            .Cyl(new Vector3(0, -0.395f, 0), 0.23f, 0.02f, Wood.Shade(0.15f), null, 12, capped: false)
+            .Disc(new Vector3(0, -0.405f, 0), 0.23f, Wood.Shade(0.15f), null, 12, facingDown: true);
         foreach (float y in (ReadOnlySpan<float>)[-0.31f, -0.1f, 0.1f, 0.31f])
-            b.Ring(new Vector3(0, y, 0), 0.3f - MathF.Abs(y) * 0.12f, 0.022f, MetalDark, null, 20, 6);
+            b.Ring(new Vector3(0, y, 0), 0.3f - MathF.Abs(y) * 0.12f, 0.022f, MetalDark, null, 14, 5);
         for (int i = 0; i < 7; i++)
         {
             // Dark seams between the staves.
@@ -202,17 +212,17 @@ static class LevelObjectModels
         {
             foreach (float z in (ReadOnlySpan<float>)[-0.38f, 0.38f])
             {
-                b.Cyl(new Vector3(x, 0.25f, z), 0.25f, 0.07f, WoodDark, axle, 16)
-                    .Ring(new Vector3(x, 0.25f, z), 0.235f, 0.025f, MetalDark, axle, 16, 6)
-                    .Cyl(new Vector3(x * 1.04f, 0.25f, z), 0.06f, 0.1f, MetalDark, axle, 8);
+                b.Cyl(new Vector3(x, 0.25f, z), 0.25f, 0.07f, WoodDark, axle, 12)
+                    .Ring(new Vector3(x, 0.25f, z), 0.235f, 0.025f, MetalDark, axle, 12, 5)
+                    .Cyl(new Vector3(x * 1.04f, 0.25f, z), 0.06f, 0.1f, MetalDark, axle, 6);
             }
         }
         // Two barrels waiting on the bed, lying across it.
         foreach (float z in (ReadOnlySpan<float>)[0.28f, -0.2f])
         {
-            b.Cyl(new Vector3(0, 0.73f, z), 0.22f, 0.7f, Wood, axle, 14)
-                .Ring(new Vector3(0.22f, 0.73f, z), 0.225f, 0.018f, MetalDark, axle, 16, 6)
-                .Ring(new Vector3(-0.22f, 0.73f, z), 0.225f, 0.018f, MetalDark, axle, 16, 6);
+            b.Cyl(new Vector3(0, 0.73f, z), 0.22f, 0.7f, Wood, axle, 12)
+                .Ring(new Vector3(0.22f, 0.73f, z), 0.225f, 0.018f, MetalDark, axle, 12, 4)
+                .Ring(new Vector3(-0.22f, 0.73f, z), 0.225f, 0.018f, MetalDark, axle, 12, 4);
         }
         GameObject root = Empty("Cart", null, Vector3.Zero);
         Draw(root, b.Build("Cart"), Toy);
@@ -226,10 +236,14 @@ static class LevelObjectModels
     static GameObject Trap()
     {
         var b = new MeshBuilder()
-            .Cyl(new Vector3(0, 0.02f, 0), 0.42f, 0.04f, MetalDark.Shade(0.15f), null, 20)
-            .Ring(new Vector3(0, 0.04f, 0), 0.4f, 0.022f, Hazard, null, 24, 6)
-            .Cyl(new Vector3(0, 0.055f, 0), 0.12f, 0.03f, Hazard, null, 16)
-            .Cyl(new Vector3(0, 0.072f, 0), 0.06f, 0.01f, new Color(0.9f, 0.2f, 0.15f), null, 12)
+            // Discs lying on the ground and on each other: only their tops and rims show.
+            .Cyl(new Vector3(0, 0.02f, 0), 0.42f, 0.04f, MetalDark.Shade(0.15f), null, 18, capped: false)
+            .Disc(new Vector3(0, 0.04f, 0), 0.42f, MetalDark.Shade(0.15f), null, 18)
+            .Ring(new Vector3(0, 0.04f, 0), 0.4f, 0.022f, Hazard, null, 18, 5)
+            .Cyl(new Vector3(0, 0.055f, 0), 0.12f, 0.03f, Hazard, null, 12, capped: false)
+            .Disc(new Vector3(0, 0.07f, 0), 0.12f, Hazard, null, 12)
+            .Cyl(new Vector3(0, 0.072f, 0), 0.06f, 0.01f, new Color(0.9f, 0.2f, 0.15f), null, 10, capped: false)
+            .Disc(new Vector3(0, 0.077f, 0), 0.06f, new Color(0.9f, 0.2f, 0.15f), null, 10)
             .Box(new Vector3(0, 0.05f, 0.31f), new Vector3(0.08f, 0.05f, 0.06f), Metal)
             .Box(new Vector3(0, 0.05f, -0.31f), new Vector3(0.08f, 0.05f, 0.06f), Metal);
         GameObject root = Empty("Trap", null, Vector3.Zero);
@@ -250,7 +264,8 @@ static class LevelObjectModels
         {
             // Teeth stand up while the trap lies open and point inwards once it snaps shut.
             float z = -length * 0.5f + length * (i + 0.5f) / 6f;
-            b.Cone(new Vector3(side * (reach - 0.005f), 0.07f, z), 0.032f, 0.1f, Color.white, null, 6);
+            // The tooth's base lies inside the bar.
+            b.Cyl(new Vector3(side * (reach - 0.005f), 0.07f, z), 0.032f, 0.1f, Color.white, null, 5, 0.001f, capped: false);
         }
         return b.Build(side < 0 ? "TrapJawL" : "TrapJawR");
     }
@@ -264,7 +279,7 @@ static class LevelObjectModels
         for (int i = 0; i < 5; i++)
         {
             float x = (float)rng.NextDouble() * 0.6f - 0.3f, z = (float)rng.NextDouble() * 0.6f - 0.3f;
-            b.Box(new Vector3(x, 0.002f, z), new Vector3(0.025f, 0.01f, 0.25f + (float)rng.NextDouble() * 0.2f), crack, Rot(0, i * 47f, 0));
+            b.Box(new Vector3(x, 0.002f, z), new Vector3(0.025f, 0.01f, 0.25f + (float)rng.NextDouble() * 0.2f), crack, Rot(0, i * 47f, 0), Bottom);
         }
         foreach (float x in (ReadOnlySpan<float>)[-0.2f, 0.25f])
             b.Box(new Vector3(x, -0.2f, 0.503f), new Vector3(0.02f, 0.3f, 0.01f), crack, Rot(0, 0, x * 60f));
@@ -284,9 +299,10 @@ static class LevelObjectModels
         foreach (float x in (ReadOnlySpan<float>)[-0.58f, 0.58f])
         {
             foreach (float z in (ReadOnlySpan<float>)[-halfLength, halfLength])
-                b.Cyl(new Vector3(x, 0.2f, z), 0.06f, 0.7f, WoodDark, null, 10)
-                    .Ball(new Vector3(x, 0.56f, z), 0.065f, WoodDark, 10);
-            b.Cyl(new Vector3(x, 0.45f, 0), 0.018f, 2f * halfLength, Straw.Shade(-0.1f), Rot(90, 0, 0), 6);
+                // The post's foot is below the ground, its top inside the knob.
+                b.Cyl(new Vector3(x, 0.2f, z), 0.06f, 0.7f, WoodDark, null, 8, capped: false)
+                    .Bead(new Vector3(x, 0.56f, z), new Vector3(0.065f), WoodDark, null, 8, 4);
+            b.Cyl(new Vector3(x, 0.45f, 0), 0.018f, 2f * halfLength, Straw.Shade(-0.1f), Rot(90, 0, 0), 5, capped: false);
         }
         GameObject root = Empty("Bridge", null, Vector3.Zero);
         Draw(root, b.Build("BridgePosts"), Toy);
@@ -312,11 +328,13 @@ static class LevelObjectModels
     static GameObject PressureButton()
     {
         var b = new MeshBuilder()
-            .Cyl(new Vector3(0, 0.04f, 0), 0.46f, 0.08f, Stone.Shade(-0.1f), null, 24, 0.42f)
-            .Ring(new Vector3(0, 0.08f, 0), 0.38f, 0.03f, Stone, null, 24, 6);
+            .Cyl(new Vector3(0, 0.04f, 0), 0.46f, 0.08f, Stone.Shade(-0.1f), null, 20, 0.42f, capped: false)
+            .Disc(new Vector3(0, 0.08f, 0), 0.42f, Stone.Shade(-0.1f), null, 20)
+            .Ring(new Vector3(0, 0.08f, 0), 0.38f, 0.03f, Stone, null, 20, 5);
         GameObject root = Empty("PressureButton", null, Vector3.Zero);
         Draw(root, b.Build("ButtonBase"), Toy);
-        Mesh cap = new MeshBuilder().Cyl(new Vector3(0, 0.04f, 0), 0.33f, 0.08f, Color.white, null, 24, 0.3f).Build("ButtonTop");
+        Mesh cap = new MeshBuilder().Cyl(new Vector3(0, 0.04f, 0), 0.33f, 0.08f, Color.white, null, 20, 0.3f, capped: false)
+            .Disc(new Vector3(0, 0.08f, 0), 0.3f, Color.white, null, 20).Build("ButtonTop");
         Part("Top", root.transform, new Vector3(0, 0.06f, 0), cap, Resources.Load<Material>(Models.ButtonCapMaterial)!);
         Empty("LabelAnchor", root.transform, new Vector3(0, 1f, 0));
         return root;
@@ -335,11 +353,12 @@ static class LevelObjectModels
         var b = new MeshBuilder()
             .Box(new Vector3(0, -0.16f, 0), new Vector3(size, 0.22f, size), Stone.Shade(-0.15f))
             .Box(new Vector3(0, -0.03f, 0), new Vector3(size - 0.1f, 0.06f, size - 0.1f), Wood)
-            .Cone(new Vector3(0, -0.4f, 0), 0.35f, 0.28f, Stone.Shade(-0.25f), Rot(180, 0, 0), 12);
+            .Cone(new Vector3(0, -0.4f, 0), 0.35f, 0.28f, Stone.Shade(-0.25f), Rot(180, 0, 0), 10);
         for (int i = 0; i < 5; i++)
         {
             float z = -size * 0.5f + 0.05f + (size - 0.1f) * (i + 0.5f) / 5f;
-            b.Box(new Vector3(0, 0.002f, z), new Vector3(size - 0.14f, 0.005f, 0.015f), WoodDark);
+            // Board seams a few millimetres proud: their tops are what shows.
+            b.Box(new Vector3(0, 0.002f, z), new Vector3(size - 0.14f, 0.005f, 0.015f), WoodDark, null, Bottom);
         }
         for (int i = 0; i < 8; i++)
         {
@@ -363,22 +382,26 @@ static class LevelObjectModels
         const float s = 0.9f, h = s * 0.5f, t = 0.09f;
         Color plank = new(0.86f, 0.62f, 0.34f), frame = new(0.62f, 0.4f, 0.2f);
         var b = new MeshBuilder().Box(Vector3.Zero, new Vector3(s - 0.02f), plank);
+        // Each frame bar shows its two outer faces: the inner two lie inside the planks, and its ends against the
+        // faces of the upright or cross bars it meets at the corners.
         foreach (float u in (ReadOnlySpan<float>)[-1f, 1f])
         {
             foreach (float v in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 float a = u * (h - t * 0.5f), c = v * (h - t * 0.5f);
-                b.Box(new Vector3(a, 0, c), new Vector3(t, s, t), frame)
-                    .Box(new Vector3(0, a, c), new Vector3(s, t, t), frame)
-                    .Box(new Vector3(a, c, 0), new Vector3(t, t, s), frame);
+                int innerX = u > 0 ? Left : Right, innerY = u > 0 ? Bottom : Top, innerZ = v > 0 ? Back : Front;
+                b.Box(new Vector3(a, 0, c), new Vector3(t, s, t), frame, null, Top | Bottom | innerX | innerZ)
+                    .Box(new Vector3(0, a, c), new Vector3(s, t, t), frame, null, Right | Left | innerY | innerZ)
+                    .Box(new Vector3(a, c, 0), new Vector3(t, t, s), frame, null, Front | Back | innerX | (v > 0 ? Bottom : Top));
             }
         }
+        // The braces lie on the planks.
         float diag = (s - t) * MathF.Sqrt(2f) - t;
-        b.Box(new Vector3(0, 0, h - 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, 45))
-            .Box(new Vector3(0, 0, -h + 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, -45))
-            .Box(new Vector3(h - 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(45, 0, 0))
-            .Box(new Vector3(-h + 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(-45, 0, 0))
-            .Box(new Vector3(0, h - 0.01f, 0), new Vector3(diag, 0.03f, t * 0.8f), frame, Rot(0, 45, 0));
+        b.Box(new Vector3(0, 0, h - 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, 45), Back)
+            .Box(new Vector3(0, 0, -h + 0.01f), new Vector3(diag, t * 0.8f, 0.03f), frame, Rot(0, 0, -45), Front)
+            .Box(new Vector3(h - 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(45, 0, 0), Left)
+            .Box(new Vector3(-h + 0.01f, 0, 0), new Vector3(0.03f, t * 0.8f, diag), frame, Rot(-45, 0, 0), Right)
+            .Box(new Vector3(0, h - 0.01f, 0), new Vector3(diag, 0.03f, t * 0.8f), frame, Rot(0, 45, 0), Bottom);
         GameObject root = Empty("Crate", null, Vector3.Zero);
         Draw(root, b.Build("Crate"), Toy);
         Shadow(root, 0.6f);
@@ -393,19 +416,20 @@ static class LevelObjectModels
     {
         Color rim = new(0.55f, 0.38f, 0.92f), stone = new(0.45f, 0.4f, 0.6f);
         var b = new MeshBuilder()
-            .Cyl(new Vector3(0, 0.05f, 0), 0.62f, 0.1f, stone, null, 24, 0.58f)
-            .Ring(new Vector3(0, 0.75f, 0), 0.62f, 0.08f, rim, Rot(90, 0, 0), 28, 8)
+            .Cyl(new Vector3(0, 0.05f, 0), 0.62f, 0.1f, stone, null, 20, 0.58f, capped: false)
+            .Disc(new Vector3(0, 0.1f, 0), 0.58f, stone, null, 20)
+            .Ring(new Vector3(0, 0.75f, 0), 0.62f, 0.08f, rim, Rot(90, 0, 0), 22, 7)
             .Box(new Vector3(0.5f, 0.13f, 0), new Vector3(0.18f, 0.1f, 0.22f), stone.Shade(-0.1f))
             .Box(new Vector3(-0.5f, 0.13f, 0), new Vector3(0.18f, 0.1f, 0.22f), stone.Shade(-0.1f));
         for (int i = 0; i < 6; i++)
         {
             float a = (i + 0.5f) * MathF.PI * 2f / 6f;
-            b.Ball(new Vector3(MathF.Sin(a) * 0.62f, 0.75f + MathF.Cos(a) * 0.62f, 0), 0.06f, new Color(0.4f, 1f, 0.95f), 8);
+            b.Bead(new Vector3(MathF.Sin(a) * 0.62f, 0.75f + MathF.Cos(a) * 0.62f, 0), new Vector3(0.06f), new Color(0.4f, 1f, 0.95f), null, 7, 3);
         }
         GameObject root = Empty("TeleportGate", null, Vector3.Zero);
         Draw(root, b.Build("TeleportGate"), Toy);
         Part("Pad", root.transform, new Vector3(0, 0.1f, 0), new MeshBuilder()
-            .Cyl(new Vector3(0, 0.005f, 0), 0.48f, 0.012f, new Color(0.45f, 0.95f, 1f), null, 24).Build("GatePad"), Portal);
+            .Cyl(new Vector3(0, 0.005f, 0), 0.48f, 0.012f, new Color(0.45f, 0.95f, 1f), null, 20).Build("GatePad"), Portal);
         Part("Swirl", root.transform, new Vector3(0, 0.75f, 0), SwirlMesh(0.55f, new Color(0.55f, 0.4f, 1f), new Color(0.6f, 1f, 1f)), Portal,
             Rot(90, 0, 0));
         return root;
@@ -414,7 +438,7 @@ static class LevelObjectModels
     /// <summary>A disc (in the XZ plane) with lighter spiral arms: the inside of a portal.</summary>
     static Mesh SwirlMesh(float radius, Color deep, Color light)
     {
-        var b = new MeshBuilder().Cyl(Vector3.Zero, radius, 0.02f, deep, null, 28);
+        var b = new MeshBuilder().Cyl(Vector3.Zero, radius, 0.02f, deep, null, 22);
         for (int arm = 0; arm < 3; arm++)
         {
             for (int i = 0; i < 7; i++)
@@ -422,8 +446,8 @@ static class LevelObjectModels
                 float t = i / 7f;
                 float a = arm * MathF.PI * 2f / 3f + t * 2.6f;
                 float r = radius * (0.12f + t * 0.78f);
-                b.Ball(new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), new Vector3(radius * 0.09f * (1f - t * 0.4f), 0.02f, radius * 0.09f * (1f - t * 0.4f)),
-                    Color.Lerp(light, deep, t * 0.6f), null, 6);
+                b.Bead(new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), new Vector3(radius * 0.09f * (1f - t * 0.4f), 0.02f, radius * 0.09f * (1f - t * 0.4f)),
+                    Color.Lerp(light, deep, t * 0.6f), null, 6, 2);
             }
         }
         return b.Build("Swirl");
@@ -453,32 +477,37 @@ static class LevelObjectModels
         Color wall = new(0.98f, 0.86f, 0.56f), roof = new(0.88f, 0.24f, 0.2f), trim = Color.white, dark = new(0.25f, 0.14f, 0.08f);
         const float w = CoopWidth, d = CoopDepth, wallH = CoopWallHeight;
         float cz = -d * 0.5f;
+        // The walls stand on the ground. The gable is a box turned 45 degrees whose lower half is inside the walls
+        // and whose upper faces lie under the roof, so only its front and back show.
         var b = new MeshBuilder()
-            .Box(new Vector3(0, wallH * 0.5f, cz), new Vector3(w, wallH, d), wall)
-            // The gable: a box turned 45 degrees whose upper half rises above the walls.
-            .Box(new Vector3(0, wallH, cz), new Vector3(w * 0.5f * 1.4142f, w * 0.5f * 1.4142f, d - 0.02f), wall, Rot(0, 0, 45));
+            .Box(new Vector3(0, wallH * 0.5f, cz), new Vector3(w, wallH, d), wall, null, Bottom)
+            .Box(new Vector3(0, wallH, cz), new Vector3(w * 0.5f * 1.4142f, w * 0.5f * 1.4142f, d - 0.02f), wall, Rot(0, 0, 45),
+                Right | Left | Top | Bottom);
         float slab = w * 0.5f * 1.4142f + 0.22f, off = w * 0.25f + 0.025f;
         b.Box(new Vector3(-off, wallH + off, cz), new Vector3(slab, 0.07f, d + 0.16f), roof, Rot(0, 0, 45))
             .Box(new Vector3(off, wallH + off, cz), new Vector3(slab, 0.07f, d + 0.16f), roof, Rot(0, 0, -45));
         foreach (float x in (ReadOnlySpan<float>)[-w * 0.5f, w * 0.5f])
             foreach (float z in (ReadOnlySpan<float>)[0f, -d])
-                b.Box(new Vector3(x, wallH * 0.5f, z), new Vector3(0.08f, wallH, 0.08f), trim);
-        b.Box(new Vector3(0, 0.3f, 0.005f), new Vector3(0.46f, 0.56f, 0.02f), dark)
-            .Box(new Vector3(0, 0.6f, 0.012f), new Vector3(0.56f, 0.06f, 0.02f), trim)
-            .Box(new Vector3(-0.25f, 0.3f, 0.012f), new Vector3(0.06f, 0.6f, 0.02f), trim)
-            .Box(new Vector3(0.25f, 0.3f, 0.012f), new Vector3(0.06f, 0.6f, 0.02f), trim)
-            .Ball(new Vector3(0, wallH + 0.2f, 0.0f), new Vector3(0.1f, 0.1f, 0.03f), dark, null, 12)
-            .Ring(new Vector3(0, wallH + 0.2f, 0.01f), 0.1f, 0.02f, trim, Rot(90, 0, 0), 16, 6)
-            .Ball(new Vector3(0, 0.015f, 0.45f), new Vector3(0.55f, 0.03f, 0.4f), Straw, null, 16);
+                b.Box(new Vector3(x, wallH * 0.5f, z), new Vector3(0.08f, wallH, 0.08f), trim, null, Bottom);
+        // The door and its frame are boards on the front wall: their backs lie in it, their feet on the ground.
+        b.Box(new Vector3(0, 0.3f, 0.005f), new Vector3(0.46f, 0.56f, 0.02f), dark, null, Back | Bottom)
+            .Box(new Vector3(0, 0.6f, 0.012f), new Vector3(0.56f, 0.06f, 0.02f), trim, null, Back)
+            .Box(new Vector3(-0.25f, 0.3f, 0.012f), new Vector3(0.06f, 0.6f, 0.02f), trim, null, Back | Bottom)
+            .Box(new Vector3(0.25f, 0.3f, 0.012f), new Vector3(0.06f, 0.6f, 0.02f), trim, null, Back | Bottom)
+            // The round window: a dark pane inside its rim.
+            .Disc(new Vector3(0, wallH + 0.2f, 0.005f), 0.1f, dark, Quat.FromToRotation(Vector3.UnitY, Vector3.UnitZ), 12)
+            .Ring(new Vector3(0, wallH + 0.2f, 0.01f), 0.1f, 0.02f, trim, Rot(90, 0, 0), 10, 4)
+            // The straw mat, half sunk in the ground.
+            .Bead(new Vector3(0, 0.015f, 0.45f), new Vector3(0.55f, 0.03f, 0.4f), Straw, null, 14, 3);
         // A little flag on the ridge marks the way out from afar.
         float ridge = wallH + w * 0.5f + 0.02f;
-        b.Cyl(new Vector3(0, ridge + 0.25f, cz + 0.3f), 0.015f, 0.5f, trim, null, 6)
+        b.Cyl(new Vector3(0, ridge + 0.25f, cz + 0.3f), 0.015f, 0.5f, trim, null, 5, capped: false)
             .Box(new Vector3(0.13f, ridge + 0.42f, cz + 0.3f), new Vector3(0.24f, 0.15f, 0.015f), new Color(0.3f, 0.85f, 0.35f));
         // Straw nest with eggs by the door.
-        b.Ring(new Vector3(0.78f, 0.07f, 0.15f), 0.17f, 0.07f, Straw.Shade(-0.1f), null, 16, 8)
-            .Ball(new Vector3(0.78f, 0.05f, 0.15f), new Vector3(0.16f, 0.04f, 0.16f), Straw.Shade(-0.2f), null, 12)
-            .Ball(new Vector3(0.74f, 0.12f, 0.12f), new Vector3(0.05f, 0.065f, 0.05f), new Color(1f, 0.97f, 0.9f), null, 10)
-            .Ball(new Vector3(0.83f, 0.12f, 0.19f), new Vector3(0.05f, 0.065f, 0.05f), new Color(1f, 0.97f, 0.9f), null, 10);
+        b.Ring(new Vector3(0.78f, 0.07f, 0.15f), 0.17f, 0.07f, Straw.Shade(-0.1f), null, 10, 5)
+            .Bead(new Vector3(0.78f, 0.05f, 0.15f), new Vector3(0.16f, 0.04f, 0.16f), Straw.Shade(-0.2f), null, 10, 2)
+            .Bead(new Vector3(0.74f, 0.12f, 0.12f), new Vector3(0.05f, 0.065f, 0.05f), new Color(1f, 0.97f, 0.9f), null, 8, 3)
+            .Bead(new Vector3(0.83f, 0.12f, 0.19f), new Vector3(0.05f, 0.065f, 0.05f), new Color(1f, 0.97f, 0.9f), null, 8, 3);
         GameObject root = Empty("LevelExit", null, Vector3.Zero);
         Draw(root, b.DropBuried().Build("Coop"), Toy);
         return root;
@@ -491,17 +520,19 @@ static class LevelObjectModels
     static GameObject LevelEntrance()
     {
         var b = new MeshBuilder()
-            .Cyl(new Vector3(0, 0.03f, 0), 0.75f, 0.06f, Stone, null, 24)
-            .Ring(new Vector3(0, 0.06f, 0), 0.62f, 0.025f, Stone.Shade(0.25f), null, 24, 6);
+            .Cyl(new Vector3(0, 0.03f, 0), 0.75f, 0.06f, Stone, null, 20, capped: false)
+            .Disc(new Vector3(0, 0.06f, 0), 0.75f, Stone, null, 20)
+            .Ring(new Vector3(0, 0.06f, 0), 0.62f, 0.025f, Stone.Shade(0.25f), null, 20, 5);
+        // The posts stand in the pad and end inside their knobs.
         foreach (float x in (ReadOnlySpan<float>)[-0.62f, 0.62f])
-            b.Cyl(new Vector3(x, 0.65f, 0), 0.07f, 1.2f, WoodDark, null, 10)
-                .Ball(new Vector3(x, 1.28f, 0), 0.085f, WoodDark, 10);
+            b.Cyl(new Vector3(x, 0.65f, 0), 0.07f, 1.2f, WoodDark, null, 8, capped: false)
+                .Bead(new Vector3(x, 1.28f, 0), new Vector3(0.085f), WoodDark, null, 8, 4);
         b.Box(new Vector3(0, 1.18f, 0), new Vector3(1.45f, 0.1f, 0.1f), Wood)
             .Box(new Vector3(0, 1.42f, 0), new Vector3(0.86f, 0.36f, 0.06f), Wood.Shade(0.15f))
             .Box(new Vector3(0, 1.42f, -0.001f), new Vector3(0.92f, 0.42f, 0.04f), WoodDark)
-            .Cyl(new Vector3(-0.28f, 1.42f, 0.04f), 0.1f, 0.03f, CookieDough, Rot(90, 0, 0), 14)
-            .Ball(new Vector3(-0.3f, 1.45f, 0.055f), 0.018f, Chocolate, 6)
-            .Ball(new Vector3(-0.25f, 1.39f, 0.055f), 0.018f, Chocolate, 6);
+            .Cyl(new Vector3(-0.28f, 1.42f, 0.04f), 0.1f, 0.03f, CookieDough, Rot(90, 0, 0), 12)
+            .Bead(new Vector3(-0.3f, 1.45f, 0.055f), new Vector3(0.018f), Chocolate, null, 5)
+            .Bead(new Vector3(-0.25f, 1.39f, 0.055f), new Vector3(0.018f), Chocolate, null, 5);
         GameObject root = Empty("LevelEntrance", null, Vector3.Zero);
         Draw(root, b.Build("LevelEntrance"), Toy);
         Empty("LabelAnchor", root.transform, new Vector3(0.12f, 1.42f, 0.06f));
@@ -516,15 +547,15 @@ static class LevelObjectModels
     {
         Color stone = new(0.72f, 0.7f, 0.78f), moss = new(0.4f, 0.72f, 0.32f);
         var b = new MeshBuilder()
-            .Box(new Vector3(0, 0.08f, 0), new Vector3(2.6f, 0.16f, 1.1f), stone.Shade(-0.12f))
-            .Box(new Vector3(0, 0.23f, 0), new Vector3(2.2f, 0.14f, 0.8f), stone)
-            .Ring(new Vector3(0, 1.35f, 0), 1.0f, 0.16f, stone, Rot(90, 0, 0), 32, 10);
+            .Box(new Vector3(0, 0.08f, 0), new Vector3(2.6f, 0.16f, 1.1f), stone.Shade(-0.12f), null, Bottom)
+            .Box(new Vector3(0, 0.23f, 0), new Vector3(2.2f, 0.14f, 0.8f), stone, null, Bottom)
+            .Ring(new Vector3(0, 1.35f, 0), 1.0f, 0.16f, stone, Rot(90, 0, 0), 28, 8);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI * 2f / 8f;
             var p = new Vector3(MathF.Sin(a) * 1.0f, 1.35f + MathF.Cos(a) * 1.0f, 0.06f);
             b.Box(p, new Vector3(0.12f, 0.36f, 0.36f), stone.Shade(-0.08f), Rot(0, 0, -a * Mathf.Rad2Deg));
-            if (i % 3 == 1) b.Ball(p + new Vector3(0, 0, 0.12f), new Vector3(0.14f, 0.08f, 0.08f), moss, Rot(0, 0, -a * Mathf.Rad2Deg), 8);
+            if (i % 3 == 1) b.Bead(p + new Vector3(0, 0, 0.12f), new Vector3(0.14f, 0.08f, 0.08f), moss, Rot(0, 0, -a * Mathf.Rad2Deg), 8, 3);
         }
         b.Faceted(new Vector3(0, 2.55f, 0), [new(0f, -0.12f), new(0.1f, 0f), new(0.065f, 0.06f)], 7, new Color(0.2f, 0.95f, 0.55f));
         GameObject root = Empty("WorldPortal", null, Vector3.Zero);

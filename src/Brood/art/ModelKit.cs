@@ -32,6 +32,65 @@ static class ModelKit
     public static MeshBuilder Ball(this MeshBuilder b, Vector3 center, float radius, Color color, int segments = 12)
         => b.Ball(center, new Vector3(radius), color, null, segments);
 
+    /// <summary>
+    /// A small smooth ellipsoid for parts a few pixels across (chips, petals, berries, tufts): <paramref name="segments"/>
+    /// around and <paramref name="rings"/> bands from pole to pole, without the seam copies a textured sphere needs.
+    /// Two bands make a bead of one ring between its poles.
+    /// </summary>
+    public static MeshBuilder Bead(this MeshBuilder b, Vector3 center, Vector3 radii, Color color, Quaternion? rotation = null,
+        int segments = 6, int rings = 2)
+    {
+        rings = Math.Max(2, rings);
+        int n = 2 + (rings - 1) * segments;
+        var mesh = new Mesh("Bead")
+        {
+            vertices = new Vector3[n],
+            normals = new Vector3[n],
+            colors = new Color[n],
+            uv = new Vector2[n],
+            triangles = new int[segments * 2 * 3 + (rings - 2) * segments * 6],
+        };
+        mesh.vertices[0] = Vector3.UnitY;
+        mesh.vertices[n - 1] = -Vector3.UnitY;
+        for (int r = 1; r < rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s < segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                mesh.vertices[1 + (r - 1) * segments + s] =
+                    new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+            }
+        }
+        // On a unit sphere the normal is the position; the placement's scale bends it to the ellipsoid's.
+        for (int i = 0; i < n; i++)
+        {
+            mesh.normals[i] = mesh.vertices[i];
+            mesh.colors[i] = color;
+        }
+        int k = 0;
+        int last = 1 + (rings - 2) * segments;
+        for (int s = 0; s < segments; s++)
+        {
+            int s1 = (s + 1) % segments;
+            mesh.triangles[k++] = 0; mesh.triangles[k++] = 1 + s; mesh.triangles[k++] = 1 + s1;
+            mesh.triangles[k++] = last + s1; mesh.triangles[k++] = last + s; mesh.triangles[k++] = n - 1;
+        }
+        for (int r = 0; r < rings - 2; r++)
+        {
+            int row = 1 + r * segments, next = row + segments;
+            for (int s = 0; s < segments; s++)
+            {
+                int s1 = (s + 1) % segments;
+                int a = row + s, a1 = row + s1, d = next + s, d1 = next + s1;
+                mesh.triangles[k++] = a; mesh.triangles[k++] = d; mesh.triangles[k++] = a1;
+                mesh.triangles[k++] = a1; mesh.triangles[k++] = d; mesh.triangles[k++] = d1;
+            }
+        }
+        Place(b, center, rotation, radii).AddMesh(mesh, Color.white);
+        return b.ResetTransform();
+    }
+
     /// <summary>A small flat hexagon facing along <paramref name="normal"/>: a fleck painted on a surface, seen from outside only.</summary>
     public static MeshBuilder Fleck(this MeshBuilder b, Vector3 center, Vector3 normal, float radius, Color color)
     {
@@ -46,6 +105,70 @@ static class ModelKit
         Quaternion? rotation = null, int segments = 16, float topRadius = -1f, bool capped = true)
     {
         Place(b, center, rotation, Vector3.One).AddCylinder(Vector3.Zero, radius, height, color, segments, topRadius, capped);
+        return b.ResetTransform();
+    }
+
+    /// <summary>A flat disc across the rotated Y axis, facing along it (or against it): the one end of a bar or post
+    /// that shows, where the other is buried or stands on the ground.</summary>
+    public static MeshBuilder Disc(this MeshBuilder b, Vector3 center, float radius, Color color, Quaternion? rotation = null,
+        int segments = 16, bool facingDown = false)
+    {
+        Place(b, center, rotation, Vector3.One).AddDisc(Vector3.Zero, radius, color, segments, facingDown);
+        return b.ResetTransform();
+    }
+
+    /// <summary>The faces of a box, as bits for <see cref="Box(MeshBuilder, Vector3, Vector3, Color, Quaternion?, int)"/>'s
+    /// <c>omit</c>, in the rotated box's own axes.</summary>
+    public const int Right = 1, Left = 2, Top = 4, Bottom = 8, Front = 16, Back = 32;
+
+    /// <summary>
+    /// A box without the faces in <paramref name="omit"/> (<see cref="Right"/>, <see cref="Top"/> and the rest):
+    /// those that stand on the ground or lie against or inside another part, where no camera sees them.
+    /// </summary>
+    public static MeshBuilder Box(this MeshBuilder b, Vector3 center, Vector3 size, Color color, Quaternion? rotation, int omit)
+    {
+        if (omit == 0) return b.Box(center, size, color, rotation);
+        ReadOnlySpan<Vector3> faceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Vector3 h = size * 0.5f;
+        var points = new List<Vector3>();
+        for (int f = 0; f < faceNormals.Length; f++)
+        {
+            if ((omit & (1 << f)) != 0) continue;
+            Vector3 n = faceNormals[f];
+            // Two axes spanning the face with u x v = n, so the corners run counter-clockwise seen from outside.
+            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 v = Vector3.Cross(n, u);
+            u = Vector3.Cross(v, n);
+            Vector3 c = n * h, du = u * h, dv = v * h;
+            points.AddRange([c - du - dv, c + du - dv, c + du + dv, c - du - dv, c + du + dv, c - du + dv]);
+        }
+        var mesh = new Mesh("Box")
+        {
+            vertices = new Vector3[points.Count / 6 * 4],
+            normals = new Vector3[points.Count / 6 * 4],
+            colors = new Color[points.Count / 6 * 4],
+            uv = new Vector2[points.Count / 6 * 4],
+            triangles = new int[points.Count],
+        };
+        for (int q = 0; q * 6 < points.Count; q++)
+        {
+            Vector3 a = points[q * 6], c1 = points[q * 6 + 1], d = points[q * 6 + 2], e = points[q * 6 + 5];
+            Vector3 n = Vector3.Normalize(Vector3.Cross(c1 - a, d - a));
+            int first = q * 4;
+            mesh.vertices[first] = a;
+            mesh.vertices[first + 1] = c1;
+            mesh.vertices[first + 2] = d;
+            mesh.vertices[first + 3] = e;
+            for (int k = 0; k < 4; k++)
+            {
+                mesh.normals[first + k] = n;
+                mesh.colors[first + k] = color;
+            }
+            int t = q * 6;
+            mesh.triangles[t] = first; mesh.triangles[t + 1] = first + 1; mesh.triangles[t + 2] = first + 2;
+            mesh.triangles[t + 3] = first; mesh.triangles[t + 4] = first + 2; mesh.triangles[t + 5] = first + 3;
+        }
+        Place(b, center, rotation, Vector3.One).AddMesh(mesh, Color.white);
         return b.ResetTransform();
     }
 

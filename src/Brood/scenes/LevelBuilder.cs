@@ -30,7 +30,7 @@ public static class LevelBuilder
 
     static readonly CharacterKit.Pace ChickPace = new(speed: 2.6f, acceleration: 14f, stoppingDistance: 0.7f);
 
-    static readonly Dictionary<(char, int), Mesh> tileMeshes = new();
+    static readonly Dictionary<(char, int, TerrainModels.GroundSides), Mesh> tileMeshes = new();
 
     public static void Build(LevelFile level)
     {
@@ -125,7 +125,7 @@ public static class LevelBuilder
                 tile.transform.position = new Vector3(x, top, z);
                 float height = top + GroundDepth;
                 var r = tile.AddComponent<MeshRenderer>();
-                r.mesh = TileMesh(c, height, (x * 7 + z * 3) % 4, Sides(level, x, z, top, false), Sides(level, x, z, top, true));
+                r.mesh = TileMesh(c, height, (x * 7 + z * 3) % 4, TerrainModels.Around(level.TopAt, x, z));
                 r.sharedMaterial = Resources.Load<Material>(Models.ToyMaterial);
                 r.castShadows = false;
                 r.isStatic = true;
@@ -137,31 +137,15 @@ public static class LevelBuilder
         }
     }
 
-    /// <summary>
-    /// The tile's sides (as <see cref="TerrainModels.SidePlusZ"/> and the rest) that meet a tile at least as high, or
-    /// with <paramref name="same"/> a tile exactly as high (see <see cref="TerrainModels.GroundTile"/>).
-    /// </summary>
-    static int Sides(LevelFile level, int x, int z, float top, bool same)
-    {
-        int sides = 0;
-        if (Meets(level.TopAt(x, z + 1), top, same)) sides |= TerrainModels.SidePlusZ;
-        if (Meets(level.TopAt(x + 1, z), top, same)) sides |= TerrainModels.SidePlusX;
-        if (Meets(level.TopAt(x, z - 1), top, same)) sides |= TerrainModels.SideMinusZ;
-        if (Meets(level.TopAt(x - 1, z), top, same)) sides |= TerrainModels.SideMinusX;
-        return sides;
-    }
-
-    static bool Meets(float? neighbour, float top, bool same) => same ? neighbour == top : neighbour >= top;
-
-    static Mesh TileMesh(char c, float height, int variant, int covered, int level)
+    static Mesh TileMesh(char c, float height, int variant, TerrainModels.GroundSides sides)
     {
         int cm = (int)MathF.Round(height * 100f);
-        int key = ((cm * 4 + variant) * 16 + covered) * 16 + level;
-        if (tileMeshes.TryGetValue((c, key), out Mesh? mesh)) return mesh;
+        int key = cm * 4 + variant;
+        if (tileMeshes.TryGetValue((c, key, sides), out Mesh? mesh)) return mesh;
         Color top = c == '#' ? new Color(0.78f, 0.78f, 0.8f) : Color.Lerp(new Color(0.52f, 0.8f, 0.34f), new Color(0.6f, 0.85f, 0.38f), variant / 3f);
-        Color sides = c == '#' ? new Color(0.6f, 0.6f, 0.64f) : new Color(0.7f, 0.5f, 0.32f);
-        mesh = TerrainModels.GroundTile($"Tile {c} {cm}", height, top, sides, covered, level);
-        tileMeshes[(c, key)] = mesh;
+        Color earth = c == '#' ? new Color(0.6f, 0.6f, 0.64f) : new Color(0.7f, 0.5f, 0.32f);
+        mesh = TerrainModels.GroundTile($"Tile {c} {cm}", height, top, earth, sides);
+        tileMeshes[(c, key, sides)] = mesh;
         return mesh;
     }
 

@@ -14,7 +14,7 @@ public class GroundTileTests
     ];
 
     static Mesh Tile(int covered, int level)
-        => TerrainModels.GroundTile("Tile", 1.2f, Color.green, Color.red, covered, level);
+        => TerrainModels.GroundTile("Tile", 1.2f, Color.green, Color.red, new TerrainModels.GroundSides(covered, level, 0, 0, 0, Vector4.Zero));
 
     /// <summary>Triangles facing along <paramref name="axis"/> with their centre in the height band, out at the edge.</summary>
     static int Faces(Mesh m, Vector3 axis, float low, float high)
