@@ -574,14 +574,15 @@ internal sealed partial class NavMeshData
                 for (int x = x0; x <= x1; x += Math.Max(1, stepX))
                 {
                     if (x < 0 || x >= w) continue;
-                    int c = z * w + x;
-                    int s0 = colStart[c], s1 = colStart[c + 1];
-                    if (s0 == s1) continue;
                     // Inside its own column the point stays as it is; elsewhere it moves to the column's nearest edge.
                     float qx = x == cx ? p.X : Math.Clamp(p.X, ox + x * cs + inset, ox + (x + 1) * cs - inset);
                     float qz = z == cz ? p.Z : Math.Clamp(p.Z, oz + z * cs + inset, oz + (z + 1) * cs - inset);
                     float hd2 = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
+                    // Too far before the column's spans are even read (on a large level they are seldom cached).
                     if (hd2 > bestD2) continue;
+                    int c = z * w + x;
+                    int s0 = colStart[c], s1 = colStart[c + 1];
+                    if (s0 == s1) continue;
                     for (int s = s0; s < s1; s++)
                     {
                         if (!Usable(s) || (areaMask & (1 << sArea[s])) == 0) continue;

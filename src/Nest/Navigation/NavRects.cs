@@ -79,10 +79,20 @@ internal sealed partial class NavMeshData
     internal int[] rectComp = Array.Empty<int>();
     NavPortal[] portalScratch = new NavPortal[64];
 
-    /// <summary>Where the openings of a rectangle start in <see cref="portalPool"/>, and how many there are.</summary>
+    /// <summary>
+    /// Where the openings of a rectangle start in <see cref="portalPool"/> and how many there are, and beside them
+    /// what the path search keeps of the rectangle (see <see cref="NavPathfinder"/>): the search it was last seen
+    /// by (twice its number, plus one once closed), the way walked to it, the rectangle it came from and where
+    /// the way enters it. Thirty-two bytes, so expanding a region and looking at a neighbour each touch one
+    /// cache line.
+    /// </summary>
     internal struct PortalRange
     {
         public int start, count;
+        public int seen;
+        public float g;
+        public int parent;
+        public Vector3 entry;
     }
 
     /// <summary>
@@ -708,7 +718,8 @@ internal sealed partial class NavMeshData
         if (poolUsed + n > portalPool.Length)
             PackPool(poolLive + n <= portalPool.Length / 2 ? portalPool.Length : Math.Max(portalPool.Length * 2, poolLive + n));
         Array.Copy(portalScratch, 0, portalPool, poolUsed, n);
-        portalRanges[id] = new PortalRange { start = poolUsed, count = n };
+        portalRanges[id].start = poolUsed;
+        portalRanges[id].count = n;
         poolUsed += n;
         poolLive += n;
     }
@@ -717,7 +728,7 @@ internal sealed partial class NavMeshData
     {
         if (id >= portalRanges.Length) return;
         poolLive -= portalRanges[id].count;
-        portalRanges[id] = default;
+        portalRanges[id].start = portalRanges[id].count = 0;
     }
 
     /// <summary>Copies the openings of the rectangles, by id, into a fresh pool of the given size.</summary>
@@ -852,6 +863,30 @@ internal sealed partial class NavMeshData
         }
         float y = Math.Clamp(p.Y, r.minY, r.maxY);
         return Vector3.Distance(new Vector3(x, y, z), p);
+    }
+
+    /// <summary>
+    /// The widest opening from rectangle a into b as an index into <see cref="portalPool"/>, or -1: the same
+    /// opening as <see cref="PortalBetween"/>, read from where the search reads them.
+    /// </summary>
+    internal int PooledPortalBetween(int a, int b)
+    {
+        PortalRange range = portalRanges[a];
+        NavPortal[] pool = portalPool;
+        int best = -1;
+        float bestLen = -1;
+        for (int i = range.start, end = range.start + range.count; i < end; i++)
+        {
+            ref NavPortal p = ref pool[i];
+            if (p.to != b) continue;
+            float len = Vector3.DistanceSquared(p.left, p.right);
+            if (len > bestLen)
+            {
+                bestLen = len;
+                best = i;
+            }
+        }
+        return best;
     }
 
     /// <summary>The widest opening from rectangle a into b, or -1.</summary>
