@@ -89,17 +89,7 @@ internal sealed partial class NavMeshData
         int w = (int)MathF.Ceiling((max.X - min.X) / cs) + 2;
         int h = (int)MathF.Ceiling((max.Z - min.Z) / cs) + 2;
         var d = new NavMeshData(settings, min.X - cs, min.Z - cs, w, h);
-        var r = new Rasteriser(d, tris.Count / 3 * 8 + w * h) { parallel = parallel };
-        for (int i = 0; i < sources.Count; i++)
-        {
-            Source src = sources[i];
-            for (int t = 0; t < src.triangleCount; t++)
-            {
-                int k = (src.firstTriangle + t) * 3;
-                r.Triangle(tris[k], tris[k + 1], tris[k + 2], i, src.area);
-            }
-        }
-        r.BuildSpans();
+        Rasteriser.BuildSpans(d, tris, sources, parallel);
         d.Link(parallel);
         d.Erode();
         d.InitTiles();
@@ -110,29 +100,54 @@ internal sealed partial class NavMeshData
     /// <summary>
     /// Casts a vertical ray through every cell centre against each triangle and keeps the hits per column.
     /// Per collider, hits pair up into solid intervals (so the winding of the triangles does not matter);
-    /// the tops of the merged solids are the standing heights.
+    /// the tops of the merged solids are the standing heights. One rasteriser covers a band of rows of the
+    /// grid: the bands are worked on several threads at once, each taking every triangle in the same order,
+    /// so a column's hits, and the mesh, do not depend on how the grid was split.
     /// </summary>
     sealed class Rasteriser
     {
         readonly NavMeshData d;
+        readonly int zFrom, zTo, firstCol;
         readonly int[] head;
         float[] hy;
         int[] hOwner, hNext;
         byte[] hFlags; // bit 7: walkable slope; low 5 bits: area
         int count;
         readonly float minNormalY;
-        public bool parallel;
 
-        public Rasteriser(NavMeshData d, int capacity)
+        Rasteriser(NavMeshData d, int zFrom, int zTo, int capacity)
         {
             this.d = d;
-            head = new int[d.w * d.h];
+            this.zFrom = zFrom;
+            this.zTo = zTo;
+            firstCol = zFrom * d.w;
+            head = new int[(zTo - zFrom) * d.w];
             Array.Fill(head, -1);
+            capacity = Math.Max(16, capacity);
             hy = new float[capacity];
             hOwner = new int[capacity];
             hNext = new int[capacity];
             hFlags = new byte[capacity];
             minNormalY = MathF.Cos(Math.Clamp(d.settings.maxSlope, 0f, 90f) * Mathf.Deg2Rad) - 1e-4f;
+        }
+
+        /// <summary>Rasterises the triangles over rows [z0, z1) and turns the hits of those columns into spans.</summary>
+        static Part Band(NavMeshData d, List<Vector3> tris, List<Source> sources, int z0, int z1)
+        {
+            int cells = (z1 - z0) * d.w;
+            // About as many hits as the band's share of the triangles' eight, plus one per cell for the ground.
+            long share = (long)tris.Count / 3 * 8 * (z1 - z0) / Math.Max(1, d.h);
+            var r = new Rasteriser(d, z0, z1, (int)Math.Min(int.MaxValue / 2, share + cells));
+            for (int i = 0; i < sources.Count; i++)
+            {
+                Source src = sources[i];
+                for (int t = 0; t < src.triangleCount; t++)
+                {
+                    int k = (src.firstTriangle + t) * 3;
+                    r.Triangle(tris[k], tris[k + 1], tris[k + 2], i, src.area);
+                }
+            }
+            return r.Columns(r.firstCol, r.firstCol + cells);
         }
 
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, int owner, int area)
@@ -147,8 +162,8 @@ internal sealed partial class NavMeshData
             float cs = d.cs;
             int x0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.X, MathF.Min(b.X, c.X)) - d.ox) / cs - 0.5f));
             int x1 = Math.Min(d.w - 1, (int)MathF.Floor((MathF.Max(a.X, MathF.Max(b.X, c.X)) - d.ox) / cs - 0.5f));
-            int z0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - d.oz) / cs - 0.5f));
-            int z1 = Math.Min(d.h - 1, (int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - d.oz) / cs - 0.5f));
+            int z0 = Math.Max(zFrom, (int)MathF.Ceiling((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - d.oz) / cs - 0.5f));
+            int z1 = Math.Min(zTo - 1, (int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - d.oz) / cs - 0.5f));
             if (x0 > x1 || z0 > z1) return;
 
             // Edge functions in the horizontal plane; the sign of the area tells which side is inside.
@@ -218,8 +233,8 @@ internal sealed partial class NavMeshData
             hy[count] = y;
             hOwner[count] = owner;
             hFlags[count] = flags;
-            hNext[count] = head[col];
-            head[col] = count;
+            hNext[count] = head[col - firstCol];
+            head[col - firstCol] = count;
             count++;
         }
 
@@ -235,16 +250,21 @@ internal sealed partial class NavMeshData
             public int n;
         }
 
-        /// <summary>Turns the hits of every column into spans; blocks of columns are worked on several threads at once.</summary>
-        public void BuildSpans()
+        /// <summary>
+        /// Finds the spans of every column: bands of rows are rasterised and turned into spans on several threads
+        /// at once, then joined in order.
+        /// </summary>
+        public static void BuildSpans(NavMeshData d, List<Vector3> tris, List<Source> sources, bool parallel)
         {
             int cols = d.w * d.h;
             d.colStart = new int[cols + 1];
-            int blocks = cols < 40000 || !parallel ? 1 : Math.Min(64, Environment.ProcessorCount * 2);
-            int per = (cols + blocks - 1) / blocks;
+            int blocks = cols < 40000 || !parallel ? 1 : Math.Min(Math.Min(64, Environment.ProcessorCount * 2), d.h);
+            int rowsPer = (d.h + blocks - 1) / blocks;
+            blocks = (d.h + rowsPer - 1) / rowsPer;
+            int per = rowsPer * d.w;
             var parts = new Part[blocks];
-            if (blocks == 1) parts[0] = Columns(0, cols);
-            else Parallel.For(0, blocks, i => parts[i] = Columns(i * per, Math.Min(cols, (i + 1) * per)));
+            if (blocks == 1) parts[0] = Band(d, tris, sources, 0, d.h);
+            else Parallel.For(0, blocks, i => parts[i] = Band(d, tris, sources, i * rowsPer, Math.Min(d.h, (i + 1) * rowsPer)));
             int n = 0;
             for (int i = 0; i < blocks; i++) n += parts[i].n;
             float[] y, top;
@@ -273,7 +293,7 @@ internal sealed partial class NavMeshData
                     at += p.n;
                 }
             }
-            FinishSpans(cols, n, y, top, area, col);
+            FinishSpans(d, cols, n, y, top, area, col);
         }
 
         /// <summary>The spans of columns [c0, c1); each column's first span, counted within the block, goes to colStart.</summary>
@@ -293,7 +313,7 @@ internal sealed partial class NavMeshData
             {
                 d.colStart[c] = n;
                 int hc = 0;
-                for (int i = head[c]; i >= 0; i = hNext[i])
+                for (int i = head[c - firstCol]; i >= 0; i = hNext[i])
                 {
                     if (hc == hits.Length) Array.Resize(ref hits, hits.Length * 2);
                     hits[hc++] = new Hit { y = hy[i], owner = hOwner[i], flags = hFlags[i] };
@@ -390,7 +410,7 @@ internal sealed partial class NavMeshData
             return new Part { y = y, top = top, area = area, col = col, n = n };
         }
 
-        void FinishSpans(int cols, int n, float[] y, float[] top, byte[] area, int[] col)
+        static void FinishSpans(NavMeshData d, int cols, int n, float[] y, float[] top, byte[] area, int[] col)
         {
             d.colStart[cols] = n;
             d.spanCount = n;
