@@ -77,7 +77,6 @@ internal sealed partial class NavMeshData
 
     /// <summary>The connected piece of mesh of each region, by id, so a search for an unreachable goal can be told apart.</summary>
     internal int[] rectComp = Array.Empty<int>();
-    NavPortal[] portalScratch = new NavPortal[64];
 
     /// <summary>
     /// Where the openings of a rectangle start in <see cref="portalPool"/> and how many there are, and beside them
@@ -137,10 +136,21 @@ internal sealed partial class NavMeshData
         else
             for (int t = 0; t < tileRects.Length; t++) BuildTileRects(t);
         MergeAcrossBorders();
-        // Room for every opening at once (a rectangle has a handful), so the first fill is not copied over and over.
+        // Each region's openings are found on the thread pool (they only read the finished regions), then
+        // pooled in id order, as one thread would. Room for every opening at once (a rectangle has a handful),
+        // so the first fill is not copied over and over.
+        if (parallel && rectCapacityUsed > 256)
+            Parallel.For(0, (rectCapacityUsed + 127) / 128, b =>
+            {
+                for (int i = b * 128, end = Math.Min(rectCapacityUsed, i + 128); i < end; i++)
+                    if (rects[i].alive) FindPortals(rects[i]);
+            });
+        else
+            for (int i = 0; i < rectCapacityUsed; i++)
+                if (rects[i].alive) FindPortals(rects[i]);
         portalPool = new NavPortal[Math.Max(256, rectCapacityUsed * 8)];
         for (int i = 0; i < rectCapacityUsed; i++)
-            if (rects[i].alive) BuildPortals(i);
+            if (rects[i].alive) PoolPortals(i, rects[i]);
         BuildComponents();
         version++;
     }
@@ -622,6 +632,13 @@ internal sealed partial class NavMeshData
     void BuildPortals(int id)
     {
         NavRect r = rects[id];
+        FindPortals(r);
+        PoolPortals(id, r);
+    }
+
+    /// <summary>Finds the openings of a region into its <see cref="NavRect.portals"/>.</summary>
+    void FindPortals(NavRect r)
+    {
         int n = 0;
         n = SidePortals(r, 0, n);
         n = SidePortals(r, 2, n);
@@ -636,10 +653,7 @@ internal sealed partial class NavMeshData
             for (int k = 0; k < r.h; k++) n = CapsOfRow(r, k, 3, k - 1, n);
             for (int k = 0; k < r.h; k++) n = CapsOfRow(r, k, 1, k + 1, n);
         }
-        if (r.portals.Length < n) r.portals = new NavPortal[n];
-        Array.Copy(portalScratch, r.portals, n);
         r.portalCount = n;
-        PoolPortals(id, n);
     }
 
     /// <summary>
@@ -661,7 +675,7 @@ internal sealed partial class NavMeshData
             }
             if (to != runTo || line != runLine)
             {
-                if (runTo >= 0) n = AddPortal(runTo, dir, runLine, r.z0 + runStart, r.z0 + k, firstSpan, lastSpan, n);
+                if (runTo >= 0) n = AddPortal(r, runTo, dir, runLine, r.z0 + runStart, r.z0 + k, firstSpan, lastSpan, n);
                 runTo = to;
                 runLine = line;
                 runStart = k;
@@ -700,7 +714,7 @@ internal sealed partial class NavMeshData
             }
             if (nbRect != runTo)
             {
-                if (runTo >= 0) n = AddPortal(runTo, dir, line, runStart, x, firstSpan, lastSpan, n);
+                if (runTo >= 0) n = AddPortal(r, runTo, dir, line, runStart, x, firstSpan, lastSpan, n);
                 runTo = nbRect;
                 runStart = x;
                 firstSpan = s;
@@ -711,13 +725,14 @@ internal sealed partial class NavMeshData
         return n;
     }
 
-    void PoolPortals(int id, int n)
+    void PoolPortals(int id, NavRect r)
     {
+        int n = r.portalCount;
         if (portalRanges.Length < rects.Length) Array.Resize(ref portalRanges, rects.Length);
         DropPortals(id);
         if (poolUsed + n > portalPool.Length)
             PackPool(poolLive + n <= portalPool.Length / 2 ? portalPool.Length : Math.Max(portalPool.Length * 2, poolLive + n));
-        Array.Copy(portalScratch, 0, portalPool, poolUsed, n);
+        Array.Copy(r.portals, 0, portalPool, poolUsed, n);
         portalRanges[id].start = poolUsed;
         portalRanges[id].count = n;
         poolUsed += n;
@@ -753,7 +768,7 @@ internal sealed partial class NavMeshData
     /// An opening across dir on grid line <paramref name="line"/> (x for dir 0 and 2, z for 1 and 3), over cells
     /// [c0, c1) along it.
     /// </summary>
-    int AddPortal(int to, int outDir, int line, int c0, int c1, int firstSpan, int lastSpan, int n)
+    int AddPortal(NavRect r, int to, int outDir, int line, int c0, int c1, int firstSpan, int lastSpan, int n)
     {
         float a, b, fixedCoord;
         Vector3 p0, p1; // p0 at the low end of the run, p1 at the high end
@@ -775,10 +790,10 @@ internal sealed partial class NavMeshData
             p0 = new Vector3(a + inset, sy[firstSpan], fixedCoord);
             p1 = new Vector3(b - inset, sy[lastSpan], fixedCoord);
         }
-        if (n == portalScratch.Length) Array.Resize(ref portalScratch, n * 2);
+        if (n == r.portals.Length) Array.Resize(ref r.portals, Math.Max(4, n * 2));
         // Facing -x or +z the low end is on the left; facing +x or -z it is on the right.
         bool lowIsLeft = outDir == 0 || outDir == 1;
-        portalScratch[n] = new NavPortal { to = to, toArea = rects[to].area, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
+        r.portals[n] = new NavPortal { to = to, toArea = rects[to].area, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
         return n + 1;
     }
 
