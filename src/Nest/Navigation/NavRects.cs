@@ -520,8 +520,13 @@ internal sealed partial class NavMeshData
     /// <summary>Rows at most in a region whose rows differ, which keeps the look at its shape short.</summary>
     const int maxUnevenRows = 32;
 
-    /// <summary>How far (squared, in cells) a corner of a region's side may lie inside the hull of its rows.</summary>
-    const float convexSlack2 = 0.75f * 0.75f;
+    /// <summary>
+    /// How far (squared, in cells) a corner of a region's side may lie inside the hull of its rows. The steps of
+    /// an edge two cells along and one across come to 0.89 of a cell: taking them, ground beside an edge at
+    /// such a slant makes one region instead of a strip per step (a quarter fewer regions beside turned
+    /// boxes), while steeper staircases (0.95) still split.
+    /// </summary>
+    const float convexSlack2 = 0.9f * 0.9f;
 
     /// <summary>
     /// The corners of one side of the region being built (the right side mirrored, so both keep their outer side
