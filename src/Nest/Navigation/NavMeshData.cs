@@ -91,7 +91,7 @@ internal sealed partial class NavMeshData
         var d = new NavMeshData(settings, min.X - cs, min.Z - cs, w, h);
         Rasteriser.BuildSpans(d, tris, sources, parallel);
         d.Link(parallel);
-        d.Erode();
+        d.Erode(parallel);
         d.InitTiles();
         d.RebuildAllTiles(parallel);
         return d;
@@ -131,13 +131,33 @@ internal sealed partial class NavMeshData
             minNormalY = MathF.Cos(Math.Clamp(d.settings.maxSlope, 0f, 90f) * Mathf.Deg2Rad) - 1e-4f;
         }
 
+        /// <summary>
+        /// About how many hits the triangles leave in rows [z0, z1): each triangle's cells (its area over a
+        /// cell's) in its share of those rows, and a row's worth more for its edges, so the hits need not be
+        /// copied into larger arrays as they come.
+        /// </summary>
+        static long HitsAbout(NavMeshData d, List<Vector3> tris, int z0, int z1)
+        {
+            float cs = d.cs;
+            double total = 16;
+            for (int k = 0; k + 2 < tris.Count; k += 3)
+            {
+                Vector3 a = tris[k], b = tris[k + 1], c = tris[k + 2];
+                float lo = (MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - d.oz) / cs, hi = (MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - d.oz) / cs;
+                float rows = MathF.Min(hi, z1) - MathF.Max(lo, z0);
+                if (rows < -1) continue;
+                float width = (MathF.Max(a.X, MathF.Max(b.X, c.X)) - MathF.Min(a.X, MathF.Min(b.X, c.X))) / cs;
+                float cells = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X)) * 0.5f / (cs * cs);
+                total += cells * Math.Clamp((rows + 1) / MathF.Max(1, hi - lo), 0, 1) + width + 2;
+            }
+            return (long)total;
+        }
+
         /// <summary>Rasterises the triangles over rows [z0, z1) and turns the hits of those columns into spans.</summary>
         static Part Band(NavMeshData d, List<Vector3> tris, List<Source> sources, int z0, int z1)
         {
             int cells = (z1 - z0) * d.w;
-            // About as many hits as the band's share of the triangles' eight, plus one per cell for the ground.
-            long share = (long)tris.Count / 3 * 8 * (z1 - z0) / Math.Max(1, d.h);
-            var r = new Rasteriser(d, z0, z1, (int)Math.Min(int.MaxValue / 2, share + cells));
+            var r = new Rasteriser(d, z0, z1, (int)Math.Min(int.MaxValue / 2, HitsAbout(d, tris, z0, z1)));
             for (int i = 0; i < sources.Count; i++)
             {
                 Source src = sources[i];
@@ -474,10 +494,15 @@ internal sealed partial class NavMeshData
     }
 
     /// <summary>Pulls the walkable area back from edges and walls by the agent radius (a chamfer distance field).</summary>
-    void Erode()
+    void Erode(bool parallel)
     {
         int radius = (int)MathF.Round(settings.agentRadius / cs);
         if (radius <= 0) return;
+        if (parallel && spanCount >= 20000 && radius <= 32)
+        {
+            ErodeInSweeps(radius * 2);
+            return;
+        }
         var dist = new byte[spanCount];
         for (int s = 0; s < spanCount; s++)
         {
@@ -522,6 +547,70 @@ internal sealed partial class NavMeshData
         }
         int limit = radius * 2;
         for (int s = 0; s < spanCount; s++) sEroded[s] = dist[s] < limit;
+    }
+
+    /// <summary>
+    /// The same field as the two passes, found on several threads at once. The forward pass gives each span
+    /// the cheapest way to it from an edge by steps towards -x and -z (with their diagonals), the backward pass
+    /// adds steps the other way; only whether a span comes below <paramref name="limit"/> matters, and a way
+    /// that cheap takes fewer than limit / 2 steps (each costs 2 or 3). So each pass is done as that many sweeps,
+    /// every sweep taking one step more from the last sweep's field, span by span in any order: the same spans
+    /// come out eroded as with the passes.
+    /// </summary>
+    void ErodeInSweeps(int limit)
+    {
+        int n = spanCount;
+        byte cap = (byte)limit;
+        var field = new byte[n];
+        var next = new byte[n];
+        int chunk = 8192, chunks = (n + chunk - 1) / chunk;
+        Parallel.For(0, chunks, i =>
+        {
+            for (int s = i * chunk, end = Math.Min(n, s + chunk); s < end; s++)
+            {
+                int o = s * 4;
+                bool edge = sCon[o] < 0 || sCon[o + 1] < 0 || sCon[o + 2] < 0 || sCon[o + 3] < 0;
+                field[s] = edge ? (byte)0 : cap;
+            }
+        });
+        int sweeps = (limit + 1) / 2;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // Forward: from -x (and on to -z), from -z (and on to +x); backward: from +x (and on to +z), from +z (and on to -x).
+            int dirA = pass == 0 ? 0 : 2, dirAThen = pass == 0 ? 3 : 1;
+            int dirB = pass == 0 ? 3 : 1, dirBThen = pass == 0 ? 2 : 0;
+            for (int k = 0; k < sweeps; k++)
+            {
+                byte[] from = field, to = next;
+                Parallel.For(0, chunks, i =>
+                {
+                    for (int s = i * chunk, end = Math.Min(n, s + chunk); s < end; s++)
+                    {
+                        int best = from[s];
+                        int a = sCon[s * 4 + dirA];
+                        if (a >= 0)
+                        {
+                            best = Math.Min(best, from[a] + 2);
+                            int b = sCon[a * 4 + dirAThen];
+                            if (b >= 0) best = Math.Min(best, from[b] + 3);
+                        }
+                        a = sCon[s * 4 + dirB];
+                        if (a >= 0)
+                        {
+                            best = Math.Min(best, from[a] + 2);
+                            int b = sCon[a * 4 + dirBThen];
+                            if (b >= 0) best = Math.Min(best, from[b] + 3);
+                        }
+                        to[s] = (byte)Math.Min(best, cap);
+                    }
+                });
+                (field, next) = (next, field);
+            }
+        }
+        Parallel.For(0, chunks, i =>
+        {
+            for (int s = i * chunk, end = Math.Min(n, s + chunk); s < end; s++) sEroded[s] = field[s] < limit;
+        });
     }
 
     static void Relax(byte[] dist, int s, int from, int cost)
