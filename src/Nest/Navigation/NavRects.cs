@@ -523,7 +523,7 @@ internal sealed partial class NavMeshData
     /// <summary>
     /// How far (squared, in cells) a corner of a region's side may lie inside the hull of its rows. The steps of
     /// an edge two cells along and one across come to 0.89 of a cell: taking them, ground beside an edge at
-    /// such a slant makes one region instead of a strip per step (a quarter fewer regions beside turned
+    /// such a slant makes one region instead of a strip per step (a fifth fewer regions on a field of turned
     /// boxes), while steeper staircases (0.95) still split.
     /// </summary>
     const float convexSlack2 = 0.9f * 0.9f;
