@@ -89,19 +89,9 @@ internal sealed partial class NavMeshData
         int w = (int)MathF.Ceiling((max.X - min.X) / cs) + 2;
         int h = (int)MathF.Ceiling((max.Z - min.Z) / cs) + 2;
         var d = new NavMeshData(settings, min.X - cs, min.Z - cs, w, h);
-        var r = new Rasteriser(d, tris.Count / 3 * 8 + w * h) { parallel = parallel };
-        for (int i = 0; i < sources.Count; i++)
-        {
-            Source src = sources[i];
-            for (int t = 0; t < src.triangleCount; t++)
-            {
-                int k = (src.firstTriangle + t) * 3;
-                r.Triangle(tris[k], tris[k + 1], tris[k + 2], i, src.area);
-            }
-        }
-        r.BuildSpans();
+        Rasteriser.BuildSpans(d, tris, sources, parallel);
         d.Link(parallel);
-        d.Erode();
+        d.Erode(parallel);
         d.InitTiles();
         d.RebuildAllTiles(parallel);
         return d;
@@ -110,29 +100,74 @@ internal sealed partial class NavMeshData
     /// <summary>
     /// Casts a vertical ray through every cell centre against each triangle and keeps the hits per column.
     /// Per collider, hits pair up into solid intervals (so the winding of the triangles does not matter);
-    /// the tops of the merged solids are the standing heights.
+    /// the tops of the merged solids are the standing heights. One rasteriser covers a band of rows of the
+    /// grid: the bands are worked on several threads at once, each taking every triangle in the same order,
+    /// so a column's hits, and the mesh, do not depend on how the grid was split.
     /// </summary>
     sealed class Rasteriser
     {
         readonly NavMeshData d;
+        readonly int zFrom, zTo, firstCol;
         readonly int[] head;
         float[] hy;
         int[] hOwner, hNext;
         byte[] hFlags; // bit 7: walkable slope; low 5 bits: area
         int count;
         readonly float minNormalY;
-        public bool parallel;
 
-        public Rasteriser(NavMeshData d, int capacity)
+        Rasteriser(NavMeshData d, int zFrom, int zTo, int capacity)
         {
             this.d = d;
-            head = new int[d.w * d.h];
+            this.zFrom = zFrom;
+            this.zTo = zTo;
+            firstCol = zFrom * d.w;
+            head = new int[(zTo - zFrom) * d.w];
             Array.Fill(head, -1);
+            capacity = Math.Max(16, capacity);
             hy = new float[capacity];
             hOwner = new int[capacity];
             hNext = new int[capacity];
             hFlags = new byte[capacity];
             minNormalY = MathF.Cos(Math.Clamp(d.settings.maxSlope, 0f, 90f) * Mathf.Deg2Rad) - 1e-4f;
+        }
+
+        /// <summary>
+        /// About how many hits the triangles leave in rows [z0, z1): each triangle's cells (its area over a
+        /// cell's) in its share of those rows, and a row's worth more for its edges, so the hits need not be
+        /// copied into larger arrays as they come.
+        /// </summary>
+        static long HitsAbout(NavMeshData d, List<Vector3> tris, int z0, int z1)
+        {
+            float cs = d.cs;
+            double total = 16;
+            for (int k = 0; k + 2 < tris.Count; k += 3)
+            {
+                Vector3 a = tris[k], b = tris[k + 1], c = tris[k + 2];
+                float lo = (MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - d.oz) / cs, hi = (MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - d.oz) / cs;
+                float rows = MathF.Min(hi, z1) - MathF.Max(lo, z0);
+                if (rows < -1) continue;
+                float width = (MathF.Max(a.X, MathF.Max(b.X, c.X)) - MathF.Min(a.X, MathF.Min(b.X, c.X))) / cs;
+                float cells = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X)) * 0.5f / (cs * cs);
+                total += cells * Math.Clamp((rows + 1) / MathF.Max(1, hi - lo), 0, 1) + width + 2;
+            }
+            return (long)total;
+        }
+
+        /// <summary>Rasterises the triangles over rows [z0, z1) and turns the hits of those columns into spans.</summary>
+        static Part Band(NavMeshData d, List<Vector3> tris, List<Source> sources, int z0, int z1)
+        {
+            int cells = (z1 - z0) * d.w;
+            var r = new Rasteriser(d, z0, z1, (int)Math.Min(int.MaxValue / 2, HitsAbout(d, tris, z0, z1)));
+            for (int i = 0; i < sources.Count; i++)
+            {
+                Source src = sources[i];
+                for (int t = 0; t < src.triangleCount; t++)
+                {
+                    int k = (src.firstTriangle + t) * 3;
+                    r.Triangle(tris[k], tris[k + 1], tris[k + 2], i, src.area);
+                }
+            }
+            return r.Columns(r.firstCol, r.firstCol + cells);
         }
 
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, int owner, int area)
@@ -147,8 +182,8 @@ internal sealed partial class NavMeshData
             float cs = d.cs;
             int x0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.X, MathF.Min(b.X, c.X)) - d.ox) / cs - 0.5f));
             int x1 = Math.Min(d.w - 1, (int)MathF.Floor((MathF.Max(a.X, MathF.Max(b.X, c.X)) - d.ox) / cs - 0.5f));
-            int z0 = Math.Max(0, (int)MathF.Ceiling((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - d.oz) / cs - 0.5f));
-            int z1 = Math.Min(d.h - 1, (int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - d.oz) / cs - 0.5f));
+            int z0 = Math.Max(zFrom, (int)MathF.Ceiling((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - d.oz) / cs - 0.5f));
+            int z1 = Math.Min(zTo - 1, (int)MathF.Floor((MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) - d.oz) / cs - 0.5f));
             if (x0 > x1 || z0 > z1) return;
 
             // Edge functions in the horizontal plane; the sign of the area tells which side is inside.
@@ -218,8 +253,8 @@ internal sealed partial class NavMeshData
             hy[count] = y;
             hOwner[count] = owner;
             hFlags[count] = flags;
-            hNext[count] = head[col];
-            head[col] = count;
+            hNext[count] = head[col - firstCol];
+            head[col - firstCol] = count;
             count++;
         }
 
@@ -235,16 +270,21 @@ internal sealed partial class NavMeshData
             public int n;
         }
 
-        /// <summary>Turns the hits of every column into spans; blocks of columns are worked on several threads at once.</summary>
-        public void BuildSpans()
+        /// <summary>
+        /// Finds the spans of every column: bands of rows are rasterised and turned into spans on several threads
+        /// at once, then joined in order.
+        /// </summary>
+        public static void BuildSpans(NavMeshData d, List<Vector3> tris, List<Source> sources, bool parallel)
         {
             int cols = d.w * d.h;
             d.colStart = new int[cols + 1];
-            int blocks = cols < 40000 || !parallel ? 1 : Math.Min(64, Environment.ProcessorCount * 2);
-            int per = (cols + blocks - 1) / blocks;
+            int blocks = cols < 40000 || !parallel ? 1 : Math.Min(Math.Min(64, Environment.ProcessorCount * 2), d.h);
+            int rowsPer = (d.h + blocks - 1) / blocks;
+            blocks = (d.h + rowsPer - 1) / rowsPer;
+            int per = rowsPer * d.w;
             var parts = new Part[blocks];
-            if (blocks == 1) parts[0] = Columns(0, cols);
-            else Parallel.For(0, blocks, i => parts[i] = Columns(i * per, Math.Min(cols, (i + 1) * per)));
+            if (blocks == 1) parts[0] = Band(d, tris, sources, 0, d.h);
+            else Parallel.For(0, blocks, i => parts[i] = Band(d, tris, sources, i * rowsPer, Math.Min(d.h, (i + 1) * rowsPer)));
             int n = 0;
             for (int i = 0; i < blocks; i++) n += parts[i].n;
             float[] y, top;
@@ -273,7 +313,7 @@ internal sealed partial class NavMeshData
                     at += p.n;
                 }
             }
-            FinishSpans(cols, n, y, top, area, col);
+            FinishSpans(d, cols, n, y, top, area, col);
         }
 
         /// <summary>The spans of columns [c0, c1); each column's first span, counted within the block, goes to colStart.</summary>
@@ -293,7 +333,7 @@ internal sealed partial class NavMeshData
             {
                 d.colStart[c] = n;
                 int hc = 0;
-                for (int i = head[c]; i >= 0; i = hNext[i])
+                for (int i = head[c - firstCol]; i >= 0; i = hNext[i])
                 {
                     if (hc == hits.Length) Array.Resize(ref hits, hits.Length * 2);
                     hits[hc++] = new Hit { y = hy[i], owner = hOwner[i], flags = hFlags[i] };
@@ -390,7 +430,7 @@ internal sealed partial class NavMeshData
             return new Part { y = y, top = top, area = area, col = col, n = n };
         }
 
-        void FinishSpans(int cols, int n, float[] y, float[] top, byte[] area, int[] col)
+        static void FinishSpans(NavMeshData d, int cols, int n, float[] y, float[] top, byte[] area, int[] col)
         {
             d.colStart[cols] = n;
             d.spanCount = n;
@@ -454,10 +494,15 @@ internal sealed partial class NavMeshData
     }
 
     /// <summary>Pulls the walkable area back from edges and walls by the agent radius (a chamfer distance field).</summary>
-    void Erode()
+    void Erode(bool parallel)
     {
         int radius = (int)MathF.Round(settings.agentRadius / cs);
         if (radius <= 0) return;
+        if (parallel && spanCount >= 20000 && radius <= 32)
+        {
+            ErodeInSweeps(radius * 2);
+            return;
+        }
         var dist = new byte[spanCount];
         for (int s = 0; s < spanCount; s++)
         {
@@ -502,6 +547,70 @@ internal sealed partial class NavMeshData
         }
         int limit = radius * 2;
         for (int s = 0; s < spanCount; s++) sEroded[s] = dist[s] < limit;
+    }
+
+    /// <summary>
+    /// The same field as the two passes, found on several threads at once. The forward pass gives each span
+    /// the cheapest way to it from an edge by steps towards -x and -z (with their diagonals), the backward pass
+    /// adds steps the other way; only whether a span comes below <paramref name="limit"/> matters, and a way
+    /// that cheap takes fewer than limit / 2 steps (each costs 2 or 3). So each pass is done as that many sweeps,
+    /// every sweep taking one step more from the last sweep's field, span by span in any order: the same spans
+    /// come out eroded as with the passes.
+    /// </summary>
+    void ErodeInSweeps(int limit)
+    {
+        int n = spanCount;
+        byte cap = (byte)limit;
+        var field = new byte[n];
+        var next = new byte[n];
+        int chunk = 8192, chunks = (n + chunk - 1) / chunk;
+        Parallel.For(0, chunks, i =>
+        {
+            for (int s = i * chunk, end = Math.Min(n, s + chunk); s < end; s++)
+            {
+                int o = s * 4;
+                bool edge = sCon[o] < 0 || sCon[o + 1] < 0 || sCon[o + 2] < 0 || sCon[o + 3] < 0;
+                field[s] = edge ? (byte)0 : cap;
+            }
+        });
+        int sweeps = (limit + 1) / 2;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // Forward: from -x (and on to -z), from -z (and on to +x); backward: from +x (and on to +z), from +z (and on to -x).
+            int dirA = pass == 0 ? 0 : 2, dirAThen = pass == 0 ? 3 : 1;
+            int dirB = pass == 0 ? 3 : 1, dirBThen = pass == 0 ? 2 : 0;
+            for (int k = 0; k < sweeps; k++)
+            {
+                byte[] from = field, to = next;
+                Parallel.For(0, chunks, i =>
+                {
+                    for (int s = i * chunk, end = Math.Min(n, s + chunk); s < end; s++)
+                    {
+                        int best = from[s];
+                        int a = sCon[s * 4 + dirA];
+                        if (a >= 0)
+                        {
+                            best = Math.Min(best, from[a] + 2);
+                            int b = sCon[a * 4 + dirAThen];
+                            if (b >= 0) best = Math.Min(best, from[b] + 3);
+                        }
+                        a = sCon[s * 4 + dirB];
+                        if (a >= 0)
+                        {
+                            best = Math.Min(best, from[a] + 2);
+                            int b = sCon[a * 4 + dirBThen];
+                            if (b >= 0) best = Math.Min(best, from[b] + 3);
+                        }
+                        to[s] = (byte)Math.Min(best, cap);
+                    }
+                });
+                (field, next) = (next, field);
+            }
+        }
+        Parallel.For(0, chunks, i =>
+        {
+            for (int s = i * chunk, end = Math.Min(n, s + chunk); s < end; s++) sEroded[s] = field[s] < limit;
+        });
     }
 
     static void Relax(byte[] dist, int s, int from, int cost)
@@ -574,14 +683,15 @@ internal sealed partial class NavMeshData
                 for (int x = x0; x <= x1; x += Math.Max(1, stepX))
                 {
                     if (x < 0 || x >= w) continue;
-                    int c = z * w + x;
-                    int s0 = colStart[c], s1 = colStart[c + 1];
-                    if (s0 == s1) continue;
                     // Inside its own column the point stays as it is; elsewhere it moves to the column's nearest edge.
                     float qx = x == cx ? p.X : Math.Clamp(p.X, ox + x * cs + inset, ox + (x + 1) * cs - inset);
                     float qz = z == cz ? p.Z : Math.Clamp(p.Z, oz + z * cs + inset, oz + (z + 1) * cs - inset);
                     float hd2 = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
+                    // Too far before the column's spans are even read (on a large level they are seldom cached).
                     if (hd2 > bestD2) continue;
+                    int c = z * w + x;
+                    int s0 = colStart[c], s1 = colStart[c + 1];
+                    if (s0 == s1) continue;
                     for (int s = s0; s < s1; s++)
                     {
                         if (!Usable(s) || (areaMask & (1 << sArea[s])) == 0) continue;

@@ -3,22 +3,12 @@ using System.Numerics;
 namespace Nest.Navigation;
 
 /// <summary>
-/// A* over the mesh rectangles (a binary heap and per-node arrays reused between searches), and the funnel
+/// A* over the mesh rectangles (a binary heap reused between searches, and per region a record kept beside its
+/// openings in the mesh), and the funnel
 /// that pulls a corridor of rectangles tight into corner points.
 /// </summary>
 internal sealed class NavPathfinder
 {
-    /// <summary>
-    /// What a search checks of every neighbour, kept apart from the rest and small, so on large fields the look at
-    /// a neighbour mostly finds it in the cache: the search it was last seen by (twice its number, plus one once
-    /// it is closed) and the way walked to it.
-    /// </summary>
-    struct Mark
-    {
-        public int seen;
-        public float g;
-    }
-
     /// <summary>
     /// A heap entry carries its own key, so sifting does not look the nodes up. A shorter way to a rectangle
     /// already waiting is pushed again rather than moved up; the older entry is skipped when it comes out.
@@ -30,10 +20,7 @@ internal sealed class NavPathfinder
     }
 
     readonly NavMeshData d;
-    Mark[] marks = Array.Empty<Mark>();
-    // Where the way enters each region, and the region it came from: read only when the region is expanded.
-    Vector3[] entries = Array.Empty<Vector3>();
-    int[] parents = Array.Empty<int>();
+    // What the search keeps of each region lives beside its openings, in the mesh's portalRanges.
     Entry[] heap = Array.Empty<Entry>();
     int heapCount, searchId;
 
@@ -61,12 +48,8 @@ internal sealed class NavPathfinder
     void Ensure()
     {
         int n = d.rects.Length;
-        if (marks.Length >= n) return;
-        marks = new Mark[n];
-        entries = new Vector3[n];
-        parents = new int[n];
-        heap = new Entry[n];
-        searchId = 0;
+        if (heap.Length >= n + 2) return;
+        heap = new Entry[n + 2];
     }
 
     /// <summary>
@@ -100,7 +83,7 @@ internal sealed class NavPathfinder
             float bestDist = d.DistanceToRect(ra, end);
             for (int i = 0; i < d.rectCapacityUsed; i++)
             {
-                if ((marks[i].seen | 1) != searchId * 2 + 1 || !rects[i].alive) continue;
+                if ((d.portalRanges[i].seen | 1) != searchId * 2 + 1 || !rects[i].alive) continue;
                 float dist = d.DistanceToRect(i, end);
                 if (dist < bestDist)
                 {
@@ -112,12 +95,13 @@ internal sealed class NavPathfinder
             reached = d.ClosestPointInRect(best, end, out _);
             status = NavMeshPathStatus.PathPartial;
         }
-        if (found == ra) parents[ra] = -1;
+        NavMeshData.PortalRange[] walked = d.portalRanges;
+        if (found == ra) walked[ra].parent = -1;
         int n = 0;
-        for (int c = found; c >= 0; c = parents[c]) n++;
+        for (int c = found; c >= 0; c = walked[c].parent) n++;
         if (corridor.Length < n) corridor = new int[Math.Max(n, corridor.Length * 2)];
         corridorCount = n;
-        for (int c = found; c >= 0; c = parents[c]) corridor[--n] = c;
+        for (int c = found; c >= 0; c = walked[c].parent) corridor[--n] = c;
         return status;
     }
 
@@ -145,29 +129,27 @@ internal sealed class NavPathfinder
         searchId++;
         heapCount = 0;
         NavPortal[] portals = d.portalPool;
-        NavMeshData.PortalRange[] ranges = d.portalRanges;
-        Mark[] marks = this.marks;
+        NavMeshData.PortalRange[] nodes = d.portalRanges;
         int open = searchId * 2, closed = open + 1;
         Open(ra, -1, 0f, start, Vector3.Distance(start, end));
         while (heapCount > 0)
         {
             Entry top = Pop();
             int cur = top.id;
-            ref Mark current = ref marks[cur];
+            ref NavMeshData.PortalRange current = ref nodes[cur];
             if (current.seen == closed || top.g != current.g) continue; // stale: reached more cheaply since
             if (cur == rb) return cur;
             current.seen = closed;
             expanded++;
-            NavMeshData.PortalRange range = ranges[cur];
-            int last = range.start + range.count;
-            Vector3 from = entries[cur];
+            int last = current.start + current.count;
+            Vector3 from = current.entry;
             float gc = current.g;
-            for (int i = range.start; i < last; i++)
+            for (int i = current.start; i < last; i++)
             {
                 ref NavPortal p = ref portals[i];
                 if ((areaMask & (1 << p.toArea)) == 0) continue;
                 int nb = p.to;
-                ref Mark next = ref marks[nb];
+                ref NavMeshData.PortalRange next = ref nodes[nb];
                 if (next.seen == closed) continue;
                 bool known = next.seen == open;
                 Vector3 mid = EntryPoint(in p, from, end);
@@ -204,12 +186,13 @@ internal sealed class NavPathfinder
 
     void Open(int id, int par, float gv, Vector3 p, float hv)
     {
-        ref Mark n = ref marks[id];
+        ref NavMeshData.PortalRange n = ref d.portalRanges[id];
         n.seen = searchId * 2;
         n.g = gv;
-        parents[id] = par;
-        entries[id] = p;
-        if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
+        n.parent = par;
+        n.entry = p;
+        // One entry spare at the end (see Pop).
+        if (heapCount + 2 > heap.Length) Array.Resize(ref heap, heap.Length * 2 + 2);
         // Sift up from the end.
         float f = gv + hv;
         int i = heapCount++;
@@ -228,19 +211,23 @@ internal sealed class NavPathfinder
         Entry top = heap[0];
         heapCount--;
         if (heapCount == 0) return top;
-        Entry e = heap[heapCount];
+        Entry[] h = heap;
+        Entry e = h[heapCount];
+        // A spare entry past the end reads as larger than any key, so the pair of children needs no bounds test
+        // and the smaller one is picked without a branch that guesses wrong half the time.
+        h[heapCount].f = float.PositiveInfinity;
         int i = 0;
         while (true)
         {
             int l = i * 2 + 1;
             if (l >= heapCount) break;
-            int r = l + 1;
-            int c = r < heapCount && heap[r].f < heap[l].f ? r : l;
-            if (heap[c].f >= e.f) break;
-            heap[i] = heap[c];
+            float fl = h[l].f, fr = h[l + 1].f;
+            int c = l + (fr < fl ? 1 : 0);
+            if (MathF.Min(fl, fr) >= e.f) break;
+            h[i] = h[c];
             i = c;
         }
-        heap[i] = e;
+        h[i] = e;
         return top;
     }
 
@@ -266,9 +253,9 @@ internal sealed class NavPathfinder
         int m = 1;
         for (int i = 0; i + 1 < pathCount; i++)
         {
-            int pi = d.PortalBetween(path[i], path[i + 1]);
+            int pi = d.PooledPortalBetween(path[i], path[i + 1]);
             if (pi < 0) break; // stale corridor: the caller re-plans
-            NavPortal p = d.rects[path[i]].portals[pi];
+            ref NavPortal p = ref d.portalPool[pi];
             lefts[m] = p.left;
             rights[m] = p.right;
             m++;

@@ -77,12 +77,21 @@ internal sealed partial class NavMeshData
 
     /// <summary>The connected piece of mesh of each region, by id, so a search for an unreachable goal can be told apart.</summary>
     internal int[] rectComp = Array.Empty<int>();
-    NavPortal[] portalScratch = new NavPortal[64];
 
-    /// <summary>Where the openings of a rectangle start in <see cref="portalPool"/>, and how many there are.</summary>
+    /// <summary>
+    /// Where the openings of a rectangle start in <see cref="portalPool"/> and how many there are, and beside them
+    /// what the path search keeps of the rectangle (see <see cref="NavPathfinder"/>): the search it was last seen
+    /// by (twice its number, plus one once closed), the way walked to it, the rectangle it came from and where
+    /// the way enters it. Thirty-two bytes, so expanding a region and looking at a neighbour each touch one
+    /// cache line.
+    /// </summary>
     internal struct PortalRange
     {
         public int start, count;
+        public int seen;
+        public float g;
+        public int parent;
+        public Vector3 entry;
     }
 
     /// <summary>
@@ -127,10 +136,21 @@ internal sealed partial class NavMeshData
         else
             for (int t = 0; t < tileRects.Length; t++) BuildTileRects(t);
         MergeAcrossBorders();
-        // Room for every opening at once (a rectangle has a handful), so the first fill is not copied over and over.
+        // Each region's openings are found on the thread pool (they only read the finished regions), then
+        // pooled in id order, as one thread would. Room for every opening at once (a rectangle has a handful),
+        // so the first fill is not copied over and over.
+        if (parallel && rectCapacityUsed > 256)
+            Parallel.For(0, (rectCapacityUsed + 127) / 128, b =>
+            {
+                for (int i = b * 128, end = Math.Min(rectCapacityUsed, i + 128); i < end; i++)
+                    if (rects[i].alive) FindPortals(rects[i]);
+            });
+        else
+            for (int i = 0; i < rectCapacityUsed; i++)
+                if (rects[i].alive) FindPortals(rects[i]);
         portalPool = new NavPortal[Math.Max(256, rectCapacityUsed * 8)];
         for (int i = 0; i < rectCapacityUsed; i++)
-            if (rects[i].alive) BuildPortals(i);
+            if (rects[i].alive) PoolPortals(i, rects[i]);
         BuildComponents();
         version++;
     }
@@ -500,8 +520,13 @@ internal sealed partial class NavMeshData
     /// <summary>Rows at most in a region whose rows differ, which keeps the look at its shape short.</summary>
     const int maxUnevenRows = 32;
 
-    /// <summary>How far (squared, in cells) a corner of a region's side may lie inside the hull of its rows.</summary>
-    const float convexSlack2 = 0.75f * 0.75f;
+    /// <summary>
+    /// How far (squared, in cells) a corner of a region's side may lie inside the hull of its rows. The steps of
+    /// an edge two cells along and one across come to 0.89 of a cell: taking them, ground beside an edge at
+    /// such a slant makes one region instead of a strip per step (a fifth fewer regions on a field of turned
+    /// boxes), while steeper staircases (0.95) still split.
+    /// </summary>
+    const float convexSlack2 = 0.9f * 0.9f;
 
     /// <summary>
     /// The corners of one side of the region being built (the right side mirrored, so both keep their outer side
@@ -612,6 +637,13 @@ internal sealed partial class NavMeshData
     void BuildPortals(int id)
     {
         NavRect r = rects[id];
+        FindPortals(r);
+        PoolPortals(id, r);
+    }
+
+    /// <summary>Finds the openings of a region into its <see cref="NavRect.portals"/>.</summary>
+    void FindPortals(NavRect r)
+    {
         int n = 0;
         n = SidePortals(r, 0, n);
         n = SidePortals(r, 2, n);
@@ -626,10 +658,7 @@ internal sealed partial class NavMeshData
             for (int k = 0; k < r.h; k++) n = CapsOfRow(r, k, 3, k - 1, n);
             for (int k = 0; k < r.h; k++) n = CapsOfRow(r, k, 1, k + 1, n);
         }
-        if (r.portals.Length < n) r.portals = new NavPortal[n];
-        Array.Copy(portalScratch, r.portals, n);
         r.portalCount = n;
-        PoolPortals(id, n);
     }
 
     /// <summary>
@@ -651,7 +680,7 @@ internal sealed partial class NavMeshData
             }
             if (to != runTo || line != runLine)
             {
-                if (runTo >= 0) n = AddPortal(runTo, dir, runLine, r.z0 + runStart, r.z0 + k, firstSpan, lastSpan, n);
+                if (runTo >= 0) n = AddPortal(r, runTo, dir, runLine, r.z0 + runStart, r.z0 + k, firstSpan, lastSpan, n);
                 runTo = to;
                 runLine = line;
                 runStart = k;
@@ -690,7 +719,7 @@ internal sealed partial class NavMeshData
             }
             if (nbRect != runTo)
             {
-                if (runTo >= 0) n = AddPortal(runTo, dir, line, runStart, x, firstSpan, lastSpan, n);
+                if (runTo >= 0) n = AddPortal(r, runTo, dir, line, runStart, x, firstSpan, lastSpan, n);
                 runTo = nbRect;
                 runStart = x;
                 firstSpan = s;
@@ -701,14 +730,16 @@ internal sealed partial class NavMeshData
         return n;
     }
 
-    void PoolPortals(int id, int n)
+    void PoolPortals(int id, NavRect r)
     {
+        int n = r.portalCount;
         if (portalRanges.Length < rects.Length) Array.Resize(ref portalRanges, rects.Length);
         DropPortals(id);
         if (poolUsed + n > portalPool.Length)
             PackPool(poolLive + n <= portalPool.Length / 2 ? portalPool.Length : Math.Max(portalPool.Length * 2, poolLive + n));
-        Array.Copy(portalScratch, 0, portalPool, poolUsed, n);
-        portalRanges[id] = new PortalRange { start = poolUsed, count = n };
+        Array.Copy(r.portals, 0, portalPool, poolUsed, n);
+        portalRanges[id].start = poolUsed;
+        portalRanges[id].count = n;
         poolUsed += n;
         poolLive += n;
     }
@@ -717,7 +748,7 @@ internal sealed partial class NavMeshData
     {
         if (id >= portalRanges.Length) return;
         poolLive -= portalRanges[id].count;
-        portalRanges[id] = default;
+        portalRanges[id].start = portalRanges[id].count = 0;
     }
 
     /// <summary>Copies the openings of the rectangles, by id, into a fresh pool of the given size.</summary>
@@ -742,7 +773,7 @@ internal sealed partial class NavMeshData
     /// An opening across dir on grid line <paramref name="line"/> (x for dir 0 and 2, z for 1 and 3), over cells
     /// [c0, c1) along it.
     /// </summary>
-    int AddPortal(int to, int outDir, int line, int c0, int c1, int firstSpan, int lastSpan, int n)
+    int AddPortal(NavRect r, int to, int outDir, int line, int c0, int c1, int firstSpan, int lastSpan, int n)
     {
         float a, b, fixedCoord;
         Vector3 p0, p1; // p0 at the low end of the run, p1 at the high end
@@ -764,10 +795,10 @@ internal sealed partial class NavMeshData
             p0 = new Vector3(a + inset, sy[firstSpan], fixedCoord);
             p1 = new Vector3(b - inset, sy[lastSpan], fixedCoord);
         }
-        if (n == portalScratch.Length) Array.Resize(ref portalScratch, n * 2);
+        if (n == r.portals.Length) Array.Resize(ref r.portals, Math.Max(4, n * 2));
         // Facing -x or +z the low end is on the left; facing +x or -z it is on the right.
         bool lowIsLeft = outDir == 0 || outDir == 1;
-        portalScratch[n] = new NavPortal { to = to, toArea = rects[to].area, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
+        r.portals[n] = new NavPortal { to = to, toArea = rects[to].area, left = lowIsLeft ? p0 : p1, right = lowIsLeft ? p1 : p0 };
         return n + 1;
     }
 
@@ -852,6 +883,30 @@ internal sealed partial class NavMeshData
         }
         float y = Math.Clamp(p.Y, r.minY, r.maxY);
         return Vector3.Distance(new Vector3(x, y, z), p);
+    }
+
+    /// <summary>
+    /// The widest opening from rectangle a into b as an index into <see cref="portalPool"/>, or -1: the same
+    /// opening as <see cref="PortalBetween"/>, read from where the search reads them.
+    /// </summary>
+    internal int PooledPortalBetween(int a, int b)
+    {
+        PortalRange range = portalRanges[a];
+        NavPortal[] pool = portalPool;
+        int best = -1;
+        float bestLen = -1;
+        for (int i = range.start, end = range.start + range.count; i < end; i++)
+        {
+            ref NavPortal p = ref pool[i];
+            if (p.to != b) continue;
+            float len = Vector3.DistanceSquared(p.left, p.right);
+            if (len > bestLen)
+            {
+                bestLen = len;
+                best = i;
+            }
+        }
+        return best;
     }
 
     /// <summary>The widest opening from rectangle a into b, or -1.</summary>

@@ -240,10 +240,13 @@ public class NavMeshTests
         Assert.True(uneven > 0, "no region of uneven rows beside the slanted boxes");
     }
 
-    [Fact]
-    public void A_bake_on_several_threads_makes_the_same_mesh_as_one_thread()
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.5f)] // erosion five cells deep: ways of several steps from an edge
+    public void A_bake_on_several_threads_makes_the_same_mesh_as_one_thread(float agentRadius)
     {
         using var host = new HeadlessHost();
+        NavMesh.buildSettings.agentRadius = agentRadius;
         // 24 m at 0.1 m cells: enough columns and tiles for the bake to share its work out.
         host.LoadScene("field", _ =>
         {
@@ -268,6 +271,7 @@ public class NavMeshTests
         Assert.NotSame(shared, alone);
         Assert.Equal(alone.sy.AsSpan(0, alone.spanCount).ToArray(), shared.sy.AsSpan(0, shared.spanCount).ToArray());
         Assert.Equal(alone.colStart, shared.colStart);
+        Assert.Equal(alone.sEroded, shared.sEroded);
         Assert.Equal(alone.sCon, shared.sCon);
         Assert.Equal(alone.sRect, shared.sRect);
         Assert.Equal(alone.rectCapacityUsed, shared.rectCapacityUsed);
