@@ -100,27 +100,9 @@ public class GroundVisibilityTests
         return d > 0f ? d : float.PositiveInfinity;
     }
 
-    /// <summary>Whether the ray meets the box before <paramref name="far"/>.</summary>
+    /// <summary>Whether the ray (a unit direction) meets the box before <paramref name="far"/>.</summary>
     static bool Crosses(Block b, Vector3 from, Vector3 dir, float far)
-    {
-        float near = 0f;
-        for (int k = 0; k < 3; k++)
-        {
-            float o = k == 0 ? from.X : k == 1 ? from.Y : from.Z, d = k == 0 ? dir.X : k == 1 ? dir.Y : dir.Z;
-            float lo = k == 0 ? b.min.X : k == 1 ? b.min.Y : b.min.Z, hi = k == 0 ? b.max.X : k == 1 ? b.max.Y : b.max.Z;
-            if (MathF.Abs(d) < 1e-9f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            float t0 = (lo - o) / d, t1 = (hi - o) / d;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            near = MathF.Max(near, t0);
-            far = MathF.Min(far, t1);
-            if (near > far) return false;
-        }
-        return true;
-    }
+        => Bounds.FromMinMax(b.min, b.max).IntersectRay(new Ray(from, dir), out float at) && at <= far;
 
     static IEnumerable<Vector3> Cameras()
     {
