@@ -62,12 +62,6 @@ public sealed class FrameBreakdown
         parts.Add((name, ms));
     }
 
-    public void Clear()
-    {
-        parts.Clear();
-        frames = 0;
-    }
-
     /// <summary>"update 0.42, WorldRenderer 2.35, ..., present 2.01" in milliseconds per frame.</summary>
     public override string ToString()
         => string.Join(", ", parts.Select(p => $"{p.name} {p.ms / Math.Max(1, frames):F2}"));

@@ -307,11 +307,11 @@ public sealed class WindowHost : IDisposable
 
     // ---- inside the frame ----
 
-    /// <summary>Start of the frame's input point: the window's size and state, before the devices are read.</summary>
     /// <summary>When set, each frame's time on the drawing thread is added to it (see <see cref="FrameBreakdown"/>).</summary>
     public FrameBreakdown? breakdown;
     long frameStart;
 
+    /// <summary>Start of the frame's input point: the window's size and state, before the devices are read.</summary>
     internal void BeforeInput()
     {
         frameStart = Stopwatch.GetTimestamp();

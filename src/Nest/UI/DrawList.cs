@@ -69,9 +69,8 @@ internal sealed class DrawList
             here = placedPool[depth];
             if (parent != null && rt.rootOf == null)
             {
-                Vector2 size = rt.SizeIn(parent.rect.size);
                 here.output = rt.LocalMatrixAt(rt.PositionIn(parent.rect)) * parent.output;
-                here.rect = new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
+                here.rect = rt.RectIn(parent.rect);
             }
             else
             {
@@ -79,14 +78,13 @@ internal sealed class DrawList
                 here.rect = rt.rect;
             }
         }
-        Matrix4x4 output = here?.output ?? Matrix4x4.Identity;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { enabled: true } gr) continue;
             if (mask != null && !mask.showMaskGraphic && gr is Image) continue;
-            items.Add(new DrawItem { graphic = gr, canvas = canvas, alpha = alpha, output = here != null ? output : gr.rectTransform.localToCanvasOutput });
+            items.Add(new DrawItem { graphic = gr, canvas = canvas, alpha = alpha, output = here?.output ?? gr.rectTransform.localToCanvasOutput });
         }
-        if (mask != null) items.Add(new DrawItem { pushMask = mask, canvas = canvas, alpha = alpha, output = here != null ? output : mask.rectTransform.localToCanvasOutput });
+        if (mask != null) items.Add(new DrawItem { pushMask = mask, canvas = canvas, alpha = alpha, output = here?.output ?? mask.rectTransform.localToCanvasOutput });
         List<Transform> children = t.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], canvas, alpha, here, depth + 1);
         if (mask != null) items.Add(new DrawItem { popMask = true, canvas = canvas, alpha = alpha });

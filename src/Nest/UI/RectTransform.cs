@@ -178,7 +178,7 @@ public sealed class RectTransform : Component
         {
             Vector2 s = size;
             Vector2 p = rootOf != null ? new Vector2(0.5f, 0.5f) : _pivot;
-            return new Rect(-p.X * s.X, -p.Y * s.Y, s.X, s.Y);
+            return PivotedRect(p, s);
         }
     }
 
@@ -269,8 +269,7 @@ public sealed class RectTransform : Component
             RectTransform? c = child.GetComponent<RectTransform>();
             if (c == null || c.rootOf != null) continue;
             c.WritePosition(c.PositionIn(own));
-            Vector2 s = c.SizeIn(own.size);
-            c.ApplyChildLayout(new Rect(-c._pivot.X * s.X, -c._pivot.Y * s.Y, s.X, s.Y));
+            c.ApplyChildLayout(c.RectIn(own));
         }
     }
 
@@ -280,8 +279,13 @@ public sealed class RectTransform : Component
         if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
     }
 
+    static Rect PivotedRect(Vector2 pivot, Vector2 size) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>This (non-root) rectangle in its own space inside a parent's local rectangle (as <see cref="rect"/>).</summary>
+    internal Rect RectIn(Rect parent) => PivotedRect(_pivot, SizeIn(parent.size));
+
     /// <summary>This rectangle's size inside a parent of the given size (as <see cref="size"/>).</summary>
-    internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+    Vector2 SizeIn(Vector2 parentSize) => parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
 
     /// <summary>Where the pivot sits inside the parent's local rectangle (as <see cref="localPosition2D"/>).</summary>
     internal Vector2 PositionIn(Rect parent)
